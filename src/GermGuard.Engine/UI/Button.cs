@@ -1,6 +1,6 @@
 namespace GermGuard.Engine;
 
-/// <summary>A button: a press and release inside it, while interactable, raises <see cref="Clicked"/>.</summary>
+/// <summary>A button: a press and release inside it, while interactable, runs its click actions.</summary>
 public sealed class Button : Selectable
 {
     private List<Action> _listeners = new();
