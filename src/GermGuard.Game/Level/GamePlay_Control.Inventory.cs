@@ -23,13 +23,13 @@ public sealed partial class GamePlay_Control
             Pressed(t, inventory_bar, false);
             Pressed(t, inventory_bar_mini, false);
 
-            Released(t, vaccine_but);
-            Released(t, protein_but);
-            Released(t, spray_but);
-            Released(t, shield_but);
-            Released(t, lightning_but);
-            Released(t, inventory_bar);
-            Released(t, inventory_bar_mini);
+            Released(t, vaccine_but, true);
+            Released(t, protein_but, true);
+            Released(t, spray_but, false);
+            Released(t, shield_but, false);
+            Released(t, lightning_but, false);
+            Released(t, inventory_bar, true);
+            Released(t, inventory_bar_mini, true);
         }
     }
 
@@ -44,10 +44,15 @@ public sealed partial class GamePlay_Control
         return true;
     }
 
-    private void Released(in Touch touch, GameObject element)
+    /// <summary>
+    /// A touch ending on the element: the press is over. A booster's button hides in the frame it
+    /// is pressed, so its release is taken while it is hidden too; otherwise the press would never
+    /// end and every later tap of the level would be free.
+    /// </summary>
+    private void Released(in Touch touch, GameObject element, bool mustBeActive)
     {
         if (!Press.Touch(touch, TouchPhase.Ended, element)) return;
-        if (!element.ActiveSelf || Menu.PAUSE_popup.ActiveSelf || Menu.Game_Over_popup.ActiveSelf) return;
+        if ((mustBeActive && !element.ActiveSelf) || Menu.PAUSE_popup.ActiveSelf || Menu.Game_Over_popup.ActiveSelf) return;
         tap_on_buttons = false;
     }
 

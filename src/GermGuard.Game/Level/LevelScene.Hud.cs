@@ -8,7 +8,8 @@ namespace GermGuard.Game.Level;
 public static partial class LevelScene
 {
     public const float InventoryButtonSize = 150f, InventorySpacing = 172f;
-    public static readonly Vector2 InventoryBarPos = new(0, 115), InventoryBarSize = new(900, 190);
+    public static readonly Vector2 InventoryBarPos = new(-430, 115), InventoryBarSize = new(380, 190);
+    public static readonly Vector2 BoosterTrayPos = new(260, 115), BoosterTraySize = new(550, 190);
     public static readonly Vector2 MiniBarPos = new(150, 115), MiniBarSize = new(230, 150);
     public static readonly Vector2 CoinCounterPos = new(-190, -70), CoinCounterSize = new(300, 96);
     public static readonly Vector2 MeterTrackSize = new(310, 40);
@@ -26,14 +27,16 @@ public static partial class LevelScene
         gp.coin_text_cont = Ui.Label(coins, "coin_text_cont", "0", new Vector2(35, 0), new Vector2(180, 70), 48, Palette.Ink, TextAlign.Left);
         gp.coin_text_cont.Bold = true;
 
+        // Vaccine and protein sit on the inventory panel. The boosters get a tray of their own that
+        // is only a picture: a press on a blocked or hidden booster is a plain tap and costs energy.
         var bar = Ui.Panel(level, "inventory_bar", InventoryBarPos, InventoryBarSize, Palette.Paper.WithAlpha(0.85f), new Vector2(0.5f, 0f));
         gp.inventory_bar = bar.GameObject;
-        float x0 = -2 * InventorySpacing;
-        gp.vaccine_but = InventoryButton(bar.GameObject, "vaccine_but", "icon.vaccine", x0, Palette.Secondary, out gp.vaccine_text_count);
-        gp.protein_but = InventoryButton(bar.GameObject, "protein_but", "icon.protein", x0 + InventorySpacing, Palette.Good, out gp.protein_text_count);
-        gp.spray_but = InventoryButton(bar.GameObject, "spray_but", "icon.spray", x0 + 2 * InventorySpacing, Palette.Purple, out gp.spray_text_count);
-        gp.shield_but = InventoryButton(bar.GameObject, "shield_but", "icon.shield", x0 + 3 * InventorySpacing, Palette.Secondary, out gp.shield_text_count);
-        gp.lightning_but = InventoryButton(bar.GameObject, "lightning_but", "icon.lightning", x0 + 4 * InventorySpacing, Palette.Gold, out gp.lightning_text_count);
+        gp.vaccine_but = InventoryButton(bar.GameObject, "vaccine_but", "icon.vaccine", -InventorySpacing / 2, Palette.Secondary, out gp.vaccine_text_count);
+        gp.protein_but = InventoryButton(bar.GameObject, "protein_but", "icon.protein", InventorySpacing / 2, Palette.Good, out gp.protein_text_count);
+        var tray = Ui.Panel(level, "Booster_Tray", BoosterTrayPos, BoosterTraySize, Palette.Paper.WithAlpha(0.85f), new Vector2(0.5f, 0f)).GameObject;
+        gp.spray_but = InventoryButton(tray, "spray_but", "icon.spray", -InventorySpacing, Palette.Purple, out gp.spray_text_count);
+        gp.shield_but = InventoryButton(tray, "shield_but", "icon.shield", 0, Palette.Secondary, out gp.shield_text_count);
+        gp.lightning_but = InventoryButton(tray, "lightning_but", "icon.lightning", InventorySpacing, Palette.Gold, out gp.lightning_text_count);
         foreach (var b in new[] { gp.protein_but, gp.spray_but, gp.shield_but, gp.lightning_but }) Attention(b);
 
         // The small panel shows the masks left for the mask tray.
