@@ -1,51 +1,61 @@
-using Microsoft.AspNetCore.Http.Features;
+using System.Buffers;
+using Microsoft.Net.Http.Headers;
 
 namespace GermGuard.Leaderboard.Http;
 
-/// <summary>Reads a posted form, turning every way a body can be wrong into a 4xx refusal.</summary>
+/// <summary>Reads a posted URL-encoded form, turning every way a body can be wrong into a 4xx refusal.</summary>
 internal static class FormReader
 {
     /// <summary>Largest form body accepted; a 24-character name needs a few hundred bytes at most.</summary>
     public const int MaxBodyBytes = 32 * 1024;
 
+    private const string FormType = "application/x-www-form-urlencoded";
+
     /// <summary>The form, or the refusal to send instead.</summary>
-    public static async Task<(IFormCollection? Form, ErrorResult? Refusal)> ReadAsync(HttpRequest request)
+    public static async Task<(FormFields? Form, ErrorResult? Refusal)> ReadAsync(HttpRequest request)
     {
-        if (!request.HasFormContentType)
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase))
         {
-            return (null, ErrorResult.Single(StatusCodes.Status415UnsupportedMediaType, "The request was refused.",
-                "form", "Send the fields as a URL-encoded form."));
+            return (null, Refused(StatusCodes.Status415UnsupportedMediaType, "Send the fields as a URL-encoded form."));
         }
+        if (request.ContentLength > MaxBodyBytes)
+            return (null, Refused(StatusCodes.Status413PayloadTooLarge, "The form is too large."));
+
+        var buffer = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
         try
         {
-            var form = await request.ReadFormAsync(new FormOptions
+            var length = 0;
+            while (length <= MaxBodyBytes)
             {
-                ValueCountLimit = 32,
-                KeyLengthLimit = 256,
-                ValueLengthLimit = MaxBodyBytes,
-                MultipartBodyLengthLimit = MaxBodyBytes,
-                MultipartHeadersCountLimit = 8,
-                MultipartHeadersLengthLimit = 4096,
-            }, request.HttpContext.RequestAborted);
-            return (form, null);
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length, MaxBodyBytes + 1 - length), request.HttpContext.RequestAborted);
+                if (read == 0)
+                    break;
+                length += read;
+            }
+            if (length > MaxBodyBytes)
+                return (null, Refused(StatusCodes.Status413PayloadTooLarge, "The form is too large."));
+            var form = FormFields.Parse(buffer.AsSpan(0, length));
+            return form is null
+                ? (null, Refused(StatusCodes.Status400BadRequest, "The form has too many fields."))
+                : (form, null);
         }
         catch (BadHttpRequestException e)
         {
-            var status = e.StatusCode == StatusCodes.Status413PayloadTooLarge ? e.StatusCode : StatusCodes.Status400BadRequest;
-            return (null, TooLargeOrBroken(status));
-        }
-        catch (InvalidDataException)
-        {
-            // Form limits (too many fields, a value too long) and broken multipart bodies.
-            return (null, TooLargeOrBroken(StatusCodes.Status400BadRequest));
+            return e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? (null, Refused(StatusCodes.Status413PayloadTooLarge, "The form is too large."))
+                : (null, Refused(StatusCodes.Status400BadRequest, "The form could not be read."));
         }
         catch (IOException)
         {
-            return (null, TooLargeOrBroken(StatusCodes.Status400BadRequest));
+            return (null, Refused(StatusCodes.Status400BadRequest, "The form could not be read."));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
-    private static ErrorResult TooLargeOrBroken(int status) =>
-        ErrorResult.Single(status, "The request was refused.", "form",
-            status == StatusCodes.Status413PayloadTooLarge ? "The form is too large." : "The form could not be read.");
+    private static ErrorResult Refused(int status, string text) =>
+        ErrorResult.Single(status, "The request was refused.", "form", text);
 }

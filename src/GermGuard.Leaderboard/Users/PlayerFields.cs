@@ -14,7 +14,7 @@ internal static class PlayerFields
     public const string BadGameData = "The game data must be at most 256 characters, without control characters.";
 
     /// <summary>"username": a name by <see cref="NameRules"/>.</summary>
-    public static (string Name, string Key)? UserName(IFormCollection form, ErrorList errors)
+    public static (string Name, string Key)? UserName(FormFields form, ErrorList errors)
     {
         var raw = One(form, "username", NameRules.Empty, errors);
         if (raw is null)
@@ -26,7 +26,7 @@ internal static class PlayerFields
     }
 
     /// <summary>"flag": 0 for no country, else a country number up to <paramref name="maxFlag"/>.</summary>
-    public static int? Flag(IFormCollection form, int maxFlag, ErrorList errors)
+    public static int? Flag(FormFields form, int maxFlag, ErrorList errors)
     {
         var raw = One(form, "flag", NoCountry, errors);
         if (raw is null)
@@ -45,7 +45,7 @@ internal static class PlayerFields
     }
 
     /// <summary>"score": a whole number from 0 to int.MaxValue, decimal digits only.</summary>
-    public static int? Score(IFormCollection form, ErrorList errors)
+    public static int? Score(FormFields form, ErrorList errors)
     {
         var raw = One(form, "score", BadScore, errors);
         if (raw is null)
@@ -57,16 +57,16 @@ internal static class PlayerFields
     }
 
     /// <summary>"game_data": optional free text of the game; null when not sent.</summary>
-    public static string? GameData(IFormCollection form, ErrorList errors)
+    public static string? GameData(FormFields form, ErrorList errors)
     {
-        if (!form.TryGetValue("game_data", out var values))
+        if (!form.TryGet("game_data", out var values))
             return null;
         if (values.Count != 1)
         {
             errors.Add("game_data", Repeated("game_data"));
             return null;
         }
-        var text = values[0] ?? "";
+        var text = values[0];
         if (text.Length > MaxGameDataLength || !NameRules.IsWellFormedUtf16(text) || text.Any(char.IsControl))
         {
             errors.Add("game_data", BadGameData);
@@ -76,9 +76,9 @@ internal static class PlayerFields
     }
 
     /// <summary>The single value of <paramref name="field"/>; a missing or repeated field is an error.</summary>
-    private static string? One(IFormCollection form, string field, string missing, ErrorList errors)
+    private static string? One(FormFields form, string field, string missing, ErrorList errors)
     {
-        if (!form.TryGetValue(field, out var values) || values.Count == 0)
+        if (!form.TryGet(field, out var values) || values.Count == 0)
         {
             errors.Add(field, missing);
             return null;
@@ -88,7 +88,7 @@ internal static class PlayerFields
             errors.Add(field, Repeated(field));
             return null;
         }
-        return values[0] ?? "";
+        return values[0];
     }
 
     private static string Repeated(string field) => $"The field \"{field}\" was sent more than once.";
