@@ -27,6 +27,9 @@ internal interface IPlayerStore : IDisposable
     /// <summary>Replaces the player's free game text.</summary>
     void SetGameData(long id, string gameData);
 
+    /// <summary>Runs the writes of <paramref name="work"/> as one transaction: all land or none.</summary>
+    void InTransaction(Action work);
+
     /// <summary>The best <paramref name="count"/> players: score high to low, then who reached it first.</summary>
     IReadOnlyList<BoardRow> Top(int count);
 }

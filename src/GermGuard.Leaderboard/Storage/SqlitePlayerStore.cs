@@ -19,6 +19,9 @@ internal sealed class SqlitePlayerStore : IPlayerStore
     private readonly SqliteCommand _setBest;
     private readonly SqliteCommand _setGameData;
     private readonly ConcurrentBag<ReadSession> _readers = new();
+    private readonly SqliteConnection _checkpointer;
+    private readonly Timer _checkpoints;
+    private readonly Lock _checkpointGate = new();
     private bool _disposed;
 
     private SqlitePlayerStore(string connectionString, SqliteConnection writer)
@@ -34,6 +37,49 @@ internal sealed class SqlitePlayerStore : IPlayerStore
             "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
             "$score", "$seq", "$at", "$id");
         _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
+        // The writer never stops to fold the journal back into the file; a side connection does it
+        // every second without holding up commits.
+        Execute(writer, "PRAGMA wal_autocheckpoint = 0");
+        _checkpointer = new SqliteConnection(connectionString);
+        _checkpointer.Open();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+    }
+
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(100);
+
+    // Past this many journal pages (64 MB of 4 KB pages) the writer folds the journal back itself,
+    // waiting for readers: under a flood of writes the side checkpoints never let it restart.
+    private const long MaxJournalPages = 16_384;
+
+    private volatile bool _journalTooLong;
+
+    private void Checkpoint()
+    {
+        lock (_checkpointGate)
+        {
+            if (_disposed)
+                return;
+            try
+            {
+                using var cmd = _checkpointer.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                using var reader = cmd.ExecuteReader();
+                if (reader.Read() && reader.GetInt64(1) > MaxJournalPages)
+                    _journalTooLong = true;
+            }
+            catch (SqliteException)
+            {
+                // Busy now; the next tick tries again.
+            }
+        }
+    }
+
+    private void KeepJournalShort()
+    {
+        if (!_journalTooLong)
+            return;
+        _journalTooLong = false;
+        Execute(_writer, "PRAGMA wal_checkpoint(RESTART)");
     }
 
     /// <summary>Opens (and if needed creates) the database file at <paramref name="path"/>.</summary>
@@ -59,6 +105,7 @@ internal sealed class SqlitePlayerStore : IPlayerStore
             // A killed process loses nothing in WAL mode with NORMAL; only a power cut may drop the
             // last commits, which a leaderboard can bear for the speed it buys.
             Execute(writer, "PRAGMA synchronous = NORMAL");
+            Execute(writer, "PRAGMA journal_size_limit = 67108864");
             CreateSchema(writer);
             return new SqlitePlayerStore(connectionString, writer);
         }
@@ -128,24 +175,38 @@ internal sealed class SqlitePlayerStore : IPlayerStore
         }
     }
 
-    /// <summary>Inserts many players in one transaction; for seeding a load test.</summary>
-    public void BulkInsert(IEnumerable<PlayerRow> rows)
+    public void InTransaction(Action work)
     {
         using var tx = _writer.BeginTransaction();
-        _insert.Transaction = tx;
+        SetTransaction(tx);
         try
         {
-            foreach (var row in rows)
-            {
-                Bind(_insert, row);
-                _insert.ExecuteNonQuery();
-            }
+            work();
             tx.Commit();
         }
         finally
         {
-            _insert.Transaction = null;
+            SetTransaction(null);
         }
+        KeepJournalShort();
+    }
+
+    /// <summary>Inserts many players in one transaction; for seeding a load test.</summary>
+    public void BulkInsert(IEnumerable<PlayerRow> rows) => InTransaction(() =>
+    {
+        foreach (var row in rows)
+        {
+            Bind(_insert, row);
+            _insert.ExecuteNonQuery();
+        }
+    });
+
+    private void SetTransaction(SqliteTransaction? tx)
+    {
+        _insert.Transaction = tx;
+        _scoreOf.Transaction = tx;
+        _setBest.Transaction = tx;
+        _setGameData.Transaction = tx;
     }
 
     public PlayerRow? FindByTokenHash(byte[] tokenHash)
@@ -211,9 +272,14 @@ internal sealed class SqlitePlayerStore : IPlayerStore
 
     public void Dispose()
     {
-        if (_disposed)
-            return;
-        _disposed = true;
+        lock (_checkpointGate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+        }
+        _checkpoints.Dispose();
+        _checkpointer.Dispose();
         while (_readers.TryTake(out var session))
             session.Dispose();
         _insert.Dispose();

@@ -29,7 +29,7 @@ internal static class UserEndpoints
         if (errors.Any)
             return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The registration was refused.");
 
-        var created = board.Create(name!.Value.Name, name.Value.Key, flag!.Value, score!.Value, gameData ?? "");
+        var created = await board.CreateAsync(name!.Value.Name, name.Value.Key, flag!.Value, score!.Value, gameData ?? "");
         if (created is not { } ok)
         {
             return ErrorResult.Single(StatusCodes.Status422UnprocessableEntity, "The registration was refused.",
@@ -53,7 +53,7 @@ internal static class UserEndpoints
         if (errors.Any)
             return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The score was refused.");
 
-        var standing = board.Offer(token, score!.Value, gameData);
+        var standing = await board.OfferAsync(token, score!.Value, gameData);
         return standing is null ? Bearer.Refusal() : Reply(standing);
     }
 
