@@ -25,4 +25,19 @@ public sealed class ConcurrencyTests
             Assert.Equal(1 + best.Count(b => b > best[i]), await service.RankingAsync(tokens[i]));
         }
     }
+
+    [Fact]
+    public async Task One_name_sent_by_many_at_once_is_given_to_exactly_one()
+    {
+        await using var service = await TestService.StartAsync();
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
+        {
+            var name = i % 2 == 0 ? "Twin" : "TWIN";
+            using var reply = await service.PostAsync("/user/create", $"username={name}&flag=1&score={i}");
+            return reply.StatusCode;
+        }));
+        Assert.Single(replies, s => s == System.Net.HttpStatusCode.OK);
+        Assert.Equal(11, replies.Count(s => s == System.Net.HttpStatusCode.UnprocessableEntity));
+        Assert.Single(await service.TopAsync());
+    }
 }

@@ -50,6 +50,8 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         { "username twice", "username=r1&username=r2&" + Ok, Repeated("username") },
         { "flag twice", "username=r3&flag=1&flag=2&score=0", Repeated("flag") },
         { "score twice", "username=r4&flag=1&score=1&score=2", Repeated("score") },
+        { "field names are exact", "Username=Cap&" + Ok, NameRules.Empty },
+        { "game data with a control character", "username=g2&" + Ok + "&game_data=a%09b", PlayerFields.BadGameData },
         { "game data too long", "username=g1&" + Ok + "&game_data=" + new string('g', 257), PlayerFields.BadGameData },
         { "name of a player already there, other case", "username=KEEPER&" + Ok, NameRules.Taken },
         { "name already there, spaces around", "username=%20Keeper%20&" + Ok, NameRules.Taken },
@@ -117,6 +119,19 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         var json = await TestService.OkJsonAsync(reply);
         Assert.Equal(stored, json.GetProperty("username").GetString());
         Assert.Equal([(stored, flag, 7, "")], await service.TopAsync());
+    }
+
+    [Theory]
+    [InlineData("username=Ana+Maria", "Ana Maria")]
+    [InlineData("username=100%25", "100%")]
+    [InlineData("username=50%", "50%")]
+    [InlineData("username=a%zz%4", "a%zz%4")]
+    [InlineData("username=%41%62%63&&&", "Abc")]
+    public async Task Forms_decode_plus_as_space_and_keep_a_percent_that_escapes_nothing(string field, string stored)
+    {
+        await using var service = await TestService.StartAsync();
+        using var reply = await service.PostAsync("/user/create", field + "&flag=1&score=0");
+        Assert.Equal(stored, (await TestService.OkJsonAsync(reply)).GetProperty("username").GetString());
     }
 
     [Theory]
