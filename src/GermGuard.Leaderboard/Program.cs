@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 
 namespace GermGuard.Leaderboard;
@@ -34,7 +35,15 @@ internal static class Program
             return 2;
         }
         var app = builder.Build();
-        LeaderboardApp.MapRoutes(app, settings);
+        try
+        {
+            LeaderboardApp.MapRoutes(app, settings);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"leaderboard: cannot open the database {settings.DatabasePath}: {e.Message}");
+            return 2;
+        }
         app.Run();
         return 0;
     }

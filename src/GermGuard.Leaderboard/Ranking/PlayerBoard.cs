@@ -117,10 +117,19 @@ internal sealed class PlayerBoard : IDisposable
                 continue;
             }
             _sequence = sequence;
-            foreach (var write in batch)
-                Count(write);
-            foreach (var write in batch)
-                write.Done.TrySetResult();
+            try
+            {
+                foreach (var write in batch)
+                    Count(write);
+                foreach (var write in batch)
+                    write.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                // The loop must live on: a request left waiting here would never be answered.
+                foreach (var write in batch)
+                    write.Done.TrySetException(e);
+            }
         }
     }
 
