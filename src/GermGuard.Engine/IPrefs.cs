@@ -1,0 +1,23 @@
+namespace GermGuard.Engine;
+
+/// <summary>
+/// The profile store as the game sees it: ints, floats and texts by case-sensitive key. An
+/// absent key reads 0, 0.0 or ""; a write is visible to the very next read. It never throws.
+/// </summary>
+public interface IPrefs
+{
+    int GetInt(string key);
+    void SetInt(string key, int value);
+    float GetFloat(string key);
+    void SetFloat(string key, float value);
+    string GetString(string key);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteAll();
+
+    /// <summary>Called once at the end of each frame: a store may write its changes now.</summary>
+    void EndOfFrame() { }
+
+    /// <summary>Writes whatever is pending (at exit).</summary>
+    void Flush() { }
+}

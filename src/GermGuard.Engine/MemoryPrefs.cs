@@ -1,0 +1,18 @@
+namespace GermGuard.Engine;
+
+/// <summary>A profile store held in memory only, for tests and as the default.</summary>
+public sealed class MemoryPrefs : IPrefs
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, object> Values => _values;
+
+    public int GetInt(string key) => _values.TryGetValue(key, out var v) && v is int i ? i : 0;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public float GetFloat(string key) => _values.TryGetValue(key, out var v) && v is float f ? f : 0f;
+    public void SetFloat(string key, float value) => _values[key] = value;
+    public string GetString(string key) => _values.TryGetValue(key, out var v) && v is string s ? s : "";
+    public void SetString(string key, string value) => _values[key] = value ?? "";
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void DeleteAll() => _values.Clear();
+}

@@ -1,0 +1,13 @@
+namespace GermGuard.Engine;
+
+/// <summary>Named float properties a renderer reads, shared by everything that uses the material.</summary>
+public sealed class Material(string name)
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    public string Name { get; } = name;
+
+    public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
+
+    public void SetFloat(string property, float value) => _floats[property] = value;
+}

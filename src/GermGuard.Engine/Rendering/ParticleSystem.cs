@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace GermGuard.Engine;
+
+/// <summary>One live particle, in world space (or local to the emitter when not simulated in world).</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public float Rotation;
+    public float Spin;
+
+    public readonly float Life01 => Lifetime <= 0 ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
+}
+
+/// <summary>
+/// A logical particle effect simulated in game time; the host draws its particles. Emission runs
+/// for <see cref="Duration"/> seconds (or forever when looping) after <see cref="Play"/>.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public bool PlayOnAwake = true;
+    public bool Loop;
+    public float Duration = 1f;
+    /// <summary>Particles emitted at once when the effect starts.</summary>
+    public int Burst;
+    /// <summary>Particles emitted per second while emitting.</summary>
+    public float Rate;
+    public float LifetimeMin = 0.5f, LifetimeMax = 1f;
+    public float SpeedMin = 1f, SpeedMax = 2f;
+    public float SizeMin = 0.1f, SizeMax = 0.2f;
+    /// <summary>Size at the end of life as a fraction of the start size.</summary>
+    public float EndSizeFactor = 1f;
+    public float SpinMax;
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White with { A = 0f };
+    public Vector3 Gravity;
+    /// <summary>Particles start within this radius of the emitter.</summary>
+    public float ShapeRadius;
+    /// <summary>Directions spread over this cone (degrees) around <see cref="Direction"/>; 360 = every way in x, y.</summary>
+    public float SpreadDegrees = 360f;
+    public Vector3 Direction = Vector3.UnitY;
+    public int MaxParticles = 300;
+    /// <summary>Picture each particle is drawn with.</summary>
+    public string Picture = "fx.dot";
+    /// <summary>Drawing order among world pictures (higher on top).</summary>
+    public int SortingOrder = 10;
+
+    private List<Particle> _particles = new();
+    private Random _random = new(1);
+    private float _elapsed;
+    private float _emitDebt;
+    private int _pendingBurst;
+
+    public IReadOnlyList<Particle> Particles => _particles;
+    public int ParticleCount => _particles.Count;
+
+    /// <summary>True from Play until the emission time is over (or Stop).</summary>
+    public bool IsEmitting { get; private set; }
+
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsPlaying => IsEmitting || _particles.Count > 0;
+
+    /// <summary>Times the effect was started, for tests and sound cues.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        IsEmitting = true;
+        _elapsed = 0f;
+        _emitDebt = 0f;
+        _pendingBurst += Burst;
+        PlayCount++;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => IsEmitting = false;
+
+    public void Clear() => _particles.Clear();
+
+    /// <summary>Emits n particles now.</summary>
+    public void Emit(int n)
+    {
+        for (int i = 0; i < n && _particles.Count < MaxParticles; i++) _particles.Add(NewParticle());
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        if (_pendingBurst > 0) { Emit(_pendingBurst); _pendingBurst = 0; }
+        if (IsEmitting)
+        {
+            _elapsed += dt;
+            _emitDebt += Rate * dt;
+            int n = (int)_emitDebt;
+            _emitDebt -= n;
+            Emit(n);
+            if (!Loop && _elapsed >= Duration) IsEmitting = false;
+        }
+        if (dt <= 0f) return;
+        for (int i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { _particles.RemoveAt(i); continue; }
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
+            _particles[i] = p;
+        }
+    }
+
+    private Particle NewParticle()
+    {
+        float angle = SpreadDegrees >= 360f
+            ? (float)(_random.NextDouble() * Math.PI * 2)
+            : MathF.Atan2(Direction.Y, Direction.X) + ((float)_random.NextDouble() - 0.5f) * SpreadDegrees * MathF.PI / 180f;
+        var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+        float r = ShapeRadius * MathF.Sqrt((float)_random.NextDouble());
+        return new Particle
+        {
+            Position = Transform.Position + dir * r,
+            Velocity = dir * Lerp(SpeedMin, SpeedMax),
+            Lifetime = Lerp(LifetimeMin, LifetimeMax),
+            Size = Lerp(SizeMin, SizeMax),
+            Spin = ((float)_random.NextDouble() * 2f - 1f) * SpinMax,
+            Rotation = (float)_random.NextDouble() * 360f,
+        };
+    }
+
+    private float Lerp(float a, float b) => a + (b - a) * (float)_random.NextDouble();
+
+    internal override void OnAttached() => _random = new Random(unchecked((int)GameObject.Id * 7919));
+
+    internal override void OnActivated()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    internal override void OnDeactivated()
+    {
+        IsEmitting = false;
+        _pendingBurst = 0;
+        _particles.Clear();
+    }
+
+    protected internal override void OnCopied(Component original)
+    {
+        _particles = new List<Particle>();
+        _random = new Random(1);
+        IsEmitting = false;
+        _pendingBurst = 0;
+        PlayCount = 0;
+    }
+}

@@ -1,0 +1,33 @@
+namespace GermGuard.Engine;
+
+/// <summary>A button: a press and release inside it, while interactable, runs its click actions.</summary>
+public sealed class Button : Selectable
+{
+    private List<Action> _listeners = new();
+
+    /// <summary>Adds a click action (the scene binds these).</summary>
+    public void OnClick(Action action) => _listeners.Add(action);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Times the button was clicked, for tests.</summary>
+    public int ClickCount { get; private set; }
+
+    /// <summary>Runs the click actions as the event system does.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsLive) return;
+        ClickCount++;
+        foreach (var a in _listeners.ToArray())
+        {
+            try { a(); }
+            catch (Exception e) { World.Hooks.Report(this, "Click", e); }
+        }
+    }
+
+    protected internal override void OnCopied(Component original)
+    {
+        _listeners = new List<Action>(_listeners);
+        ClickCount = 0;
+    }
+}

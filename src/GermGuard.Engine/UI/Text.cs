@@ -1,0 +1,19 @@
+namespace GermGuard.Engine;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label on the canvas.</summary>
+public sealed class Text : Graphic
+{
+    public string Value = "";
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize = 36f;
+    public TextAlign Align = TextAlign.Center;
+    public bool Bold;
+    /// <summary>Shrinks the font to fit the rectangle instead of overflowing it.</summary>
+    public bool ShrinkToFit = true;
+    /// <summary>Wrap onto several lines within the rectangle's width.</summary>
+    public bool Wrap;
+
+    public Text() => RaycastTarget = false;
+}
