@@ -23,11 +23,12 @@ internal static class CharacterClips
         var noise = new Noise(girl ? 203UL : 204UL);
         var bp = Biquad.Bandpass(girl ? 4200 : 3400, 0.9);
         var hp = Biquad.Highpass(1500);
+        var lp = Biquad.Lowpass(9000);
         var burstAt = Dsp.Samples(0.8);
-        for (var i = 0; i < Dsp.Samples(0.2); i++)
+        for (var i = 0; burstAt + i < buf.Length; i++)
         {
             var t = (double)i / Dsp.Rate;
-            buf[burstAt + i] += 0.9 * bp.Process(hp.Process(noise.Next())) * Dsp.Perc(t, 0.004, 0.07);
+            buf[burstAt + i] += 0.9 * lp.Process(bp.Process(hp.Process(noise.Next()))) * Dsp.Perc(t, 0.004, 0.07);
         }
         // "...oo", falling away.
         Vowel(buf, voice, 0.84, 0.38, p0 * 1.5, p0 * 0.95, Oo, 0.3, 1.0);

@@ -18,7 +18,7 @@ public sealed class SoundBank
     private static readonly (string Name, Func<double[]> Make, double Loudness, bool Loop)[] Recipes =
     [
         ("click", EffectClips.Click, -17, false),
-        ("background", MusicLoop.Render, -19, true),
+        ("background", MusicLoop.Render, -21, true),
         ("buy_coin", EffectClips.BuyCoin, -14, false),
         ("level_up", EffectClips.LevelUp, -13, false),
         ("game_over", EffectClips.GameOver, -13, false),
