@@ -44,6 +44,7 @@ static void Play()
         if (frame % 60 == 30) sound.PlayOneShot(effects[frame / 60 % effects.Length]);
         world.Step(1f / 60);
         audio.Update(world);
+        if (frame % 60 == 30) Console.WriteLine($"{frame / 60.0:F1} s: {audio.PlayingVoices} voices");
         Thread.Sleep(16);
     }
     Console.WriteLine($"music playing: {music.IsPlaying}");

@@ -28,9 +28,10 @@ public sealed class AudioBackend : IDisposable
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
-                // Larger stream buffers keep the music going through a slow frame.
+                // Larger stream buffers keep the music going through a slow frame; other streams keep the default.
                 Raylib.SetAudioStreamBufferSizeDefault(8192);
                 _voices = new RaylibVoices(bank, VoicesPerClip);
+                Raylib.SetAudioStreamBufferSizeDefault(0);
             }
             else
             {
@@ -42,6 +43,9 @@ public sealed class AudioBackend : IDisposable
 
     /// <summary>True when nothing will be heard (no device, or none asked for).</summary>
     public bool IsSilent => _voices is null;
+
+    /// <summary>Voices sounding after the last update, music included.</summary>
+    public int PlayingVoices => _mixer.PlayingCount;
 
     /// <summary>Plays and stops what the world asked for this frame and applies live volumes.</summary>
     public void Update(World world) => _mixer.Update(world);
