@@ -22,7 +22,7 @@ internal static class MusicDrums
         for (var s = 0; s < steps; s++)
         {
             var off = steps == 16 ? s % 4 == 2 : s % 2 == 1;
-            var level = (off ? 0.075 : 0.045) * (0.85 + 0.3 * rnd.Unit());
+            var level = (off ? 0.11 : 0.065) * (0.85 + 0.3 * rnd.Unit());
             Dsp.Mix(dry, Hat((ulong)(1000 + bar * 16 + s)), barStart + s * step, level, wrap: true);
         }
     }

@@ -95,7 +95,7 @@ internal static class MusicLoop
         var buf = new double[length];
         var a = new Osc(seed * 0.11 % 1);
         var b = new Osc(seed * 0.37 % 1);
-        var lp = Biquad.Lowpass(900, 0.6);
+        var lp = Biquad.Lowpass(2400, 0.6);
         var seconds = (double)length / Dsp.Rate;
         for (var i = 0; i < length; i++)
         {
@@ -117,7 +117,7 @@ internal static class MusicLoop
         for (var i = 0; i < buf.Length; i++)
         {
             var t = (double)i / Dsp.Rate;
-            var index = 0.3 + 1.3 * velocity * Math.Exp(-t / 0.12);
+            var index = 0.5 + 1.8 * velocity * Math.Exp(-t / 0.15);
             var m = mod.Sine(hz) * index;
             var tone = Math.Sin(Dsp.Tau * phase + m);
             phase += hz / Dsp.Rate;
@@ -154,7 +154,7 @@ internal static class MusicLoop
         for (var i = 0; i < buf.Length; i++)
         {
             var t = (double)i / Dsp.Rate;
-            var x = a.Sine(hz) + 0.2 * b.Sine(hz * 2) * Math.Exp(-t / 0.3) + 0.3 * c.Sine(hz * 5.4) * Math.Exp(-t / 0.03);
+            var x = a.Sine(hz) + 0.3 * b.Sine(hz * 2) * Math.Exp(-t / 0.3) + 0.45 * c.Sine(hz * 5.4) * Math.Exp(-t / 0.1);
             buf[i] = x * Dsp.Perc(t, 0.003, 0.55) * Dsp.Gate(t, 0, 0.3, seconds);
         }
         return buf;
