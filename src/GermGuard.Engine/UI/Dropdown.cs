@@ -39,6 +39,19 @@ public sealed class Dropdown : Selectable
         }
     }
 
+    /// <summary>
+    /// Screen rectangle (pixels, bottom-left origin) of option i in the open list, or null when
+    /// the list is closed or the row is scrolled out of view. The list opens below the drop-down.
+    /// </summary>
+    public Rect? RowScreenRect(int i)
+    {
+        if (!Expanded || Rect is not { } rt || i < ScrollOffset || i >= ScrollOffset + VisibleRows || i >= Options.Count) return null;
+        var r = rt.ScreenRect;
+        float k = rt.GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        float h = RowHeight * k;
+        return new Rect(r.X, r.Y - (i - ScrollOffset + 1) * h, r.Width, h);
+    }
+
     public string CaptionText => _value >= 0 && _value < Options.Count ? Options[_value].Text : "";
 
     public void OnValueChanged(Action<int> action) => _listeners.Add(action);
