@@ -114,7 +114,8 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
     private byte[] CreateKey()
     {
         byte[] key = RandomNumberGenerator.GetBytes(KeySize);
-        string temp = KeyPath + ".tmp";
+        SafeFile.RemoveStaleTemps(KeyPath);
+        string temp = SafeFile.TempFor(KeyPath);
         File.Delete(temp);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;

@@ -17,6 +17,7 @@ public sealed partial class JsonFilePrefs
             return;
         }
 
+        SafeFile.RemoveStaleTemps(FilePath);
         var main = TryReadFile(FilePath, out var entries, out string mainProblem);
         if (main == Outcome.Read)
         {
@@ -110,13 +111,13 @@ public sealed partial class JsonFilePrefs
         try
         {
             var bytes = ProfileFile.Write(EntriesForDisk());
-            SafeFile.WriteAtomic(FilePath, BackupPath, bytes);
+            SafeFile.WriteAtomic(FilePath, BackupPath, _tempPath, bytes);
             SaveCount++;
             _dirty = false;
             _saveFailing = false;
             for (; _extraSaves > 0; _extraSaves--)
             {
-                SafeFile.WriteAtomic(FilePath, BackupPath, bytes);
+                SafeFile.WriteAtomic(FilePath, BackupPath, _tempPath, bytes);
                 SaveCount++;
             }
         }

@@ -23,6 +23,7 @@ public sealed partial class JsonFilePrefs : IPrefs
     private readonly HashSet<string> _protectedKeys;
     private readonly IProtectedStorage? _protector;
     private readonly Action<string> _log;
+    private readonly string _tempPath;
     private bool _dirty;
     private bool _changedSinceFailure = true;
     private bool _saveFailing;
@@ -42,6 +43,7 @@ public sealed partial class JsonFilePrefs : IPrefs
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         BackupPath = FilePath + ".bak";
+        _tempPath = SafeFile.TempFor(FilePath);
         _log = log ?? (static _ => { });
         _protector = protector;
         _protectedKeys = new HashSet<string>(protectedKeys ?? [], StringComparer.Ordinal);

@@ -10,9 +10,8 @@ internal static class SafeFile
     /// or the new file whole, never a mix: the bytes go to a temporary file in the same folder and
     /// reach the disk before it is renamed over the old one, which is kept at backupPath.
     /// </summary>
-    public static void WriteAtomic(string path, string backupPath, ReadOnlySpan<byte> bytes)
+    public static void WriteAtomic(string path, string backupPath, string temp, ReadOnlySpan<byte> bytes)
     {
-        string temp = path + ".tmp";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
@@ -20,9 +19,42 @@ internal static class SafeFile
             // pointing at an empty file.
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
-        else File.Move(temp, path, overwrite: true);
+        try
+        {
+            if (File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, path, overwrite: true);
+        }
+        catch (IOException) when (File.Exists(temp))
+        {
+            // The backup step lost a race (another copy of the game saving): the rename alone
+            // still installs the new file whole; the backup catches up at the next save.
+            File.Move(temp, path, overwrite: true);
+        }
         SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>
+    /// A temporary name for new versions of path, for one writer. Each writer takes its own, so
+    /// two copies of the game on one folder never write into the same temporary file.
+    /// </summary>
+    public static string TempFor(string path) =>
+        $"{path}.tmp-{Environment.ProcessId}-{Random.Shared.Next(0x100000, 0xFFFFFF):x}";
+
+    /// <summary>
+    /// Deletes temporary files of path left by runs that were killed mid-save. Only old ones: a
+    /// fresh one may belong to another copy of the game saving right now.
+    /// </summary>
+    public static void RemoveStaleTemps(string path)
+    {
+        try
+        {
+            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".tmp-*"))
+                if (File.GetLastWriteTimeUtc(file) < cutoff) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>

@@ -70,6 +70,7 @@ public sealed class ProfileKillTests(ITestOutputHelper output)
         while (goOn())
         {
             var child = Start(hostDll, folder.Path, out var process);
+            int pid = process.Id;
             using (process)
             {
                 bool midLoop = random.NextDouble() >= 0.15;
@@ -101,8 +102,8 @@ public sealed class ProfileKillTests(ITestOutputHelper output)
                     tally.Note($"child exited by itself or complained (code {process.ExitCode}): {child.Errors}");
                 }
             }
-            // A temporary file left behind means the kill cut a save short before its rename.
-            if (File.Exists(Path.Combine(folder.Path, JsonFilePrefs.FileName + ".tmp"))) Interlocked.Increment(ref tally.KillsMidSave);
+            // A temporary file of this child left behind means the kill cut a save short before its rename.
+            if (Directory.GetFiles(folder.Path, $"{JsonFilePrefs.FileName}.tmp-{pid}-*").Length > 0) Interlocked.Increment(ref tally.KillsMidSave);
             stored = Check(folder.Path, Math.Max(stored, child.LastAck), tally);
         }
     }

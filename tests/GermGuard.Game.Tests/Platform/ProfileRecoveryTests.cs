@@ -184,10 +184,14 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_stale_temporary_file_from_a_killed_run_is_ignored_and_replaced()
+    public void Temporary_files_of_killed_runs_are_ignored_and_old_ones_removed()
     {
         SaveTwice();
-        File.WriteAllText(_folder.File("profile.json.tmp"), "{\"version\":1,\"entr");
+        string old = _folder.File("profile.json.tmp-999999");
+        string fresh = _folder.File("profile.json.tmp-999998");
+        File.WriteAllText(old, "{\"version\":1,\"entr");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(fresh, "{\"version\":1,\"entr");
 
         var prefs = Open();
         Assert.Equal(78, prefs.GetInt("COIN"));
@@ -196,6 +200,29 @@ public sealed class ProfileRecoveryTests : IDisposable
 
         Assert.Empty(_log.Lines);
         Assert.Equal(79, Open().GetInt("COIN"));
-        Assert.DoesNotContain("profile.json.tmp", _folder.Names());
+        Assert.False(File.Exists(old));
+        // A fresh one may be another copy of the game in the middle of a save.
+        Assert.True(File.Exists(fresh));
+    }
+
+    [Fact]
+    public void Two_stores_on_one_folder_never_write_a_mixed_file()
+    {
+        var a = Open();
+        var b = Open();
+        var writers = new[] { a, b }.Select((store, i) => Task.Run(() =>
+        {
+            for (int n = 0; n < 200; n++)
+            {
+                store.SetString("NOTE", new string((char)('a' + i), 100 + n * 37 % 500));
+                store.EndOfFrame();
+            }
+        })).ToArray();
+        Task.WaitAll(writers);
+
+        Assert.True(_log.Lines.Count == 0, string.Join("\n", _log.Lines));
+        string note = Open().GetString("NOTE");
+        Assert.Empty(_log.Lines);
+        Assert.True(note.Distinct().Count() == 1, "the file mixes two saves");
     }
 }
