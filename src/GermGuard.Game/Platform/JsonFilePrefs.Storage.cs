@@ -126,6 +126,8 @@ public sealed partial class JsonFilePrefs
             // Disk full, folder gone or read-only: keep playing on memory and try again after the
             // next change or at exit.
             _changedSinceFailure = false;
+            try { File.Delete(_tempPath); }
+            catch (Exception) { /* the folder may be gone altogether */ }
             if (_saveFailing) return;
             _saveFailing = true;
             _log($"Profile could not be saved in {Folder} ({e.Message}); changes are kept in memory");
