@@ -1,3 +1,4 @@
+using GermGuard.Engine;
 namespace GermGuard.Game.Platform;
 
 public sealed partial class JsonFilePrefs

@@ -91,10 +91,10 @@ public sealed partial class JsonFilePrefs : IPrefs
         lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Text ? v.Text : "";
     }
 
-    /// <summary>The kind key was last written with, or null when absent.</summary>
-    public PrefKind? KindOf(string key)
+    /// <summary>The kind key was last written with, or None when absent.</summary>
+    public PrefKind KindOf(string key)
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) ? v.Kind : null;
+        lock (_gate) return _values.TryGetValue(key, out var v) ? v.Kind : PrefKind.None;
     }
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));

@@ -1,7 +1,6 @@
-namespace GermGuard.Game.Platform;
+using GermGuard.Engine;
 
-/// <summary>The kind a profile value was written with; a key keeps the kind of its last write.</summary>
-public enum PrefKind { Int, Float, Text }
+namespace GermGuard.Game.Platform;
 
 /// <summary>One profile value together with its kind.</summary>
 internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string Text)

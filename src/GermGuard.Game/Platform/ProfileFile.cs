@@ -1,3 +1,4 @@
+using GermGuard.Engine;
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;

@@ -1,3 +1,4 @@
+using GermGuard.Engine;
 using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Tests.Platform;
