@@ -206,7 +206,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void Two_stores_on_one_folder_never_write_a_mixed_file()
+    public async Task Two_stores_on_one_folder_never_write_a_mixed_file()
     {
         var a = Open();
         var b = Open();
@@ -218,7 +218,7 @@ public sealed class ProfileRecoveryTests : IDisposable
                 store.EndOfFrame();
             }
         })).ToArray();
-        Task.WaitAll(writers);
+        await Task.WhenAll(writers);
 
         Assert.True(_log.Lines.Count == 0, string.Join("\n", _log.Lines));
         string note = Open().GetString("NOTE");
