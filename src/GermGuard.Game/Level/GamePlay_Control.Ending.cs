@@ -12,13 +12,13 @@ public sealed partial class GamePlay_Control
 
     private void PayOutLevelUp()
     {
-        if (Prefs.GetInt("IMMUNITETLEVEL") < 1 || gameover || !levelup) return;
-        int level = Prefs.GetInt("LEVELNUM") + 1;
-        Prefs.SetInt("LEVELNUM", level);
+        if (Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL) < 1 || gameover || !levelup) return;
+        int level = Prefs.GetInt(ProfileKeys.LEVELNUM) + 1;
+        Prefs.SetInt(ProfileKeys.LEVELNUM, level);
         if (level_num.GetComponent<Text>() is { } label) label.Value = level.ToString();
-        Prefs.SetInt("COIN", Prefs.GetInt("COIN") + 10);
-        int won = Prefs.GetInt("levelnum") + 1;
-        Prefs.SetInt("levelnum", won);
+        Prefs.SetInt(ProfileKeys.COIN, Prefs.GetInt(ProfileKeys.COIN) + 10);
+        int won = Prefs.GetInt(ProfileKeys.levelnum) + 1;
+        Prefs.SetInt(ProfileKeys.levelnum, won);
         Menu.Level_But.SetActive(false);
         Log.Info("levelup");
         MenuSound.Play(Menu, Menu.level_up);

@@ -17,9 +17,9 @@ public sealed partial class GamePlay_Control
             var t = touches[i];
             if (Pressed(t, vaccine_but, false) && immunitet >= 1 && immunitet < RefillBelow) vaccine = true;
             if (Pressed(t, protein_but, false) && energy < RefillBelow) protein = true;
-            if (Pressed(t, spray_but, true) && Prefs.GetInt("SPRAY") >= 1) spray = true;
-            if (Pressed(t, shield_but, true) && Prefs.GetInt("SHIELD") >= 1) shield = true;
-            if (Pressed(t, lightning_but, true) && Prefs.GetInt("LIGHTNING") >= 1) lightning = true;
+            if (Pressed(t, spray_but, true) && Prefs.GetInt(ProfileKeys.SPRAY) >= 1) spray = true;
+            if (Pressed(t, shield_but, true) && Prefs.GetInt(ProfileKeys.SHIELD) >= 1) shield = true;
+            if (Pressed(t, lightning_but, true) && Prefs.GetInt(ProfileKeys.LIGHTNING) >= 1) lightning = true;
             Pressed(t, inventory_bar, false);
             Pressed(t, inventory_bar_mini, false);
 
@@ -59,33 +59,33 @@ public sealed partial class GamePlay_Control
     // A refill climbs one point a frame; the dose is paid when the meter reaches 100.
     private void VaccineRefill()
     {
-        if (!vaccine || Prefs.GetInt("VACCINE") < 1) return;
+        if (!vaccine || Prefs.GetInt(ProfileKeys.VACCINE) < 1) return;
         if (immunitet <= 99)
         {
             immunitet += 1;
-            Prefs.SetInt("IMMUNITETLEVEL", immunitet);
+            Prefs.SetInt(ProfileKeys.IMMUNITETLEVEL, immunitet);
         }
         if (immunitet != 100) return;
         if (Effect(ChildOf(Menu.Status_Bar, 1)) is { } bar) bar.scale = true;
         MenuSound.Play(Menu, Menu.progress);
         vaccine_count = Math.Max(0, vaccine_count - 1);
-        Prefs.SetInt("VACCINE", vaccine_count);
+        Prefs.SetInt(ProfileKeys.VACCINE, vaccine_count);
         vaccine = false;
     }
 
     private void ProteinRefill()
     {
-        if (!protein || Prefs.GetInt("PROTEIN") < 1) return;
+        if (!protein || Prefs.GetInt(ProfileKeys.PROTEIN) < 1) return;
         if (energy <= 99)
         {
             energy += 1;
-            Prefs.SetInt("ENERGYLEVEL", energy);
+            Prefs.SetInt(ProfileKeys.ENERGYLEVEL, energy);
         }
         if (energy != 100) return;
         if (Effect(ChildOf(Menu.Status_Bar, 0)) is { } bar) bar.scale = true;
         MenuSound.Play(Menu, Menu.progress);
         protein_count = Math.Max(0, protein_count - 1);
-        Prefs.SetInt("PROTEIN", protein_count);
+        Prefs.SetInt(ProfileKeys.PROTEIN, protein_count);
         protein = false;
     }
 
@@ -96,7 +96,7 @@ public sealed partial class GamePlay_Control
         PlayEffect(Spray_Effect);
         MenuSound.Play(Menu, Menu.spray);
         spray_count = Math.Max(0, spray_count - 1);
-        Prefs.SetInt("SPRAY", spray_count);
+        Prefs.SetInt(ProfileKeys.SPRAY, spray_count);
         StartRoutine(Sprayed());
         StartRoutine(SprayTimer());
         Log.Info("spraytest");
@@ -109,7 +109,7 @@ public sealed partial class GamePlay_Control
         PlayEffect(Shield_Effect);
         MenuSound.Play(Menu, Menu.shield);
         shield_count = Math.Max(0, shield_count - 1);
-        Prefs.SetInt("SHIELD", shield_count);
+        Prefs.SetInt(ProfileKeys.SHIELD, shield_count);
         StartRoutine(Shielded());
         StartRoutine(ShieldTimer());
     }
@@ -121,7 +121,7 @@ public sealed partial class GamePlay_Control
         PlayEffect(Lightning_Effect);
         MenuSound.Play(Menu, Menu.lightning);
         lightning_count = Math.Max(0, lightning_count - 1);
-        Prefs.SetInt("LIGHTNING", lightning_count);
+        Prefs.SetInt(ProfileKeys.LIGHTNING, lightning_count);
         StartRoutine(Lighted());
         StartRoutine(LightningTimer());
     }

@@ -64,8 +64,8 @@ public sealed partial class GamePlay_Control : Behaviour
 
     public override void Start()
     {
-        energy = Prefs.GetInt("ENERGYLEVEL");
-        immunitet = Prefs.GetInt("IMMUNITETLEVEL");
+        energy = Prefs.GetInt(ProfileKeys.ENERGYLEVEL);
+        immunitet = Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL);
     }
 
     public override void Update()
@@ -73,8 +73,8 @@ public sealed partial class GamePlay_Control : Behaviour
         ShowProteinHint();
         ShowCounts();
         PayOutLevelUp();
-        immunitet = Prefs.GetInt("IMMUNITETLEVEL");
-        energy = Prefs.GetInt("ENERGYLEVEL");
+        immunitet = Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL);
+        energy = Prefs.GetInt(ProfileKeys.ENERGYLEVEL);
         if (LevelInPlay)
         {
             ShowLevelCounts();
@@ -95,39 +95,39 @@ public sealed partial class GamePlay_Control : Behaviour
     /// <summary>One virus hit of size <see cref="damage"/>; nothing while the shield is up or immunity is gone.</summary>
     public void Damage()
     {
-        if (Prefs.GetInt("IMMUNITETLEVEL") <= 0) return;
+        if (Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL) <= 0) return;
         if (Shield_Zone.GetComponent<CapsuleCollider>() is { Enabled: true }) return;
         immunitet = Math.Max(0, immunitet - damage);
-        Prefs.SetInt("IMMUNITETLEVEL", immunitet);
+        Prefs.SetInt(ProfileKeys.IMMUNITETLEVEL, immunitet);
         damageeffectstarted = true;
     }
 
     private void ShowProteinHint()
     {
-        if (Effect(protein_but) is { } hint) hint.wiggle = Prefs.GetInt("ENERGYLEVEL") == 0;
+        if (Effect(protein_but) is { } hint) hint.wiggle = Prefs.GetInt(ProfileKeys.ENERGYLEVEL) == 0;
     }
 
     private void ShowCounts()
     {
-        coin_count = Prefs.GetInt("COIN");
-        protein_count = Prefs.GetInt("PROTEIN");
-        vaccine_count = Prefs.GetInt("VACCINE");
-        lightning_count = Prefs.GetInt("LIGHTNING");
-        shield_count = Prefs.GetInt("SHIELD");
+        coin_count = Prefs.GetInt(ProfileKeys.COIN);
+        protein_count = Prefs.GetInt(ProfileKeys.PROTEIN);
+        vaccine_count = Prefs.GetInt(ProfileKeys.VACCINE);
+        lightning_count = Prefs.GetInt(ProfileKeys.LIGHTNING);
+        shield_count = Prefs.GetInt(ProfileKeys.SHIELD);
         coin_text_cont.Value = coin_count.ToString();
         protein_text_count.Value = protein_count.ToString();
         vaccine_text_count.Value = vaccine_count.ToString();
         lightning_text_count.Value = lightning_count.ToString();
         shield_text_count.Value = shield_count.ToString();
-        energy_level.FillAmount = Prefs.GetInt("ENERGYLEVEL") / 100f;
-        immunitet_level.FillAmount = Prefs.GetInt("IMMUNITETLEVEL") / 100f;
+        energy_level.FillAmount = Prefs.GetInt(ProfileKeys.ENERGYLEVEL) / 100f;
+        immunitet_level.FillAmount = Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL) / 100f;
     }
 
     private void ShowLevelCounts()
     {
-        Prefs.SetInt("IMMUNITETLEVEL", immunitet);
-        mask_count = Prefs.GetInt("MASK");
-        spray_count = Prefs.GetInt("SPRAY");
+        Prefs.SetInt(ProfileKeys.IMMUNITETLEVEL, immunitet);
+        mask_count = Prefs.GetInt(ProfileKeys.MASK);
+        spray_count = Prefs.GetInt(ProfileKeys.SPRAY);
         mask_text_count.Value = mask_count.ToString();
         spray_text_count.Value = spray_count.ToString();
         shield_text_count.Value = shield_count.ToString();
@@ -146,8 +146,8 @@ public sealed partial class GamePlay_Control : Behaviour
     {
         if (!Input.PointerDown || energy < 1 || tap_on_buttons || gameover) return;
         if (!Menu.Level_But.ActiveSelf || Menu.PAUSE_popup.ActiveSelf) return;
-        energy = Math.Max(0, energy - TapCost(Prefs.GetInt("LEVELNUM")));
-        Prefs.SetInt("ENERGYLEVEL", energy);
+        energy = Math.Max(0, energy - TapCost(Prefs.GetInt(ProfileKeys.LEVELNUM)));
+        Prefs.SetInt(ProfileKeys.ENERGYLEVEL, energy);
     }
 
     private static Attention_effect? Effect(GameObject? o) => o?.GetComponent<Attention_effect>();

@@ -40,20 +40,20 @@ public sealed class Progress_Level : Behaviour
     {
         MenuSound.Play(Menu_Control, Menu_Control.progress);
         if (start_level_but.GetComponent<Button>() is { } button) button.Interactable = true;
-        Spend("ALCHOHOL");
-        if (Prefs.GetInt("IMMUNITETLEVEL") == 0)
+        Spend(ProfileKeys.ALCHOHOL);
+        if (Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL) == 0)
         {
-            Prefs.SetInt("IMMUNITETLEVEL", 100);
+            Prefs.SetInt(ProfileKeys.IMMUNITETLEVEL, 100);
             Log.Info("IMMUN 0");
-            Spend("VACCINE");
+            Spend(ProfileKeys.VACCINE);
         }
-        if (Prefs.GetInt("MASKDROPPED") == 1)
+        if (Prefs.GetInt(ProfileKeys.MASKDROPPED) == 1)
         {
             foreach (var mask in CharacterManager?.Masks_disabled ?? [])
                 mask?.SetActive(true);
             Log.Info("maska cixildi");
-            Spend("MASK");
-            Prefs.SetInt("MASKDROPPED", 0);
+            Spend(ProfileKeys.MASK);
+            Prefs.SetInt(ProfileKeys.MASKDROPPED, 0);
         }
         progress_completed = true;
     }
@@ -67,7 +67,7 @@ public sealed class Progress_Level : Behaviour
         GameHub.Virus_Smash_Conrol?.SpawnVirus();
         MenuSound.Play(Menu_Control, Menu_Control.click);
         Log.Info("volumecontrol");
-        if (Prefs.GetFloat("VOLUMEMUSIC") > LevelMusicVolume) Menu_Control.volume_music = LevelMusicVolume;
+        if (Prefs.GetFloat(ProfileKeys.VOLUMEMUSIC) > LevelMusicVolume) Menu_Control.volume_music = LevelMusicVolume;
         Menu_Control.WashHands_popup.SetActive(false);
         Menu_Control.Level_But.SetActive(true);
         Menu_Control.Character_Collection.SetActive(true);
