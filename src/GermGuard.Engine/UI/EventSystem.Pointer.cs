@@ -77,9 +77,11 @@ public sealed partial class EventSystem
         if (!_dragging)
         {
             if (Vector2.Distance(p, _pressPoint) / k <= DragThreshold) return;
-            // The press turns into a drag of the list: whatever was pressed in it is let go, unclicked.
+            // The press turns into a drag of the list: whatever was pressed in it is let go,
+            // unclicked, and the rows catch up with the finger so the one under it stays under it.
             _dragging = true;
             if (Pressed is { } held) { held.IsPressed = false; Pressed = null; }
+            delta = p - _pressPoint;
         }
         view.ScrollBy(delta.Y / k);
     }
