@@ -7,15 +7,15 @@ public class HookOrderTests
     /// <summary>Writes every hook it gets into a shared journal.</summary>
     public sealed class Journal : Behaviour
     {
-        public List<string>? Log;
+        public List<string>? Entries;
         public string Id = "";
-        public override void Awake() => Log?.Add($"{Id}.Awake");
-        public override void OnEnable() => Log?.Add($"{Id}.OnEnable");
-        public override void Start() => Log?.Add($"{Id}.Start");
-        public override void Update() => Log?.Add($"{Id}.Update");
-        public override void FixedUpdate() => Log?.Add($"{Id}.Fixed");
-        public override void OnDisable() => Log?.Add($"{Id}.OnDisable");
-        public override void OnDestroy() => Log?.Add($"{Id}.OnDestroy");
+        public override void Awake() => Entries?.Add($"{Id}.Awake");
+        public override void OnEnable() => Entries?.Add($"{Id}.OnEnable");
+        public override void Start() => Entries?.Add($"{Id}.Start");
+        public override void Update() => Entries?.Add($"{Id}.Update");
+        public override void FixedUpdate() => Entries?.Add($"{Id}.Fixed");
+        public override void OnDisable() => Entries?.Add($"{Id}.OnDisable");
+        public override void OnDestroy() => Entries?.Add($"{Id}.OnDestroy");
     }
 
     private static (World, List<string>) SceneOf(params (string Id, bool Active)[] objects)
@@ -29,7 +29,7 @@ public class HookOrderTests
             {
                 var o = w.CreateObject(id);
                 var j = o.AddComponent<Journal>();
-                j.Log = log;
+                j.Entries = log;
                 j.Id = id;
                 if (!active) o.SetActive(false);
             }
@@ -65,7 +65,7 @@ public class HookOrderTests
         var (world, log) = SceneOf(("p", true));
         var child = world.CreateObject("c", world.FindObject("p"));
         var j = child.AddComponent<Journal>();
-        j.Log = log; j.Id = "c";
+        j.Entries = log; j.Id = "c";
         world.Step(1 / 60f);
         world.FindObject("p")!.SetActive(false);
         log.Clear();
@@ -122,9 +122,9 @@ public class HookOrderTests
         var o = world.CreateObject("bad");
         o.AddComponent<Thrower>();
         var j = world.CreateObject("good").AddComponent<Journal>();
-        j.Log = new List<string>(); j.Id = "g";
+        j.Entries = new List<string>(); j.Id = "g";
         for (int i = 0; i < 3; i++) world.Step(1 / 60f);
-        Assert.Equal(3, j.Log!.Count(l => l == "g.Update"));
+        Assert.Equal(3, j.Entries!.Count(l => l == "g.Update"));
         Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Thrower.Update"));
         Assert.Equal(3, world.Hooks.Faults);
     }
