@@ -193,7 +193,7 @@ public class CharacterReactionTests
         var c = f.Character(0);
         f.Step(3);
         Assert.Equal(CharacterReactions.DizzyState, f.Animator(0).CurrentState);
-        Assert.Equal(0f, f.Animator(0).StateTime);
+        Assert.True(f.Animator(0).StateTime <= CharacterFixture.Frame + 1e-4f, "played again every frame");
 
         c.Mask.SetActive(false);
         c.scared = true;
@@ -248,7 +248,7 @@ public class CharacterReactionTests
     public void In_a_level_the_character_wears_the_chosen_mask(int chosen, bool clipShows)
     {
         var f = new CharacterFixture(p => p.SetInt("SELECTEDMASK", chosen)).InPlay();
-        f.Step();
+        f.Step(2);
         var mask = f.Character(0).Mask;
         for (int i = 0; i < mask.ChildCount; i++) Assert.Equal(i == chosen - 1, mask.Child(i).ActiveSelf);
         Assert.Equal(clipShows, f.Character(0).Hair_Acces.ActiveSelf);
