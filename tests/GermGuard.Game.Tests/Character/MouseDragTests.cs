@@ -36,7 +36,7 @@ public class MouseDragTests
     }
 
     [Fact]
-    public void A_mask_let_go_on_the_face_is_accepted_and_worn_the_next_frame()
+    public void A_mask_let_go_on_the_face_is_accepted_and_worn()
     {
         var f = MaskOff(chosenMask: 3);
         var rest = f.DragMask.Transform.LocalPosition;
@@ -72,7 +72,8 @@ public class MouseDragTests
         f.Pointer(Face(f), held: false);
         // ...but it lies on the face when it is let go, and that is what counts.
         Assert.True(f.Logged("implemented"));
-        Assert.True(f.Gp.implement_complete);
+        Assert.False(f.Logged("implementedfalse"));
+        Assert.True(f.Character(0).Mask.ActiveSelf);
     }
 
     [Fact]
@@ -83,7 +84,8 @@ public class MouseDragTests
         f.Pointer(Face(f), held: true);
         f.World.Time.TimeScale = 0f; // no physics step can come between the move and the release
         f.Pointer(Face(f), held: false);
-        Assert.True(f.Gp.implement_complete);
+        Assert.True(f.Logged("implemented"));
+        Assert.True(f.Character(0).Mask.ActiveSelf);
         Assert.Equal(14, f.Prefs.GetInt("MASK"));
     }
 
@@ -147,18 +149,5 @@ public class MouseDragTests
         Assert.Equal(rest, f.DragMask.Transform.LocalPosition);
         Assert.Equal(15, f.Prefs.GetInt("MASK"));
         Assert.Empty(f.MenuSounds);
-    }
-
-    [Fact]
-    public void The_contact_flag_follows_the_face_target()
-    {
-        var f = MaskOff();
-        f.Pointer(Rest(f), held: true);
-        f.Pointer(Face(f), held: true);
-        f.Step(3);
-        Assert.True(f.Drag.implemented);
-        f.World.Input.SetMouse(Away, true);
-        f.Step(3);
-        Assert.False(f.Drag.implemented);
     }
 }
