@@ -38,7 +38,7 @@ public class CharacterSceneTests
     {
         var f = new CharacterFixture();
         var c = f.Character(0);
-        var sprite = c.GetComponent<SpriteRenderer>()!;
+        var sprite = c.GameObject.GetComponent<SpriteRenderer>()!;
         float feet = c.Transform.Position.Y - sprite.Size.Y / 2f;
         Assert.Equal(CharacterScene.FeetY, feet, 3);
         Assert.Equal(CharacterScene.MaskCentreFromFeet, (c.Mask.Transform.Position.Y - feet) / sprite.Size.Y, 3);
@@ -61,7 +61,7 @@ public class CharacterSceneTests
     public void Every_point_a_virus_flies_to_lies_in_the_character_box(float height)
     {
         var f = new CharacterFixture().InPlay();
-        var box = f.Character(0).GetComponent<BoxCollider>()!;
+        var box = f.Character(0).GameObject.GetComponent<BoxCollider>()!;
         Assert.True(box.IsTrigger);
         Assert.True(box.ContainsPoint(new Vector3(0f, height, 12f)));
     }

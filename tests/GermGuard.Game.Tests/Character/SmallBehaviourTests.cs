@@ -98,7 +98,6 @@ public class SmallBehaviourTests
             world.Input.SetMouse(at, true);
             world.Step(Frame);
         }
-        world.Step(Frame);
         world.Input.SetMouse(at, false);
         for (int i = 0; i < 5; i++) world.Step(Frame);
         Assert.Equal(speed, body.Velocity.Length(), 3);
@@ -127,9 +126,12 @@ public class SmallBehaviourTests
         var circle = ball.GetComponent<SphereCollider>()!;
         Assert.Equal(new PhysicsMaterial(0.75f, 0.4f), circle.Material);
 
-        var grip = ScreenOf(world, ball.Transform.Position + new Vector3(0.3f, 0.2f, 0f));
+        var gripAt = ball.Transform.Position + new Vector3(0.3f, 0.2f, 0f);
+        var grip = ScreenOf(world, gripAt);
         world.Input.SetMouse(grip, true);
         world.Step(Frame);
+        // Where the finger took hold of the body (it may have fallen a little before the grab).
+        var hold = gripAt - ball.Transform.Position;
         Assert.Equal(0f, body.GravityScale);
         Assert.True(body.FreezeRotation);
         Assert.Null(circle.Material);
@@ -139,8 +141,8 @@ public class SmallBehaviourTests
         world.Input.SetMouse(moved, true);
         world.Step(Frame);
         var finger = world.MainCamera!.ScreenToWorldPoint(new Vector3(moved, HomeScene_.CameraDistance));
-        Assert.Equal(finger.X - 0.3f, ball.Transform.Position.X, 2);
-        Assert.Equal(finger.Y - 0.2f, ball.Transform.Position.Y, 2);
+        Assert.Equal(finger.X - hold.X, ball.Transform.Position.X, 3);
+        Assert.Equal(finger.Y - hold.Y, ball.Transform.Position.Y, 3);
         Assert.NotEqual(start, ball.Transform.Position);
 
         world.Input.SetMouse(moved, false);
