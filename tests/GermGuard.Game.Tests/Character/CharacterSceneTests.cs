@@ -7,6 +7,18 @@ namespace GermGuard.Game.Tests.Character;
 
 public class CharacterSceneTests
 {
+    // A point is held by a shape when a speck there overlaps it.
+    private static bool Holds(Collider shape, Vector3 point)
+    {
+        var speck = shape.World.CreateObject("Speck");
+        speck.Transform.LocalPosition = point;
+        var probe = speck.AddComponent<SphereCollider>();
+        probe.Radius = 1e-4f;
+        bool held = ShapeOverlap.Overlaps(probe, shape) == true;
+        shape.World.Destroy(speck);
+        return held;
+    }
+
     [Fact]
     public void Fourteen_characters_girls_then_boys_each_with_seven_masks_in_skin_order()
     {
@@ -48,9 +60,9 @@ public class CharacterSceneTests
         Assert.Equal("MaskTarget", target.Tag);
         var trigger = target.GetComponent<BoxCollider>()!;
         Assert.True(trigger.IsTrigger);
-        Assert.True(trigger.ContainsPoint(c.Mask.Transform.Position));
+        Assert.True(Holds(trigger, c.Mask.Transform.Position));
         // The dragged mask is held in the stage plane, where the face is.
-        Assert.True(trigger.ContainsPoint(new Vector3(0f, c.Mask.Transform.Position.Y, 0f)));
+        Assert.True(Holds(trigger, new Vector3(0f, c.Mask.Transform.Position.Y, 0f)));
     }
 
     [Theory]
@@ -63,7 +75,7 @@ public class CharacterSceneTests
         var f = new CharacterFixture().InPlay();
         var box = f.Character(0).GameObject.GetComponent<BoxCollider>()!;
         Assert.True(box.IsTrigger);
-        Assert.True(box.ContainsPoint(new Vector3(0f, height, 12f)));
+        Assert.True(Holds(box, new Vector3(0f, height, 12f)));
     }
 
     [Theory]
