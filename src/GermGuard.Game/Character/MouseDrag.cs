@@ -21,10 +21,12 @@ public sealed class MouseDrag : Behaviour
     public bool implemented;
 
     private readonly List<SpriteRenderer> _renderers = new();
+    private bool _restKnown;
 
     public override void Start()
     {
         origin_position = Transform.LocalPosition;
+        _restKnown = true;
         foreach (var o in GameObject.SelfAndDescendants())
             foreach (var r in o.GetComponents<SpriteRenderer>()) _renderers.Add(r);
     }
@@ -37,6 +39,17 @@ public sealed class MouseDrag : Behaviour
         if (World.MainCamera is { } camera)
             Transform.Position = camera.ScreenToWorldPoint(new Vector3(Input.PointerPosition, distance));
         if (Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL) == 0) Transform.LocalPosition = origin_position;
+    }
+
+    // Hidden in the middle of a drag (the level ended under the player's finger): the engine
+    // lets the press go without a release, so the mask goes back to the tray here instead of
+    // turning up where it was left the next time the controls show.
+    public override void OnDisable()
+    {
+        if (!_restKnown) return;
+        ShowMask(false);
+        Transform.LocalPosition = origin_position;
+        implemented = false;
     }
 
     public override void OnTriggerEnter(Collider other)

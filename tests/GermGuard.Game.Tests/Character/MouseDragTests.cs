@@ -150,4 +150,20 @@ public class MouseDragTests
         Assert.Equal(15, f.Prefs.GetInt("MASK"));
         Assert.Empty(f.MenuSounds);
     }
+
+    [Fact]
+    public void A_mask_hidden_in_the_middle_of_a_drag_is_back_in_the_tray_when_the_controls_show_again()
+    {
+        var f = MaskOff();
+        var rest = f.DragMask.Transform.LocalPosition;
+        DragTo(f, Away);
+        f.Gp.Dragable_Mask.SetActive(false); // the level ends under the player's finger
+        f.Pointer(Away, held: false);
+        Assert.Equal(15, f.Prefs.GetInt("MASK"));
+
+        f.Gp.Mask_Dragable.SetActive(true);
+        f.Step();
+        Assert.Equal(rest, f.DragMask.Transform.LocalPosition);
+        Assert.False(Shown(f));
+    }
 }
