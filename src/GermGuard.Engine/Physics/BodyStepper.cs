@@ -81,7 +81,7 @@ internal sealed class BodyStepper
         var p = center with { Z = solid.Center.Z };
         if (solid.Kind != ShapeKind.Box)
         {
-            var d = p - ShapeTests.ClosestPointSegment(p, solid.A, solid.B);
+            var d = p - ShapeQueries.ClosestPointSegment(p, solid.A, solid.B);
             d.Z = 0f;
             float len = d.Length();
             float reach = radius + solid.Radius;
@@ -90,7 +90,7 @@ internal sealed class BodyStepper
             depth = reach - len;
             return true;
         }
-        var out_ = p - ShapeTests.ClosestPointBox(p, solid);
+        var out_ = p - ShapeQueries.ClosestPointBox(p, solid);
         out_.Z = 0f;
         float dist = out_.Length();
         if (dist > 1e-6f)

@@ -34,7 +34,7 @@ public abstract class Collider : Component
     public bool ContainsPoint(Vector3 point)
     {
         var s = ComputeShape();
-        return ShapeTests.SqDistanceToShape(point, s) <= 1e-10f;
+        return ShapeQueries.SqDistanceToShape(point, s) <= 1e-10f;
     }
 
     /// <summary>The shape where the object stands now.</summary>

@@ -72,7 +72,7 @@ public sealed class PhysicsWorld
             var c = (Collider)colliders[i];
             if (!c.IsLive) continue;
             var shape = c.ComputeShape();
-            if (!RayTests.Hit(ray.Origin, d, shape, out float t) || t > best) continue;
+            if (!RayHits.Hit(ray.Origin, d, shape, out float t) || t > best) continue;
             if (found is not null && t == best) continue;
             best = t;
             found = c;
@@ -96,7 +96,7 @@ public sealed class PhysicsWorld
             var c = (Collider)colliders[i];
             if (!c.IsLive) continue;
             var shape = c.ComputeShape();
-            if (RayTests.Hit(ray.Origin, d, shape, out float t) && t <= maxDistance)
+            if (RayHits.Hit(ray.Origin, d, shape, out float t) && t <= maxDistance)
                 results.Add(new RaycastHit(c, t, ray.Origin + d * t));
         }
         results.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
@@ -127,7 +127,7 @@ public sealed class PhysicsWorld
             var c = (Collider)colliders[i];
             if (!c.IsLive) continue;
             var shape = c.ComputeShape();
-            if (ShapeTests.SqDistanceToShape(new Vector3(point, shape.Center.Z), shape) <= 1e-10f) return c;
+            if (ShapeQueries.SqDistanceToShape(new Vector3(point, shape.Center.Z), shape) <= 1e-10f) return c;
         }
         return null;
     }

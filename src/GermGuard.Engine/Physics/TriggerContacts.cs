@@ -101,7 +101,7 @@ internal sealed class TriggerContacts
                 ref readonly var sb = ref b.Shape;
                 if (sb.Min.X > maxX) break;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!sa.BoundsOverlap(sb) || !ShapeTests.Overlap(sa, sb)) continue;
+                if (!sa.BoundsOverlap(sb) || !ShapeQueries.Overlap(sa, sb)) continue;
                 if (SameBody(a, b)) continue;
                 var pair = ContactPair.Of(a, b);
                 _current[pair.Key] = pair;

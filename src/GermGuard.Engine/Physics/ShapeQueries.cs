@@ -3,7 +3,7 @@ using System.Numerics;
 namespace GermGuard.Engine;
 
 /// <summary>Overlap and distance tests between placed shapes. Touching counts as overlapping.</summary>
-internal static class ShapeTests
+internal static class ShapeQueries
 {
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {

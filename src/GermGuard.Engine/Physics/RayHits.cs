@@ -6,7 +6,7 @@ namespace GermGuard.Engine;
 /// Where a ray first meets a placed shape. Directions are unit length. A ray that starts inside
 /// a shape meets it at distance 0.
 /// </summary>
-internal static class RayTests
+internal static class RayHits
 {
     public static bool Hit(Vector3 o, Vector3 d, in WorldShape s, out float t) => s.Kind switch
     {
@@ -58,7 +58,7 @@ internal static class RayTests
     public static bool Capsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, out float t)
     {
         t = 0f;
-        if (ShapeTests.SqDistancePointSegment(o, a, b) <= r * r) return true;
+        if (ShapeQueries.SqDistancePointSegment(o, a, b) <= r * r) return true;
         float best = float.PositiveInfinity;
         if (Sphere(o, d, a, r, out float ta)) best = ta;
         if (Sphere(o, d, b, r, out float tb)) best = MathF.Min(best, tb);
