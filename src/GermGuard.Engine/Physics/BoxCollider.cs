@@ -7,12 +7,9 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
-    internal override WorldShape BuildShape(in Matrix4x4 world)
+    internal override void Place(in Pose pose, ref WorldShape shape)
     {
-        WorldShape.Row(world, 0, out var ax, out float sx);
-        WorldShape.Row(world, 1, out var ay, out float sy);
-        WorldShape.Row(world, 2, out var az, out float sz);
-        var half = Vector3.Abs(Size) * 0.5f * new Vector3(sx, sy, sz);
-        return WorldShape.Box(Vector3.Transform(Center, world), ax, ay, az, half);
+        var half = Vector3.Abs(Size) * 0.5f * Vector3.Abs(pose.Scale);
+        shape.SetBox(pose.Point(Center), pose.Axis(0), pose.Axis(1), pose.Axis(2), half);
     }
 }

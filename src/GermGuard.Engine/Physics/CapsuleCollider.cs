@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace GermGuard.Engine;
 
 /// <summary>
@@ -12,16 +10,14 @@ public sealed class CapsuleCollider : Collider
     public float Height = 2f;
     public int Direction = 1;
 
-    internal override WorldShape BuildShape(in Matrix4x4 world)
+    internal override void Place(in Pose pose, ref WorldShape shape)
     {
         int axis = Math.Clamp(Direction, 0, 2);
-        WorldShape.Row(world, axis, out var along, out float scaleAlong);
-        WorldShape.Row(world, (axis + 1) % 3, out _, out float s1);
-        WorldShape.Row(world, (axis + 2) % 3, out _, out float s2);
-        float radius = MathF.Abs(Radius) * MathF.Max(s1, s2);
+        float radius = MathF.Abs(Radius) * MathF.Max(pose.ScaleOf((axis + 1) % 3), pose.ScaleOf((axis + 2) % 3));
         // A capsule shorter than its two caps is a sphere.
-        float half = MathF.Max(MathF.Abs(Height) * 0.5f * scaleAlong - radius, 0f);
-        var c = Vector3.Transform(Center, world);
-        return WorldShape.Capsule(c - along * half, c + along * half, radius);
+        float half = MathF.Max(MathF.Abs(Height) * 0.5f * pose.ScaleOf(axis) - radius, 0f);
+        var c = pose.Point(Center);
+        var along = pose.Axis(axis);
+        shape.SetCapsule(c - along * half, c + along * half, radius);
     }
 }

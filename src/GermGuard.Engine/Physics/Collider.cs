@@ -21,8 +21,11 @@ public abstract class Collider : Component
     /// <summary>Unique in its world; the two ids of a pair make the contact's key.</summary>
     internal int Id;
 
-    /// <summary>Held in the broadphase's sorted list.</summary>
+    /// <summary>Held by the sweep, in <see cref="Slot"/>.</summary>
     internal bool InBroadphase;
+
+    /// <summary>The sweep's slot while held, else -1.</summary>
+    internal int Slot = -1;
 
     /// <summary>The shape as placed at the last physics step (broadphase use only).</summary>
     internal WorldShape Shape;
@@ -38,12 +41,26 @@ public abstract class Collider : Component
     }
 
     /// <summary>The shape where the object stands now.</summary>
-    internal WorldShape ComputeShape() => BuildShape(WorldShape.WorldMatrix(Transform));
+    internal WorldShape ComputeShape()
+    {
+        var shape = default(WorldShape);
+        Place(Pose.Of(Transform), ref shape);
+        return shape;
+    }
 
-    /// <summary>The shape for a given local-to-world matrix.</summary>
-    internal abstract WorldShape BuildShape(in Matrix4x4 world);
+    /// <summary>Places <see cref="Shape"/> where the object stands now, written in place.</summary>
+    internal void PlaceShape() => Place(Pose.Of(Transform), ref Shape);
 
-    internal override void OnAttached() => Id = World.Physics.NextColliderId();
+    /// <summary>Writes the shape for an object standing at a pose.</summary>
+    internal abstract void Place(in Pose pose, ref WorldShape shape);
+
+    internal override void OnAttached()
+    {
+        Id = World.Physics.NextColliderId();
+        if (IsLive) World.Physics.Arrive(this);
+    }
+
+    internal override void OnActivated() => World.Physics.Arrive(this);
 
     // Off, inactive or gone: contacts end without an exit, and a press on it is let go.
     internal override void OnDeactivated() => World.Physics.Forget(this);
@@ -53,6 +70,7 @@ public abstract class Collider : Component
     protected internal override void OnCopied(Component original)
     {
         InBroadphase = false;
+        Slot = -1;
         Shape = default;
     }
 }

@@ -48,6 +48,9 @@ public sealed class PhysicsWorld
     /// <summary>Sends pointer down, drag and up to the collider the pointer went down on.</summary>
     internal void DispatchPointer() => _pointer.Dispatch();
 
+    /// <summary>A collider became live (attached live, enabled, or its object activated).</summary>
+    internal void Arrive(Collider c) => _contacts.Arrive(c);
+
     /// <summary>A collider stopped being live: its contacts and any press on it end silently.</summary>
     internal void Forget(Collider c)
     {

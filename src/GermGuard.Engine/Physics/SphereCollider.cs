@@ -7,12 +7,10 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
-    internal override WorldShape BuildShape(in Matrix4x4 world)
+    internal override void Place(in Pose pose, ref WorldShape shape)
     {
-        WorldShape.Row(world, 0, out _, out float sx);
-        WorldShape.Row(world, 1, out _, out float sy);
-        WorldShape.Row(world, 2, out _, out float sz);
-        float scale = MathF.Max(sx, MathF.Max(sy, sz));
-        return WorldShape.Sphere(Vector3.Transform(Center, world), MathF.Abs(Radius) * scale);
+        var s = Vector3.Abs(pose.Scale);
+        float radius = MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        shape.SetSphere(Center == Vector3.Zero ? pose.Position : pose.Point(Center), radius);
     }
 }

@@ -1,19 +1,28 @@
+using System.Numerics;
+
 namespace GermGuard.Engine;
 
 /// <summary>
 /// Trigger contacts of one world. After each physics step the live colliders are swept along x
-/// (the list stays sorted from step to step, so re-sorting is nearly free), overlapping pairs with
-/// at least one trigger are compared with the previous step's, and enter and exit are sent.
-/// Everything is kept between steps so that a steady step allocates nothing.
+/// (the order is kept from step to step, so re-sorting is nearly free), overlapping pairs with at
+/// least one trigger are compared with the previous step's, and enter and exit are sent.
+/// Colliders hold a slot while live; a contact is the pair of slots packed in a long. A slot is
+/// given back only after its collider's contacts were forgotten, so keys never mix two colliders.
+/// Everything is kept between steps: a steady step allocates nothing.
 /// </summary>
 internal sealed class TriggerContacts
 {
     private readonly World _world;
-    private readonly List<Collider> _sorted = new();
-    private Dictionary<long, ContactPair> _previous = new();
-    private Dictionary<long, ContactPair> _current = new();
-    private readonly List<ContactPair> _entered = new();
-    private readonly List<ContactPair> _exited = new();
+    private Collider?[] _slots = new Collider?[64];
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotCount;
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+    private readonly List<Collider> _arrived = new();
+    private HashSet<long> _previous = new();
+    private HashSet<long> _current = new();
+    private readonly List<long> _entered = new();
+    private readonly List<long> _exited = new();
     private readonly List<long> _forget = new();
     private readonly List<Behaviour> _recipients = new();
     private readonly Action<Behaviour> _enter;
@@ -32,7 +41,24 @@ internal sealed class TriggerContacts
     public int Count => _previous.Count;
 
     /// <summary>True when the two colliders are in contact now.</summary>
-    public bool Touching(Collider a, Collider b) => _previous.ContainsKey(ContactPair.Of(a, b).Key);
+    public bool Touching(Collider a, Collider b) =>
+        a.Slot >= 0 && b.Slot >= 0 && _previous.Contains(Key(a.Slot, b.Slot));
+
+    /// <summary>A collider became live: it joins the sweep at the next step.</summary>
+    public void Arrive(Collider c)
+    {
+        if (!c.InBroadphase) _arrived.Add(c);
+    }
+
+    /// <summary>Ends every contact of a collider at once, without an exit.</summary>
+    public void Forget(Collider c)
+    {
+        if (c.Slot < 0 || _previous.Count == 0) return;
+        _forget.Clear();
+        foreach (long key in _previous)
+            if ((int)(key >> 32) == c.Slot || (int)key == c.Slot) _forget.Add(key);
+        foreach (long key in _forget) _previous.Remove(key);
+    }
 
     public void Step()
     {
@@ -42,69 +68,84 @@ internal sealed class TriggerContacts
         Dispatch();
     }
 
-    /// <summary>Ends every contact of a collider at once, without an exit.</summary>
-    public void Forget(Collider c)
-    {
-        if (_previous.Count == 0) return;
-        _forget.Clear();
-        foreach (var (key, pair) in _previous)
-            if (pair.Involves(c)) _forget.Add(key);
-        foreach (var key in _forget) _previous.Remove(key);
-    }
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     private void Refresh()
     {
         int kept = 0;
-        for (int i = 0; i < _sorted.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var c = _sorted[i];
-            if (c.IsLive) _sorted[kept++] = c;
-            else c.InBroadphase = false;
+            var c = _slots[_entries[i].Slot]!;
+            if (c.IsLive) _entries[kept++] = _entries[i];
+            else Release(c);
         }
-        _sorted.RemoveRange(kept, _sorted.Count - kept);
-        var tracked = _world.Tracked<Collider>();
-        for (int i = 0; i < tracked.Count; i++)
+        _count = kept;
+        foreach (var c in _arrived)
         {
-            var c = (Collider)tracked[i];
             if (c.InBroadphase || !c.IsLive) continue;
-            c.InBroadphase = true;
-            _sorted.Add(c);
+            if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+            _entries[_count++].Slot = Take(c);
         }
-        for (int i = 0; i < _sorted.Count; i++)
+        _arrived.Clear();
+        for (int i = 0; i < _count; i++)
         {
-            var c = _sorted[i];
-            c.Shape = c.ComputeShape();
+            var c = _slots[_entries[i].Slot]!;
+            c.PlaceShape();
+            var entry = new Entry(_entries[i].Slot, c.Shape.Min, c.Shape.Max, c.IsTrigger);
             // Insertion sort: things move little between steps, so this is close to one pass.
             int j = i - 1;
-            float minX = c.Shape.Min.X;
-            while (j >= 0 && _sorted[j].Shape.Min.X > minX)
+            while (j >= 0 && _entries[j].Min.X > entry.Min.X)
             {
-                _sorted[j + 1] = _sorted[j];
+                _entries[j + 1] = _entries[j];
                 j--;
             }
-            _sorted[j + 1] = c;
+            _entries[j + 1] = entry;
         }
+    }
+
+    private int Take(Collider c)
+    {
+        int slot;
+        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
+        else
+        {
+            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
+            slot = _slotCount++;
+        }
+        _slots[slot] = c;
+        c.Slot = slot;
+        c.InBroadphase = true;
+        return slot;
+    }
+
+    private void Release(Collider c)
+    {
+        // Its contacts went when it stopped being live; forget again in case a path missed it.
+        Forget(c);
+        _slots[c.Slot] = null;
+        _freeSlots.Push(c.Slot);
+        c.Slot = -1;
+        c.InBroadphase = false;
     }
 
     private void Sweep()
     {
         _current.Clear();
-        int n = _sorted.Count;
+        var entries = _entries;
+        int n = _count;
         for (int i = 0; i < n; i++)
         {
-            var a = _sorted[i];
-            ref readonly var sa = ref a.Shape;
-            float maxX = sa.Max.X;
+            ref readonly var a = ref entries[i];
             for (int j = i + 1; j < n; j++)
             {
-                var b = _sorted[j];
-                ref readonly var sb = ref b.Shape;
-                if (sb.Min.X > maxX) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!sa.BoundsOverlap(sb) || !ShapeQueries.Overlap(sa, sb)) continue;
-                if (SameBody(a, b)) continue;
-                var pair = ContactPair.Of(a, b);
-                _current[pair.Key] = pair;
+                ref readonly var b = ref entries[j];
+                if (b.Min.X > a.Max.X) break;
+                if (!a.Trigger && !b.Trigger) continue;
+                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
+                var ca = _slots[a.Slot]!;
+                var cb = _slots[b.Slot]!;
+                if (!ShapeQueries.Overlap(ca.Shape, cb.Shape) || SameBody(ca, cb)) continue;
+                _current.Add(Key(a.Slot, b.Slot));
             }
         }
     }
@@ -112,6 +153,8 @@ internal sealed class TriggerContacts
     // Parts of one body do not touch each other.
     private static bool SameBody(Collider a, Collider b)
     {
+        // Two different root objects never share a body: spare the walk up the parents.
+        if (a.GameObject != b.GameObject && a.GameObject.Parent is null && b.GameObject.Parent is null) return false;
         var body = a.AttachedRigidbody;
         return body is not null && ReferenceEquals(body, b.AttachedRigidbody);
     }
@@ -120,31 +163,44 @@ internal sealed class TriggerContacts
     {
         _entered.Clear();
         _exited.Clear();
-        foreach (var (key, pair) in _current)
-            if (!_previous.ContainsKey(key)) _entered.Add(pair);
-        foreach (var (key, pair) in _previous)
-            if (!_current.ContainsKey(key)) _exited.Add(pair);
+        foreach (long key in _current)
+            if (!_previous.Contains(key)) _entered.Add(key);
+        foreach (long key in _previous)
+            if (!_current.Contains(key)) _exited.Add(key);
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+        // Hash order is not creation order: sort so that contacts are told in a fixed order.
+        if (_entered.Count > 1) _entered.Sort();
+        if (_exited.Count > 1) _exited.Sort();
     }
 
     private void Dispatch()
     {
-        // A hook may switch colliders off as we go: an exit still reaches a side that is live, an
-        // enter only while the contact stands (switching off ended it silently).
-        foreach (var p in _exited)
+        // Colliders of exits still hold their slots (a slot is released only in the next
+        // refresh), so both sides can be named. A hook may switch colliders off as we go: an exit
+        // still reaches a side that is live, an enter only while the contact stands.
+        foreach (long key in _exited)
         {
-            if (p.A.IsLive) Send(p.A, p.B, _exit, "OnTriggerExit");
-            if (p.B.IsLive) Send(p.B, p.A, _exit, "OnTriggerExit");
+            var (a, b) = Sides(key);
+            if (a.IsLive) Send(a, b, _exit, "OnTriggerExit");
+            if (b.IsLive) Send(b, a, _exit, "OnTriggerExit");
         }
-        foreach (var p in _entered)
+        foreach (long key in _entered)
         {
-            long key = p.Key;
-            if (_previous.ContainsKey(key)) Send(p.A, p.B, _enter, "OnTriggerEnter");
-            if (_previous.ContainsKey(key)) Send(p.B, p.A, _enter, "OnTriggerEnter");
+            var (a, b) = Sides(key);
+            if (_previous.Contains(key)) Send(a, b, _enter, "OnTriggerEnter");
+            if (_previous.Contains(key)) Send(b, a, _enter, "OnTriggerEnter");
         }
         _entered.Clear();
         _exited.Clear();
+    }
+
+    // The collider made first speaks first.
+    private (Collider, Collider) Sides(long key)
+    {
+        var x = _slots[(int)(key >> 32)]!;
+        var y = _slots[(int)key]!;
+        return x.Id < y.Id ? (x, y) : (y, x);
     }
 
     /// <summary>Tells the collider's object, then its nearest body's object if that is another one.</summary>
@@ -163,5 +219,14 @@ internal sealed class TriggerContacts
             _world.Hooks.Run(b, hook, name);
         }
         _recipients.Clear();
+    }
+
+    /// <summary>A live collider's slot and bounds, in a flat array of plain values so the sweep stays in cache.</summary>
+    private struct Entry(int slot, Vector3 min, Vector3 max, bool trigger)
+    {
+        public int Slot = slot;
+        public Vector3 Min = min;
+        public Vector3 Max = max;
+        public bool Trigger = trigger;
     }
 }

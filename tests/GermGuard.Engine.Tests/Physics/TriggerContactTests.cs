@@ -140,6 +140,69 @@ public class TriggerContactTests
         Assert.Equal(["enter Character", "enter Character"], virusHeard.Heard);
     }
 
+    public static TheoryData<string> WaysToArrive => new()
+    {
+        "copy of a template", "copy of an inactive template, then activated", "added to an inactive object, then activated",
+        "added disabled, then enabled", "moved under an active parent from an inactive one",
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToArrive))]
+    public void A_collider_that_becomes_live_any_way_takes_part(string how)
+    {
+        var f = new PhysicsFixture();
+        var zoneHeard = PhysicsFixture.Listen(f.Sphere("Zone", Vector3.Zero));
+        GameObject made;
+        switch (how)
+        {
+            case "copy of a template":
+                // The template waits far away; its copy is made inside the zone.
+                made = f.World.Instantiate(f.Sphere("Virus", new Vector3(30f, 0f, 0f)));
+                made.Transform.LocalPosition = new Vector3(0.4f, 0f, 0f);
+                break;
+            case "copy of an inactive template, then activated":
+            {
+                var template = f.Sphere("Virus", new Vector3(0.4f, 0f, 0f));
+                template.SetActive(false);
+                made = f.World.Instantiate(template);
+                f.Frame();
+                made.SetActive(true);
+                break;
+            }
+            case "added to an inactive object, then activated":
+                made = f.World.CreateObject("Virus");
+                made.SetActive(false);
+                made.AddComponent<SphereCollider>().IsTrigger = true;
+                f.Frame();
+                made.SetActive(true);
+                break;
+            case "added disabled, then enabled":
+            {
+                made = f.World.CreateObject("Virus");
+                var c = made.AddComponent<SphereCollider>();
+                c.Enabled = false;
+                f.Frame();
+                c.Enabled = true;
+                break;
+            }
+            default:
+            {
+                var hidden = f.World.CreateObject("Hidden");
+                hidden.SetActive(false);
+                made = f.Sphere("Virus", Vector3.Zero, parent: hidden);
+                f.Frame();
+                made.SetParent(f.World.CreateObject("Shown"));
+                break;
+            }
+        }
+        Assert.Empty(zoneHeard.Heard);
+
+        f.Frame();
+
+        Assert.Equal(["enter Virus"], zoneHeard.Heard);
+        Assert.True(f.World.Physics.AreTouching(f.World.FindObject("Zone")!.GetComponent<Collider>()!, made.GetComponent<Collider>()!));
+    }
+
     [Fact]
     public void A_destroyed_object_leaves_no_exit_behind_now_or_later()
     {
