@@ -27,9 +27,6 @@ public abstract class Collider : Component
     /// <summary>The sweep's slot while held, else -1.</summary>
     internal int Slot = -1;
 
-    /// <summary>The shape as placed at the last physics step (broadphase use only).</summary>
-    internal WorldShape Shape;
-
     /// <summary>The body this collider moves with: its own object's or its nearest ancestor's.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
@@ -48,8 +45,8 @@ public abstract class Collider : Component
         return shape;
     }
 
-    /// <summary>Places <see cref="Shape"/> where the object stands now, written in place.</summary>
-    internal void PlaceShape() => Place(Pose.Of(Transform), ref Shape);
+    /// <summary>Writes the shape where the object stands now into a slot of the sweep's array.</summary>
+    internal void PlaceShape(ref WorldShape shape) => Place(Pose.Of(Transform), ref shape);
 
     /// <summary>Writes the shape for an object standing at a pose.</summary>
     internal abstract void Place(in Pose pose, ref WorldShape shape);
@@ -71,7 +68,6 @@ public abstract class Collider : Component
     {
         InBroadphase = false;
         Slot = -1;
-        Shape = default;
     }
 }
 

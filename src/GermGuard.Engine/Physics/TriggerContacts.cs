@@ -14,6 +14,8 @@ internal sealed class TriggerContacts
 {
     private readonly World _world;
     private Collider?[] _slots = new Collider?[64];
+    // Shapes by slot, side by side: placed every step, read only for pairs whose bounds meet.
+    private WorldShape[] _shapes = new WorldShape[64];
     private readonly Stack<int> _freeSlots = new();
     private int _slotCount;
     private Entry[] _entries = new Entry[64];
@@ -89,9 +91,11 @@ internal sealed class TriggerContacts
         _arrived.Clear();
         for (int i = 0; i < _count; i++)
         {
-            var c = _slots[_entries[i].Slot]!;
-            c.PlaceShape();
-            var entry = new Entry(_entries[i].Slot, c.Shape.Min, c.Shape.Max, c.IsTrigger);
+            int slot = _entries[i].Slot;
+            var c = _slots[slot]!;
+            ref var shape = ref _shapes[slot];
+            c.PlaceShape(ref shape);
+            var entry = new Entry(slot, shape.Min, shape.Max, c.IsTrigger);
             // Insertion sort: things move little between steps, so this is close to one pass.
             int j = i - 1;
             while (j >= 0 && _entries[j].Min.X > entry.Min.X)
@@ -109,7 +113,11 @@ internal sealed class TriggerContacts
         if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
         else
         {
-            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slotCount * 2);
+                Array.Resize(ref _shapes, _slotCount * 2);
+            }
             slot = _slotCount++;
         }
         _slots[slot] = c;
@@ -142,9 +150,7 @@ internal sealed class TriggerContacts
                 if (b.Min.X > a.Max.X) break;
                 if (!a.Trigger && !b.Trigger) continue;
                 if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
-                var ca = _slots[a.Slot]!;
-                var cb = _slots[b.Slot]!;
-                if (!ShapeQueries.Overlap(ca.Shape, cb.Shape) || SameBody(ca, cb)) continue;
+                if (!ShapeQueries.Overlap(_shapes[a.Slot], _shapes[b.Slot]) || SameBody(_slots[a.Slot]!, _slots[b.Slot]!)) continue;
                 _current.Add(Key(a.Slot, b.Slot));
             }
         }
