@@ -18,11 +18,14 @@ public abstract class Collider : Component
     /// <summary>Bounciness and friction, for bodies that use them (none: bounciness 0, friction 0.4).</summary>
     public PhysicsMaterial? Material;
 
-    /// <summary>Unique in its world; the two ids of a pair make the contact's key.</summary>
+    /// <summary>Unique in its world, in creation order: of two colliders in contact the older is told first.</summary>
     internal int Id;
 
     /// <summary>Held by the sweep, in <see cref="Slot"/>.</summary>
     internal bool InBroadphase;
+
+    /// <summary>Waiting to join the sweep at the next step.</summary>
+    internal bool Arriving;
 
     /// <summary>The sweep's slot while held, else -1.</summary>
     internal int Slot = -1;
@@ -67,6 +70,7 @@ public abstract class Collider : Component
     protected internal override void OnCopied(Component original)
     {
         InBroadphase = false;
+        Arriving = false;
         Slot = -1;
     }
 }

@@ -6,7 +6,10 @@ namespace GermGuard.Engine;
 /// Bodies, trigger contacts, rays and pointer events on colliders. Each physics step moves the
 /// bodies that are not kinematic, then compares the overlapping pairs (at least one a trigger)
 /// with the previous step's and sends enter and exit, in that order of kinds: exits first. Only
-/// live colliders take part (enabled, object active in hierarchy, not destroyed).
+/// live colliders take part (enabled, object active in hierarchy, not destroyed). Contact and
+/// pointer hooks go to the enabled behaviours of the collider's object and of its nearest body's
+/// object, once each, through <see cref="World.Hooks"/>; a behaviour hears them from its
+/// creation on, even before its first frame.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -37,6 +40,9 @@ public sealed class PhysicsWorld
     public Collider? PressedCollider => _pointer.Pressed;
 
     internal int NextColliderId() => ++_nextColliderId;
+
+    /// <summary>Colliders waiting to join the sweep at the next step.</summary>
+    internal int ArrivingCount => _contacts.ArrivingCount;
 
     /// <summary>Moves bodies and reports trigger enter and exit for one step.</summary>
     internal void Step(float dt)

@@ -39,6 +39,9 @@ internal sealed class TriggerContacts
         _exit = b => b.OnTriggerExit(_other!);
     }
 
+    /// <summary>Colliders waiting to join the sweep.</summary>
+    public int ArrivingCount => _arrived.Count;
+
     /// <summary>Contacts standing after the last step.</summary>
     public int Count => _previous.Count;
 
@@ -49,7 +52,10 @@ internal sealed class TriggerContacts
     /// <summary>A collider became live: it joins the sweep at the next step.</summary>
     public void Arrive(Collider c)
     {
-        if (!c.InBroadphase) _arrived.Add(c);
+        // Once in the queue is enough: while paused there are no steps to drain it.
+        if (c.InBroadphase || c.Arriving) return;
+        c.Arriving = true;
+        _arrived.Add(c);
     }
 
     /// <summary>Ends every contact of a collider at once, without an exit.</summary>
@@ -84,6 +90,7 @@ internal sealed class TriggerContacts
         _count = kept;
         foreach (var c in _arrived)
         {
+            c.Arriving = false;
             if (c.InBroadphase || !c.IsLive) continue;
             if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
             _entries[_count++].Slot = Take(c);

@@ -265,6 +265,29 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void Switching_a_collider_over_and_over_while_paused_queues_it_once_and_enters_once()
+    {
+        var f = new PhysicsFixture();
+        var zoneHeard = PhysicsFixture.Listen(f.Sphere("Zone", Vector3.Zero));
+        var virus = f.Sphere("Virus", new Vector3(0.4f, 0f, 0f)).GetComponent<Collider>()!;
+        f.Frame();
+        f.World.Time.TimeScale = 0f;
+
+        for (int i = 0; i < 100; i++)
+        {
+            virus.Enabled = false;
+            virus.Enabled = true;
+            f.Frame();
+        }
+        Assert.Equal(1, f.World.Physics.ArrivingCount);
+
+        f.World.Time.TimeScale = 1f;
+        f.Frame();
+        Assert.Equal(["enter Virus", "enter Virus"], zoneHeard.Heard);
+        Assert.Equal(0, f.World.Physics.ArrivingCount);
+    }
+
+    [Fact]
     public void A_disabled_behaviour_hears_no_contacts()
     {
         var f = new PhysicsFixture();
