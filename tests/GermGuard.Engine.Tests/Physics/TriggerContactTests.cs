@@ -265,13 +265,13 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void Switching_a_collider_over_and_over_while_paused_queues_it_once_and_enters_once()
+    public void A_collider_made_and_switched_over_and_over_while_paused_waits_once_and_enters_once()
     {
         var f = new PhysicsFixture();
         var zoneHeard = PhysicsFixture.Listen(f.Sphere("Zone", Vector3.Zero));
-        var virus = f.Sphere("Virus", new Vector3(0.4f, 0f, 0f)).GetComponent<Collider>()!;
         f.Frame();
         f.World.Time.TimeScale = 0f;
+        var virus = f.Sphere("Virus", new Vector3(0.4f, 0f, 0f)).GetComponent<Collider>()!;
 
         for (int i = 0; i < 100; i++)
         {
@@ -283,7 +283,7 @@ public class TriggerContactTests
 
         f.World.Time.TimeScale = 1f;
         f.Frame();
-        Assert.Equal(["enter Virus", "enter Virus"], zoneHeard.Heard);
+        Assert.Equal(["enter Virus"], zoneHeard.Heard);
         Assert.Equal(0, f.World.Physics.ArrivingCount);
     }
 
