@@ -19,7 +19,10 @@ public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float FieldOfView = 60f;
+    /// <summary>Nearest depth drawn, where rays through the screen start.</summary>
     public float Near = 0.3f;
+
+    /// <summary>Farthest depth drawn.</summary>
     public float Far = 1000f;
 
     /// <summary>When set, the view is parallel: no shrinking with depth.</summary>
@@ -31,6 +34,7 @@ public sealed class Camera : Component
     /// <summary>Colour the host clears to before drawing the world (RGBA 0..1).</summary>
     public Color BackgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
 
+    /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
     private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);

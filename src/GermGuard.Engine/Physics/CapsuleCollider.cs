@@ -6,8 +6,13 @@ namespace GermGuard.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    /// <summary>Radius of the round body and its caps, in local units.</summary>
     public float Radius = 0.5f;
+
+    /// <summary>Whole length along <see cref="Direction"/>, caps included, in local units.</summary>
     public float Height = 2f;
+
+    /// <summary>The local axis the capsule lies along: 0 = x, 1 = y, 2 = z.</summary>
     public int Direction = 1;
 
     internal override void Place(in Pose pose, ref WorldShape shape)

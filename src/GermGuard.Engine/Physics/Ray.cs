@@ -5,6 +5,7 @@ namespace GermGuard.Engine;
 /// <summary>A half line from an origin along a direction (the physics normalises it).</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
+    /// <summary>The point a distance along the ray (in units of the direction's length).</summary>
     public Vector3 At(float distance) => Origin + Direction * distance;
 }
 

@@ -48,16 +48,6 @@ internal static class ShapeQueries
         }
     }
 
-    /// <summary>The point of the shape nearest to p (p itself when inside).</summary>
-    public static Vector3 ClosestPoint(Vector3 p, in WorldShape s)
-    {
-        if (s.Kind == ShapeKind.Box) return ClosestPointBox(p, s);
-        var onAxis = ClosestPointSegment(p, s.A, s.B);
-        var d = p - onAxis;
-        float len = d.Length();
-        return len <= s.Radius ? p : onAxis + d * (s.Radius / len);
-    }
-
     public static Vector3 ClosestPointBox(Vector3 p, in WorldShape box)
     {
         var d = p - box.Center;

@@ -5,6 +5,7 @@ namespace GermGuard.Engine;
 /// <summary>A sphere (a circle for flat bodies); its radius scales with the object's largest world scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>In local units, before the world scale.</summary>
     public float Radius = 0.5f;
 
     internal override void Place(in Pose pose, ref WorldShape shape)

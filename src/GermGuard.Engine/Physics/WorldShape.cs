@@ -56,8 +56,5 @@ internal struct WorldShape
         Max = Vector3.Max(a, b) + r;
     }
 
-    public readonly bool BoundsOverlap(in WorldShape o) =>
-        Min.X <= o.Max.X && o.Min.X <= Max.X && Min.Y <= o.Max.Y && o.Min.Y <= Max.Y && Min.Z <= o.Max.Z && o.Min.Z <= Max.Z;
-
     public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 }
