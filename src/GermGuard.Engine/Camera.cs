@@ -78,7 +78,8 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var origin = ScreenToWorldPoint(new Vector3(screen, Near));
-        var direction = Orthographic ? Transform.Forward : Vector3.Normalize(origin - Transform.Position);
+        // Aim through depth 1, not the near point: with the near plane at 0 that is the eye itself.
+        var direction = Orthographic ? Transform.Forward : ScreenToWorldPoint(new Vector3(screen, 1f)) - Transform.Position;
         return new Ray(origin, Vector3.Normalize(direction));
     }
 

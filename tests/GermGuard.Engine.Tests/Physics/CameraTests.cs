@@ -76,6 +76,19 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_camera_whose_near_plane_is_at_its_eye_still_casts_true_rays()
+    {
+        var f = new PhysicsFixture();
+        f.Camera!.Near = 0f;
+        var target = new Vector3(3f, -2f, 10f);
+
+        var ray = f.Camera.ScreenPointToRay(f.ScreenOf(target));
+
+        Assert.Equal(Vector3.Zero, ray.Origin);
+        Assert.True(Vector3.Distance(Vector3.Normalize(target), ray.Direction) < 1e-4f, $"direction {ray.Direction}");
+    }
+
+    [Fact]
     public void Pixels_per_unit_shrink_with_depth_in_perspective_and_stay_put_in_orthographic()
     {
         var f = new PhysicsFixture();
