@@ -12,6 +12,9 @@ public sealed partial class Get_user_data : Behaviour
 
     /// <summary>Uploads "LEVELNUM" as the player's score.</summary>
     public partial void Send_User_Info();
+
+    /// <summary>Fetches the top list and the player's place into <see cref="root"/> and <see cref="rank"/>.</summary>
+    public partial void Get_List();
 }
 
 /// <summary>A top-list reply.</summary>
