@@ -47,8 +47,7 @@ public sealed partial class MainMenu
     private void RankingLook()
     {
         if (Ranking_But is null) return;
-        var reach = World.Services.Get<IReachability>()?.Current ?? Reachability.ViaLocalNetwork;
-        Ranking_But.SetActive(reach != Reachability.NotReachable);
+        Ranking_But.SetActive(World.Services.Get<IReachability>()?.IsReachable ?? true);
         var label = ChildOf(ChildOf(Ranking_But, 0), 0)?.GetComponent<Text>();
         ShowNumber(label, Shown.Rank, Data_from_Server?.rank?.ranking ?? 0);
     }

@@ -28,8 +28,9 @@ public static partial class MenuScene
         menu.INFO_popup = BuildInfo(menu, c);
         menu.SHOP_popup = Titled(c, "SHOP_popup", "Shop", "icon.shop", out var shop);
         menu.shop_close = CloseButton(shop, "shop_close");
-        menu.RANKING_popup = Titled(c, "RANKING_popup", "Ranking", "icon.trophy", out var ranking);
-        menu.Rank_close = CloseButton(ranking, "Rank_close");
+        // The leaderboard fills the ranking card with its list and title.
+        menu.RANKING_popup = Popup(c, "RANKING_popup");
+        menu.Rank_close = CloseButton(menu.RANKING_popup.Child(0), "Rank_close");
         menu.ME_popup = Popup(c, "ME_popup");
         menu.WashHands_popup = BuildWashHands(menu, c);
         menu.PAUSE_popup = BuildPause(menu, c);
@@ -67,10 +68,11 @@ public static partial class MenuScene
     private static Vector2 CornerRight(GameObject card) => Corner(card, 1);
     private static Vector2 CornerLeft(GameObject card) => Corner(card, -1);
 
+    /// <summary>A corner button sits on the card's top corner, half out, clear of what the card holds.</summary>
     private static Vector2 Corner(GameObject card, int side)
     {
         var size = card.GetComponent<RectTransform>()!.SizeDelta;
-        return new Vector2(side * (size.X / 2 - 90), size.Y / 2 - 90);
+        return new Vector2(side * (size.X / 2 - 30), size.Y / 2 - 30);
     }
 
     private static GameObject CloseButton(GameObject card, string name) =>

@@ -11,12 +11,6 @@ using GermGuard.Game.Virus;
 
 namespace GermGuard.Game.Tests.Menu;
 
-/// <summary>Reachability a test can switch.</summary>
-public sealed class SwitchableReachability : IReachability
-{
-    public Reachability Current { get; set; } = Reachability.ViaLocalNetwork;
-}
-
 /// <summary>
 /// A "Home" that holds the main menu as its builder makes it (screens, popups, sources) and only
 /// the peers the menu reads: the level's and the viruses' fields as plain objects, the advert and
@@ -28,7 +22,7 @@ public sealed class MenuFixture
 
     public World World { get; }
     public MemoryPrefs Prefs { get; } = new();
-    public SwitchableReachability Reach { get; } = new();
+    public FixedReachability Reach { get; } = new(true);
     public MainMenu Menu => World.FindByType<MainMenu>()!;
     public GamePlay_Control GamePlay { get; private set; } = null!;
     public Virus_Smash Viruses { get; private set; } = null!;

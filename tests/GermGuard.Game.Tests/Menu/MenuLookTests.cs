@@ -37,14 +37,14 @@ public sealed class MenuLookTests
         var rankText = f.Menu.Ranking_But.Child(0).Child(0).GetComponent<Text>()!;
         Assert.Equal("0", rankText.Value);
 
-        f.Reach.Current = Reachability.NotReachable;
+        f.Reach.IsReachable = false;
         f.Step();
         Assert.False(f.Menu.Ranking_But.ActiveSelf);
         f.Click(f.Menu.Ranking_But);
         Assert.False(f.Menu.RANKING_popup.ActiveSelf);
         Assert.False(f.Menu.popup);
 
-        f.Reach.Current = Reachability.ViaCarrier;
+        f.Reach.IsReachable = true;
         f.World.FindByType<GermGuard.Game.Online.Get_user_data>()!.rank.ranking = 318;
         f.Step();
         Assert.True(f.Menu.Ranking_But.ActiveSelf);
