@@ -66,8 +66,8 @@ public static partial class MenuScene
         menu.Shop_But = Ui.Button(screen, "Shop_But", ShopPos, SideButtonSize, Palette.Primary, "Shop", "icon.shop", BottomLeft, 42);
         menu.Ranking_But = Ui.Button(screen, "Ranking_But", RankingPos, SideButtonSize, Palette.Secondary, "Ranking", "icon.ranking", BottomLeft, 42);
         // The player's place: the text sits in the first child of the button's first child.
-        var rank = Badge(menu.Ranking_But, "Rank", new Vector2(SideButtonSize.X / 2 - 30, SideButtonSize.Y / 2), new Vector2(120, 64), Palette.Gold);
-        Ui.Label(rank, "ranking", "0", Vector2.Zero, new Vector2(110, 56), 36, Palette.Ink).Bold = true;
+        var rank = Badge(menu.Ranking_But, "Rank", new Vector2(SideButtonSize.X / 2, 0), new Vector2(110, 64), Palette.Gold);
+        Ui.Label(rank, "ranking", "0", Vector2.Zero, new Vector2(100, 56), 36, Palette.Ink).Bold = true;
 
         var level = Ui.Panel(screen, "Level_Badge", LevelBadgePos, LevelBadgeSize, Palette.Paper.WithAlpha(0.95f), BottomRight).GameObject;
         Ui.Label(level, "Caption", "LEVEL", new Vector2(-60, 0), new Vector2(150, 60), 36, Palette.Muted).Bold = true;

@@ -130,6 +130,40 @@ public sealed class MainScreenTests
         Assert.Equal(mark, f.LogMark);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void After_a_resize_presses_still_find_their_buttons(int width, int height)
+    {
+        var f = new MenuFixture();
+        f.World.ScreenWidth = width;
+        f.World.ScreenHeight = height;
+
+        f.Click(f.Menu.Settings_But);
+        f.Click(f.Menu.set_close);
+        f.Click(f.Menu.Start_But);
+
+        Assert.True(f.Menu.WashHands_popup.ActiveSelf);
+        Assert.False(f.Menu.SETTING_popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_minimised_window_with_the_pointer_held_breaks_nothing()
+    {
+        var f = new MenuFixture();
+        f.EnterLevel();
+        f.World.ScreenWidth = 0;
+        f.World.ScreenHeight = 0;
+
+        f.ClickAt(Vector2.Zero);
+        f.World.Input.SetMouse(new Vector2(5, 5), true);
+        f.Step(10);
+
+        Assert.False(f.Menu.PAUSED);
+        Assert.True(f.Menu.Level_But.ActiveSelf);
+    }
+
     [Fact]
     public void Back_from_washing_reloads_the_scene_with_a_fresh_menu()
     {

@@ -66,13 +66,19 @@ public sealed class MenuLookTests
         Assert.Equal(ready, f.Menu.RewardedAd_But.Child(0).ActiveSelf);
     }
 
-    [Fact]
-    public void Main_screen_buttons_lie_on_the_canvas_apart_from_one_another()
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Main_screen_buttons_lie_in_the_window_apart_from_one_another(int width, int height)
     {
         var f = new MenuFixture();
+        f.World.ScreenWidth = width;
+        f.World.ScreenHeight = height;
         var m = f.Menu;
         var buttons = new[] { m.Start_But, m.Settings_But, m.Shop_But, m.Me_But, m.Ranking_But, m.Info_But, m.RewardedAd_But, m.shop_jump };
-        var canvas = new Rect(0, 0, 1920, 1080);
+        var canvas = new Rect(0, 0, width, height);
         var rects = buttons.Select(static b => b.GetComponent<RectTransform>()!.ScreenRect).ToArray();
 
         foreach (var r in rects) Assert.True(canvas.Contains(r.Min) && canvas.Contains(r.Min + r.Size), $"{r} leaves the canvas");
