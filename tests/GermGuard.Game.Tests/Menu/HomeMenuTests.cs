@@ -108,4 +108,32 @@ public sealed class HomeMenuTests
             """);
         Assert.True(code == 0, string.Join("\n", output));
     }
+
+    [Fact]
+    public void A_level_up_sends_six_coins_over_the_level_up_card_that_clink_at_the_counter()
+    {
+        var (code, output, world) = Play("""
+            profile LOGIN int 1
+            frames 2
+            until active MainMenu.Screen_Buttons within 30
+            click MainMenu.Start_But
+            click MainMenu.washhand_But
+            wait 2.7
+            click Progress_Level.start_level_but
+            until active MainMenu.Level_But within 2
+            """);
+        Assert.True(code == 0, string.Join("\n", output));
+        var menu = world.FindByType<GermGuard.Game.Menu.MainMenu>()!;
+        var burst = world.FindByType<GermGuard.Game.Effects.Gold_Anim>()!.ParentObj;
+        int before = menu.sound.History.Count(static c => c == "coin");
+
+        world.FindByType<GermGuard.Game.Level.GamePlay_Control>()!.levelup = true;
+        world.Step(1f / 60);
+
+        Assert.Equal(6, burst.Children.Count(static c => c.GetComponent<GermGuard.Game.Effects.Coin_Flow>() is not null && c.ActiveSelf));
+        // Drawn last of all: above the level-up card and every other layer.
+        Assert.Same(burst, world.FindByType<Canvas>()!.GameObject.Children[^1]);
+        for (int i = 0; i < 150; i++) world.Step(1f / 60);
+        Assert.Equal(before + 6, menu.sound.History.Count(static c => c == "coin"));
+    }
 }
