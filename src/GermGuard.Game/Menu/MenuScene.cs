@@ -98,7 +98,7 @@ public static partial class MenuScene
     {
         var pos = Cell(i);
         Ui.Picture(card, name + "_icon", icon, pos + new Vector2(-32, 0), new Vector2(64, 64));
-        var label = Ui.Label(card, name, "0", pos + new Vector2(34, 0), new Vector2(76, 56), 40, Palette.Ink, TextAlign.Left);
+        var label = Ui.Label(card, name, "0", pos + new Vector2(44, 0), new Vector2(76, 56), 40, Palette.Ink, TextAlign.Left);
         label.Bold = true;
         return label;
     }
