@@ -92,6 +92,7 @@ public static partial class CharacterScene
     {
         float halfHeight = MaskRestDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float perUnit = halfHeight * 2f / Canvas.ReferenceHeight;
-        return new Vector3(MaskTrayOffset.X * perUnit, MaskTrayOffset.Y * perUnit, -HomeScene_.CameraDistance + MaskRestDepth);
+        var eye = camera.Transform.Position;
+        return new Vector3(eye.X + MaskTrayOffset.X * perUnit, eye.Y + MaskTrayOffset.Y * perUnit, eye.Z + MaskRestDepth);
     }
 }
