@@ -25,23 +25,28 @@ public static class Program
         Raylib.InitWindow(320, 200, "ArtSheet");
 
         var unknown = new List<string>();
-        var clock = Stopwatch.StartNew();
         var art = new ArtCatalogue(unknown.Add);
+        var clock = Stopwatch.StartNew();
         art.Load();
-        var load = clock.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"Load(): {load:F1} ms");
+        Console.WriteLine($"Load() returned after {clock.Elapsed.TotalMilliseconds:F1} ms");
+        art.TryGetTexture("splash", out _);
+        Console.WriteLine($"first frame's picture (splash) a texture {clock.Elapsed.TotalMilliseconds:F0} ms after Load");
+        while (!art.DrawnAhead) Thread.Sleep(1);
+        Console.WriteLine($"every picture drawn ahead done {clock.Elapsed.TotalMilliseconds:F0} ms after Load (background workers)");
+        var ahead = ArtLibrary.DrawAheadOrder().ToList();
+        var upload = Stopwatch.StartNew();
+        foreach (var name in ahead) art.TryGetTexture(name, out _);
+        Console.WriteLine($"{ahead.Count} pictures drawn ahead made textures in {upload.Elapsed.TotalMilliseconds:F0} ms: {art.TextureBytes / 1048576.0:F1} MB of textures");
 
-        var eager = art.Names.Where(n => !ArtLibrary.IsOnDemand(n)).ToList();
-        clock.Restart();
-        foreach (var name in eager) art.TryGetTexture(name, out _);
-        Console.WriteLine($"background pictures ready as textures: {eager.Count} in {clock.Elapsed.TotalMilliseconds:F0} ms after Load, {art.TextureBytes / 1048576.0:F1} MB");
-
-        clock.Restart();
-        art.TryGetTexture("girl1", out _);
-        Console.WriteLine($"one kid drawn on demand: {clock.Elapsed.TotalMilliseconds:F1} ms");
-        clock.Restart();
+        upload.Restart();
+        foreach (var state in Enum.GetValues<CharacterState>()) art.TryGetTexture("girl3" + CharacterArt.Suffix(state), out _);
+        Console.WriteLine($"one kid's five states on demand: {upload.Elapsed.TotalMilliseconds:F0} ms");
+        upload.Restart();
+        art.TryGetTexture("flag.5", out _);
+        Console.WriteLine($"one flag on demand: {upload.Elapsed.TotalMilliseconds:F1} ms");
+        upload.Restart();
         foreach (var name in art.Names) art.TryGetTexture(name, out _);
-        Console.WriteLine($"every picture ({art.Names.Count}) as textures: +{clock.Elapsed.TotalMilliseconds:F0} ms, {art.TextureBytes / 1048576.0:F1} MB of textures");
+        Console.WriteLine($"every picture ({art.Names.Count}) as textures: +{upload.Elapsed.TotalMilliseconds:F0} ms, {art.TextureBytes / 1048576.0:F1} MB of textures");
         Timings(only);
 
         var sheets = new Sheets(art, outDir);

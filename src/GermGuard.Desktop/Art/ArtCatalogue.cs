@@ -9,18 +9,22 @@ namespace GermGuard.Desktop.Art;
 /// The game's pictures as textures. Construction is cheap and touches no graphics; <see cref="Load"/>
 /// starts drawing the small pictures in the background, and every picture becomes a texture on
 /// the first <see cref="Draw"/> or <see cref="TryGetTexture"/> that wants it (on the window's
-/// thread), so the first frame never waits for the whole catalogue. Big pictures that a run may
-/// never show (kids in their states, trailer frames) are drawn only when first wanted; call
-/// <see cref="Prefetch"/> to have them drawn in the background ahead of time.
+/// thread), so the first frame never waits for the whole catalogue. <see cref="Draw"/> never waits
+/// at all (a picture still being drawn shows a frame or two later); <see cref="TryGetTexture"/> does. Pictures that a run may never
+/// show, or shows only one at a time (kids in their states, trailer frames, flags), are drawn only
+/// when first wanted; call <see cref="Prefetch"/> to have them drawn in the background ahead of time
+/// (for example the chosen kid's five states when a level is about to start).
 /// </summary>
 public sealed class ArtCatalogue : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Task<Pixmap>> _pending = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Prepared>> _pending = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _ahead = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private Action<string>? _report;
     private Texture2D? _placeholder;
     private bool _loaded;
+    private int _workers;
 
     /// <summary>A catalogue that reports each unknown picture name once through <paramref name="onUnknown"/>.</summary>
     public ArtCatalogue(Action<string>? onUnknown = null) => _report = onUnknown;
@@ -38,23 +42,59 @@ public sealed class ArtCatalogue : IDisposable
     public int TextureCount => _textures.Count;
 
     /// <summary>
-    /// Prepares the catalogue for drawing; needs the window. Starts drawing every small picture on
-    /// background threads; textures are made as pictures are first used. Calling it again does nothing.
+    /// Prepares the catalogue for drawing; needs the window. Returns at once: the small pictures are
+    /// drawn by a few background workers (first-frame pictures first), and each picture becomes a
+    /// texture the first time it is used. Calling it again does nothing.
     /// </summary>
     public void Load(Action<string>? onUnknown = null)
     {
         if (onUnknown != null) _report = onUnknown;
         if (_loaded) return;
         _loaded = true;
-        foreach (var def in ArtLibrary.All.Values)
-            if (!ArtLibrary.IsOnDemand(def.Name)) Prefetch(def.Name);
+        foreach (var name in ArtLibrary.DrawAheadOrder()) Prefetch(name);
+        Workers(Math.Clamp(Environment.ProcessorCount / 2, 1, 6));
     }
 
-    /// <summary>Starts drawing a picture in the background so that its first use does not wait.</summary>
+    /// <summary>Queues a picture to be drawn in the background so that its first use does not wait.</summary>
     public void Prefetch(string name)
     {
         if (_textures.ContainsKey(name) || !ArtLibrary.All.TryGetValue(name, out var def)) return;
-        _pending.GetOrAdd(name, _ => Task.Run(def.Render));
+        if (_pending.TryAdd(name, new Lazy<Prepared>(() => Prepare(def), LazyThreadSafetyMode.ExecutionAndPublication)))
+        {
+            _ahead.Enqueue(name);
+            Workers(1);
+        }
+    }
+
+    // Makes sure at least `wanted` background workers are drawing queued pictures.
+    private void Workers(int wanted)
+    {
+        while (true)
+        {
+            var running = Volatile.Read(ref _workers);
+            if (running >= wanted) return;
+            if (Interlocked.CompareExchange(ref _workers, running + 1, running) == running) Task.Run(DrawAhead);
+        }
+    }
+
+    /// <summary>True once every picture queued to be drawn ahead has been drawn (or made a texture).</summary>
+    public bool DrawnAhead => _ahead.IsEmpty && _pending.Values.All(l => l.IsValueCreated);
+
+    // A background worker: draws queued pictures until the queue is empty. The window's thread may
+    // take any picture first; the shared lazy value makes sure each is drawn once.
+    private void DrawAhead()
+    {
+        try
+        {
+            while (_ahead.TryDequeue(out var name))
+                if (_pending.TryGetValue(name, out var lazy)) _ = lazy.Value;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _workers);
+        }
+        // a picture queued just as this worker was leaving still gets drawn
+        if (!_ahead.IsEmpty) Workers(1);
     }
 
     /// <summary>Pixel size of the picture's texture (its aspect ratio); a placeholder's for unknown names.</summary>
@@ -65,18 +105,43 @@ public sealed class ArtCatalogue : IDisposable
     /// <summary>
     /// Draws picture <paramref name="name"/> into <paramref name="dest"/> (pixels, top-left origin, y down),
     /// rotated by <paramref name="rotation"/> degrees about <paramref name="origin"/> (pixels from dest's
-    /// top-left), tinted. Unknown names draw a soft neutral placeholder and are reported once.
+    /// top-left), tinted. Never waits: a picture that is not drawn yet is queued for the background and
+    /// appears a frame or two later. Unknown names draw a soft neutral placeholder and are reported once.
     /// </summary>
     public void Draw(string name, Rectangle dest, Vector2 origin, float rotation, Color tint)
     {
-        var tex = TryGetTexture(name, out var t) ? t : Placeholder();
+        Texture2D tex;
+        if (!_textures.TryGetValue(name, out tex))
+        {
+            if (!ArtLibrary.All.ContainsKey(name))
+            {
+                if (_reported.Add(name)) _report?.Invoke(name);
+                tex = Placeholder();
+            }
+            else if (_pending.TryGetValue(name, out var lazy) && lazy.IsValueCreated)
+            {
+                TryGetTexture(name, out tex);
+            }
+            else
+            {
+                Prefetch(name);
+                return;
+            }
+        }
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         // raylib places dest at its top-left minus origin; shift so dest stays where asked
         var at = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
         Raylib.DrawTexturePro(tex, src, at, origin, rotation, tint);
     }
 
-    /// <summary>The picture's texture, made now if it is not yet; false (and one report) for unknown names.</summary>
+    /// <summary>True when the picture is a texture now, so that drawing it shows at once.</summary>
+    public bool IsReady(string name) =>
+        _textures.ContainsKey(name) || (_pending.TryGetValue(name, out var lazy) && lazy.IsValueCreated);
+
+    /// <summary>
+    /// The picture's texture, drawn and made now if it is not yet (this may take a few milliseconds
+    /// for a big picture); false, with one report, for unknown names.
+    /// </summary>
     public bool TryGetTexture(string name, out Texture2D texture)
     {
         if (_textures.TryGetValue(name, out texture)) return true;
@@ -86,8 +151,8 @@ public sealed class ArtCatalogue : IDisposable
             texture = default;
             return false;
         }
-        var pixmap = _pending.TryRemove(name, out var task) ? task.GetAwaiter().GetResult() : def.Render();
-        texture = Upload(pixmap);
+        var prepared = _pending.TryRemove(name, out var lazy) ? lazy.Value : Prepare(def);
+        texture = Upload(prepared);
         _textures[name] = texture;
         return true;
     }
@@ -110,23 +175,32 @@ public sealed class ArtCatalogue : IDisposable
         TextureBytes = 0;
     }
 
-    private Texture2D Placeholder() => _placeholder ??= Upload(ArtLibrary.Placeholder.Render());
+    private Texture2D Placeholder() => _placeholder ??= Upload(Prepare(ArtLibrary.Placeholder));
 
-    private unsafe Texture2D Upload(Pixmap pixmap)
+    // A picture drawn and mipmapped in software, ready for the graphics card.
+    private sealed record Prepared(int Width, int Height, byte[] Data, int Levels);
+
+    private static Prepared Prepare(PictureDef def)
     {
-        var handle = GCHandle.Alloc(pixmap.Rgba, GCHandleType.Pinned);
+        var pixmap = def.Render();
+        var (data, levels) = pixmap.MipChain();
+        return new Prepared(pixmap.Width, pixmap.Height, data, levels);
+    }
+
+    private unsafe Texture2D Upload(Prepared p)
+    {
+        var handle = GCHandle.Alloc(p.Data, GCHandleType.Pinned);
         try
         {
             var image = new Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
-                Width = pixmap.Width,
-                Height = pixmap.Height,
-                Mipmaps = 1,
+                Width = p.Width,
+                Height = p.Height,
+                Mipmaps = p.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             TextureBytes += Bytes(tex.Width, tex.Height);

@@ -17,7 +17,14 @@ public static class ArtLibrary
     /// </summary>
     public static bool IsOnDemand(string name) =>
         name.StartsWith("girl", StringComparison.Ordinal) || name.StartsWith("boy", StringComparison.Ordinal) ||
-        name.StartsWith("trailer.", StringComparison.Ordinal);
+        name.StartsWith("trailer.", StringComparison.Ordinal) || name.StartsWith("flag.", StringComparison.Ordinal);
+
+    /// <summary>Pictures drawn ahead at start, those of the first frames first.</summary>
+    public static IEnumerable<string> DrawAheadOrder()
+    {
+        string[] first = ["splash", "logo", "bg.menu", "bg.level", "bg.cloud", "bg.virus"];
+        return first.Where(All.ContainsKey).Concat(All.Keys.Where(n => !IsOnDemand(n) && !first.Contains(n)).Order(StringComparer.Ordinal));
+    }
 
     /// <summary>Soft neutral stand-in for a name the catalogue does not know.</summary>
     public static readonly PictureDef Placeholder = PictureDef.Sized("placeholder", 100, 100, 64, c =>
@@ -35,6 +42,15 @@ public static class ArtLibrary
         [
             CharacterArt.Pictures(),
             MaskArt.Pictures(),
+            VirusArt.Pictures(),
+            EffectArt.Pictures(),
+            IconArt.Pictures(),
+            TreasureArt.Pictures(),
+            WashArt.Pictures(),
+            BackdropArt.Pictures(),
+            LogoArt.Pictures(),
+            SceneArt.Pictures(),
+            FlagArt.Pictures(),
         ];
         foreach (var group in groups)
             foreach (var def in group)

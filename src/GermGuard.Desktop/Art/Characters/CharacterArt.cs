@@ -55,9 +55,11 @@ public static class CharacterArt
     }
 
     /// <summary>Draws one kid in one state onto a canvas in character units.</summary>
-    public static void Draw(Canvas c, CharacterLook look, CharacterState state)
+    public static void Draw(Canvas c, CharacterLook look, CharacterState state) => Draw(c, look, CharacterPose.For(state));
+
+    /// <summary>Draws one kid in any pose, optionally wearing mask 1..7 (0 for none).</summary>
+    internal static void Draw(Canvas c, CharacterLook look, CharacterPose pose, int mask = 0)
     {
-        var pose = CharacterPose.For(state);
         c.SoftFill(Shapes.Ellipse(256, 1000, 150, 18), Palette.Ink.WithAlpha(0.22f), 10);
         c.PushLayer();
         c.Save();
@@ -74,6 +76,14 @@ public static class CharacterArt
         CharacterFace.Head(c, look);
         CharacterFace.Features(c, look, pose.Face);
         CharacterHair.Front(c, look);
+        if (mask > 0)
+        {
+            c.Save();
+            c.Translate(MaskRect.X, MaskRect.Y);
+            c.ScaleBy(MaskRect.Z / MaskArt.UnitsWide, MaskRect.W / MaskArt.UnitsHigh, Vector2.Zero);
+            MaskArt.Draw(c, mask);
+            c.Restore();
+        }
         c.Restore();
         CharacterBody.Arms(c, look, pose, front: true);
         c.PopLayer(LayerStyle.Sticker(5, 12));

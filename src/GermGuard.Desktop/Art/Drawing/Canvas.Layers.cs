@@ -6,11 +6,28 @@ public sealed partial class Canvas
 {
     private PixelRect Bounds => new(0, 0, Width, Height);
 
-    /// <summary>Starts drawing into a fresh transparent layer; finish it with <see cref="PopLayer"/>.</summary>
-    public void PushLayer()
+    private static int Index(PixelRect r, int x, int y) => ((y - r.Y0) * r.Width + x - r.X0) * 4;
+
+    /// <summary>
+    /// Starts drawing into a fresh transparent layer; finish it with <see cref="PopLayer"/>. A layer
+    /// covers only the given bounds (picture units, grown by margin for outlines and shadows), or the
+    /// whole canvas; drawing outside it is dropped.
+    /// </summary>
+    public void PushLayer(Shape? bounds = null, float margin = 24)
     {
-        _layers.Push((_px, _dirty));
-        _px = Pool.Floats(Width * Height * 4);
+        _layers.Push((_px, _rect, _dirty));
+        var rect = Bounds;
+        if (bounds != null)
+        {
+            var polys = Polygons(bounds);
+            var box = PixelRect.Empty;
+            foreach (var poly in polys)
+                foreach (var p in poly)
+                    box = box.Union(new PixelRect((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Ceiling(p.X) + 1, (int)MathF.Ceiling(p.Y) + 1));
+            rect = box.Grow((int)MathF.Ceiling(margin * UnitScale) + 2).Intersect(Bounds);
+        }
+        _rect = rect;
+        _px = Pool.Floats(Math.Max(1, rect.Width * rect.Height * 4));
         _dirty = PixelRect.Empty;
     }
 
@@ -19,11 +36,12 @@ public sealed partial class Canvas
     {
         style ??= new LayerStyle();
         var layer = _px;
+        var layerRect = _rect;
         var content = _dirty;
-        (_px, _dirty) = _layers.Pop();
+        (_px, _rect, _dirty) = _layers.Pop();
         try
         {
-            Merge(layer, content, style);
+            Merge(layer, layerRect, content, style);
         }
         finally
         {
@@ -31,7 +49,7 @@ public sealed partial class Canvas
         }
     }
 
-    private void Merge(float[] layer, PixelRect content, LayerStyle style)
+    private void Merge(float[] layer, PixelRect lr, PixelRect content, LayerStyle style)
     {
         if (content.IsEmpty) return;
         var s = UnitScale;
@@ -39,15 +57,15 @@ public sealed partial class Canvas
         if (style.Outline is { } oc && style.OutlineWidth > 0)
         {
             var w = style.OutlineWidth * s;
-            var area = content.Grow((int)MathF.Ceiling(w) + 2).Intersect(Bounds);
-            var ring = OutlineAlpha(layer, area, w);
+            var area = content.Grow((int)MathF.Ceiling(w) + 2).Intersect(lr);
+            var ring = OutlineAlpha(layer, lr, area, w);
             // the outline sits under the layer's own pixels
             for (var y = area.Y0; y < area.Y1; y++)
                 for (var x = area.X0; x < area.X1; x++)
                 {
                     var a = ring[(y - area.Y0) * area.Width + x - area.X0] * oc.A;
                     if (a <= 0f) continue;
-                    var j = (y * Width + x) * 4;
+                    var j = Index(lr, x, y);
                     var k = 1f - layer[j + 3];
                     layer[j] += oc.R * a * k;
                     layer[j + 1] += oc.G * a * k;
@@ -58,23 +76,25 @@ public sealed partial class Canvas
             content = area;
         }
         if (style.Glow is { } gc && style.GlowRadius > 0)
-            Under(layer, content, gc, Vector2.Zero, style.GlowRadius * s, style.Opacity);
+            Under(layer, lr, content, gc, Vector2.Zero, style.GlowRadius * s, style.Opacity);
         if (style.Shadow is { } sc && style.ShadowBlur >= 0)
-            Under(layer, content, sc, Vector2.TransformNormal(style.ShadowOffset, Transform), style.ShadowBlur * s, style.Opacity);
+            Under(layer, lr, content, sc, Vector2.TransformNormal(style.ShadowOffset, Transform), style.ShadowBlur * s, style.Opacity);
 
         var op = style.Opacity;
+        content = content.Intersect(_rect);
         _dirty = _dirty.Union(content);
         for (var y = content.Y0; y < content.Y1; y++)
             for (var x = content.X0; x < content.X1; x++)
             {
-                var i = (y * Width + x) * 4;
+                var i = Index(lr, x, y);
                 var a = layer[i + 3] * op;
                 if (a <= 0f) continue;
+                var j = Index(_rect, x, y);
                 var k = 1f - a;
-                _px[i] = layer[i] * op + _px[i] * k;
-                _px[i + 1] = layer[i + 1] * op + _px[i + 1] * k;
-                _px[i + 2] = layer[i + 2] * op + _px[i + 2] * k;
-                _px[i + 3] = a + _px[i + 3] * k;
+                _px[j] = layer[i] * op + _px[j] * k;
+                _px[j + 1] = layer[i + 1] * op + _px[j + 1] * k;
+                _px[j + 2] = layer[i + 2] * op + _px[j + 2] * k;
+                _px[j + 3] = a + _px[j + 3] * k;
             }
     }
 
@@ -95,23 +115,23 @@ public sealed partial class Canvas
         Pool.Return(mask);
     }
 
-    // Blurred, offset silhouette of the layer drawn onto the canvas below it.
-    private void Under(float[] layer, PixelRect content, Rgba colour, Vector2 offset, float blur, float opacity)
+    // Blurred, offset silhouette of the layer drawn onto the buffer below it.
+    private void Under(float[] layer, PixelRect lr, PixelRect content, Rgba colour, Vector2 offset, float blur, float opacity)
     {
         var dx = (int)MathF.Round(offset.X);
         var dy = (int)MathF.Round(offset.Y);
-        var area = content.Shift(dx, dy).Grow((int)MathF.Ceiling(blur * 2f) + 1).Intersect(Bounds);
+        var area = content.Shift(dx, dy).Grow((int)MathF.Ceiling(blur * 2f) + 1).Intersect(_rect);
         if (area.IsEmpty) return;
         var mask = Pool.Floats(area.Width * area.Height);
         for (var y = area.Y0; y < area.Y1; y++)
         {
             var sy = y - dy;
-            if (sy < 0 || sy >= Height) continue;
+            if (sy < lr.Y0 || sy >= lr.Y1) continue;
             for (var x = area.X0; x < area.X1; x++)
             {
                 var sx = x - dx;
-                if (sx < 0 || sx >= Width) continue;
-                mask[(y - area.Y0) * area.Width + x - area.X0] = layer[(sy * Width + sx) * 4 + 3];
+                if (sx < lr.X0 || sx >= lr.X1) continue;
+                mask[(y - area.Y0) * area.Width + x - area.X0] = layer[Index(lr, sx, sy) + 3];
             }
         }
         Blur.Gaussian(mask, area.Width, area.Height, blur);
@@ -121,13 +141,14 @@ public sealed partial class Canvas
 
     private void Paint(float[] mask, PixelRect area, Rgba colour, float opacity)
     {
+        area = area.Intersect(_rect);
         _dirty = _dirty.Union(area);
         for (var y = area.Y0; y < area.Y1; y++)
             for (var x = area.X0; x < area.X1; x++)
             {
                 var a = mask[(y - area.Y0) * area.Width + x - area.X0] * colour.A * opacity * (_clip?.At(x, y) ?? 1f);
                 if (a <= 0f) continue;
-                var j = (y * Width + x) * 4;
+                var j = Index(_rect, x, y);
                 var k = 1f - a;
                 _px[j] = colour.R * a + _px[j] * k;
                 _px[j + 1] = colour.G * a + _px[j + 1] * k;
@@ -138,7 +159,7 @@ public sealed partial class Canvas
 
     // Coverage of a band of the given width (pixels) around the layer's silhouette,
     // from the distance to the nearest solid pixel. Returned buffer is pooled.
-    private float[] OutlineAlpha(float[] layer, PixelRect area, float width)
+    private static float[] OutlineAlpha(float[] layer, PixelRect lr, PixelRect area, float width)
     {
         var w = area.Width;
         var n = w * area.Height;
@@ -146,14 +167,14 @@ public sealed partial class Canvas
         var dist = Pool.Floats(n);
         for (var y = area.Y0; y < area.Y1; y++)
             for (var x = area.X0; x < area.X1; x++)
-                solid[(y - area.Y0) * w + x - area.X0] = layer[(y * Width + x) * 4 + 3] >= 0.5f;
+                solid[(y - area.Y0) * w + x - area.X0] = layer[Index(lr, x, y) + 3] >= 0.5f;
         DistanceField.ToSolid(solid, w, area.Height, dist);
         for (var y = area.Y0; y < area.Y1; y++)
             for (var x = area.X0; x < area.X1; x++)
             {
                 var i = (y - area.Y0) * w + x - area.X0;
                 // soft pixels on the silhouette's edge count by their own alpha so the edge stays smooth
-                var d = solid[i] ? 0f : dist[i] - layer[(y * Width + x) * 4 + 3];
+                var d = solid[i] ? 0f : dist[i] - layer[Index(lr, x, y) + 3];
                 dist[i] = Math.Clamp(width + 0.5f - d, 0f, 1f);
             }
         return dist;

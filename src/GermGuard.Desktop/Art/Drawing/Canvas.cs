@@ -12,9 +12,11 @@ public sealed partial class Canvas : IDisposable
 {
     private readonly Stack<Matrix3x2> _saved = new();
     private readonly Stack<Mask?> _clips = new();
-    private readonly Stack<(float[] Pixels, PixelRect Dirty)> _layers = new();
+    private readonly Stack<(float[] Pixels, PixelRect Rect, PixelRect Dirty)> _layers = new();
     private readonly Coverage _coverage = new();
     private float[] _px;
+    // the pixel rectangle that the current buffer covers: the whole canvas, or a layer's bounds
+    private PixelRect _rect;
     private Mask? _clip;
     private PixelRect _dirty = PixelRect.Empty;
 
@@ -25,6 +27,7 @@ public sealed partial class Canvas : IDisposable
         Height = height;
         Scale = scale;
         _px = Pool.Floats(width * height * 4);
+        _rect = new PixelRect(0, 0, width, height);
         Transform = Matrix3x2.CreateScale(scale);
     }
 
@@ -76,6 +79,7 @@ public sealed partial class Canvas : IDisposable
         if (r <= 0) return;
         var pieces = new List<Vector2[]>();
         foreach (var (pts, closed) in shape.Flatten(Transform, 0.2f)) StrokePieces(pts, closed, r, pieces);
+        pieces.RemoveAll(p => p.Length < 3);
         if (pieces.Count == 0 || !_coverage.Build(pieces, Width, Height)) return;
         Composite(_coverage, paint.ToDevice(Transform), opacity);
     }
@@ -111,7 +115,27 @@ public sealed partial class Canvas : IDisposable
         _clip = mask;
     }
 
-    /// <summary>Ends the last <see cref="PushClip"/>.</summary>
+    /// <summary>Restricts later drawing to the outside of the shape (cuts it out of everything drawn).</summary>
+    public void PushClipOut(Shape shape)
+    {
+        _clips.Push(_clip);
+        var rect = _clip?.Rect ?? new PixelRect(0, 0, Width, Height);
+        var mask = new Mask(rect);
+        for (var y = rect.Y0; y < rect.Y1; y++)
+            for (var x = rect.X0; x < rect.X1; x++)
+                mask.Values[(y - rect.Y0) * rect.Width + x - rect.X0] = _clip?.At(x, y) ?? 1f;
+        var polys = Polygons(shape);
+        if (polys.Count > 0 && _coverage.Build(polys, Width, Height))
+        {
+            var cut = _coverage.Rect.Intersect(rect);
+            for (var y = cut.Y0; y < cut.Y1; y++)
+                for (var x = cut.X0; x < cut.X1; x++)
+                    mask.Values[(y - rect.Y0) * rect.Width + x - rect.X0] *= 1f - _coverage.At(x, y);
+        }
+        _clip = mask;
+    }
+
+    /// <summary>Ends the last <see cref="PushClip"/> or <see cref="PushClipOut"/>.</summary>
     public void PopClip() => _clip = _clips.Pop();
 
     /// <summary>Fills the inside of clip with paint: handy for shading a part within its own outline.</summary>
@@ -130,26 +154,55 @@ public sealed partial class Canvas : IDisposable
         return list;
     }
 
-    // A round-capped stroke is the union of one quad per segment and a disc at every vertex,
-    // all wound the same way so that the coverage sum saturates instead of cancelling.
-    private static void StrokePieces(Vector2[] pts, bool closed, float r, List<Vector2[]> pieces)
+    // A round-capped stroke is the union of one quad per segment, a disc at each end and at every
+    // sharp corner, and a small wedge at gentle bends, all wound the same way so that the coverage
+    // sum saturates instead of cancelling.
+    private static void StrokePieces(Vector2[] raw, bool closed, float r, List<Vector2[]> pieces)
     {
-        var n = pts.Length;
-        var segs = closed ? n : n - 1;
+        var pts = new List<Vector2>(raw.Length);
+        foreach (var p in raw)
+            if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], p) > 1e-4f) pts.Add(p);
+        if (closed && pts.Count > 1 && Vector2.DistanceSquared(pts[0], pts[^1]) <= 1e-4f) pts.RemoveAt(pts.Count - 1);
+        var n = pts.Count;
+        var first = pieces.Count;
         var discSides = Math.Clamp((int)(r * 1.2f), 8, 40);
-        for (var i = 0; i < n; i++) pieces.Add(Disc(pts[i], r, discSides));
+        if (n == 1)
+        {
+            pieces.Add(Disc(pts[0], r, discSides));
+            return;
+        }
+        var segs = closed ? n : n - 1;
         for (var i = 0; i < segs; i++)
         {
             var a = pts[i];
             var b = pts[(i + 1) % n];
             var d = b - a;
-            var len = d.Length();
-            if (len < 1e-4f) continue;
-            var nrm = new Vector2(-d.Y, d.X) / len * r;
+            var nrm = new Vector2(-d.Y, d.X) / d.Length() * r;
             pieces.Add([a + nrm, b + nrm, b - nrm, a - nrm]);
         }
-        foreach (var p in pieces)
-            if (SignedArea(p) < 0) Array.Reverse(p);
+        for (var i = 0; i < n; i++)
+        {
+            var cur = pts[i];
+            if (!closed && (i == 0 || i == n - 1))
+            {
+                pieces.Add(Disc(cur, r, discSides));
+                continue;
+            }
+            var d0 = Vector2.Normalize(cur - pts[(i + n - 1) % n]);
+            var d1 = Vector2.Normalize(pts[(i + 1) % n] - cur);
+            if (Vector2.Dot(d0, d1) < 0.87f)
+            {
+                pieces.Add(Disc(cur, r, discSides));
+                continue;
+            }
+            // a gentle bend only leaves a thin wedge open on each side
+            var n0 = new Vector2(-d0.Y, d0.X) * r;
+            var n1 = new Vector2(-d1.Y, d1.X) * r;
+            pieces.Add([cur, cur + n0, cur + n1]);
+            pieces.Add([cur, cur - n1, cur - n0]);
+        }
+        for (var i = first; i < pieces.Count; i++)
+            if (SignedArea(pieces[i]) < 0) Array.Reverse(pieces[i]);
     }
 
     private static Vector2[] Disc(Vector2 c, float r, int sides)
@@ -175,38 +228,55 @@ public sealed partial class Canvas : IDisposable
         return s;
     }
 
-    private void Composite(Coverage cov, Paint paint, float opacity)
+    // The hot loop of every fill and stroke: blends paint by coverage (and clip) into the buffer.
+    private unsafe void Composite(Coverage cov, Paint paint, float opacity)
     {
-        var rect = cov.Rect;
-        if (_clip != null) rect = rect.Intersect(_clip.Rect);
+        var rect = cov.Rect.Intersect(_rect);
+        var clip = _clip;
+        if (clip != null) rect = rect.Intersect(clip.Rect);
         if (rect.IsEmpty) return;
         _dirty = _dirty.Union(rect);
         var solid = paint as SolidPaint;
         var sc = solid?.Colour ?? default;
-        var buf = cov.Buffer;
-        var px = _px;
-        for (var y = rect.Y0; y < rect.Y1; y++)
+        var row = solid == null ? new Rgba[rect.Width] : null;
+        int x0 = rect.X0, x1 = rect.X1, n = x1 - x0;
+        int covX0 = cov.X0, covY0 = cov.Y0, stride = cov.Stride;
+        int surfX0 = _rect.X0, surfY0 = _rect.Y0, surfW = _rect.Width;
+        var clipRect = clip?.Rect ?? default;
+        fixed (float* px = _px, cv = cov.Buffer, cl = clip != null ? clip.Values : null)
         {
-            var row = (y - cov.Y0) * cov.Stride - cov.X0;
-            var clipRow = _clip == null ? 0 : (y - _clip.Rect.Y0) * _clip.Rect.Width - _clip.Rect.X0;
-            for (var x = rect.X0; x < rect.X1; x++)
+            for (var y = rect.Y0; y < rect.Y1; y++)
             {
-                var c = buf[row + x];
-                if (c <= 0f) continue;
-                if (_clip != null)
+                var c = cv + (y - covY0) * stride + (x0 - covX0);
+                var p = px + ((y - surfY0) * surfW + (x0 - surfX0)) * 4;
+                var m = cl == null ? null : cl + (y - clipRect.Y0) * clipRect.Width + (x0 - clipRect.X0);
+                if (row != null) paint.Row(x0 + 0.5f, y + 0.5f, n, row);
+                for (var i = 0; i < n; i++, p += 4)
                 {
-                    c *= _clip.Values[clipRow + x];
-                    if (c <= 0f) continue;
+                    var k = c[i];
+                    if (k <= 0f) continue;
+                    if (m != null)
+                    {
+                        k *= m[i];
+                        if (k <= 0f) continue;
+                    }
+                    var col = row == null ? sc : row[i];
+                    var a = col.A * k * opacity;
+                    if (a >= 0.9999f)
+                    {
+                        p[0] = col.R;
+                        p[1] = col.G;
+                        p[2] = col.B;
+                        p[3] = 1f;
+                        continue;
+                    }
+                    if (a <= 0f) continue;
+                    var keep = 1f - a;
+                    p[0] = col.R * a + p[0] * keep;
+                    p[1] = col.G * a + p[1] * keep;
+                    p[2] = col.B * a + p[2] * keep;
+                    p[3] = a + p[3] * keep;
                 }
-                var col = solid != null ? sc : paint.At(x + 0.5f, y + 0.5f);
-                var a = col.A * c * opacity;
-                if (a <= 0f) continue;
-                var i = (y * Width + x) * 4;
-                var k = 1f - a;
-                px[i] = col.R * a + px[i] * k;
-                px[i + 1] = col.G * a + px[i + 1] * k;
-                px[i + 2] = col.B * a + px[i + 2] * k;
-                px[i + 3] = a + px[i + 3] * k;
             }
         }
     }

@@ -65,18 +65,27 @@ public sealed class Coverage
             }
         }
 
-        for (var y = 0; y < Height; y++)
+        Accumulate(_acc, Width, Height, _stride);
+        return true;
+    }
+
+    // Running sum along each row turns the edge contributions into coverage, saturating at 1.
+    private static unsafe void Accumulate(float[] acc, int w, int h, int stride)
+    {
+        fixed (float* a = acc)
         {
-            var row = y * _stride;
-            var sum = 0f;
-            for (var x = 0; x < Width; x++)
+            for (var y = 0; y < h; y++)
             {
-                sum += _acc[row + x];
-                var c = MathF.Abs(sum);
-                _acc[row + x] = c > 1f ? 1f : c;
+                var row = a + y * stride;
+                var sum = 0f;
+                for (var x = 0; x < w; x++)
+                {
+                    sum += row[x];
+                    var c = sum < 0f ? -sum : sum;
+                    row[x] = c > 1f ? 1f : c;
+                }
             }
         }
-        return true;
     }
 
     // Signed-area accumulation of one edge; a running sum along each row then gives coverage.

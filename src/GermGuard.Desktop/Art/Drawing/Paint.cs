@@ -11,6 +11,12 @@ public abstract class Paint
     /// <summary>The same paint expressed in canvas pixels, given the picture-to-canvas transform.</summary>
     internal abstract Paint ToDevice(Matrix3x2 m);
 
+    /// <summary>Colours of n pixels of a row, from (x, y) stepping one pixel right.</summary>
+    internal virtual void Row(float x, float y, int n, Rgba[] into)
+    {
+        for (var i = 0; i < n; i++) into[i] = At(x + i, y);
+    }
+
     /// <summary>Plain colours convert to a paint silently, so a colour can be passed anywhere a paint is.</summary>
     public static implicit operator Paint(Rgba colour) => new SolidPaint(colour);
 }
@@ -48,6 +54,19 @@ public sealed class LinearPaint : Paint
     }
 
     public override Rgba At(float x, float y) => Stops.Look(_table, (x - _p0.X) * _dir.X + (y - _p0.Y) * _dir.Y);
+
+    internal override void Row(float x, float y, int n, Rgba[] into)
+    {
+        // the gradient parameter steps by the same amount every pixel
+        var t = (x - _p0.X) * _dir.X + (y - _p0.Y) * _dir.Y;
+        var dt = _dir.X;
+        var table = _table;
+        for (var i = 0; i < n; i++, t += dt)
+        {
+            var k = (int)(t * 255f + 0.5f);
+            into[i] = table[k < 0 ? 0 : k > 255 ? 255 : k];
+        }
+    }
 
     internal override Paint ToDevice(Matrix3x2 m) => new LinearPaint(Vector2.Transform(_p0, m), Vector2.Transform(_p1, m), _stops, _table);
 }

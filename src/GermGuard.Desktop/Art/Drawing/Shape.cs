@@ -192,7 +192,7 @@ public sealed class Shape
                 {
                     var c = Vector2.Transform(_points[pi++], m);
                     var p = Vector2.Transform(_points[pi++], m);
-                    var n = Segments(Vector2.Distance(last, c) + Vector2.Distance(c, p), tolerance);
+                    var n = Segments((last - 2 * c + p).Length() * 0.25f, tolerance);
                     for (var i = 1; i <= n; i++)
                     {
                         var t = i / (float)n;
@@ -207,8 +207,8 @@ public sealed class Shape
                     var c1 = Vector2.Transform(_points[pi++], m);
                     var c2 = Vector2.Transform(_points[pi++], m);
                     var p = Vector2.Transform(_points[pi++], m);
-                    var len = Vector2.Distance(last, c1) + Vector2.Distance(c1, c2) + Vector2.Distance(c2, p);
-                    var n = Segments(len, tolerance);
+                    var dd = MathF.Max((last - 2 * c1 + c2).Length(), (c1 - 2 * c2 + p).Length());
+                    var n = Segments(dd * 0.75f, tolerance);
                     for (var i = 1; i <= n; i++)
                     {
                         var t = i / (float)n;
@@ -229,9 +229,10 @@ public sealed class Shape
 
     private static int PointCount(Kind k) => k switch { Kind.Move or Kind.Line => 1, Kind.Quad => 2, Kind.Cubic => 3, _ => 0 };
 
-    // Enough segments that a chord's sagitta stays under the tolerance for curves of this length.
-    private static int Segments(float length, float tolerance) =>
-        Math.Clamp((int)MathF.Ceiling(length / MathF.Max(1f, MathF.Sqrt(tolerance * 40f))), 2, 256);
+    // Enough segments that the flattened curve strays less than the tolerance from the real one:
+    // the error of n even steps is bounded by (scaled second difference) / n squared.
+    private static int Segments(float bend, float tolerance) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(bend / tolerance)), 1, 256);
 
     private static float Rad(float degrees) => degrees * MathF.PI / 180f;
 }

@@ -117,8 +117,8 @@ public static class MaskArt
             case 6:
                 var bar1 = RoundRect(150, 30, 40, 84, 10);
                 var bar2 = RoundRect(128, 52, 84, 40, 10);
-                c.Stroke(bar1, 8, Ink.WithAlpha(0.6f));
-                c.Stroke(bar2, 8, Ink.WithAlpha(0.6f));
+                c.Stroke(bar1, 8, Ink.Mix(cloth, 0.35f));
+                c.Stroke(bar2, 8, Ink.Mix(cloth, 0.35f));
                 c.Fill(bar1.Add(bar2), trim);
                 c.Stroke(Curve(V(36, 24), V(170, 10), V(304, 24)), 10, Palette.White, 0.9f);
                 break;
