@@ -78,7 +78,7 @@ public sealed partial class Canvas : IDisposable
         var r = width * UnitScale / 2f;
         if (r <= 0) return;
         var pieces = new List<Vector2[]>();
-        foreach (var (pts, closed) in shape.Flatten(Transform, 0.2f)) StrokePieces(pts, closed, r, pieces);
+        foreach (var (pts, closed) in shape.Flatten(Transform, 0.1f)) StrokePieces(pts, closed, r, pieces);
         pieces.RemoveAll(p => p.Length < 3);
         if (pieces.Count == 0 || !_coverage.Build(pieces, Width, Height)) return;
         Composite(_coverage, paint.ToDevice(Transform), opacity);
@@ -149,7 +149,7 @@ public sealed partial class Canvas : IDisposable
     private List<Vector2[]> Polygons(Shape shape)
     {
         var list = new List<Vector2[]>();
-        foreach (var (pts, _) in shape.Flatten(Transform, 0.2f))
+        foreach (var (pts, _) in shape.Flatten(Transform, 0.1f))
             if (pts.Length >= 3) list.Add(pts);
         return list;
     }

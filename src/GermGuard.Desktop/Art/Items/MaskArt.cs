@@ -48,10 +48,10 @@ public static class MaskArt
             _ => (Rgba.Hex("#8c6cf0"), Rgba.Hex("#ffd23f")),
         };
         // ear loops reach for the ears above the mask's top corners
-        var loopL = Curve(V(44, 30), V(16, 18), V(4, 4));
-        var loopR = Curve(V(296, 30), V(324, 18), V(336, 4));
-        var loopL2 = Curve(V(42, 96), V(18, 70), V(6, 10));
-        var loopR2 = Curve(V(298, 96), V(322, 70), V(334, 10));
+        var loopL = Curve(V(44, 30), V(18, 20), V(8, 7));
+        var loopR = Curve(V(296, 30), V(322, 20), V(332, 7));
+        var loopL2 = Curve(V(42, 96), V(20, 70), V(9, 12));
+        var loopR2 = Curve(V(298, 96), V(320, 70), V(331, 12));
         foreach (var l in new[] { loopL, loopR, loopL2, loopR2 })
         {
             c.Stroke(l, 9, Ink);
