@@ -149,8 +149,7 @@ internal static class CharacterBody
 
     public static void Arms(Canvas c, CharacterLook look, CharacterPose pose, bool front)
     {
-        var raised = pose.HandL.Y < 600 && pose.HandR.Y < 600;
-        if (front == raised) return;
+        if (front == pose.ArmsBehind) return;
         Arm(c, look, CharacterPose.ShoulderL, pose.ElbowL, pose.HandL, pose.HandsOpen, -1);
         Arm(c, look, CharacterPose.ShoulderR, pose.ElbowR, pose.HandR, pose.HandsOpen, 1);
     }

@@ -17,6 +17,9 @@ public sealed record CharacterPose(
     Vector2 AnkleL, Vector2 AnkleR,
     float HeadTilt, Expression Face, bool HandsOpen)
 {
+    /// <summary>Arms go behind the head (hands raised beside it) unless a pose brings them forward.</summary>
+    public bool ArmsBehind { get; init; } = HandL.Y < 600 && HandR.Y < 600;
+
     public static readonly Vector2 ShoulderL = new(178, 588);
     public static readonly Vector2 ShoulderR = new(334, 588);
     public static readonly Vector2 HipL = new(218, 790);

@@ -97,10 +97,9 @@ internal static class ItemIcons
 
     public static void Lightning(Canvas c)
     {
-        var wide = Matrix3x2.CreateScale(1.55f, 1f, V(128, 128));
-        var bolt = EffectArt.Bolt(128, 18, 222).Transformed(wide);
+        var bolt = Rounded([V(152, 14), V(58, 144), V(118, 144), V(90, 244), V(202, 100), V(140, 100), V(184, 14)], 0.12f);
         c.Fill(bolt, new LinearPaint(V(60, 20), Rgba.Hex("#fff4a0"), V(190, 240), Palette.Orange));
-        c.Stroke(Polyline(V(140, 46), V(94, 124), V(120, 124)), 8, Palette.White, 0.7f);
+        c.Stroke(Polyline(V(156, 34), V(92, 128)), 10, Palette.White, 0.7f);
         c.Stroke(bolt, Line, Ink);
     }
 

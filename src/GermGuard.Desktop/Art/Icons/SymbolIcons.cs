@@ -105,4 +105,20 @@ internal static class SymbolIcons
         c.Stroke(tick, 46 + 2 * IconArt.Line, IconArt.Ink);
         c.Stroke(tick, 46, new LinearPaint(V(0, 60), Palette.Lime, V(0, 200), Palette.Green));
     }
+
+    public static void Info(Canvas c)
+    {
+        IconArt.WhiteFill(c, Circle(128, 60, 24));
+        IconArt.WhiteFill(c, Rounded([V(92, 104), V(150, 104), V(150, 200), V(170, 200), V(170, 226), V(92, 226), V(92, 200), V(112, 200), V(112, 130), V(92, 130)], 0.2f));
+    }
+
+    public static void Bell(Canvas c)
+    {
+        var bell = new Shape().MoveTo(128, 30).CubicTo(186, 30, 196, 80, 196, 120).LineTo(196, 160).LineTo(222, 192)
+            .LineTo(34, 192).LineTo(60, 160).LineTo(60, 120).CubicTo(60, 80, 70, 30, 128, 30).Close();
+        IconArt.WhiteFill(c, Circle(128, 212, 24));
+        IconArt.WhiteFill(c, bell);
+        c.Fill(Circle(128, 24, 14), Palette.Gold);
+        c.Stroke(Circle(128, 24, 14), 8, IconArt.Ink);
+    }
 }

@@ -97,7 +97,7 @@ public static class SceneArt
                 break;
             default:
             {
-                var cheer = new CharacterPose(V(104, 520), V(96, 420), V(408, 520), V(416, 420), V(196, 955), V(316, 955), 0f, Expression.Happy, true);
+                var cheer = new CharacterPose(V(92, 470), V(64, 330), V(420, 470), V(448, 330), V(196, 955), V(316, 955), 0f, Expression.Happy, true) { ArmsBehind = false };
                 Kid(c, girl, cheer, 960, 1040, 760);
                 var rnd = new Random(5);
                 Rgba[] confetti = [Palette.Red, Palette.Sun, Palette.Green, Palette.Sky, Palette.Pink, Palette.Purple];
