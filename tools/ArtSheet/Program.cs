@@ -37,6 +37,7 @@ public static class Program
         var upload = Stopwatch.StartNew();
         foreach (var name in ahead) art.TryGetTexture(name, out _);
         Console.WriteLine($"{ahead.Count} pictures drawn ahead made textures in {upload.Elapsed.TotalMilliseconds:F0} ms: {art.TextureBytes / 1048576.0:F1} MB of textures");
+        Memory("after the pictures drawn ahead");
 
         upload.Restart();
         foreach (var state in Enum.GetValues<CharacterState>()) art.TryGetTexture("girl3" + CharacterArt.Suffix(state), out _);
@@ -47,6 +48,7 @@ public static class Program
         upload.Restart();
         foreach (var name in art.Names) art.TryGetTexture(name, out _);
         Console.WriteLine($"every picture ({art.Names.Count}) as textures: +{upload.Elapsed.TotalMilliseconds:F0} ms, {art.TextureBytes / 1048576.0:F1} MB of textures");
+        Memory("with every picture a texture");
         Timings(only);
 
         var sheets = new Sheets(art, outDir);
@@ -59,6 +61,16 @@ public static class Program
         art.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static void Memory(string when)
+    {
+        var managed = GC.GetTotalMemory(false) / 1048576.0;
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine($"  memory {when}: resident {self.WorkingSet64 / 1048576.0:F0} MB, managed heap {managed:F0} MB");
+        var live = GC.GetTotalMemory(true) / 1048576.0;
+        self.Refresh();
+        Console.WriteLine($"  after a full collection: resident {self.WorkingSet64 / 1048576.0:F0} MB, managed heap {live:F0} MB");
     }
 
     private static string? Option(string[] args, string name)

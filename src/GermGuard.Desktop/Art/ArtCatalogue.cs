@@ -25,6 +25,7 @@ public sealed class ArtCatalogue : IDisposable
     private Texture2D? _placeholder;
     private bool _loaded;
     private int _workers;
+    private int _tidied;
 
     /// <summary>A catalogue that reports each unknown picture name once through <paramref name="onUnknown"/>.</summary>
     public ArtCatalogue(Action<string>? onUnknown = null) => _report = onUnknown;
@@ -43,7 +44,7 @@ public sealed class ArtCatalogue : IDisposable
 
     /// <summary>
     /// Prepares the catalogue for drawing; needs the window. Returns at once: the small pictures are
-    /// drawn by a few background workers (first-frame pictures first), and each picture becomes a
+    /// drawn by one background worker (first-frame pictures first), and each picture becomes a
     /// texture the first time it is used. Calling it again does nothing.
     /// </summary>
     public void Load(Action<string>? onUnknown = null)
@@ -52,7 +53,7 @@ public sealed class ArtCatalogue : IDisposable
         if (_loaded) return;
         _loaded = true;
         foreach (var name in ArtLibrary.DrawAheadOrder()) Prefetch(name);
-        Workers(Math.Clamp(Environment.ProcessorCount / 2, 1, 6));
+        Workers(1);
     }
 
     /// <summary>Queues a picture to be drawn in the background so that its first use does not wait.</summary>
@@ -84,6 +85,7 @@ public sealed class ArtCatalogue : IDisposable
     // take any picture first; the shared lazy value makes sure each is drawn once.
     private void DrawAhead()
     {
+        _inBatch = true;
         try
         {
             while (_ahead.TryDequeue(out var name))
@@ -91,10 +93,19 @@ public sealed class ArtCatalogue : IDisposable
         }
         finally
         {
+            _inBatch = false;
+            Scratch.Release();
             Interlocked.Decrement(ref _workers);
         }
         // a picture queued just as this worker was leaving still gets drawn
         if (!_ahead.IsEmpty) Workers(1);
+        else if (Volatile.Read(ref _workers) == 0 && Interlocked.Exchange(ref _tidied, 1) == 0)
+        {
+            // drawing at start leaves tens of megabytes of scratch buffers behind; hand them back
+            // now (a few milliseconds, once) rather than whenever the next full collection comes
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     }
 
     /// <summary>Pixel size of the picture's texture (its aspect ratio); a placeholder's for unknown names.</summary>
@@ -180,9 +191,13 @@ public sealed class ArtCatalogue : IDisposable
     // A picture drawn and mipmapped in software, ready for the graphics card.
     private sealed record Prepared(int Width, int Height, byte[] Data, int Levels);
 
+    [ThreadStatic] private static bool _inBatch;
+
     private static Prepared Prepare(PictureDef def)
     {
         var pixmap = def.Render();
+        // a batch worker keeps its scratch buffers for the next picture; anyone else lets them go
+        if (!_inBatch) Scratch.Release();
         var (data, levels) = pixmap.MipChain();
         return new Prepared(pixmap.Width, pixmap.Height, data, levels);
     }

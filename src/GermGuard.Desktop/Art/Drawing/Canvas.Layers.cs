@@ -27,7 +27,7 @@ public sealed partial class Canvas
             rect = box.Grow((int)MathF.Ceiling(margin * UnitScale) + 2).Intersect(Bounds);
         }
         _rect = rect;
-        _px = Pool.Floats(Math.Max(1, rect.Width * rect.Height * 4));
+        _px = Scratch.Floats(rect.Width * rect.Height * 4);
         _dirty = PixelRect.Empty;
     }
 
@@ -39,14 +39,8 @@ public sealed partial class Canvas
         var layerRect = _rect;
         var content = _dirty;
         (_px, _rect, _dirty) = _layers.Pop();
-        try
-        {
-            Merge(layer, layerRect, content, style);
-        }
-        finally
-        {
-            Pool.Return(layer);
-        }
+        Merge(layer, layerRect, content, style);
+        Scratch.Return(layer);
     }
 
     private void Merge(float[] layer, PixelRect lr, PixelRect content, LayerStyle style)
@@ -72,7 +66,7 @@ public sealed partial class Canvas
                     layer[j + 2] += oc.B * a * k;
                     layer[j + 3] += a * k;
                 }
-            Pool.Return(ring);
+            Scratch.Return(ring);
             content = area;
         }
         if (style.Glow is { } gc && style.GlowRadius > 0)
@@ -105,14 +99,14 @@ public sealed partial class Canvas
         if (polys.Count == 0 || !_coverage.Build(polys, Width, Height)) return;
         var b = blur * UnitScale;
         var area = _coverage.Rect.Grow((int)MathF.Ceiling(b * 2f) + 1).Intersect(Bounds);
-        var mask = Pool.Floats(area.Width * area.Height);
+        var mask = Scratch.Floats(area.Width * area.Height);
         var cr = _coverage.Rect;
         for (var y = cr.Y0; y < cr.Y1; y++)
             for (var x = cr.X0; x < cr.X1; x++)
                 mask[(y - area.Y0) * area.Width + x - area.X0] = _coverage.At(x, y);
         Blur.Gaussian(mask, area.Width, area.Height, b);
         Paint(mask, area, colour, 1f);
-        Pool.Return(mask);
+        Scratch.Return(mask);
     }
 
     // Blurred, offset silhouette of the layer drawn onto the buffer below it.
@@ -122,7 +116,7 @@ public sealed partial class Canvas
         var dy = (int)MathF.Round(offset.Y);
         var area = content.Shift(dx, dy).Grow((int)MathF.Ceiling(blur * 2f) + 1).Intersect(_rect);
         if (area.IsEmpty) return;
-        var mask = Pool.Floats(area.Width * area.Height);
+        var mask = Scratch.Floats(area.Width * area.Height);
         for (var y = area.Y0; y < area.Y1; y++)
         {
             var sy = y - dy;
@@ -136,7 +130,7 @@ public sealed partial class Canvas
         }
         Blur.Gaussian(mask, area.Width, area.Height, blur);
         Paint(mask, area, colour, opacity);
-        Pool.Return(mask);
+        Scratch.Return(mask);
     }
 
     private void Paint(float[] mask, PixelRect area, Rgba colour, float opacity)
@@ -158,13 +152,13 @@ public sealed partial class Canvas
     }
 
     // Coverage of a band of the given width (pixels) around the layer's silhouette,
-    // from the distance to the nearest solid pixel. Returned buffer is pooled.
+    // from the distance to the nearest solid pixel.
     private static float[] OutlineAlpha(float[] layer, PixelRect lr, PixelRect area, float width)
     {
         var w = area.Width;
         var n = w * area.Height;
         var solid = new bool[n];
-        var dist = Pool.Floats(n);
+        var dist = Scratch.Floats(n);
         for (var y = area.Y0; y < area.Y1; y++)
             for (var x = area.X0; x < area.X1; x++)
                 solid[(y - area.Y0) * w + x - area.X0] = layer[Index(lr, x, y) + 3] >= 0.5f;

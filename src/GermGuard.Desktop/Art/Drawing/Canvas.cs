@@ -26,7 +26,7 @@ public sealed partial class Canvas : IDisposable
         Width = width;
         Height = height;
         Scale = scale;
-        _px = Pool.Floats(width * height * 4);
+        _px = Scratch.Floats(width * height * 4);
         _rect = new PixelRect(0, 0, width, height);
         Transform = Matrix3x2.CreateScale(scale);
     }
@@ -35,11 +35,11 @@ public sealed partial class Canvas : IDisposable
     public int Height { get; }
     /// <summary>Pixels per picture unit.</summary>
     public float Scale { get; }
-    /// <summary>Gives the canvas's buffers back; the canvas must not be used afterwards.</summary>
+    /// <summary>Hands the canvas's buffers back for the next picture; the canvas is unusable afterwards.</summary>
     public void Dispose()
     {
-        while (_layers.Count > 0) Pool.Return(_layers.Pop().Pixels);
-        Pool.Return(_px);
+        while (_layers.Count > 0) Scratch.Return(_layers.Pop().Pixels);
+        if (_px.Length > 0) Scratch.Return(_px);
         _px = Array.Empty<float>();
     }
 

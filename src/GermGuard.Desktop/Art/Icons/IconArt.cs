@@ -10,7 +10,7 @@ namespace GermGuard.Desktop.Art;
 public static class IconArt
 {
     public const float Units = 256;
-    public const int Pixels = 192;
+    public const int Pixels = 160;
 
     /// <summary>Every icon name without the "icon." prefix, with its drawing.</summary>
     private static readonly (string Name, Action<Canvas> Draw)[] _icons =

@@ -13,7 +13,7 @@ public static class EffectArt
     public static IEnumerable<PictureDef> Pictures()
     {
         yield return PictureDef.Sized("fx.spray", 512, 512, 256, Spray);
-        yield return PictureDef.Sized("fx.shield", 512, 512, 384, Shield);
+        yield return PictureDef.Sized("fx.shield", 512, 512, 320, Shield);
         yield return PictureDef.Sized("fx.lightning", 256, 512, 160, Lightning);
         yield return PictureDef.Sized("fx.star", 256, 256, 128, StarPicture);
         yield return PictureDef.Sized("fx.spark", 256, 256, 128, Spark);

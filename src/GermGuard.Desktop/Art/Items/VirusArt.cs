@@ -30,8 +30,8 @@ public static class VirusArt
         for (var i = 1; i <= 7; i++)
         {
             var n = i;
-            yield return PictureDef.Sized("virus" + n, Units, Units, 256, c => Draw(c, n, hit: false));
-            yield return PictureDef.Sized("virus" + n + ".hit", Units, Units, 256, c => Draw(c, n, hit: true));
+            yield return PictureDef.Sized("virus" + n, Units, Units, 224, c => Draw(c, n, hit: false));
+            yield return PictureDef.Sized("virus" + n + ".hit", Units, Units, 224, c => Draw(c, n, hit: true));
             yield return PictureDef.Sized("particle.virus" + n, 100, 100, 64, c => Particle(c, n));
         }
     }

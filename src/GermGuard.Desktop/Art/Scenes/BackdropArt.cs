@@ -11,7 +11,7 @@ namespace GermGuard.Desktop.Art;
 public static class BackdropArt
 {
     public const float UnitsWide = 1920, UnitsHigh = 1080;
-    public const int PixelsWide = 1280;
+    public const int PixelsWide = 960;
 
     public static IEnumerable<PictureDef> Pictures()
     {
