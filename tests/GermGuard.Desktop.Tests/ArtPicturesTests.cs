@@ -56,6 +56,15 @@ public class ArtPicturesTests
         Assert.True(Enumerable.Range(0, p.Height).Any(y => Enumerable.Range(0, p.Width).Any(x => p.AlphaAt(x, y) > 200)), name + " is blank");
     }
 
+    [Theory]
+    [InlineData("girl3.sneeze", "girl3")]
+    [InlineData("boy7", "boy7")]
+    [InlineData("boy1.dizzy", "boy1")]
+    [InlineData("bg.level", null)]
+    [InlineData("boy8", null)]
+    [InlineData("girls", null)]
+    public void A_kid_s_state_is_known_by_its_kid(string name, string? kid) => Assert.Equal(kid, ArtLibrary.KidOf(name));
+
     [Fact]
     public void There_is_no_flag_without_a_country()
     {

@@ -40,6 +40,11 @@ public static class Program
         Memory("after the pictures drawn ahead");
 
         upload.Restart();
+        art.Draw("boy4.sneeze", new Rectangle(0, 0, 32, 64), Vector2.Zero, 0, Color.White);
+        var call = upload.Elapsed.TotalMilliseconds;
+        while (!art.IsReady("boy4.sneeze") || !art.IsReady("boy4.fall")) Thread.Sleep(1);
+        Console.WriteLine($"Draw of a kid not drawn yet returned in {call:F1} ms; it and its other states ready {upload.Elapsed.TotalMilliseconds:F0} ms later");
+        upload.Restart();
         foreach (var state in Enum.GetValues<CharacterState>()) art.TryGetTexture("girl3" + CharacterArt.Suffix(state), out _);
         Console.WriteLine($"one kid's five states on demand: {upload.Elapsed.TotalMilliseconds:F0} ms");
         upload.Restart();

@@ -31,7 +31,7 @@ public sealed class ArtCatalogue : IDisposable
     public ArtCatalogue(Action<string>? onUnknown = null) => _report = onUnknown;
 
     /// <summary>Every picture name the catalogue can draw.</summary>
-    public IReadOnlyCollection<string> Names => (IReadOnlyCollection<string>)ArtLibrary.All.Keys;
+    public IReadOnlyCollection<string> Names => ArtLibrary.Names;
 
     /// <summary>True when the name is a picture of the catalogue.</summary>
     public bool Contains(string name) => ArtLibrary.All.ContainsKey(name);
@@ -136,7 +136,12 @@ public sealed class ArtCatalogue : IDisposable
             else
             {
                 Prefetch(name);
-                return;
+                // a kid wanted in one state will soon be wanted in the others
+                var kid = ArtLibrary.KidOf(name);
+                if (kid == null) return;
+                foreach (var state in Enum.GetValues<CharacterState>()) Prefetch(kid + CharacterArt.Suffix(state));
+                // until this state is drawn, the kid's plain picture stands in rather than nothing
+                if (!_textures.TryGetValue(kid, out tex) && !(IsReady(kid) && TryGetTexture(kid, out tex))) return;
             }
         }
         var src = new Rectangle(0, 0, tex.Width, tex.Height);

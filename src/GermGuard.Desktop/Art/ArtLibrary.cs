@@ -11,6 +11,11 @@ public static class ArtLibrary
     /// <summary>All pictures by exact name.</summary>
     public static IReadOnlyDictionary<string, PictureDef> All => _all.Value;
 
+    private static readonly Lazy<IReadOnlyCollection<string>> _names = new(() => All.Keys.Order(StringComparer.Ordinal).ToArray());
+
+    /// <summary>Every picture name, in ordinal order.</summary>
+    public static IReadOnlyCollection<string> Names => _names.Value;
+
     /// <summary>
     /// Pictures worth drawing only when first wanted: big ones that a run may never show (the kids
     /// in their states, the trailer frames). Everything else is drawn ahead, in the background.
@@ -18,6 +23,14 @@ public static class ArtLibrary
     public static bool IsOnDemand(string name) =>
         name.StartsWith("girl", StringComparison.Ordinal) || name.StartsWith("boy", StringComparison.Ordinal) ||
         name.StartsWith("trailer.", StringComparison.Ordinal) || name.StartsWith("flag.", StringComparison.Ordinal);
+
+    /// <summary>The kid a picture shows ("girl3" for "girl3.sneeze"), or null when it is no kid.</summary>
+    public static string? KidOf(string name)
+    {
+        var dot = name.IndexOf('.');
+        var kid = dot < 0 ? name : name[..dot];
+        return (kid.StartsWith("girl", StringComparison.Ordinal) || kid.StartsWith("boy", StringComparison.Ordinal)) && All.ContainsKey(kid) ? kid : null;
+    }
 
     /// <summary>Pictures drawn ahead at start, those of the first frames first.</summary>
     public static IEnumerable<string> DrawAheadOrder()

@@ -22,6 +22,12 @@ public static class CharacterArt
     /// </summary>
     public static readonly Vector4 MaskAnchor = new(256f / UnitsWide, 440f / UnitsHigh, 340f / UnitsWide, 136f / UnitsHigh);
 
+    /// <summary>Centre of the mask on the face, normalised to the character picture (the X, Y of <see cref="MaskAnchor"/>).</summary>
+    public static Vector2 MaskCentre => new(MaskAnchor.X, MaskAnchor.Y);
+
+    /// <summary>Size of the mask on the face, normalised to the character picture (the Z, W of <see cref="MaskAnchor"/>).</summary>
+    public static Vector2 MaskSize => new(MaskAnchor.Z, MaskAnchor.W);
+
     /// <summary>Mask rectangle in character units (left, top, width, height).</summary>
     internal static readonly Vector4 MaskRect = new(86, 372, 340, 136);
 
