@@ -1,12 +1,107 @@
+using System.Numerics;
+using GermGuard.Engine;
+using GermGuard.Game.Effects;
+using GermGuard.Game.Menu;
 using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Rewards;
 
-/// <summary>This subsystem's part of "Home".</summary>
+/// <summary>This subsystem's part of "Home": the advert behaviours, the daily reward and its popup.</summary>
 public static class RewardsScene
 {
+    // The networks' identifiers: settings of ours, served by the house adverts.
+    public const string GameIdAppStore = "germguard-apple", GameIdPlayStore = "germguard-android";
+    public const string PlacementId = "coins_for_video";
+    public const string VideoAppId = "germguard-video-1", VideoAppId2 = "germguard-video-2";
+    public const string VideoAdUnitId = "germguard-video-coins";
+
+    // The daily reward: 50 coins, again after 12 hours on the same date or at once on a new one.
+    public const int DailyCoins = 50, DailyHours = 12, DailyMinutes = 0, DailySeconds = 0;
+
+    public static readonly Vector2 DailyButtonPos = new(215, 620);
+    public static readonly Vector2 DailyCardSize = new(1000, 720);
+    public static readonly Vector2 GiftPos = new(0, 40), GiftSize = new(250, 250), RingSize = new(330, 330);
+    /// <summary>Where the coin burst lands: the same corner as the level's coin counter.</summary>
+    public static readonly Vector2 CoinBarPos = new(-190, -70), CoinBarSize = new(300, 96);
+
     /// <summary>Makes the objects and behaviours, lays them out, fills the fields it owns.</summary>
-    public static void Build(HomeContext ctx) { }
+    public static void Build(HomeContext ctx)
+    {
+        var world = ctx.World;
+        var ads = world.CreateObject("Rewards_Ads").AddComponent<Rewards_Ads>();
+        ads.gameId_appstore = GameIdAppStore;
+        ads.gameId_playstore = GameIdPlayStore;
+        ads.PlacementId = PlacementId;
+
+        var video = world.CreateObject("Rewarded_Ad").AddComponent<Rewarded_Ad>();
+        video.appId = VideoAppId;
+        video.adUnitId = VideoAdUnitId;
+        world.CreateObject("StartVideoNetworkSDK").AddComponent<StartVideoNetworkSDK>().appId = VideoAppId2;
+        world.CreateObject("Interstitial_video_Ad").AddComponent<Interstitial_video_Ad>();
+
+        world.CreateObject("TimeManager").AddComponent<TimeManager>();
+        BuildDailyReward(ctx);
+    }
+
+    private static void BuildDailyReward(HomeContext ctx)
+    {
+        var o = ctx.World.CreateObject("DailyReward");
+        var reward = o.AddComponent<DailyReward>();
+        reward.RewardToEarn = DailyCoins;
+        reward.hours = DailyHours;
+        reward.minutes = DailyMinutes;
+        reward.seconds = DailySeconds;
+        reward.GameHub = ctx.Hub;
+        var popup = o.AddComponent<DailyRewardPopup>();
+        popup.GameHub = ctx.Hub;
+        popup.Reward = reward;
+
+        var menu = ctx.Hub.Menu_Control;
+        popup.Daily_But = Ui.Button(menu.Screen_Buttons, "Daily_But", DailyButtonPos, MenuScene.SideButtonSize, Palette.Gold,
+            "Daily gift", "icon.gift", Vector2.Zero, 42);
+        var ready = Ui.Panel(popup.Daily_But, "Ready", new Vector2(MenuScene.SideButtonSize.X / 2 - 20, MenuScene.SideButtonSize.Y / 2 - 10),
+            new Vector2(64, 64), Palette.Bad, radius: 32f).GameObject;
+        ready.SetParent(popup.Daily_But, 0);
+        Ui.Label(ready, "Caption", "!", Vector2.Zero, new Vector2(56, 56), 44, Palette.White).Bold = true;
+        ready.SetActive(false);
+
+        popup.Daily_popup = MenuScene.Popup(ctx.Canvas, "Daily_popup", DailyCardSize);
+        var card = popup.Daily_popup.Child(0);
+        float top = DailyCardSize.Y / 2;
+        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-250, top - 90), new Vector2(90, 90));
+        Ui.Label(card, "Title", "Daily gift", new Vector2(40, top - 90), new Vector2(520, 100), 72, Palette.Ink).Bold = true;
+        popup.Daily_close = Ui.Button(card, "Daily_close", new Vector2(DailyCardSize.X / 2 - 30, top - 30), MenuScene.CornerButton,
+            Palette.Bad, icon: "icon.close");
+
+        var track = Ui.Panel(card, "Ring_Track", GiftPos, RingSize, Palette.Ink.WithAlpha(0.1f), radius: RingSize.X / 2);
+        track.Shadow = false;
+        var ring = Ui.Panel(card, "_progress", GiftPos, RingSize, Palette.Gold, radius: RingSize.X / 2);
+        ring.Shadow = false;
+        ring.Filled = true;
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillAmount = 0f;
+        reward._progress = ring;
+
+        var gift = Ui.Picture(card, "timerButton", "icon.gift", GiftPos, GiftSize);
+        var claim = gift.GameObject.AddComponent<Button>();
+        claim.OnClick(reward.rewardClicked);
+        reward.timerButton = gift.GameObject;
+        var caption = Ui.Label(gift.GameObject, "timeLabel", DailyReward.CheckingCaption, new Vector2(0, -GiftSize.Y / 2 - 70),
+            new Vector2(640, 80), 54, Palette.Ink);
+        caption.Bold = true;
+        reward.timeLabel = caption;
+
+        Ui.Picture(card, "Coin", "icon.coin", new Vector2(-70, -top + 80), new Vector2(70, 70));
+        Ui.Label(card, "Amount", "+" + DailyCoins, new Vector2(40, -top + 80), new Vector2(180, 70), 52, Palette.Ink).Bold = true;
+
+        // White, as the attention effect holds its image white between pulses.
+        var bar = Ui.Panel(popup.Daily_popup, "coin_bar", CoinBarPos, CoinBarSize, Palette.White, new Vector2(1f, 1f)).GameObject;
+        bar.AddComponent<Attention_effect>();
+        Ui.Picture(bar, "Icon", "icon.coin", new Vector2(-100, 0), new Vector2(70, 70));
+        popup.coin_text = Ui.Label(bar, "coin_text", "0", new Vector2(35, 0), new Vector2(180, 70), 48, Palette.Ink, TextAlign.Left);
+        popup.coin_text.Bold = true;
+        reward.coin_bar = bar;
+    }
 
     /// <summary>Fills references into other subsystems, once every builder has run.</summary>
     public static void Wire(HomeContext ctx) { }

@@ -1,19 +1,29 @@
 using GermGuard.Engine;
+using GermGuard.Game.Effects;
+using GermGuard.Game.Menu;
 
 namespace GermGuard.Game.Scenes;
 
-/// <summary>The start-up scene: a splash while "Home" loads.</summary>
+/// <summary>The start-up scene: the splash picture fades in and out while "Home" loads behind it.</summary>
 public static class StartUpScene
 {
+    /// <summary>Behind the splash while it fades: the park's sky.</summary>
+    public static readonly Color Backdrop = Color.FromBytes(200, 228, 246);
+
     public static void Build(World world)
     {
-        var loader = world.CreateObject("Loader").AddComponent<LoadHomeAtStart>();
-        _ = loader;
-    }
-}
+        var cam = world.CreateObject("Main Camera");
+        cam.AddComponent<Camera>().BackgroundColor = Backdrop;
 
-/// <summary>Loads "Home" in its first frame (the splash fade replaces this later).</summary>
-public sealed class LoadHomeAtStart : Behaviour
-{
-    public override void Start() => World.Scenes.Load(GameSetup.HomeScene);
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var splash = Ui.Stretch(canvas, "Splash").AddComponent<Image>();
+        splash.Picture = "splash";
+        splash.Kind = ImageKind.Fit;
+        splash.Color = Color.White.WithAlpha(0f);
+        splash.RaycastTarget = false;
+        splash.GameObject.AddComponent<Image_Fade>().img = splash;
+
+        world.CreateObject("Trailer_Checker").AddComponent<Trailer_Checker>();
+    }
 }
