@@ -12,21 +12,32 @@ public sealed class VideoPlayer : Component
     public bool PlayOnAwake = true;
 
     public bool IsPlaying { get; private set; }
+
     public float Time { get; private set; }
+
+    // Set once the video was started, paused or stopped since it became live. A player built
+    // live with its scene never sees an activation, so it starts on its first frame instead.
+    private bool _begun;
 
     /// <summary>Raised once when the end of the video is reached.</summary>
     public event Action<VideoPlayer>? Finished;
 
     public void Play()
     {
+        _begun = true;
         IsPlaying = true;
         if (Time >= Length) Time = 0f;
     }
 
-    public void Pause() => IsPlaying = false;
+    public void Pause()
+    {
+        _begun = true;
+        IsPlaying = false;
+    }
 
     public void Stop()
     {
+        _begun = true;
         IsPlaying = false;
         Time = 0f;
     }
@@ -39,6 +50,7 @@ public sealed class VideoPlayer : Component
 
     internal void Advance(float dt)
     {
+        if (!_begun && PlayOnAwake) { Time = 0f; Play(); }
         if (!IsPlaying) return;
         Time = MathF.Min(Length, Time + dt);
         if (Time < Length) return;
@@ -49,10 +61,15 @@ public sealed class VideoPlayer : Component
 
     internal override void OnActivated()
     {
+        _begun = true;
         if (PlayOnAwake) { Time = 0f; Play(); }
     }
 
     internal override void OnDeactivated() => IsPlaying = false;
 
-    protected internal override void OnCopied(Component original) => Finished = null;
+    protected internal override void OnCopied(Component original)
+    {
+        Finished = null;
+        _begun = false;
+    }
 }
