@@ -51,6 +51,7 @@ public static class HomeScene_
         CollectionScene.Build(ctx);
         OnlineScene.Build(ctx);
         RewardsScene.Build(ctx);
+        TrailerScene.Build(ctx);
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
 
@@ -63,6 +64,7 @@ public static class HomeScene_
         CollectionScene.Wire(ctx);
         OnlineScene.Wire(ctx);
         RewardsScene.Wire(ctx);
+        TrailerScene.Wire(ctx);
         EffectsScene.Wire(ctx);
     }
 }
