@@ -107,7 +107,12 @@ public sealed partial class ScenarioRunner
                 double start = _world.Time.RealTime;
                 while (true)
                 {
-                    var (holds, found) = Conditions.Evaluate(_world, cond, _logSince);
+                    // What the condition names may not be there yet (the start-up scene comes
+                    // before "Home"): until then it does not hold.
+                    bool holds;
+                    string found;
+                    try { (holds, found) = Conditions.Evaluate(_world, cond, _logSince); }
+                    catch (ScenarioException e) { (holds, found) = (false, e.Message); }
                     if (holds) break;
                     if (_world.Time.RealTime - start >= within)
                         throw new ScenarioException($"{string.Join(' ', cond)} did not hold within {within} s (found {found})");
