@@ -90,6 +90,7 @@ public sealed class HomeMenuTests
     public void Offline_the_ranking_stays_hidden_and_the_main_screen_keeps_working()
     {
         var (code, output, _) = Play("""
+            profile LOGIN int 1
             frames 2
             until active MainMenu.Screen_Buttons within 30
             frames 2
