@@ -67,8 +67,10 @@ public sealed partial class DailyReward : Behaviour
         ShowFill();
         if (_value > 0f || _timerComplete) return;
         Log.Info("==> Validating time to make sure no speed hack!");
-        StartRoutine(CheckTime());
+        // Marked before the check starts: a reply at hand lets the check finish inside this
+        // call, and what it decides must stand.
         _timerComplete = true;
+        StartRoutine(CheckTime());
     }
 
     /// <summary>The claim button's click.</summary>
