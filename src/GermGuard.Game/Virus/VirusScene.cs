@@ -1,13 +1,114 @@
+using System.Numerics;
+using GermGuard.Engine;
 using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Virus;
 
-/// <summary>This subsystem's part of "Home".</summary>
+/// <summary>This subsystem's part of "Home": the smasher, the seven virus templates, the damage zone.</summary>
 public static class VirusScene
 {
-    /// <summary>Makes the objects and behaviours, lays them out, fills the fields it owns.</summary>
-    public static void Build(HomeContext ctx) { }
+    /// <summary>Virus skins, one template each.</summary>
+    public const int Skins = 7;
 
-    /// <summary>Fills references into other subsystems, once every builder has run.</summary>
+    /// <summary>Pairs the count starts from before the first level, so the end check stays quiet.</summary>
+    public const int InitialPairs = 10;
+
+    /// <summary>Width and height of a virus picture, in stage units (about 90 px at its depth).</summary>
+    public const float BodySize = 2f;
+
+    /// <summary>Radius of a body's trigger: a touch a little off the picture still smashes.</summary>
+    public const float BodyRadius = 0.95f;
+
+    /// <summary>Viruses draw over the character, so the player always sees what to smash.</summary>
+    public const int BodySortingOrder = 5;
+
+    /// <summary>The one clip of a virus root: its smash and its burst.</summary>
+    public const string BurstClip = "virus.smash";
+
+    /// <summary>Seconds the burst splat stays (shortest, longest).</summary>
+    public const float SplatLifeMin = 0.4f, SplatLifeMax = 0.55f;
+
+    /// <summary>
+    /// The damage zone on the 1920 x 1080 canvas, centred on the screen's middle: it covers the
+    /// character (feet near the bottom) and the points the viruses fly to above its head.
+    /// </summary>
+    public static readonly Vector2 DamageZoneOffset = new(0f, -20f), DamageZoneSize = new(440f, 760f);
+
+    /// <summary>Makes the objects and behaviours, lays them out, fills the fields it owns.</summary>
+    public static void Build(HomeContext ctx)
+    {
+        var world = ctx.World;
+        var smash = world.CreateObject("Virus_Smash").AddComponent<Virus_Smash>();
+        smash.Mobile = true;
+        smash.Desktop = false;
+        smash.GameHub = ctx.Hub;
+        ctx.Hub.Virus_Smash_Conrol = smash;
+        smash.source = smash.GameObject.AddComponent<AudioSource>();
+
+        var templates = world.CreateObject("EnemiesList", ctx.Stage);
+        for (int skin = 1; skin <= Skins; skin++) smash.EnemiesList.Add(Template(world, templates, skin));
+        smash.VIRUS = smash.EnemiesList[0];
+        smash.VIRUS_TOTAL_COUNT = InitialPairs;
+        smash.damage_zone = DamageZone(ctx.Canvas);
+    }
+
+    /// <summary>Nothing to wire: the smasher and the viruses reach their peers through the hub.</summary>
     public static void Wire(HomeContext ctx) { }
+
+    /// <summary>
+    /// A virus template, switched off: the root (body carrier for contacts, flight, burst splat
+    /// and sound) and its first child, the body that touches, zones and the character meet.
+    /// </summary>
+    public static GameObject Template(World world, GameObject parent, int skin)
+    {
+        var root = world.CreateObject($"Virus{skin}", parent);
+        root.SetActive(false);
+        root.AddComponent<Rigidbody>();
+        root.AddComponent<Moving>();
+        var sound = root.AddComponent<AudioSource>();
+        sound.Clip = BurstClip;
+        Splat(root.AddComponent<ParticleSystem>(), skin);
+
+        var body = world.CreateObject("Body", root);
+        body.Tag = Virus_Smash.VirusTag;
+        var trigger = body.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = BodyRadius;
+        var picture = body.AddComponent<SpriteRenderer>();
+        picture.Picture = $"virus{skin}";
+        picture.Size = new Vector2(BodySize, BodySize);
+        picture.SortingOrder = BodySortingOrder;
+        body.AddComponent<Atacker_Move>();
+        return root;
+    }
+
+    /// <summary>The burst: one splat in the skin's colours that swells and fades where the virus was.</summary>
+    private static void Splat(ParticleSystem fx, int skin)
+    {
+        fx.PlayOnAwake = false;
+        fx.Loop = false;
+        fx.Picture = $"particle.virus{skin}";
+        fx.LifetimeMin = SplatLifeMin;
+        fx.LifetimeMax = SplatLifeMax;
+        fx.SpeedMin = fx.SpeedMax = 0f;
+        fx.SizeMin = BodySize * 1.1f;
+        fx.SizeMax = BodySize * 1.3f;
+        fx.EndSizeFactor = 1.6f;
+        fx.SpinMax = 90f;
+        fx.StartColor = Color.White;
+        fx.EndColor = Color.White.WithAlpha(0f);
+        fx.MaxParticles = 4;
+        fx.SortingOrder = BodySortingOrder + 1;
+    }
+
+    /// <summary>An invisible screen rectangle around the character, drawn under everything else.</summary>
+    private static GameObject DamageZone(GameObject canvas)
+    {
+        var zone = Ui.Rect(canvas, "damage_zone", DamageZoneOffset, DamageZoneSize);
+        var image = zone.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.RaycastTarget = false;
+        zone.SetParent(canvas, 0);
+        return zone;
+    }
 }
