@@ -37,8 +37,11 @@ public static class HomeScene_
         // Order matters only for drawing: later builders draw on top of earlier ones.
         MenuScene.Build(ctx);
         LevelScene.Build(ctx);
+        StatusScene.Build(ctx);
         VirusScene.Build(ctx);
+        DisplayVirusScene.Build(ctx);
         CharacterScene.Build(ctx);
+        CollectionScene.Build(ctx);
         OnlineScene.Build(ctx);
         RewardsScene.Build(ctx);
         EffectsScene.Build(ctx);
@@ -46,8 +49,11 @@ public static class HomeScene_
 
         MenuScene.Wire(ctx);
         LevelScene.Wire(ctx);
+        StatusScene.Wire(ctx);
         VirusScene.Wire(ctx);
+        DisplayVirusScene.Wire(ctx);
         CharacterScene.Wire(ctx);
+        CollectionScene.Wire(ctx);
         OnlineScene.Wire(ctx);
         RewardsScene.Wire(ctx);
         EffectsScene.Wire(ctx);
