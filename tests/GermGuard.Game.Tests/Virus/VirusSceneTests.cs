@@ -105,4 +105,25 @@ public class VirusSceneTests
         Assert.False(Press.Inside(zone, Screen(new Vector3(-12, 1, Moving.TargetDepth))));
         Assert.False(Press.Inside(zone, Screen(new Vector3(12, 1, Moving.TargetDepth))));
     }
+
+    // The zones are the level's; they must reach the depth the viruses fly at (9.6 to 12).
+    private const string ZonesAtCharacterDepth =
+        "the booster zones stand at the character's depth (z -2 to 2) and no virus flies there yet";
+
+    [Theory(Skip = ZonesAtCharacterDepth)]
+    [InlineData("Spray_Zone")]
+    [InlineData("Lightning_Zone")]
+    [InlineData("Shield_Zone")]
+    public void A_booster_zone_switched_on_in_Home_bursts_the_viruses_of_a_level(string zoneName)
+    {
+        var (world, smash) = Home();
+        foreach (var (key, value) in new[] { ("LEVELNUM", 0), ("IMMUNITETLEVEL", 100), ("ENERGYLEVEL", 100), ("SELECTEDVIRUS", 1) })
+            world.Prefs.SetInt(key, value);
+        var hub = world.FindByType<Game_Hub>()!;
+        world.FindObject(zoneName)!.GetComponent<Collider>()!.Enabled = true;
+        hub.Progressing_Level.canstartlevel = true;
+        smash.SpawnVirus();
+        for (int i = 0; i < 60 * 8; i++) world.Step(1f / 60f);
+        Assert.True(smash.smashed >= 2, $"{smash.smashed} viruses burst");
+    }
 }
