@@ -35,6 +35,8 @@ public sealed class Moving : Behaviour
 
     // The body has been smashed or burst; it ends once, whichever comes first.
     private bool _spent;
+    // The spent root has been sent away (it goes at the end of the frame).
+    private bool _retired;
 
     /// <summary>Flight speed at a level: one more every ten levels, 16 from level 90 on.</summary>
     public static float SpeedFor(int levelNum) => levelNum >= 90 ? 16f : levelNum / 10 + 7;
@@ -119,9 +121,10 @@ public sealed class Moving : Behaviour
     /// </summary>
     private void RetireWhenSpent()
     {
-        if (!_spent || GameObject.ChildCount > 0) return;
+        if (!_spent || _retired || GameObject.ChildCount > 0) return;
         if (GetComponent<ParticleSystem>() is { IsPlaying: true }) return;
         if (GetComponent<AudioSource>() is { IsPlaying: true }) return;
+        _retired = true;
         Destroy(GameObject);
         GameHub?.Virus_Smash_Conrol?.RootRetired();
     }
