@@ -57,6 +57,8 @@ internal static class BusyScene
             ps.StartColor = Color.FromBytes(255, 220, 90);
             ps.EndColor = Color.FromBytes(255, 90, 60, 0);
             ps.SpinMax = 180;
+            ps.Picture = "fx.dot";
+            ps.Play();
         }
 
         var canvasObj = world.CreateObject("Canvas");

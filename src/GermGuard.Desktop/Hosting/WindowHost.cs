@@ -92,7 +92,11 @@ internal static class WindowHost
         var world = session.World;
         var director = session.Director;
         var input = new RaylibInput();
-        var shortcuts = new HostShortcuts(ToggleFullScreen);
+        var shortcuts = new HostShortcuts(() =>
+        {
+            ToggleFullScreen();
+            if (session.Options.Dev) world.Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+        });
         var pacer = new FramePacer();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - 1.0 / DefaultFrameRate;
@@ -139,7 +143,12 @@ internal static class WindowHost
             int fps = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
             FramePacer.Wait(clock, pacer.WaitAfter(clock.Elapsed.TotalSeconds, 1.0 / fps));
         }
-        if (session.Options.Stats) Console.Error.Write(session.Stats.Report(drawn: true));
+        if (session.Options.Stats)
+        {
+            Console.Error.Write(session.Stats.Report(drawn: true));
+            Console.Error.WriteLine($"last frame: {renderer.WorldPass.DrawnSprites} sprites, {renderer.WorldPass.DrawnParticles} particles, "
+                + $"{renderer.CanvasPass.DrawnObjects} canvas objects at {world.ScreenWidth} x {world.ScreenHeight}");
+        }
         return session.ExitCode;
     }
 

@@ -17,6 +17,13 @@ internal static class KeyMap
         return KeyboardKey.Null;
     }
 
+    /// <summary>The game key for a window key, or null when the game has none.</summary>
+    public static Key? FromRaylib(KeyboardKey key)
+    {
+        foreach (var (k, r) in Pairs) if (r == key) return k;
+        return null;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

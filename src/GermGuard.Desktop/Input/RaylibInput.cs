@@ -18,6 +18,9 @@ internal sealed class RaylibInput
         var mouse = ScreenCoords.ToGame(Raylib.GetMousePosition(), world.ScreenHeight);
         input.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, rl) in KeyMap.All) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // A key pressed and let go between two frames is only in the queue of presses: it still counts.
+        for (var rl = (KeyboardKey)Raylib.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)Raylib.GetKeyPressed())
+            if (!Raylib.IsKeyDown(rl) && KeyMap.FromRaylib(rl) is { } quick) input.TapKey(quick);
 
         _typed.Clear();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
