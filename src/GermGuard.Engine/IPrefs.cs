@@ -20,4 +20,10 @@ public interface IPrefs
 
     /// <summary>Writes whatever is pending (at exit).</summary>
     void Flush() { }
+
+    /// <summary>The kind a key is stored with, for tools that compare values; None when absent or unknown.</summary>
+    PrefKind KindOf(string key) => PrefKind.None;
 }
+
+/// <summary>How a profile value is stored.</summary>
+public enum PrefKind { None, Int, Float, Text }

@@ -15,4 +15,8 @@ public sealed class MemoryPrefs : IPrefs
     public void SetString(string key, string value) => _values[key] = value ?? "";
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteAll() => _values.Clear();
+
+    public PrefKind KindOf(string key) => _values.TryGetValue(key, out var v)
+        ? v switch { int => PrefKind.Int, float => PrefKind.Float, string => PrefKind.Text, _ => PrefKind.None }
+        : PrefKind.None;
 }

@@ -1,24 +1,61 @@
 using System.Numerics;
 using GermGuard.Engine;
+using GermGuard.Game.Character;
+using GermGuard.Game.Effects;
+using GermGuard.Game.Level;
+using GermGuard.Game.Menu;
+using GermGuard.Game.Online;
+using GermGuard.Game.Profile;
+using GermGuard.Game.Rewards;
+using GermGuard.Game.Virus;
 
 namespace GermGuard.Game.Scenes;
 
-/// <summary>"Home": composes every subsystem's part of the scene.</summary>
+/// <summary>"Home": composes every subsystem's part of the scene, then wires them together.</summary>
 public static class HomeScene_
 {
+    /// <summary>Camera distance from the stage plane (z = 0), looking along +z.</summary>
+    public const float CameraDistance = 10f;
+
     public static void Build(World world)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
-        var canvasObj = world.CreateObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        var title = world.CreateObject("Title", canvasObj);
-        var rt = title.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(1200, 200);
-        var text = title.AddComponent<Text>();
-        text.Value = "GermGuard";
-        text.FontSize = 120;
+        cam.Transform.LocalPosition = new Vector3(0, 0, -CameraDistance);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.BackgroundColor = Color.FromBytes(200, 228, 246);
+
+        var stage = world.CreateObject("Stage");
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var hub = world.CreateObject("Game_Hub").AddComponent<Game_Hub>();
+        world.CreateObject("PlayerPreference").AddComponent<PlayerPreference>();
+
+        var ctx = new HomeContext { World = world, Camera = camera, Canvas = canvas, Hub = hub, Stage = stage };
+
+        // Order matters only for drawing: later builders draw on top of earlier ones.
+        MenuScene.Build(ctx);
+        LevelScene.Build(ctx);
+        StatusScene.Build(ctx);
+        VirusScene.Build(ctx);
+        DisplayVirusScene.Build(ctx);
+        CharacterScene.Build(ctx);
+        CollectionScene.Build(ctx);
+        OnlineScene.Build(ctx);
+        RewardsScene.Build(ctx);
+        EffectsScene.Build(ctx);
+        MenuScene.BuildPopups(ctx);
+
+        MenuScene.Wire(ctx);
+        LevelScene.Wire(ctx);
+        StatusScene.Wire(ctx);
+        VirusScene.Wire(ctx);
+        DisplayVirusScene.Wire(ctx);
+        CharacterScene.Wire(ctx);
+        CollectionScene.Wire(ctx);
+        OnlineScene.Wire(ctx);
+        RewardsScene.Wire(ctx);
+        EffectsScene.Wire(ctx);
     }
 }

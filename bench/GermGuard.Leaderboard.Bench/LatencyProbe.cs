@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Net;
+
+namespace GermGuard.Leaderboard.Bench;
+
+/// <summary>
+/// A closed loop of C connections for S seconds against one path, timing every request, for
+/// percentiles at a moderate load (wrk gives the throughput at saturation).
+/// </summary>
+internal static class LatencyProbe
+{
+    public static async Task<int> RunAsync(Args args)
+    {
+        var baseUrl = args.Text("base").TrimEnd('/');
+        var path = args.Text("path");
+        var tokens = args.Text("tokens", "") is { Length: > 0 } file ? File.ReadAllLines(file) : [];
+        var connections = args.Number("connections", 8);
+        var seconds = args.Number("seconds", 10);
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseProxy = false });
+        var times = new List<double>[connections];
+        var failures = 0;
+        var statuses = new int[600];
+        var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency; // first second not counted
+        var started = Stopwatch.GetTimestamp();
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(async c =>
+        {
+            var mine = times[c] = new List<double>(1 << 16);
+            var random = new Random(c);
+            var score = 1_000_000 + c * 10_000_000;
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                using var request = new HttpRequestMessage(path == "/user/update" ? HttpMethod.Post : HttpMethod.Get, baseUrl + path);
+                if (tokens.Length > 0)
+                    request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + tokens[random.Next(tokens.Length)]);
+                if (path == "/user/update")
+                    request.Content = new StringContent("score=" + score++, null, "application/x-www-form-urlencoded");
+                var t0 = Stopwatch.GetTimestamp();
+                try
+                {
+                    using var reply = await http.SendAsync(request);
+                    await reply.Content.ReadAsByteArrayAsync();
+                    Interlocked.Increment(ref statuses[(int)reply.StatusCode]);
+                }
+                catch (HttpRequestException)
+                {
+                    Interlocked.Increment(ref failures);
+                    continue;
+                }
+                if (t0 >= warmUntil)
+                    mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }));
+        var measured = Stopwatch.GetElapsedTime(started).TotalSeconds - 1;
+        var all = times.SelectMany(t => t).ToList();
+        Console.WriteLine($"{path} with {connections} connections: {Latency.Summary(all, measured)}");
+        Console.WriteLine("statuses: " + string.Join(", ", statuses.Select((n, s) => (n, s)).Where(x => x.n > 0).Select(x => $"{x.s}: {x.n}")) +
+                          (failures > 0 ? $", connection failures: {failures}" : ""));
+        return statuses[(int)HttpStatusCode.OK] > 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,23 @@
+using GermGuard.Leaderboard.Bench;
+
+// Load-test helpers for the leaderboard service: seeding, a latency probe, registrations, fuzzing.
+return args.FirstOrDefault() switch
+{
+    "seed" => Seeder.Run(Args.Parse(args)),
+    "latency" => await LatencyProbe.RunAsync(Args.Parse(args)),
+    "create" => await CreateProbe.RunAsync(Args.Parse(args)),
+    "fuzz" => await Fuzzer.RunAsync(Args.Parse(args)),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("""
+        usage:
+          seed    --db PATH --players N [--tokens FILE --token-count K]
+          latency --base URL --path /user/ranking|/top/100|/user/update [--tokens FILE] [--connections C] [--seconds S]
+          create  --base URL [--count N] [--connections C]
+          fuzz    --base URL [--count N] [--seed S] [--connections C]
+        """);
+    return 2;
+}

@@ -1,0 +1,87 @@
+#!/usr/bin/env bash
+# Load test of the leaderboard service on loopback (nothing leaves 127.0.0.1).
+# Seeds 10,000 and then 1,000,000 players with a bulk insert, runs the service from a Release
+# build with request logs and rate limits off, and measures with wrk (throughput at saturation,
+# its own percentiles) and with the bench harness (percentiles at a moderate closed-loop load):
+#   /top/100 and /user/update at 1M players, /user/ranking at 10k and 1M, /user/create at 1M,
+#   then a fuzz run of random forms and headers counting 5xx answers.
+# Needs wrk (Debian: apt-get install -y wrk). Settings through the environment, defaults below.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+OUT=${OUT:-/tmp/germguard-load}
+PORT=${PORT:-5090}
+DURATION=${DURATION:-10s}
+THREADS=${THREADS:-4}
+CONNS=${CONNS:-64}
+PROBE_CONNS=${PROBE_CONNS:-8}
+PROBE_SECONDS=${PROBE_SECONDS:-10}
+FUZZ_COUNT=${FUZZ_COUNT:-20000}
+SIZES=${SIZES:-"10000 1000000"}
+
+command -v wrk >/dev/null || { echo "wrk is missing: apt-get install -y wrk" >&2; exit 2; }
+mkdir -p "$OUT"
+dotnet build -c Release -v q -nologo src/GermGuard.Leaderboard/GermGuard.Leaderboard.csproj >/dev/null
+dotnet build -c Release -v q -nologo bench/GermGuard.Leaderboard.Bench/GermGuard.Leaderboard.Bench.csproj >/dev/null
+SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
+BENCH=(dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
+BASE="http://127.0.0.1:$PORT/leaderboard/api"
+export LUA_DIR="$PWD/bench/lua" THREADS
+
+SERVICE_PID=""
+stop_service() {
+  if [[ -n "$SERVICE_PID" ]]; then
+    kill "$SERVICE_PID" 2>/dev/null || true
+    wait "$SERVICE_PID" 2>/dev/null || true
+    SERVICE_PID=""
+  fi
+}
+trap stop_service EXIT
+
+start_service() { # db path
+  dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$PORT" --db "$1" \
+    --request-log false --create-limit 0 --update-limit 0 >"$OUT/service.log" 2>&1 &
+  SERVICE_PID=$!
+  for _ in $(seq 1 100); do
+    curl -fs "$BASE/datetime" >/dev/null 2>&1 && return 0
+    sleep 0.2
+  done
+  echo "the service did not start; see $OUT/service.log" >&2
+  exit 1
+}
+
+run_wrk() { # label, then wrk arguments
+  local label=$1; shift
+  echo "== $label"
+  wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency "$@" | grep -E 'Requests/sec|Latency  |^ +(50|90|99)%|Non-2xx|Socket errors'
+}
+
+for players in $SIZES; do
+  db="$OUT/players-$players.db"
+  tokens="$OUT/tokens-$players.txt"
+  echo "== seeding $players players"
+  "${BENCH[@]}" seed --db "$db" --players "$players" --tokens "$tokens" --token-count 100000
+  start_service "$db"
+  curl -fs "$BASE/top/100" >/dev/null
+  if [[ "$players" -ge 1000000 ]]; then
+    run_wrk "/top/100, $players players, wrk" "$BASE/top/100"
+  fi
+  TOKENS="$tokens" run_wrk "/user/ranking, $players players, wrk" -s bench/lua/ranking.lua "$BASE/user/ranking"
+  echo "== /user/ranking, $players players, harness"
+  "${BENCH[@]}" latency --base "$BASE" --path /user/ranking --tokens "$tokens" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS"
+  if [[ "$players" -ge 1000000 ]]; then
+    echo "== /top/100, $players players, harness"
+    "${BENCH[@]}" latency --base "$BASE" --path /top/100 --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS"
+    TOKENS="$tokens" run_wrk "/user/update, $players players, every request a new best, wrk" -s bench/lua/update.lua "$BASE/user/update"
+    echo "== /user/update, $players players, harness"
+    "${BENCH[@]}" latency --base "$BASE" --path /user/update --tokens "$tokens" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS"
+    echo "== /user/create, $players players, harness"
+    "${BENCH[@]}" create --base "$BASE" --count 20000 --connections 16
+  fi
+  stop_service
+done
+
+echo "== fuzz, $FUZZ_COUNT random requests"
+start_service "$OUT/fuzz.db"
+"${BENCH[@]}" fuzz --base "$BASE" --count "$FUZZ_COUNT" --seed 7 --connections 8
+stop_service

@@ -1,0 +1,154 @@
+namespace GermGuard.Desktop.Audio;
+
+/// <summary>
+/// Every sound of the game, synthesised by code: 16-bit mono PCM at 44,100 Hz. The same build
+/// always gives the same samples. Clips are made on first use and kept; the bank is safe to
+/// share between threads.
+/// </summary>
+public sealed class SoundBank
+{
+    /// <summary>Sample rate of every clip.</summary>
+    public const int SampleRate = Dsp.Rate;
+
+    /// <summary>The highest sample any clip reaches, as a fraction of full scale (about -1.2 dBFS).</summary>
+    public const double PeakLimit = 0.87;
+
+    // Loudness targets in dBFS: for short effects the loudest 50 ms, for loops the whole clip.
+    // Sounds that repeat a lot (clicks, coins, bursts) sit lower than the big moments.
+    private static readonly (string Name, Func<double[]> Make, double Loudness, bool Loop)[] Recipes =
+    [
+        ("click", EffectClips.Click, -17, false),
+        ("background", MusicLoop.Render, -21, true),
+        ("buy_coin", EffectClips.BuyCoin, -14, false),
+        ("level_up", EffectClips.LevelUp, -13, false),
+        ("game_over", EffectClips.GameOver, -13, false),
+        ("progress", EffectClips.Progress, -15, false),
+        ("mask_error", EffectClips.MaskError, -15, false),
+        ("mask_complete", EffectClips.MaskComplete, -15, false),
+        ("tap_error", EffectClips.TapError, -17, false),
+        ("spray", BoosterClips.Spray, -15, false),
+        ("shield", BoosterClips.Shield, -14, false),
+        ("lightning", BoosterClips.Lightning, -13, false),
+        ("alert", EffectClips.Alert, -15, false),
+        ("coin", EffectClips.Coin, -17, false),
+        ("virus.smash", CreatureClips.Smash, -15, false),
+        ("virus.burst", CreatureClips.Burst, -17, false),
+        ("virus.hit", CreatureClips.Hit, -15, false),
+        ("virus.idle1", () => CreatureClips.Idle(1), -18, false),
+        ("virus.idle2", () => CreatureClips.Idle(2), -18, false),
+        ("virus.idle3", () => CreatureClips.Idle(3), -18, false),
+        ("virus.idle4", () => CreatureClips.Idle(4), -18, false),
+        ("virus.idle5", () => CreatureClips.Idle(5), -18, false),
+        ("virus.idle6", () => CreatureClips.Idle(6), -18, false),
+        ("virus.idle7", () => CreatureClips.Idle(7), -18, false),
+        ("sneeze.girl", () => CharacterClips.Sneeze(girl: true), -14, false),
+        ("sneeze.boy", () => CharacterClips.Sneeze(girl: false), -14, false),
+        ("scared", CharacterClips.Scared, -15, false),
+        ("fall", CharacterClips.Fall, -14, false),
+        ("dizzy", CharacterClips.Dizzy, -17, false),
+    ];
+
+    private readonly Dictionary<string, (Func<double[]> Make, double Loudness, bool Loop)> _recipes;
+    private readonly Dictionary<string, short[]> _made = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+
+    public SoundBank()
+    {
+        _recipes = new(StringComparer.Ordinal);
+        foreach (var r in Recipes) _recipes.Add(r.Name, (r.Make, r.Loudness, r.Loop));
+        Names = Recipes.Select(r => r.Name).ToArray();
+    }
+
+    /// <summary>Every clip name, in a fixed order.</summary>
+    public IReadOnlyCollection<string> Names { get; }
+
+    /// <summary>True when the bank has a clip of this name.</summary>
+    public bool Contains(string name) => _recipes.ContainsKey(name);
+
+    /// <summary>The clip's samples (shared: do not write to them). Throws for an unknown name.</summary>
+    public short[] Samples(string name)
+    {
+        lock (_lock)
+        {
+            if (_made.TryGetValue(name, out var done)) return done;
+            if (!_recipes.TryGetValue(name, out var recipe))
+                throw new KeyNotFoundException($"no sound called '{name}'");
+            var samples = Master(recipe.Make(), recipe.Loudness, recipe.Loop);
+            _made.Add(name, samples);
+            return samples;
+        }
+    }
+
+    /// <summary>Length of the clip in seconds.</summary>
+    public double Length(string name) => (double)Samples(name).Length / SampleRate;
+
+    /// <summary>True for clips made to repeat seamlessly (the music).</summary>
+    public bool IsLoop(string name) => _recipes.TryGetValue(name, out var r) && r.Loop;
+
+    /// <summary>Makes every clip now, so nothing is synthesised later in the middle of play.</summary>
+    public void MakeAll()
+    {
+        foreach (var name in Names) Samples(name);
+    }
+
+    private static short[] Master(double[] raw, double loudnessDb, bool loop)
+    {
+        var x = (double[])raw.Clone();
+        if (loop) RemoveMean(x);
+        else
+        {
+            BlockDc(x);
+            Fade(x, Dsp.Samples(0.001), Dsp.Samples(0.015));
+        }
+        var loudness = loop ? Rms(x, 0, x.Length) : MaxWindowRms(x, Dsp.Samples(0.05));
+        var peak = x.Max(Math.Abs);
+        var gain = loudness > 0 ? Dsp.Db(loudnessDb) / loudness : 1;
+        if (peak * gain > PeakLimit) gain = PeakLimit / peak;
+        var pcm = new short[x.Length];
+        for (var i = 0; i < x.Length; i++)
+            pcm[i] = (short)Math.Clamp(Math.Round(x[i] * gain * 32767), -32767, 32767);
+        return pcm;
+    }
+
+    /// <summary>A gentle high-pass (about 14 Hz) so no clip carries an offset.</summary>
+    private static void BlockDc(double[] x)
+    {
+        double x1 = 0, y1 = 0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var y = x[i] - x1 + 0.998 * y1;
+            x1 = x[i];
+            y1 = y;
+            x[i] = y;
+        }
+    }
+
+    private static void RemoveMean(double[] x)
+    {
+        var mean = x.Average();
+        for (var i = 0; i < x.Length; i++) x[i] -= mean;
+    }
+
+    /// <summary>Smooth fades at both ends: a clip always starts and stops at silence, without a click.</summary>
+    private static void Fade(double[] x, int fadeIn, int fadeOut)
+    {
+        for (var i = 0; i < fadeIn && i < x.Length; i++) x[i] *= Dsp.Smooth((double)i / fadeIn);
+        for (var i = 0; i < fadeOut && i < x.Length; i++) x[x.Length - 1 - i] *= Dsp.Smooth((double)i / fadeOut);
+    }
+
+    private static double Rms(double[] x, int from, int count)
+    {
+        var sum = 0.0;
+        for (var i = from; i < from + count; i++) sum += x[i] * x[i];
+        return count > 0 ? Math.Sqrt(sum / count) : 0;
+    }
+
+    private static double MaxWindowRms(double[] x, int window)
+    {
+        if (x.Length <= window) return Rms(x, 0, x.Length);
+        var best = 0.0;
+        for (var from = 0; from + window <= x.Length; from += window / 4)
+            best = Math.Max(best, Rms(x, from, window));
+        return best;
+    }
+}

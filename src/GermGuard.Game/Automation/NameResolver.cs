@@ -1,0 +1,111 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using GermGuard.Engine;
+
+namespace GermGuard.Game.Automation;
+
+/// <summary>
+/// Finds the object a scenario names: `Type.field`, `@Type`, `#Tag`, an object's name, or a path
+/// `A/B` (B anywhere below A), each optionally followed by `[i]` child steps.
+/// </summary>
+public static partial class NameResolver
+{
+    public static GameObject Resolve(World world, string name)
+    {
+        var m = ChildSteps().Match(name);
+        var head = m.Groups[1].Value;
+        var obj = ResolveHead(world, head);
+        foreach (Capture step in m.Groups[3].Captures)
+        {
+            int i = int.Parse(step.Value);
+            if (i < 0 || i >= obj.ChildCount)
+                throw new ScenarioException($"'{obj.Name}' has {obj.ChildCount} children, no child [{i}] (in {name})");
+            obj = obj.Child(i);
+        }
+        return obj;
+    }
+
+    private static GameObject ResolveHead(World world, string head)
+    {
+        if (head.Length == 0) throw new ScenarioException("an empty name");
+        if (head[0] == '@')
+            return SingleBehaviour(world, head[1..]).GameObject;
+        if (head[0] == '#')
+        {
+            var tag = head[1..];
+            return world.FindWithTag(tag).FirstOrDefault()
+                   ?? throw new ScenarioException($"no active object tagged '{tag}'");
+        }
+        if (head.Contains('/'))
+        {
+            var parts = head.Split('/');
+            var current = FindByName(world, parts[0]);
+            foreach (var part in parts.Skip(1))
+                current = current.FindDescendant(part) ?? throw new ScenarioException($"no object '{part}' below '{current.Name}'");
+            return current;
+        }
+        int dot = head.IndexOf('.');
+        if (dot > 0)
+        {
+            var typeName = head[..dot];
+            if (FindType(world, typeName) is not null)
+            {
+                var b = SingleBehaviour(world, typeName);
+                var value = ReadMember(b, head[(dot + 1)..]);
+                return value switch
+                {
+                    GameObject o => o,
+                    Component c => c.GameObject,
+                    null => throw new ScenarioException($"{head} is not set"),
+                    _ => throw new ScenarioException($"{head} is a {value.GetType().Name}, not an object"),
+                };
+            }
+        }
+        return FindByName(world, head);
+    }
+
+    private static GameObject FindByName(World world, string name) =>
+        world.FindObject(name) ?? throw new ScenarioException($"no object named '{name}'");
+
+    private static Type? FindType(World world, string typeName)
+    {
+        foreach (var b in world.Behaviours)
+            if (b.GetType().Name == typeName && !b.GameObject.IsDestroyed) return b.GetType();
+        return null;
+    }
+
+    /// <summary>The single live-or-not behaviour of that class name (a live one when there are several).</summary>
+    public static Behaviour SingleBehaviour(World world, string typeName)
+    {
+        Behaviour? found = null;
+        int count = 0;
+        foreach (var b in world.Behaviours)
+        {
+            if (b.GetType().Name != typeName || b.GameObject.IsDestroyed) continue;
+            count++;
+            if (found is null || (!found.GameObject.ActiveInHierarchy && b.GameObject.ActiveInHierarchy)) found = b;
+        }
+        if (found is null) throw new ScenarioException($"no behaviour of type {typeName}");
+        if (count > 1 && world.Behaviours.Count(b => b.GetType().Name == typeName && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) > 1)
+            throw new ScenarioException($"{count} behaviours of type {typeName}; name one with `at NAME`");
+        return found;
+    }
+
+    /// <summary>The behaviour of that class name on a given object.</summary>
+    public static Behaviour BehaviourOn(GameObject obj, string typeName) =>
+        obj.Components.OfType<Behaviour>().FirstOrDefault(b => b.GetType().Name == typeName)
+        ?? throw new ScenarioException($"'{obj.Name}' has no {typeName}");
+
+    /// <summary>Reads a public field (or property) by name.</summary>
+    public static object? ReadMember(object target, string member)
+    {
+        var t = target.GetType();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        if (t.GetField(member, flags) is { } f) return f.GetValue(target);
+        if (t.GetProperty(member, flags) is { } p) return p.GetValue(target);
+        throw new ScenarioException($"{t.Name} has no public field '{member}'");
+    }
+
+    [GeneratedRegex(@"^(.*?)((?:\[(\d+)\])*)$")]
+    private static partial Regex ChildSteps();
+}

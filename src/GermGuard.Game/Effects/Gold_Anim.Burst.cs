@@ -1,0 +1,6 @@
+namespace GermGuard.Game.Effects;
+
+public sealed partial class Gold_Anim
+{
+    public partial void spawncoin() { }
+}

@@ -1,0 +1,88 @@
+using System.Net;
+
+namespace GermGuard.Game.Platform;
+
+/// <summary>One request to the leaderboard service or another server.</summary>
+public sealed record HttpRequestSpec(
+    HttpMethod Method,
+    string Url,
+    IReadOnlyList<KeyValuePair<string, string>>? Form = null,
+    string? BearerToken = null);
+
+/// <summary>
+/// How a request ended: a status and body, or a network-level failure (no connection, name
+/// lookup, refused, time-out) with its text.
+/// </summary>
+public sealed record HttpReply(int Status, string Body, byte[] Bytes, string? NetworkError)
+{
+    public bool IsNetworkError => NetworkError is not null;
+
+    public static HttpReply Failed(string error) => new(0, "", [], error);
+}
+
+/// <summary>
+/// Sends requests off the main thread; the caller polls the task from a routine, so handlers run
+/// on the main thread in the frame the reply is complete. Never blocks a frame.
+/// </summary>
+public interface IHttp
+{
+    Task<HttpReply> SendAsync(HttpRequestSpec request);
+}
+
+/// <summary>The real client over HttpClient, with a bound on how long a request may take.</summary>
+public sealed class HttpClientHttp : IHttp, IDisposable
+{
+    /// <summary>A request with no answer by then ends as a network-level failure.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly HttpClient _client;
+
+    public HttpClientHttp(TimeSpan? timeout = null)
+    {
+        _client = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AutomaticDecompression = DecompressionMethods.All,
+        })
+        {
+            Timeout = timeout ?? DefaultTimeout,
+        };
+    }
+
+    public async Task<HttpReply> SendAsync(HttpRequestSpec spec)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(spec.Method, spec.Url);
+            if (spec.Form is not null) request.Content = new FormUrlEncodedContent(spec.Form);
+            if (!string.IsNullOrEmpty(spec.BearerToken))
+                request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + spec.BearerToken);
+            using var response = await _client.SendAsync(request).ConfigureAwait(false);
+            var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            var body = System.Text.Encoding.UTF8.GetString(bytes);
+            return new HttpReply((int)response.StatusCode, body, bytes, null);
+        }
+        catch (TaskCanceledException)
+        {
+            return HttpReply.Failed($"Request timeout after {_client.Timeout.TotalSeconds:0} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return HttpReply.Failed(e.Message);
+        }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or IOException)
+        {
+            return HttpReply.Failed(e.Message);
+        }
+    }
+
+    public void Dispose() => _client.Dispose();
+}
+
+/// <summary>No network at all (`--offline`): every request fails at once at the network level.</summary>
+public sealed class OfflineHttp : IHttp
+{
+    public Task<HttpReply> SendAsync(HttpRequestSpec request) =>
+        Task.FromResult(HttpReply.Failed("Cannot connect to destination host"));
+}

@@ -1,0 +1,3 @@
+namespace GermGuard.Game.Virus;
+
+public sealed partial class Virus_Smash { public partial void SpawnVirus(); }

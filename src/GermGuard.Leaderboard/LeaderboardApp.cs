@@ -1,0 +1,70 @@
+using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Ranking;
+using GermGuard.Leaderboard.Storage;
+using GermGuard.Leaderboard.Time;
+using GermGuard.Leaderboard.Top;
+using GermGuard.Leaderboard.Users;
+
+namespace GermGuard.Leaderboard;
+
+/// <summary>The service's parts and routes, shared by the standalone program and the embedded host.</summary>
+internal static class LeaderboardApp
+{
+    /// <summary>Every path lives under this base.</summary>
+    public const string BasePath = "/leaderboard/api";
+
+    /// <summary>Registers the store, the board, limits and JSON on <paramref name="builder"/>.</summary>
+    public static void AddServices(WebApplicationBuilder builder, LeaderboardSettings settings)
+    {
+        settings.Validate();
+        // The framework's own per-request lines would repeat ours and carry query strings.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = FormReader.MaxBodyBytes;
+        });
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
+        builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time));
+        builder.Services.AddLeaderboardRateLimits(settings.Options);
+        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
+    }
+
+    /// <summary>The request pipeline and the routes, on a built <paramref name="app"/>.</summary>
+    public static void MapRoutes(WebApplication app, LeaderboardSettings settings)
+    {
+        // Opens the database now, so a bad path fails the start, not the first request.
+        var board = app.Services.GetRequiredService<PlayerBoard>();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
+        log.LogInformation("Leaderboard database {Path}: {Players} players", settings.DatabasePath, board.Players);
+        if (!NameRules.CanNormalise)
+            log.LogWarning("Text normalisation is not available here (invariant globalization); user names are compared as sent");
+
+        if (settings.Options.RequestLog)
+            app.UseMiddleware<RequestLog>();
+        app.UseExceptionHandler(failed => failed.Run(http =>
+            ErrorResult.WriteAsync(http.Response, StatusCodes.Status500InternalServerError, "The service failed.",
+                ErrorList.Of("service", "Something went wrong. Try again later."))));
+        app.UseStatusCodePages(pages => StatusOnlyAsync(pages.HttpContext));
+        app.UseRouting();
+        app.UseRateLimiter();
+
+        var api = app.MapGroup(BasePath);
+        api.MapUsers(settings);
+        api.MapTop();
+        api.MapTime(settings.Options.Time);
+    }
+
+    private static Task StatusOnlyAsync(HttpContext http)
+    {
+        var status = http.Response.StatusCode;
+        var (field, text) = status switch
+        {
+            StatusCodes.Status404NotFound => ("path", "There is no such path."),
+            StatusCodes.Status405MethodNotAllowed => ("method", "This path does not take that method."),
+            _ => ("request", "The request was refused."),
+        };
+        return ErrorResult.WriteAsync(http.Response, status, "The request was refused.", ErrorList.Of(field, text));
+    }
+}

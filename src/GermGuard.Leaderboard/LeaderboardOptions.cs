@@ -1,0 +1,26 @@
+namespace GermGuard.Leaderboard;
+
+/// <summary>Settings of a leaderboard service. The defaults suit a game's own embedded service.</summary>
+public sealed class LeaderboardOptions
+{
+    /// <summary>Highest country number accepted as "flag" (0, no country, is always accepted). Default 80.</summary>
+    public int MaxFlag { get; set; } = 80;
+
+    /// <summary>Registrations allowed per client address per minute; 0 turns the limit off. Default 10.</summary>
+    public int CreatePermitsPerMinute { get; set; } = 10;
+
+    /// <summary>Score uploads allowed per token per minute; 0 turns the limit off. Default 60.</summary>
+    public int UpdatePermitsPerMinute { get; set; } = 60;
+
+    /// <summary>Whether each request is logged (method, path, status, time; never tokens or form values). Default true.</summary>
+    public bool RequestLog { get; set; } = true;
+
+    /// <summary>
+    /// Where an embedded service writes its log lines; null keeps it silent. The standalone
+    /// service logs to the console and ignores this.
+    /// </summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>The clock of "/datetime" and of the reached-at times; tests replace it.</summary>
+    internal TimeProvider Time { get; set; } = TimeProvider.System;
+}

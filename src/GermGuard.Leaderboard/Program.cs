@@ -1,0 +1,50 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Configuration;
+
+namespace GermGuard.Leaderboard;
+
+/// <summary>The standalone service: <c>dotnet run --project src/GermGuard.Leaderboard -- --urls URL --db PATH</c>.</summary>
+internal static class Program
+{
+    private const string DefaultUrl = "http://127.0.0.1:5080";
+
+    private static readonly Dictionary<string, string> Switches = new()
+    {
+        ["--db"] = "Leaderboard:Db",
+        ["--max-flag"] = "Leaderboard:MaxFlag",
+        ["--create-limit"] = "Leaderboard:CreatePermitsPerMinute",
+        ["--update-limit"] = "Leaderboard:UpdatePermitsPerMinute",
+        ["--request-log"] = "Leaderboard:RequestLog",
+    };
+
+    public static int Main(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, Switches);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+            builder.WebHost.UseUrls(DefaultUrl);
+        LeaderboardSettings settings;
+        try
+        {
+            settings = LeaderboardSettings.From(builder.Configuration);
+            LeaderboardApp.AddServices(builder, settings);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            Console.Error.WriteLine("leaderboard: " + e.Message);
+            return 2;
+        }
+        var app = builder.Build();
+        try
+        {
+            LeaderboardApp.MapRoutes(app, settings);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"leaderboard: cannot open the database {settings.DatabasePath}: {e.Message}");
+            return 2;
+        }
+        app.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,37 @@
+using GermGuard.Leaderboard.Storage;
+
+namespace GermGuard.Leaderboard.Ranking;
+
+/// <summary>A registration or an offered score waiting for the writer, and what it changed.</summary>
+internal sealed class PendingWrite
+{
+    private PendingWrite()
+    {
+    }
+
+    /// <summary>The player to register, or null for an offered score.</summary>
+    public PlayerRow? NewPlayer { get; private init; }
+
+    public long Id { get; private init; }
+
+    public int Score { get; private init; }
+
+    public string? GameData { get; private init; }
+
+    /// <summary>Best score before the write (offers) and after it.</summary>
+    public int Before { get; set; }
+
+    public int After { get; set; }
+
+    /// <summary>False when a registration found its name taken.</summary>
+    public bool Stored { get; set; }
+
+    public bool GameDataChanged { get; set; }
+
+    /// <summary>Completed once the write is committed and counted.</summary>
+    public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public static PendingWrite Register(PlayerRow row) => new() { NewPlayer = row, Score = row.Score };
+
+    public static PendingWrite Offer(long id, int score, string? gameData) => new() { Id = id, Score = score, GameData = gameData };
+}

@@ -1,0 +1,179 @@
+using System.Threading.Channels;
+using GermGuard.Leaderboard.Storage;
+
+namespace GermGuard.Leaderboard.Ranking;
+
+/// <summary>
+/// The leaderboard's rules over the store: best score kept with the moment it was first reached,
+/// places from the in-memory score counts, top lists from the cache. All writes go through one
+/// writer that commits whatever is waiting as one transaction, so requests never block a thread
+/// on the database and a burst of uploads costs one commit.
+/// </summary>
+internal sealed class PlayerBoard : IDisposable
+{
+    private const int MaxBatch = 512;
+
+    private readonly IPlayerStore _store;
+    private readonly TimeProvider _time;
+    private readonly ScoreCounts _counts = new();
+    private readonly TopCache _top = new();
+    private readonly Channel<PendingWrite> _writes =
+        Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
+    private long _sequence;
+
+    public PlayerBoard(IPlayerStore store, TimeProvider time)
+    {
+        _store = store;
+        _time = time;
+        foreach (var group in store.CountByScore())
+            _counts.Add(group.Score, group.Players);
+        _sequence = store.LastSequence();
+        _writer = Task.Run(WriteLoopAsync);
+    }
+
+    /// <summary>Number of registered players.</summary>
+    public long Players => _counts.Total;
+
+    /// <summary>Registers a player; null when the name key is taken. The token is returned once and never kept.</summary>
+    public async Task<(Standing Standing, string Token)?> CreateAsync(string username, string nameKey, int flag, int score, string gameData)
+    {
+        var token = Tokens.New();
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        var write = PendingWrite.Register(new PlayerRow(0, username, nameKey, flag, score, 0, now, now, gameData, Tokens.Hash(token)));
+        await QueueAsync(write);
+        if (!write.Stored)
+            return null;
+        return (new Standing(username, flag, score, _counts.PlaceOf(score)), token);
+    }
+
+    /// <summary>The standing of the token's player, or null for an unknown token.</summary>
+    public Standing? Find(string token)
+    {
+        var row = _store.FindByTokenHash(Tokens.Hash(token));
+        return row is null ? null : new Standing(row.Username, row.Flag, row.Score, _counts.PlaceOf(row.Score));
+    }
+
+    /// <summary>
+    /// Offers a score for the token's player: kept only when it beats the best, which then counts as
+    /// reached now. <paramref name="gameData"/>, when given, replaces the player's text. Null for an
+    /// unknown token.
+    /// </summary>
+    public async Task<Standing?> OfferAsync(string token, int score, string? gameData)
+    {
+        var row = _store.FindByTokenHash(Tokens.Hash(token));
+        if (row is null)
+            return null;
+        var best = row.Score;
+        if (score > best || gameData is not null && gameData != row.GameData)
+        {
+            var write = PendingWrite.Offer(row.Id, score, gameData);
+            await QueueAsync(write);
+            best = write.After;
+        }
+        return new Standing(row.Username, row.Flag, best, _counts.PlaceOf(best));
+    }
+
+    /// <summary>The JSON of the best <paramref name="count"/> players.</summary>
+    public byte[] TopJson(int count) => _top.Get(count, _store.Top);
+
+    public void Dispose()
+    {
+        _writes.Writer.TryComplete();
+        _writer.GetAwaiter().GetResult();
+        _store.Dispose();
+    }
+
+    private Task QueueAsync(PendingWrite write)
+    {
+        if (!_writes.Writer.TryWrite(write))
+            throw new ObjectDisposedException(nameof(PlayerBoard));
+        return write.Done.Task;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        var reader = _writes.Reader;
+        while (await reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var write))
+                batch.Add(write);
+            var sequence = _sequence;
+            try
+            {
+                _store.InTransaction(() =>
+                {
+                    sequence = _sequence;
+                    foreach (var write in batch)
+                        Apply(write, ref sequence);
+                });
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch)
+                    write.Done.TrySetException(e);
+                continue;
+            }
+            _sequence = sequence;
+            try
+            {
+                foreach (var write in batch)
+                    Count(write);
+                foreach (var write in batch)
+                    write.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                // The loop must live on: a request left waiting here would never be answered.
+                foreach (var write in batch)
+                    write.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private void Apply(PendingWrite write, ref long sequence)
+    {
+        if (write.NewPlayer is { } row)
+        {
+            write.Stored = _store.TryInsert(row with { ReachedSequence = sequence + 1 });
+            if (write.Stored)
+                sequence++;
+            write.After = row.Score;
+            return;
+        }
+        // Read again inside the transaction: an earlier write of this batch may be the same player's.
+        var best = _store.ScoreOf(write.Id) ?? 0;
+        write.Before = write.After = best;
+        if (write.Score > best)
+        {
+            _store.SetBest(write.Id, write.Score, ++sequence, _time.GetUtcNow().ToUnixTimeMilliseconds());
+            write.After = write.Score;
+        }
+        if (write.GameData is not null)
+        {
+            _store.SetGameData(write.Id, write.GameData);
+            write.GameDataChanged = true;
+        }
+    }
+
+    /// <summary>Brings the score counts and the list cache up to a committed write.</summary>
+    private void Count(PendingWrite write)
+    {
+        if (write.NewPlayer is not null)
+        {
+            if (!write.Stored)
+                return;
+            _counts.Add(write.After, 1);
+            _top.NoteScore(write.After);
+        }
+        else if (write.After != write.Before)
+        {
+            _counts.Move(write.Before, write.After);
+            _top.NoteScore(write.After);
+        }
+        if (write.GameDataChanged)
+            _top.Clear();
+    }
+}

@@ -1,0 +1,35 @@
+namespace GermGuard.Leaderboard.Storage;
+
+/// <summary>
+/// Where players live. Reads may run from any thread at once; writes are serialised by the caller
+/// (<see cref="Ranking.PlayerBoard"/>), which keeps the in-memory score counts in step with them.
+/// </summary>
+internal interface IPlayerStore : IDisposable
+{
+    /// <summary>The highest "reached first" sequence number stored, 0 when empty.</summary>
+    long LastSequence();
+
+    /// <summary>Players per score, one grouped query; used to rebuild the rank counts at start.</summary>
+    IReadOnlyList<ScoreCount> CountByScore();
+
+    /// <summary>Stores a new player; false when the name key is already taken (nothing stored).</summary>
+    bool TryInsert(PlayerRow row);
+
+    /// <summary>The player whose token hashes to <paramref name="tokenHash"/>, or null.</summary>
+    PlayerRow? FindByTokenHash(byte[] tokenHash);
+
+    /// <summary>The stored best score of player <paramref name="id"/>, or null when unknown.</summary>
+    int? ScoreOf(long id);
+
+    /// <summary>Sets a new best score and when it was reached.</summary>
+    void SetBest(long id, int score, long reachedSequence, long reachedAtMs);
+
+    /// <summary>Replaces the player's free game text.</summary>
+    void SetGameData(long id, string gameData);
+
+    /// <summary>Runs the writes of <paramref name="work"/> as one transaction: all land or none.</summary>
+    void InTransaction(Action work);
+
+    /// <summary>The best <paramref name="count"/> players: score high to low, then who reached it first.</summary>
+    IReadOnlyList<BoardRow> Top(int count);
+}

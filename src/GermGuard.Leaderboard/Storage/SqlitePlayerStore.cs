@@ -1,0 +1,340 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace GermGuard.Leaderboard.Storage;
+
+/// <summary>
+/// Players in one SQLite file (WAL journal). One connection writes; readers take a connection with
+/// prepared statements from a small pool, so reads never wait on a write.
+/// </summary>
+internal sealed class SqlitePlayerStore : IPlayerStore
+{
+    private const int SchemaVersion = 1;
+    private const int UniqueConstraint = 2067;
+
+    private readonly string _connectionString;
+    private readonly SqliteConnection _writer;
+    private readonly SqliteCommand _insert;
+    private readonly SqliteCommand _scoreOf;
+    private readonly SqliteCommand _setBest;
+    private readonly SqliteCommand _setGameData;
+    private readonly ConcurrentBag<ReadSession> _readers = new();
+    private readonly SqliteConnection _checkpointer;
+    private readonly Timer _checkpoints;
+    private readonly Lock _checkpointGate = new();
+    private bool _disposed;
+
+    private SqlitePlayerStore(string connectionString, SqliteConnection writer)
+    {
+        _connectionString = connectionString;
+        _writer = writer;
+        _insert = Prepare(writer,
+            "INSERT INTO players (username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash) " +
+            "VALUES ($username, $key, $flag, $score, $seq, $at, $created, $data, $hash)",
+            "$username", "$key", "$flag", "$score", "$seq", "$at", "$created", "$data", "$hash");
+        _scoreOf = Prepare(writer, "SELECT score FROM players WHERE id = $id", "$id");
+        _setBest = Prepare(writer,
+            "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
+            "$score", "$seq", "$at", "$id");
+        _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
+        // The writer never stops to fold the journal back into the file; a side connection does it
+        // every second without holding up commits.
+        Execute(writer, "PRAGMA wal_autocheckpoint = 0");
+        _checkpointer = new SqliteConnection(connectionString);
+        _checkpointer.Open();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+    }
+
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(100);
+
+    // Past this many journal pages (64 MB of 4 KB pages) the writer folds the journal back itself,
+    // waiting for readers: under a flood of writes the side checkpoints never let it restart.
+    private const long MaxJournalPages = 16_384;
+
+    private volatile bool _journalTooLong;
+
+    private void Checkpoint()
+    {
+        lock (_checkpointGate)
+        {
+            if (_disposed)
+                return;
+            try
+            {
+                using var cmd = _checkpointer.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                using var reader = cmd.ExecuteReader();
+                if (reader.Read() && reader.GetInt64(1) > MaxJournalPages)
+                    _journalTooLong = true;
+            }
+            catch (SqliteException)
+            {
+                // Busy now; the next tick tries again.
+            }
+        }
+    }
+
+    private void KeepJournalShort()
+    {
+        if (!_journalTooLong)
+            return;
+        _journalTooLong = false;
+        Execute(_writer, "PRAGMA wal_checkpoint(RESTART)");
+    }
+
+    /// <summary>Opens (and if needed creates) the database file at <paramref name="path"/>.</summary>
+    public static SqlitePlayerStore Open(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+            DefaultTimeout = 10,
+        }.ToString();
+        var writer = new SqliteConnection(connectionString);
+        writer.Open();
+        try
+        {
+            Execute(writer, "PRAGMA journal_mode = WAL");
+            // A killed process loses nothing in WAL mode with NORMAL; only a power cut may drop the
+            // last commits, which a leaderboard can bear for the speed it buys.
+            Execute(writer, "PRAGMA synchronous = NORMAL");
+            Execute(writer, "PRAGMA journal_size_limit = 67108864");
+            CreateSchema(writer);
+            return new SqlitePlayerStore(connectionString, writer);
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+    }
+
+    private static void CreateSchema(SqliteConnection db)
+    {
+        using var version = db.CreateCommand();
+        version.CommandText = "PRAGMA user_version";
+        var found = Convert.ToInt32(version.ExecuteScalar());
+        if (found > SchemaVersion)
+            throw new InvalidOperationException($"The leaderboard database has schema {found}; this service knows {SchemaVersion}.");
+        using var tx = db.BeginTransaction();
+        Execute(db, """
+            CREATE TABLE IF NOT EXISTS players (
+                id          INTEGER PRIMARY KEY,
+                username    TEXT    NOT NULL,
+                name_key    TEXT    NOT NULL UNIQUE,
+                flag        INTEGER NOT NULL,
+                score       INTEGER NOT NULL,
+                reached_seq INTEGER NOT NULL,
+                reached_at  INTEGER NOT NULL,
+                created_at  INTEGER NOT NULL,
+                game_data   TEXT    NOT NULL DEFAULT '',
+                token_hash  BLOB    NOT NULL UNIQUE
+            )
+            """, tx);
+        Execute(db, "CREATE INDEX IF NOT EXISTS players_board ON players (score DESC, reached_seq ASC)", tx);
+        Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
+        tx.Commit();
+    }
+
+    public long LastSequence()
+    {
+        using var cmd = _writer.CreateCommand();
+        cmd.CommandText = "SELECT COALESCE(MAX(reached_seq), 0) FROM players";
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    public IReadOnlyList<ScoreCount> CountByScore()
+    {
+        using var cmd = _writer.CreateCommand();
+        cmd.CommandText = "SELECT score, COUNT(*) FROM players GROUP BY score";
+        using var reader = cmd.ExecuteReader();
+        var counts = new List<ScoreCount>();
+        while (reader.Read())
+            counts.Add(new ScoreCount(reader.GetInt32(0), reader.GetInt32(1)));
+        return counts;
+    }
+
+    public bool TryInsert(PlayerRow row)
+    {
+        Bind(_insert, row);
+        try
+        {
+            _insert.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraint && e.Message.Contains("name_key"))
+        {
+            return false;
+        }
+    }
+
+    public void InTransaction(Action work)
+    {
+        using var tx = _writer.BeginTransaction();
+        SetTransaction(tx);
+        try
+        {
+            work();
+            tx.Commit();
+        }
+        finally
+        {
+            SetTransaction(null);
+        }
+        KeepJournalShort();
+    }
+
+    /// <summary>Inserts many players in one transaction; for seeding a load test.</summary>
+    public void BulkInsert(IEnumerable<PlayerRow> rows) => InTransaction(() =>
+    {
+        foreach (var row in rows)
+        {
+            Bind(_insert, row);
+            _insert.ExecuteNonQuery();
+        }
+    });
+
+    private void SetTransaction(SqliteTransaction? tx)
+    {
+        _insert.Transaction = tx;
+        _scoreOf.Transaction = tx;
+        _setBest.Transaction = tx;
+        _setGameData.Transaction = tx;
+    }
+
+    public PlayerRow? FindByTokenHash(byte[] tokenHash)
+    {
+        var session = RentReader();
+        try
+        {
+            session.FindByToken.Parameters[0].Value = tokenHash;
+            using var reader = session.FindByToken.ExecuteReader();
+            if (!reader.Read())
+                return null;
+            return new PlayerRow(
+                reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
+                reader.GetInt32(4), reader.GetInt64(5), reader.GetInt64(6), reader.GetInt64(7),
+                reader.GetString(8), tokenHash);
+        }
+        finally
+        {
+            ReturnReader(session);
+        }
+    }
+
+    public int? ScoreOf(long id)
+    {
+        _scoreOf.Parameters[0].Value = id;
+        var value = _scoreOf.ExecuteScalar();
+        return value is null or DBNull ? null : Convert.ToInt32(value);
+    }
+
+    public void SetBest(long id, int score, long reachedSequence, long reachedAtMs)
+    {
+        _setBest.Parameters[0].Value = score;
+        _setBest.Parameters[1].Value = reachedSequence;
+        _setBest.Parameters[2].Value = reachedAtMs;
+        _setBest.Parameters[3].Value = id;
+        _setBest.ExecuteNonQuery();
+    }
+
+    public void SetGameData(long id, string gameData)
+    {
+        _setGameData.Parameters[0].Value = gameData;
+        _setGameData.Parameters[1].Value = id;
+        _setGameData.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<BoardRow> Top(int count)
+    {
+        var session = RentReader();
+        try
+        {
+            session.Top.Parameters[0].Value = count;
+            using var reader = session.Top.ExecuteReader();
+            var rows = new List<BoardRow>(count);
+            while (reader.Read())
+                rows.Add(new BoardRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3)));
+            return rows;
+        }
+        finally
+        {
+            ReturnReader(session);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_checkpointGate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+        }
+        _checkpoints.Dispose();
+        _checkpointer.Dispose();
+        while (_readers.TryTake(out var session))
+            session.Dispose();
+        _insert.Dispose();
+        _scoreOf.Dispose();
+        _setBest.Dispose();
+        _setGameData.Dispose();
+        // Folds the WAL back into the main file so a stopped service leaves one file behind.
+        try { Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException) { }
+        _writer.Dispose();
+    }
+
+    private ReadSession RentReader()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _readers.TryTake(out var session) ? session : new ReadSession(_connectionString);
+    }
+
+    private void ReturnReader(ReadSession session)
+    {
+        // A pool bigger than the busiest moment is pointless; extra sessions just close.
+        if (_disposed || _readers.Count >= 64)
+            session.Dispose();
+        else
+            _readers.Add(session);
+    }
+
+    private static void Bind(SqliteCommand insert, PlayerRow row)
+    {
+        var p = insert.Parameters;
+        p[0].Value = row.Username;
+        p[1].Value = row.NameKey;
+        p[2].Value = row.Flag;
+        p[3].Value = row.Score;
+        p[4].Value = row.ReachedSequence;
+        p[5].Value = row.ReachedAtMs;
+        p[6].Value = row.CreatedAtMs;
+        p[7].Value = row.GameData;
+        p[8].Value = row.TokenHash;
+    }
+
+    internal static SqliteCommand Prepare(SqliteConnection db, string sql, params string[] names)
+    {
+        var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var name in names)
+            cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+        return cmd;
+    }
+
+    private static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+}

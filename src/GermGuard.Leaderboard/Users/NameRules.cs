@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+
+namespace GermGuard.Leaderboard.Users;
+
+/// <summary>
+/// What makes a user name: NFC form, spaces at either end dropped, 1 to 24 characters (Unicode
+/// scalar values, so a pile of combining marks cannot pass as one letter), no control, format,
+/// separator-line, private-use, unassigned or replacement characters. Names are unique without
+/// regard to case: the key compares case-folded NFC text.
+/// </summary>
+internal static class NameRules
+{
+    public const int MaxLength = 24;
+
+    public const string Empty = "Enter a user name.";
+    public const string TooLong = "The user name must be at most 24 characters.";
+    public const string BadCharacters = "The user name contains characters that are not allowed.";
+    public const string Taken = "The user name is already taken.";
+
+    /// <summary>True when the runtime really normalises text (not in globalization-invariant mode).</summary>
+    public static bool CanNormalise { get; } = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00e9";
+
+    /// <summary>Checks <paramref name="raw"/>; on success gives the name to store and its uniqueness key.</summary>
+    public static bool TryAccept(string raw, out string name, out string key, out string? refusal)
+    {
+        name = key = "";
+        refusal = null;
+        if (!IsWellFormedUtf16(raw))
+        {
+            refusal = BadCharacters;
+            return false;
+        }
+        var normal = raw.Normalize(NormalizationForm.FormC).Trim();
+        if (normal.Length == 0)
+        {
+            refusal = Empty;
+            return false;
+        }
+        var count = 0;
+        foreach (var rune in normal.EnumerateRunes())
+        {
+            if (++count > MaxLength)
+            {
+                refusal = TooLong;
+                return false;
+            }
+            if (!IsAllowed(rune))
+            {
+                refusal = BadCharacters;
+                return false;
+            }
+        }
+        name = normal;
+        key = KeyOf(normal);
+        return true;
+    }
+
+    /// <summary>The case-blind comparison key of an accepted name.</summary>
+    public static string KeyOf(string name) =>
+        name.ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormC);
+
+    private static bool IsAllowed(Rune rune)
+    {
+        if (rune.Value == 0xFFFD)
+            return false; // bytes that were not UTF-8 on the way in
+        return Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate
+                or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => false,
+            _ => true,
+        };
+    }
+
+    /// <summary>True when every surrogate in <paramref name="text"/> is half of a pair.</summary>
+    public static bool IsWellFormedUtf16(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                    return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,69 @@
+using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Ranking;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace GermGuard.Leaderboard.Users;
+
+/// <summary>"/user/create", "/user/update" and "/user/ranking".</summary>
+internal static class UserEndpoints
+{
+    public static IEndpointRouteBuilder MapUsers(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
+    {
+        routes.MapPost("/user/create", (HttpContext http, PlayerBoard board) => CreateAsync(http, board, settings.MaxFlag))
+            .RequireRateLimiting(RateLimits.Create);
+        routes.MapPost("/user/update", UpdateAsync).RequireRateLimiting(RateLimits.Update);
+        routes.MapGet("/user/ranking", Ranking);
+        return routes;
+    }
+
+    private static async Task<IResult> CreateAsync(HttpContext http, PlayerBoard board, int maxFlag)
+    {
+        var (form, refusal) = await FormReader.ReadAsync(http.Request);
+        if (refusal is not null)
+            return refusal;
+        var errors = new ErrorList();
+        var name = PlayerFields.UserName(form!, errors);
+        var flag = PlayerFields.Flag(form!, maxFlag, errors);
+        var score = PlayerFields.Score(form!, errors);
+        var gameData = PlayerFields.GameData(form!, errors);
+        if (errors.Any)
+            return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The registration was refused.");
+
+        var created = await board.CreateAsync(name!.Value.Name, name.Value.Key, flag!.Value, score!.Value, gameData ?? "");
+        if (created is not { } ok)
+        {
+            return ErrorResult.Single(StatusCodes.Status422UnprocessableEntity, "The registration was refused.",
+                "username", NameRules.Taken);
+        }
+        var s = ok.Standing;
+        return TypedResults.Json(new CreatedReply(ok.Token, s.Username, s.Flag, s.Score, s.Ranking), JsonContext.Default.CreatedReply);
+    }
+
+    private static async Task<IResult> UpdateAsync(HttpContext http, PlayerBoard board)
+    {
+        var token = Bearer.TokenOf(http.Request);
+        if (token is null)
+            return Bearer.Refusal();
+        var (form, refusal) = await FormReader.ReadAsync(http.Request);
+        if (refusal is not null)
+            return refusal;
+        var errors = new ErrorList();
+        var score = PlayerFields.Score(form!, errors);
+        var gameData = PlayerFields.GameData(form!, errors);
+        if (errors.Any)
+            return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The score was refused.");
+
+        var standing = await board.OfferAsync(token, score!.Value, gameData);
+        return standing is null ? Bearer.Refusal() : Reply(standing);
+    }
+
+    private static IResult Ranking(HttpContext http, PlayerBoard board)
+    {
+        var token = Bearer.TokenOf(http.Request);
+        var standing = token is null ? null : board.Find(token);
+        return standing is null ? Bearer.Refusal() : Reply(standing);
+    }
+
+    private static JsonHttpResult<StandingReply> Reply(Standing s) =>
+        TypedResults.Json(new StandingReply(s.Username, s.Flag, s.Score, s.Ranking), JsonContext.Default.StandingReply);
+}

@@ -1,0 +1,136 @@
+using GermGuard.Engine;
+
+namespace GermGuard.Engine.Tests.Core;
+
+public class HookOrderTests
+{
+    /// <summary>Writes every hook it gets into a shared journal.</summary>
+    public sealed class Journal : Behaviour
+    {
+        public List<string>? Entries;
+        public string Id = "";
+        public override void Awake() => Entries?.Add($"{Id}.Awake");
+        public override void OnEnable() => Entries?.Add($"{Id}.OnEnable");
+        public override void Start() => Entries?.Add($"{Id}.Start");
+        public override void Update() => Entries?.Add($"{Id}.Update");
+        public override void FixedUpdate() => Entries?.Add($"{Id}.Fixed");
+        public override void OnDisable() => Entries?.Add($"{Id}.OnDisable");
+        public override void OnDestroy() => Entries?.Add($"{Id}.OnDestroy");
+    }
+
+    private static (World, List<string>) SceneOf(params (string Id, bool Active)[] objects)
+    {
+        var world = new World(seed: 1);
+        world.Hooks.Rethrow = true;
+        var log = new List<string>();
+        world.Scenes.Register("S", w =>
+        {
+            foreach (var (id, active) in objects)
+            {
+                var o = w.CreateObject(id);
+                var j = o.AddComponent<Journal>();
+                j.Entries = log;
+                j.Id = id;
+                if (!active) o.SetActive(false);
+            }
+        });
+        world.Scenes.LoadNow("S");
+        return (world, log);
+    }
+
+    [Fact]
+    public void Creation_runs_for_the_whole_scene_before_any_first_enable_and_first_enable_before_updates()
+    {
+        var (world, log) = SceneOf(("a", true), ("b", false), ("c", true));
+        Assert.Equal(["a.Awake", "b.Awake", "c.Awake", "a.OnEnable", "c.OnEnable"], log);
+        log.Clear();
+        world.Step(1 / 60f);
+        Assert.Equal(["a.Start", "c.Start", "a.Update", "c.Update"], log);
+    }
+
+    [Fact]
+    public void Inactive_objects_get_no_updates_until_activated_and_then_start_first()
+    {
+        var (world, log) = SceneOf(("a", false));
+        world.Step(1 / 60f);
+        Assert.Equal(["a.Awake"], log);
+        world.FindObject("a")!.SetActive(true);
+        world.Step(1 / 60f);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update"], log);
+    }
+
+    [Fact]
+    public void A_parent_switched_off_stops_its_childrens_updates()
+    {
+        var (world, log) = SceneOf(("p", true));
+        var child = world.CreateObject("c", world.FindObject("p"));
+        var j = child.AddComponent<Journal>();
+        j.Entries = log; j.Id = "c";
+        world.Step(1 / 60f);
+        world.FindObject("p")!.SetActive(false);
+        log.Clear();
+        world.Step(1 / 60f);
+        Assert.Empty(log);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Physics_steps_come_at_a_fixed_rate_and_stop_at_time_scale_zero()
+    {
+        var (world, log) = SceneOf(("a", true));
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.Equal(50, log.Count(l => l == "a.Fixed"));
+        world.Time.TimeScale = 0;
+        log.Clear();
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.DoesNotContain("a.Fixed", log);
+        Assert.Equal(60, log.Count(l => l == "a.Update"));
+    }
+
+    [Fact]
+    public void A_long_stall_is_capped_at_a_third_of_a_second()
+    {
+        var (world, log) = SceneOf(("a", true));
+        world.Step(1 / 60f);
+        log.Clear();
+        world.Step(5f);
+        Assert.Equal(1 / 3f, world.Time.DeltaTime, 5);
+        // 1/60 s left over from the first frame plus the capped 1/3 s: 0.35 s, 17 steps.
+        Assert.Equal(17, log.Count(l => l == "a.Fixed"));
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        var (world, log) = SceneOf(("a", true), ("b", true));
+        world.Step(1 / 60f);
+        var a = world.FindObject("a")!;
+        world.Destroy(a);
+        Assert.False(a.IsDestroyed);
+        log.Clear();
+        world.Step(1 / 60f);
+        Assert.Equal(["a.Update", "b.Update", "a.OnDisable", "a.OnDestroy"], log.Where(l => !l.EndsWith(".Fixed")));
+        Assert.True(a.IsDestroyed);
+        Assert.Null(world.FindObject("a"));
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_once_and_the_frame_goes_on()
+    {
+        var world = new World();
+        var o = world.CreateObject("bad");
+        o.AddComponent<Thrower>();
+        var j = world.CreateObject("good").AddComponent<Journal>();
+        j.Entries = new List<string>(); j.Id = "g";
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+        Assert.Equal(3, j.Entries!.Count(l => l == "g.Update"));
+        Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Thrower.Update"));
+        Assert.Equal(3, world.Hooks.Faults);
+    }
+
+    public sealed class Thrower : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+}

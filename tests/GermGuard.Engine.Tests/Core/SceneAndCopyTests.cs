@@ -1,0 +1,92 @@
+using GermGuard.Engine;
+
+namespace GermGuard.Engine.Tests.Core;
+
+public class SceneAndCopyTests
+{
+    public sealed class Counter : Behaviour
+    {
+        public int awakes;
+        public GameObject? Target;
+        public Counter? Peer;
+        public List<GameObject> Parts = new();
+        public override void Awake() => awakes++;
+    }
+
+    [Fact]
+    public void A_reload_keeps_only_the_survivors_and_the_profile()
+    {
+        var world = new World();
+        world.Hooks.Rethrow = true;
+        int builds = 0;
+        world.Scenes.Register("Home", w =>
+        {
+            builds++;
+            w.CreateObject("Thing").AddComponent<Counter>();
+        });
+        world.Scenes.LoadNow("Home");
+        var keeper = world.CreateObject("Keeper");
+        keeper.KeepAcrossLoads();
+        world.Prefs.SetInt("COIN", 7);
+        var first = world.FindObject("Thing")!;
+
+        world.Scenes.Reload();
+        Assert.False(first.IsDestroyed);   // loads happen at the end of the frame
+        world.Step(1 / 60f);
+
+        Assert.Equal(2, builds);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(keeper, world.FindObject("Keeper"));
+        Assert.Equal(1, world.FindByType<Counter>()!.awakes);
+        Assert.Equal(7, world.Prefs.GetInt("COIN"));
+        Assert.Single(world.Behaviours);
+    }
+
+    [Fact]
+    public void A_background_load_waits_until_allowed()
+    {
+        var world = new World();
+        world.Scenes.Register("Start", w => w.CreateObject("Splash"));
+        world.Scenes.Register("Home", w => w.CreateObject("Menu"));
+        world.Scenes.LoadNow("Start");
+        var load = world.Scenes.LoadInBackground("Home");
+        for (int i = 0; i < 5; i++) world.Step(1 / 60f);
+        Assert.Equal(0.9f, load.Progress);
+        Assert.NotNull(world.FindObject("Splash"));
+        load.AllowActivation = true;
+        world.Step(1 / 60f);
+        Assert.True(load.IsDone);
+        Assert.Null(world.FindObject("Splash"));
+        Assert.NotNull(world.FindObject("Menu"));
+    }
+
+    [Fact]
+    public void A_copy_carries_the_current_state_and_points_inside_itself()
+    {
+        var world = new World();
+        world.Hooks.Rethrow = true;
+        var outside = world.CreateObject("Outside");
+        var template = world.CreateObject("Virus");
+        var body = world.CreateObject("Body", template);
+        var counter = template.AddComponent<Counter>();
+        var bodyCounter = body.AddComponent<Counter>();
+        counter.Target = body;
+        counter.Peer = bodyCounter;
+        counter.Parts = [body, outside];
+        template.Transform.LocalPosition = new(3, 4, 0);
+        body.SetActive(false);
+
+        var copy = world.Instantiate(template);
+        var copyCounter = copy.GetComponent<Counter>()!;
+        var copyBody = copy.Child(0);
+
+        Assert.Equal(new System.Numerics.Vector3(3, 4, 0), copy.Transform.LocalPosition);
+        Assert.False(copyBody.ActiveSelf);
+        Assert.Same(copyBody, copyCounter.Target);
+        Assert.Same(copyBody.GetComponent<Counter>(), copyCounter.Peer);
+        Assert.Equal([copyBody, outside], copyCounter.Parts);
+        Assert.NotSame(counter.Parts, copyCounter.Parts);
+        Assert.Equal(2, copyCounter.awakes);   // the template's 1, plus its own creation
+        Assert.Same(body, counter.Target);
+    }
+}

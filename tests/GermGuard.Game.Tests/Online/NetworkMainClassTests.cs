@@ -1,0 +1,170 @@
+using System.Net;
+using System.Net.Sockets;
+using GermGuard.Engine;
+using GermGuard.Game.Online;
+using GermGuard.Game.Platform;
+
+namespace GermGuard.Game.Tests.Online;
+
+/// <summary>The client against a small loopback server of the test's own.</summary>
+public sealed class NetworkMainClassTests : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly string _base;
+    private readonly List<(string Method, string Path, string? Auth, string Body)> _seen = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Func<string, (int Status, string Body)> _answer = _ => (200, "{}");
+    private TimeSpan _delay = TimeSpan.Zero;
+
+    public NetworkMainClassTests()
+    {
+        int port = FreePort();
+        _base = $"http://127.0.0.1:{port}/leaderboard/api";
+        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    private async Task Serve()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            var body = await new StreamReader(ctx.Request.InputStream).ReadToEndAsync();
+            var path = ctx.Request.Url!.AbsolutePath;
+            lock (_seen) _seen.Add((ctx.Request.HttpMethod, path, ctx.Request.Headers["Authorization"], body));
+            if (_delay > TimeSpan.Zero) await Task.Delay(_delay);
+            var (status, text) = _answer(path);
+            ctx.Response.StatusCode = status;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            try { await ctx.Response.OutputStream.WriteAsync(bytes); ctx.Response.Close(); }
+            catch (Exception) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Close();
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public sealed class Caller : Behaviour { }
+
+    private sealed class Rig
+    {
+        public readonly World World = new();
+        public readonly NetworkMainClass Client;
+        public readonly Caller Caller;
+        public readonly List<string> Ok = new(), Err = new();
+
+        public Rig(string baseUrl, TimeSpan? timeout = null)
+        {
+            World.Hooks.Rethrow = true;
+            Client = new NetworkMainClass(new HttpClientHttp(timeout), World.Prefs, World.Log) { url = baseUrl };
+            Caller = World.CreateObject("caller").AddComponent<Caller>();
+        }
+
+        public Routine Get(string path) => Caller.StartRoutine(Client.GetJsonFromServer(path, Ok.Add, Err.Add));
+
+        public Routine Post(string path, params (string, string)[] form) =>
+            Caller.StartRoutine(Client.SendJsonToServer(path, form.Select(f => KeyValuePair.Create(f.Item1, f.Item2)).ToList(), Ok.Add, Err.Add));
+
+        /// <summary>Runs frames (each a real millisecond or so) until the routine is over.</summary>
+        public void Finish(Routine r, int maxMs = 10_000)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (!r.Done && sw.ElapsedMilliseconds < maxMs) { World.Step(1 / 60f); Thread.Sleep(1); }
+            Assert.True(r.Done, "the request never ended");
+        }
+
+        public IEnumerable<string> Lines => World.Log.Lines.Select(l => l.Text);
+    }
+
+    [Fact]
+    public void The_bearer_header_is_sent_only_with_a_stored_token_read_when_the_request_is_built()
+    {
+        var rig = new Rig(_base);
+        rig.Finish(rig.Get("/top/100"));
+        rig.World.Prefs.SetString("token", "abc");
+        var inFlight = rig.Post("/user/update", ("score", "3"));
+        rig.World.Prefs.SetString("token", "changed");
+        rig.Finish(inFlight);
+
+        Assert.Equal(("GET", "/leaderboard/api/top/100", (string?)null), (_seen[0].Method, _seen[0].Path, _seen[0].Auth));
+        Assert.Equal(("POST", "/leaderboard/api/user/update", "Bearer abc", "score=3"), _seen[1]);
+        Assert.Equal(["{}", "{}"], rig.Ok);
+        Assert.Contains($"<color=gray><b>LOG::GET_DATA_FROM_SERVER::</b> {_base}/top/100</color>", rig.Lines);
+        Assert.Contains($"<color=gray><b>LOG::SEND_DATA_TO_SERVER::</b> {_base}/user/update</color>", rig.Lines);
+        Assert.DoesNotContain(rig.Lines, l => l.Contains("abc"));
+    }
+
+    [Fact]
+    public void A_failed_get_carries_the_prefix_and_a_failed_post_the_bare_body()
+    {
+        _answer = p => p.EndsWith("/user/create") ? (422, "{\"errors\":{\"username\":[\"taken\"]}}") : (404, "not here");
+        var rig = new Rig(_base);
+        rig.Finish(rig.Get("/nowhere"));
+        rig.Finish(rig.Post("/user/create", ("username", "Ana Lí"), ("flag", "3"), ("score", "0")));
+        Assert.Equal([$"<color=red>Error:</color>{_base}/nowhere  not here", "{\"errors\":{\"username\":[\"taken\"]}}"], rig.Err);
+        Assert.Empty(rig.Ok);
+        Assert.Equal("username=Ana+L%C3%AD&flag=3&score=0", _seen[1].Body);
+    }
+
+    [Fact]
+    public void A_200_with_no_success_handler_goes_to_the_error_handler()
+    {
+        var rig = new Rig(_base);
+        var r = rig.Caller.StartRoutine(rig.Client.GetJsonFromServer("/top/50", null, rig.Err.Add));
+        rig.Finish(r);
+        Assert.Equal([$"<color=red>Error:</color>{_base}/top/50  {{}}"], rig.Err);
+    }
+
+    [Fact]
+    public void A_dead_server_logs_a_network_error_and_calls_no_handler()
+    {
+        var rig = new Rig($"http://127.0.0.1:{FreePort()}/leaderboard/api");
+        rig.Finish(rig.Get("/top/100"));
+        Assert.Empty(rig.Ok);
+        Assert.Empty(rig.Err);
+        Assert.Contains(rig.Lines, l => l.StartsWith("<color=red>NETWORK ERROR::") && l.EndsWith("</color>"));
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_ends_as_a_network_error_after_the_time_out_without_blocking_frames()
+    {
+        _delay = TimeSpan.FromSeconds(5);
+        var rig = new Rig(_base, timeout: TimeSpan.FromMilliseconds(300));
+        var r = rig.Get("/top/100");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long frames = 0;
+        while (!r.Done && sw.ElapsedMilliseconds < 3000) { rig.World.Step(1 / 60f); frames++; Thread.Sleep(1); }
+        Assert.True(r.Done);
+        Assert.True(frames > 50, "frames kept running while the request waited");
+        Assert.Contains(rig.Lines, l => l.StartsWith("<color=red>NETWORK ERROR::Request timeout"));
+        Assert.Empty(rig.Err);
+    }
+
+    [Fact]
+    public void NotSend_does_nothing_at_all()
+    {
+        var rig = new Rig(_base);
+        rig.Client.notSend = true;
+        rig.Finish(rig.Get("/top/100"));
+        rig.Finish(rig.Post("/user/update", ("score", "1")));
+        Assert.Empty(_seen);
+        Assert.Empty(rig.World.Log.Lines);
+        Assert.Empty(rig.Ok);
+        Assert.Empty(rig.Err);
+    }
+}

@@ -1,0 +1,55 @@
+using GermGuard.Leaderboard.Ranking;
+
+namespace GermGuard.Leaderboard.Tests;
+
+public sealed class ScoreCountsTests
+{
+    [Fact]
+    public void Count_above_matches_brute_force_over_the_whole_score_range()
+    {
+        var random = new Random(7);
+        var counts = new ScoreCounts();
+        var scores = new List<int>();
+        int Draw() => random.Next(4) switch
+        {
+            0 => random.Next(0, 5),
+            1 => random.Next(0, 100_000),
+            2 => int.MaxValue - random.Next(0, 3),
+            _ => random.Next(),
+        };
+        for (var i = 0; i < 2000; i++)
+        {
+            if (scores.Count > 0 && random.Next(3) == 0)
+            {
+                var k = random.Next(scores.Count);
+                var to = Draw();
+                counts.Move(scores[k], to);
+                scores[k] = to;
+            }
+            else
+            {
+                var s = Draw();
+                counts.Add(s, 1);
+                scores.Add(s);
+            }
+        }
+
+        Assert.Equal(scores.Count, counts.Total);
+        foreach (var probe in scores.Take(300).Concat([0, 1, int.MaxValue, int.MaxValue - 1, 99_999]))
+            Assert.Equal(scores.Count(s => s > probe), counts.CountAbove(probe));
+    }
+
+    [Fact]
+    public void Bulk_counts_and_removals_leave_the_same_places_as_single_players()
+    {
+        var bulk = new ScoreCounts();
+        bulk.Add(10, 3);
+        bulk.Add(4, 2);
+        bulk.Add(4, -1);
+        Assert.Equal(4, bulk.Total);
+        Assert.Equal(1, bulk.PlaceOf(10));
+        Assert.Equal(4, bulk.PlaceOf(4));
+        Assert.Equal(5, bulk.PlaceOf(0));
+        Assert.Equal(1, bulk.PlaceOf(int.MaxValue));
+    }
+}

@@ -1,0 +1,157 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+namespace GermGuard.Leaderboard.Tests;
+
+/// <summary>A real service on a loopback port over a real SQLite file in a temp folder, and a client for it.</summary>
+internal sealed class TestService : IAsyncDisposable
+{
+    private bool _ownsFolder;
+
+    private TestService(string folder, bool ownsFolder, LeaderboardHost host, List<string> log)
+    {
+        Folder = folder;
+        _ownsFolder = ownsFolder;
+        Host = host;
+        Log = log;
+        Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl + "/") };
+    }
+
+    public string Folder { get; }
+
+    public string DatabasePath => Path.Combine(Folder, "leaderboard.db");
+
+    public LeaderboardHost Host { get; }
+
+    public HttpClient Http { get; }
+
+    /// <summary>Every line the service logged.</summary>
+    public List<string> Log { get; }
+
+    /// <summary>Starts a service; rate limits are off unless <paramref name="configure"/> sets them.</summary>
+    public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null, string? folder = null)
+    {
+        var ownsFolder = folder is null;
+        folder ??= Directory.CreateTempSubdirectory("germguard-lb-").FullName;
+        var log = new List<string>();
+        var options = new LeaderboardOptions
+        {
+            CreatePermitsPerMinute = 0,
+            UpdatePermitsPerMinute = 0,
+            Log = line => { lock (log) log.Add(line); },
+        };
+        configure?.Invoke(options);
+        var host = await LeaderboardHost.StartAsync(Path.Combine(folder, "leaderboard.db"), 0, options);
+        return new TestService(folder, ownsFolder, host, log);
+    }
+
+    /// <summary>Stops this service and starts a new one over the same database file.</summary>
+    public async Task<TestService> RestartAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        var next = await StartAsync(folder: Folder);
+        next._ownsFolder = _ownsFolder;
+        return next;
+    }
+
+    public async Task<HttpResponseMessage> PostAsync(string path, string form, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
+        {
+            Content = new StringContent(form, null, "application/x-www-form-urlencoded"),
+        };
+        if (token is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        return await Http.SendAsync(request);
+    }
+
+    public async Task<HttpResponseMessage> GetAsync(string path, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path.TrimStart('/'));
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Http.SendAsync(request);
+    }
+
+    /// <summary>Registers a player and gives back its token; fails the test on refusal.</summary>
+    public async Task<string> CreateAsync(string name, int flag = 1, int score = 0)
+    {
+        var form = Form(("username", name), ("flag", flag.ToString()), ("score", score.ToString()));
+        using var reply = await PostAsync("/user/create", form);
+        var body = await reply.Content.ReadAsStringAsync();
+        Assert.True(reply.StatusCode == HttpStatusCode.OK, $"create {name}: {(int)reply.StatusCode} {body}");
+        return JsonDocument.Parse(body).RootElement.GetProperty("token").GetString()!;
+    }
+
+    public async Task<JsonElement> UpdateAsync(string token, int score)
+    {
+        using var reply = await PostAsync("/user/update", "score=" + score, token);
+        return await OkJsonAsync(reply);
+    }
+
+    public async Task<long> RankingAsync(string token)
+    {
+        using var reply = await GetAsync("/user/ranking", token);
+        return (await OkJsonAsync(reply)).GetProperty("ranking").GetInt64();
+    }
+
+    public async Task<long[]> RanksAsync(params string[] tokens)
+    {
+        var ranks = new long[tokens.Length];
+        for (var i = 0; i < tokens.Length; i++)
+            ranks[i] = await RankingAsync(tokens[i]);
+        return ranks;
+    }
+
+    /// <summary>The rows of a top list as (username, flag, score, game_data).</summary>
+    public async Task<List<(string Name, int Flag, int Score, string GameData)>> TopAsync(int count = 100)
+    {
+        using var reply = await GetAsync($"/top/{count}");
+        var list = (await OkJsonAsync(reply)).GetProperty("list");
+        return list.EnumerateArray()
+            .Select(e => (e.GetProperty("username").GetString()!, e.GetProperty("flag").GetInt32(),
+                e.GetProperty("score").GetInt32(), e.GetProperty("game_data").GetString()!))
+            .ToList();
+    }
+
+    public static string Form(params (string Key, string Value)[] fields) =>
+        string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
+
+    public static async Task<JsonElement> OkJsonAsync(HttpResponseMessage reply)
+    {
+        var body = await reply.Content.ReadAsStringAsync();
+        Assert.True(reply.StatusCode == HttpStatusCode.OK, $"{(int)reply.StatusCode} {body}");
+        Assert.Equal("application/json", reply.Content.Headers.ContentType?.MediaType);
+        return JsonDocument.Parse(body).RootElement.Clone();
+    }
+
+    /// <summary>Checks a refusal: the status, the error shape, and the text the game would show.</summary>
+    public static async Task<string> AssertRefusedAsync(HttpResponseMessage reply, HttpStatusCode status)
+    {
+        var body = await reply.Content.ReadAsStringAsync();
+        Assert.True(reply.StatusCode == status, $"expected {(int)status}, got {(int)reply.StatusCode} {body}");
+        var root = JsonDocument.Parse(body).RootElement;
+        Assert.False(string.IsNullOrEmpty(root.GetProperty("message").GetString()));
+        var errors = root.GetProperty("errors");
+        Assert.Equal(JsonValueKind.Object, errors.ValueKind);
+        // The game walks "errors" -> first member -> first element.
+        var first = errors.EnumerateObject().First().Value;
+        Assert.Equal(JsonValueKind.Array, first.ValueKind);
+        var text = first.EnumerateArray().First().GetString();
+        Assert.False(string.IsNullOrEmpty(text));
+        return text!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
