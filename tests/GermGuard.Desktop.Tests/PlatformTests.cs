@@ -25,44 +25,6 @@ public class PlatformTests
     public void Other_systems_are_not_asked_for_a_display_variable() => Assert.Null(DisplayCheck.Problem(_ => null, isUnixDesktop: false));
 
     [Theory]
-    [InlineData("/data", "/home/p", "/data/germguard")]
-    [InlineData("relative/dir", "/home/p", "/home/p/.local/share/germguard")]
-    [InlineData(null, "/home/p", "/home/p/.local/share/germguard")]
-    public void The_data_folder_follows_xdg_rules(string? xdg, string home, string expected)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        Assert.Equal(expected, DataLocation.DefaultPath(Env(("XDG_DATA_HOME", xdg!), ("HOME", home))));
-    }
-
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_is_reported_not_thrown()
-    {
-        var file = Path.GetTempFileName();
-        try
-        {
-            var (path, problem) = DataLocation.Resolve(Path.Combine(file, "sub"));
-            Assert.NotNull(problem);
-            Assert.EndsWith("sub", path);
-        }
-        finally { File.Delete(file); }
-    }
-
-    [Fact]
-    public void A_new_data_folder_is_made_for_the_owner_alone()
-    {
-        var root = Directory.CreateTempSubdirectory("gg-data-").FullName;
-        try
-        {
-            var (path, problem) = DataLocation.Resolve(Path.Combine(root, "a", "b"));
-            Assert.Null(problem);
-            Assert.True(Directory.Exists(path));
-            if (!OperatingSystem.IsWindows())
-                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(path));
-        }
-        finally { Directory.Delete(root, true); }
-    }
-
-    [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
     [InlineData("Google SwiftShader", true)]

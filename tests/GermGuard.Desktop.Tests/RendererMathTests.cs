@@ -128,24 +128,3 @@ public class ClipStackTests
         Assert.Equal((20, 20, 0, 0), clip.Current);
     }
 }
-
-public class DropdownRowTests
-{
-    [Fact]
-    public void Rows_hang_below_the_box_from_the_scroll_offset()
-    {
-        var world = new World(1);
-        var d = world.CreateObject("d").AddComponent<Dropdown>();
-        for (int i = 0; i < 10; i++) d.Options.Add(new DropdownOption("o" + i));
-        d.VisibleRows = 4;
-        d.RowHeight = 50;
-        var box = new Rect(100, 500, 300, 60);
-        Assert.Null(DropdownDrawer.Row(d, box, 0.5f, 0)); // closed
-        d.Expanded = true;
-        d.ScrollOffset = 2;
-        Assert.Null(DropdownDrawer.Row(d, box, 0.5f, 1));
-        Assert.Equal(new Rect(100, 475, 300, 25), DropdownDrawer.Row(d, box, 0.5f, 2));
-        Assert.Equal(new Rect(100, 400, 300, 25), DropdownDrawer.Row(d, box, 0.5f, 5));
-        Assert.Null(DropdownDrawer.Row(d, box, 0.5f, 6));
-    }
-}

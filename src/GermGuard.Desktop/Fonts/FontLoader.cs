@@ -10,11 +10,14 @@ namespace GermGuard.Desktop.Fonts;
 /// </summary>
 internal static unsafe class FontLoader
 {
-    /// <summary>Pixel size the glyphs are rasterised at; text is drawn by scaling these.</summary>
-    public const int BaseSize = 72;
+    /// <summary>
+    /// Pixel size the glyphs are rasterised at; text is drawn by scaling these. 64 keeps every
+    /// letter in one 2048 x 2048 atlas (16 MB with its mipmaps), which large titles still read well from.
+    /// </summary>
+    public const int BaseSize = 64;
 
     /// <summary>Empty pixels around each glyph, so the smaller mipmap levels do not bleed.</summary>
-    public const int Padding = 6;
+    public const int Padding = 5;
 
     public static GameFont Load(IFontSystem system, Action<string> info, Action<string> warn)
     {
@@ -36,7 +39,7 @@ internal static unsafe class FontLoader
         var desc = extra.Length > 0 && choice.Fallback is not null
             ? $"{name} with {Path.GetFileName(choice.Fallback.Path)} for {extra.Length} more letters"
             : name;
-        info($"font: {desc} ({choice.Main.FoundBy})");
+        info($"font: {desc} ({choice.Main.FoundBy}; {font.Value.GlyphCount} letters, atlas {font.Value.Texture.Width} x {font.Value.Texture.Height})");
         return new GameFont(font.Value, owned: true, desc);
     }
 
@@ -60,7 +63,8 @@ internal static unsafe class FontLoader
         if (b is not null) Raylib.MemFree(b);
 
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(all, &recs, n, BaseSize, Padding, 0);
+        // Skyline packing: tighter than rows, so the letters fit the smaller atlas.
+        var atlas = Raylib.GenImageFontAtlas(all, &recs, n, BaseSize, Padding, 1);
         if (atlas.Data is null || recs is null)
         {
             Raylib.UnloadFontData(all, n);

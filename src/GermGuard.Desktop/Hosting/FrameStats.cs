@@ -50,7 +50,9 @@ internal sealed class FrameStats
         sb.AppendLine(ci, $"frames: {Frames} ({Math.Max(0, Frames - Warmup)} measured after {Warmup} warm-up frames)");
         if (FirstFrameMs is { } ff) sb.AppendLine(ci, $"start to first drawn frame: {ff:F0} ms");
         if (ResidentMbAt10s is { } rss) sb.AppendLine(ci, $"resident memory after 10 s: {rss:F0} MB");
-        sb.AppendLine(ci, $"resident memory now: {ResidentMemory.CurrentMb():F0} MB (peak {ResidentMemory.PeakMb():F0} MB)");
+        var gc = GC.GetGCMemoryInfo();
+        sb.AppendLine(ci, $"resident memory now: {ResidentMemory.CurrentMb():F0} MB (peak {ResidentMemory.PeakMb():F0} MB); "
+            + $"managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB");
         Line(sb, "game step", _update);
         if (drawn)
         {

@@ -16,6 +16,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The log file is started afresh (the old one kept as .1) once it passes this size.</summary>
     public const long LogFileLimit = 4L * 1024 * 1024;
 
+    public const string LogFileName = "germguard.log";
+
     private GameSession(World world, Options options)
     {
         World = world;
@@ -26,6 +28,7 @@ internal sealed class GameSession : IDisposable
     public Options Options { get; }
     public IFrameDirector? Director { get; private init; }
     public FileLogSink? FileLog { get; private set; }
+    public OnlineServices? Online { get; private set; }
     public string? DataDir { get; private set; }
     public FrameStats Stats { get; } = new();
 
@@ -52,20 +55,21 @@ internal sealed class GameSession : IDisposable
         var console = ConsoleLogSink.ForStandardError();
         world.Log.AddSink(console.Write);
 
-        var (dir, dirProblem) = DataLocation.Resolve(o.DataDir);
-        if (dirProblem is null)
+        var folder = DataFolder.Resolve(o.DataDir);
+        if (folder.Exists)
         {
-            session.DataDir = dir;
-            var file = new FileLogSink(Path.Combine(dir, "germguard.log"), LogFileLimit, why => world.Log.Warning(why));
+            session.DataDir = folder.Path;
+            var file = new FileLogSink(Path.Combine(folder.Path, LogFileName), LogFileLimit, why => world.Log.Warning(why));
             if (file.Working) { session.FileLog = file; world.Log.AddSink(file.Write); }
         }
-        else world.Log.Warning($"data folder {dir} cannot be used ({dirProblem}); nothing will be saved this time");
+        else world.Log.Warning($"data folder {folder.Path} cannot be used ({folder.Problem}); nothing will be saved this time");
 
-        // ---- PROFILE STORE: the one line where the store is made with the data folder ----
-        world.Prefs = new MemoryPrefs(); // session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, line => world.Log.Warning(line));
-
+        // The profile store keeps going in memory when its folder refuses writes, and says so.
+        world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning);
         world.Services.Set(new DeveloperOptions { DeletePrefsAtStart = o.DeletePrefs, DeveloperMode = o.Dev });
-        // ---- LEADERBOARD: o.Server (a shared service) or, without it, the embedded one in DataDir; o.Offline ----
+        session.Online = OnlineServices.Install(world, o.Server, o.Offline, session.DataDir);
+        // A scenario plays the same every time: it does not race the built-in service's start.
+        if (director is not null) session.Online.WaitUntilReady(TimeSpan.FromSeconds(10));
 
         if (o.Bench) BusyScene.Register(world);
         else GameSetup.Register(world);
@@ -77,6 +81,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Asks the director (if any) whether to run the next frame; also honours Ctrl+C.</summary>
     public bool BeforeFrame()
     {
+        Online?.Poll();
         if (StopRequested) { Director?.Abort("stopped by the user"); return false; }
         return Director?.BeforeFrame() ?? true;
     }
@@ -96,6 +101,8 @@ internal sealed class GameSession : IDisposable
     {
         // A profile write must land even when the run ends by the close button or Ctrl+C.
         World.Prefs.Flush();
+        try { Online?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { /* the service was going away anyway */ }
         FileLog?.Dispose();
         FileLog = null;
     }

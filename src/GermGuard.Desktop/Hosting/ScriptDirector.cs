@@ -1,4 +1,5 @@
 using GermGuard.Engine;
+using GermGuard.Game.Automation;
 
 namespace GermGuard.Desktop.Hosting;
 
@@ -9,11 +10,9 @@ namespace GermGuard.Desktop.Hosting;
 /// </summary>
 internal sealed class ScriptDirector : IFrameDirector
 {
-#if SCENARIO_RUNNER
-    private readonly GermGuard.Game.Automation.ScenarioRunner _runner;
+    private readonly ScenarioRunner _runner;
 
-    private ScriptDirector(GermGuard.Game.Automation.ScenarioRunner runner) => _runner = runner;
-#endif
+    private ScriptDirector(ScenarioRunner runner) => _runner = runner;
 
     /// <summary>
     /// Reads and checks the scenario; null with a one-line reason and an exit code when it cannot
@@ -31,24 +30,16 @@ internal sealed class ScriptDirector : IFrameDirector
             return null;
         }
         exitCode = 1;
-        // ---- SCENARIO RUNNER CALL SITE: the one place the runner is created ----
-#if SCENARIO_RUNNER
-        try { return new ScriptDirector(GermGuard.Game.Automation.ScenarioRunner.Parse(text)); }
-        catch (GermGuard.Game.Automation.ScenarioParseException e)
+        try { return new ScriptDirector(ScenarioRunner.Parse(text)); }
+        catch (ScenarioParseException e)
         {
             problem = "FAIL " + e.Message;
             return null;
         }
-#else
-        _ = text;
-        problem = $"cannot play '{path}': this build has no scenario runner";
-        return null;
-#endif
     }
 
     public bool DrivesInput => true;
 
-#if SCENARIO_RUNNER
     public void Prepare(World world) => _runner.Prepare(world);
 
     public bool BeforeFrame() => _runner.Next();
@@ -56,13 +47,4 @@ internal sealed class ScriptDirector : IFrameDirector
     public void Abort(string why) => _runner.Abort(why);
 
     public int ExitCode => _runner.ExitCode;
-#else
-    public void Prepare(World world) { }
-
-    public bool BeforeFrame() => false;
-
-    public void Abort(string why) { }
-
-    public int ExitCode => 1;
-#endif
 }

@@ -42,6 +42,7 @@ internal static class WindowHost
         GameFont? font = null;
         Shapes? shapes = null;
         IPictures? pictures = null;
+        SoundStarter? audio = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; only the close button quits
@@ -57,13 +58,14 @@ internal static class WindowHost
             var renderer = new SceneRenderer(font, pictures, shapes);
             var capture = new ScreenCapture(world.Log);
             world.Services.Set<IScreenCapture>(capture);
-            // ---- AUDIO: create the audio backend here (silent with one log line when there is no device) ----
-            // var audio = new AudioBackend(line => world.Log.Info(line));
-            return Loop(session, renderer, capture, placeholders.BakeWanted, sinceStart);
+            // Silent, with one log line, when there is no sound device.
+            audio = new SoundStarter(world.Log.Info);
+            audio.Start();
+            return Loop(session, renderer, capture, audio, placeholders.BakeWanted, sinceStart);
         }
         finally
         {
-            // ---- AUDIO: audio.Dispose() ----
+            audio?.Dispose();
             (pictures as IDisposable)?.Dispose();
             shapes?.Dispose();
             font?.Dispose();
@@ -87,7 +89,7 @@ internal static class WindowHost
         return Raylib.IsWindowReady() ? null : "no window could be opened (no usable display or OpenGL driver)";
     }
 
-    private static int Loop(GameSession session, SceneRenderer renderer, ScreenCapture capture, Action betweenFrames, Stopwatch sinceStart)
+    private static int Loop(GameSession session, SceneRenderer renderer, ScreenCapture capture, SoundStarter audio, Action betweenFrames, Stopwatch sinceStart)
     {
         var world = session.World;
         var director = session.Director;
@@ -119,7 +121,7 @@ internal static class WindowHost
 
             world.Step(dt);
             shortcuts.AfterFrame(world);
-            // ---- AUDIO: audio.Update(world); ----
+            audio.Update(world);
             double stepped = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();

@@ -28,7 +28,6 @@ internal sealed class RaylibInput
         if (_typed.Length > 0) input.AddText(_typed.ToString());
 
         Wheel = Raylib.GetMouseWheelMove();
-        // ---- WHEEL: hand the wheel to the input once it carries a scroll delta (scroll views) ----
-        // input.ScrollDelta = Wheel;
+        if (Wheel != 0f) input.AddScroll(Wheel);
     }
 }

@@ -14,7 +14,7 @@ namespace GermGuard.Desktop.Rendering;
 /// </summary>
 internal sealed class CanvasPass(UiContext ctx)
 {
-    private readonly List<(Dropdown Dropdown, Engine.Rect Box, Tint Tint)> _openLists = new();
+    private readonly List<(Dropdown Dropdown, Tint Tint)> _openLists = new();
 
     /// <summary>Objects drawn in the last frame (for the statistics).</summary>
     public int DrawnObjects { get; private set; }
@@ -27,7 +27,7 @@ internal sealed class CanvasPass(UiContext ctx)
         DrawnObjects = 0;
         var whole = new Engine.Rect(0, 0, world.ScreenWidth, world.ScreenHeight);
         DrawNode(canvas.GameObject, whole, Tint.None);
-        foreach (var (d, box, tint) in _openLists) DropdownDrawer.DrawList(d, ctx, box, tint);
+        foreach (var (d, tint) in _openLists) DropdownDrawer.DrawList(d, ctx, tint);
     }
 
     private void DrawNode(GameObject o, Engine.Rect parentRect, Tint tint)
@@ -70,18 +70,20 @@ internal sealed class CanvasPass(UiContext ctx)
                 case Slider slider: SliderDrawer.Draw(slider, ctx, r, tint); break;
                 case Dropdown drop:
                     DropdownDrawer.DrawBox(drop, ctx, r, tint, scale);
-                    if (drop.Expanded) _openLists.Add((drop, screen, tint));
+                    if (drop.Expanded) _openLists.Add((drop, tint));
                     break;
                 case InputField field: InputFieldDrawer.Draw(field, ctx, r, tint, scale); break;
             }
         }
 
-        // ---- SCROLL VIEW: clip the children to the view's rectangle once scroll views exist ----
-        // bool clipped = o.GetComponent<ScrollView>() is { } view && view.Enabled;
-        // if (clipped) ctx.Clip.Push(ctx.ToWindow(view.ClipRect));
+        // A scroll view shows its rows only inside its viewport.
+        var view = o.GetComponent<ScrollView>();
+        bool clipped = view is { Enabled: true };
+        if (clipped) ctx.Clip.Push(ctx.ToWindow(view!.ClipRect));
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], screen, tint);
-        // if (clipped) ctx.Clip.Pop();
+        if (!clipped || !ctx.Clip.Empty)
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], screen, tint);
+        if (clipped) ctx.Clip.Pop();
 
         if (transformed) Rlgl.PopMatrix();
     }

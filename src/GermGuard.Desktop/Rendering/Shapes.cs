@@ -54,9 +54,15 @@ internal sealed unsafe class Shapes : IDisposable
     public void Circle(Vector2 centre, float radius, Color c) =>
         NineSlice(new Rectangle(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius, c, 0);
 
-    /// <summary>A soft drop shadow for a panel: a faded copy, a little larger and lower.</summary>
-    public void Shadow(Rectangle r, float radiusPx, float scale, byte alpha)
+    /// <summary>
+    /// A soft drop shadow for a panel of the given alpha: a faded copy, a little larger and
+    /// lower. It fades much faster than the panel, because under a see-through panel (a dimmed
+    /// button) it would show as a dark smudge.
+    /// </summary>
+    public void Shadow(Rectangle r, float radiusPx, float scale, byte panelAlpha)
     {
+        float a = panelAlpha / 255f;
+        byte alpha = (byte)(255f * a * a * a);
         if (alpha == 0 || r.Width <= 0 || r.Height <= 0) return;
         float blur = 14f * scale, drop = 6f * scale;
         var s = new Rectangle(r.X - blur / 2f, r.Y - blur / 2f + drop, r.Width + blur, r.Height + blur);

@@ -21,7 +21,6 @@ internal sealed class WorldPass(IPictures pictures)
     }
 
     private readonly List<Item> _items = new();
-    private readonly WorldProjection _projection = new();
     private static readonly Comparison<Item> ByDrawOrder = (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order)
         : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth)
@@ -33,14 +32,13 @@ internal sealed class WorldPass(IPictures pictures)
 
     public void Draw(World world, Camera camera)
     {
-        _projection.Begin(camera);
         _items.Clear();
         int seq = 0;
         foreach (var c in world.Tracked<SpriteRenderer>())
         {
             var s = (SpriteRenderer)c;
             if (!s.IsLive || s.Picture.Length == 0 || s.Color.A <= 0f) continue;
-            var p = _projection.Project(s.Transform.Position);
+            var p = camera.WorldToScreenPoint(s.Transform.Position);
             if (p.Z <= camera.Near) continue;
             _items.Add(new Item { Order = s.SortingOrder, Depth = p.Z, Seq = seq++, Source = s, Screen = p });
         }
@@ -48,7 +46,7 @@ internal sealed class WorldPass(IPictures pictures)
         {
             var ps = (ParticleSystem)c;
             if (!ps.IsLive || ps.ParticleCount == 0) continue;
-            var p = _projection.Project(ps.Transform.Position);
+            var p = camera.WorldToScreenPoint(ps.Transform.Position);
             _items.Add(new Item { Order = ps.SortingOrder, Depth = p.Z, Seq = seq++, Source = ps, Screen = p });
         }
         _items.Sort(ByDrawOrder);
@@ -57,14 +55,14 @@ internal sealed class WorldPass(IPictures pictures)
         int h = world.ScreenHeight;
         foreach (var item in _items)
         {
-            if (item.Source is SpriteRenderer s) { DrawSprite(s, item.Screen, h); DrawnSprites++; }
+            if (item.Source is SpriteRenderer s) { DrawSprite(s, camera, item.Screen, h); DrawnSprites++; }
             else DrawParticles((ParticleSystem)item.Source, camera, h);
         }
     }
 
-    private void DrawSprite(SpriteRenderer s, Vector3 screen, int height)
+    private void DrawSprite(SpriteRenderer s, Camera camera, Vector3 screen, int height)
     {
-        float k = _projection.PixelsPerUnit(screen.Z);
+        float k = camera.PixelsPerUnitAt(screen.Z);
         var scale = s.Transform.LossyScale;
         float w = s.Size.X * MathF.Abs(scale.X) * k, hgt = s.Size.Y * MathF.Abs(scale.Y) * k;
         if (w < 0.5f || hgt < 0.5f) return;
@@ -91,10 +89,10 @@ internal sealed class WorldPass(IPictures pictures)
         for (int i = 0; i < list.Count; i++)
         {
             var p = list[i];
-            var at = _projection.Project(p.Position);
+            var at = camera.WorldToScreenPoint(p.Position);
             if (at.Z <= camera.Near) continue;
             float life = p.Life01;
-            float size = p.Size * (1f + (ps.EndSizeFactor - 1f) * life) * _projection.PixelsPerUnit(at.Z);
+            float size = p.Size * (1f + (ps.EndSizeFactor - 1f) * life) * camera.PixelsPerUnitAt(at.Z);
             if (size < 0.5f) continue;
             var color = Colors.ToRaylib(Engine.Color.Lerp(ps.StartColor, ps.EndColor, life));
             if (color.A == 0) continue;

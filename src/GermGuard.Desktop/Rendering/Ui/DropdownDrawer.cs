@@ -3,13 +3,13 @@ using GermGuard.Engine;
 using Raylib_cs;
 using Image = GermGuard.Engine.Image;
 using Rectangle = Raylib_cs.Rectangle;
-using RlColor = Raylib_cs.Color;
 
 namespace GermGuard.Desktop.Rendering.Ui;
 
 /// <summary>
 /// A drop-down: the box with the chosen option and an arrow; the open list is drawn after the
-/// whole canvas so it lies on top of everything.
+/// whole canvas so it lies on top of everything, exactly where the drop-down says its rows are
+/// (below it, or above when there is no room below), so what is seen is what is hit.
 /// </summary>
 internal static class DropdownDrawer
 {
@@ -18,17 +18,6 @@ internal static class DropdownDrawer
     private static readonly Engine.Color Line = Engine.Color.FromBytes(200, 205, 220);
     private static readonly Engine.Color Chosen = Engine.Color.FromBytes(255, 138, 76, 60);
     private static readonly Engine.Color Hover = Engine.Color.FromBytes(86, 160, 255, 40);
-
-    /// <summary>
-    /// Option i's row in the open list (pixels, bottom-left origin), or null when it is not shown:
-    /// rows of <see cref="Dropdown.RowHeight"/> canvas units hang below the box, from the scroll offset.
-    /// </summary>
-    public static Rect? Row(Dropdown d, Rect box, float scale, int i)
-    {
-        if (!d.Expanded || i < d.ScrollOffset || i >= d.ScrollOffset + d.VisibleRows || i >= d.Options.Count) return null;
-        float h = d.RowHeight * scale;
-        return new Rect(box.X, box.Y - (i - d.ScrollOffset + 1) * h, box.Width, h);
-    }
 
     public static void DrawBox(Dropdown d, UiContext ctx, Rectangle r, Tint tint, float scale)
     {
@@ -41,32 +30,46 @@ internal static class DropdownDrawer
         }
         float pad = r.Height * 0.3f;
         float arrow = r.Height * 0.28f;
-        var text = new Rectangle(r.X + pad, r.Y, r.Width - 2 * pad - arrow * 1.6f, r.Height);
-        float px = r.Height * 0.45f;
-        ctx.Text.Draw(d, d.CaptionText, px, text, TextAlign.Left, false, true, false, Colors.ToRaylib(Ink, tint));
+        float x = r.X + pad;
+        var chosen = d.Value >= 0 && d.Value < d.Options.Count ? d.Options[d.Value] : default;
+        if (chosen.Picture is { Length: > 0 } pic)
+        {
+            float ph = r.Height * 0.6f;
+            var dest = ImageDrawer.FitInside(new Rectangle(x, r.Y + (r.Height - ph) / 2f, ph * 1.5f, ph), ctx.Pictures.NativeSize(pic));
+            ctx.Pictures.Draw(pic, dest, Vector2.Zero, 0f, Colors.ToRaylib(Engine.Color.White, tint));
+            x += ph * 1.5f + pad * 0.6f;
+        }
+        var text = new Rectangle(x, r.Y, r.X + r.Width - pad - arrow * 1.6f - x, r.Height);
+        ctx.Text.Draw(d, d.CaptionText, r.Height * 0.45f, text, TextAlign.Left, false, true, false, Colors.ToRaylib(Ink, tint));
+
+        // Pointing down when closed; towards the list when open.
         float ax = r.X + r.Width - pad - arrow / 2f, ay = r.Y + r.Height / 2f;
+        float s = d.Expanded && !d.OpensAbove ? -1f : 1f;
+        var tip = new Vector2(ax, ay + s * arrow / 3f);
+        var left = new Vector2(ax - arrow / 2f, ay - s * arrow / 4f);
+        var right = new Vector2(ax + arrow / 2f, ay - s * arrow / 4f);
         var c = Colors.ToRaylib(Ink, tint);
-        // Pointing down when closed, up when open.
-        float s = d.Expanded ? -1f : 1f;
-        Raylib.DrawTriangle(new Vector2(ax - arrow / 2f, ay - s * arrow / 4f), new Vector2(ax, ay + s * arrow / 3f), new Vector2(ax + arrow / 2f, ay - s * arrow / 4f), c);
-        Raylib.DrawTriangle(new Vector2(ax + arrow / 2f, ay - s * arrow / 4f), new Vector2(ax, ay + s * arrow / 3f), new Vector2(ax - arrow / 2f, ay - s * arrow / 4f), c);
+        // The library drops a triangle whose corners run the wrong way round; give it both ways.
+        Raylib.DrawTriangle(left, tip, right, c);
+        Raylib.DrawTriangle(right, tip, left, c);
     }
 
     /// <summary>The open list, on top of the canvas.</summary>
-    public static void DrawList(Dropdown d, UiContext ctx, Rect box, Tint tint)
+    public static void DrawList(Dropdown d, UiContext ctx, Tint tint)
     {
-        int first = Math.Max(0, d.ScrollOffset);
-        int shown = Math.Min(d.VisibleRows, d.Options.Count - first);
-        if (!d.Expanded || shown <= 0) return;
-        float rowH = d.RowHeight * ctx.Scale;
-        var area = ctx.ToWindow(new Rect(box.X, box.Y - shown * rowH, box.Width, shown * rowH));
+        if (d.ListScreenRect is not { } list || list.IsEmpty) return;
+        var area = ctx.ToWindow(list);
+        float rowH = 0f;
+        for (int i = d.ScrollOffset; i < d.Options.Count; i++)
+            if (d.RowScreenRect(i) is { } first) { rowH = first.Height; break; }
+        if (rowH <= 0f) return;
         float radius = MathF.Min(16f * ctx.Scale, rowH * 0.3f);
         ctx.Shapes.Shadow(area, radius, ctx.Scale, 200);
         ctx.Shapes.RoundedRect(area, radius, Colors.ToRaylib(Box, tint));
         ctx.Clip.Push(area);
-        for (int i = first; i < first + shown; i++)
+        for (int i = Math.Max(0, d.ScrollOffset); i < d.Options.Count; i++)
         {
-            if (Row(d, box, ctx.Scale, i) is not { } row) continue;
+            if (d.RowScreenRect(i) is not { } row) break;
             var rr = ctx.ToWindow(row);
             if (i == d.Value) Raylib.DrawRectangleRec(rr, Colors.ToRaylib(Chosen, tint));
             else if (row.Contains(ctx.Pointer)) Raylib.DrawRectangleRec(rr, Colors.ToRaylib(Hover, tint));
@@ -84,13 +87,15 @@ internal static class DropdownDrawer
             ctx.Text.Draw(d, opt.Text, rowH * 0.5f, label, TextAlign.Left, false, true, false, Colors.ToRaylib(Ink, tint), slot: i + 1);
         }
         ctx.Clip.Pop();
-        if (d.Options.Count > d.VisibleRows)
+        int shown = Math.Max(1, (int)MathF.Round(list.Height / rowH));
+        if (d.Options.Count > shown)
         {
             // Where the shown rows sit in the whole list.
+            float k = MathF.Max(1f, ctx.Scale);
             float track = area.Height - 8f;
-            float thumb = MathF.Max(12f, track * d.VisibleRows / d.Options.Count);
-            float at = (track - thumb) * first / Math.Max(1, d.Options.Count - d.VisibleRows);
-            var bar = new Rectangle(area.X + area.Width - 8f * MathF.Max(1f, ctx.Scale), area.Y + 4f + at, 5f * MathF.Max(1f, ctx.Scale), thumb);
+            float thumb = MathF.Max(12f, track * shown / d.Options.Count);
+            float at = (track - thumb) * Math.Clamp(d.ScrollOffset, 0, d.Options.Count - shown) / Math.Max(1, d.Options.Count - shown);
+            var bar = new Rectangle(area.X + area.Width - 8f * k, area.Y + 4f + at, 5f * k, thumb);
             ctx.Shapes.RoundedRect(bar, bar.Width / 2f, Colors.ToRaylib(Line, tint));
         }
     }

@@ -10,8 +10,6 @@ namespace GermGuard.Desktop.Rendering.Ui;
 internal static class InputFieldDrawer
 {
     private static readonly Engine.Color Box = Engine.Color.FromBytes(255, 255, 255);
-    private static readonly Engine.Color Ink = Engine.Color.FromBytes(45, 52, 78);
-    private static readonly Engine.Color Hint = Engine.Color.FromBytes(150, 156, 176);
     private static readonly Engine.Color Line = Engine.Color.FromBytes(200, 205, 220);
     private static readonly Engine.Color Focus = Engine.Color.FromBytes(86, 160, 255);
 
@@ -32,7 +30,7 @@ internal static class InputFieldDrawer
         float pad = MathF.Max(6f, r.Height * 0.25f);
         var inner = new Rectangle(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         float px = MathF.Max(UiContext.MinTextPx, MathF.Min(f.FontSize * k, r.Height * 0.7f));
-        bool empty = f.Text.Length == 0;
+        bool empty = f.ShowsPlaceholder;
 
         ctx.Clip.Push(inner);
         float shift = 0f;
@@ -42,16 +40,16 @@ internal static class InputFieldDrawer
             float caretX = ctx.Font.Width(f.Text[..Math.Clamp(f.Caret, 0, f.Text.Length)], px);
             shift = MathF.Max(0f, caretX - inner.Width + 2f);
             var box = new Rectangle(inner.X - shift, inner.Y, ctx.Font.Width(f.Text, px) + 4f + shift + inner.Width, inner.Height);
-            ctx.Text.Draw(f, f.Text, px, box, TextAlign.Left, false, false, false, Colors.ToRaylib(Ink, tint));
+            ctx.Text.Draw(f, f.Text, px, box, TextAlign.Left, false, false, false, Colors.ToRaylib(f.TextColor, tint));
         }
         else if (!f.Focused && f.Placeholder.Length > 0)
-            ctx.Text.Draw(f, f.Placeholder, px, inner, TextAlign.Left, false, true, false, Colors.ToRaylib(Hint, tint), slot: 1);
+            ctx.Text.Draw(f, f.Placeholder, px, inner, TextAlign.Left, false, true, false, Colors.ToRaylib(f.PlaceholderColor, tint), slot: 1);
 
         if (f.Focused && Blink(ctx.RealTime))
         {
             float x = inner.X - shift + (empty ? 0f : ctx.Font.Width(f.Text[..Math.Clamp(f.Caret, 0, f.Text.Length)], px));
             float h = px * 1.1f;
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), r.Y + (r.Height - h) / 2f, MathF.Max(2f, px * 0.08f), h), Colors.ToRaylib(Ink, tint));
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), r.Y + (r.Height - h) / 2f, MathF.Max(2f, px * 0.08f), h), Colors.ToRaylib(f.TextColor, tint));
         }
         ctx.Clip.Pop();
     }
