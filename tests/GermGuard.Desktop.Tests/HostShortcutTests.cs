@@ -63,6 +63,21 @@ public class HostShortcutTests
     }
 
     [Fact]
+    public void A_window_that_starts_without_focus_has_not_lost_it()
+    {
+        var (world, pause, keys, _) = Setup();
+        world.HasFocus = false;
+        world.Step(1 / 60f); keys.AfterFrame(world);
+        world.Step(1 / 60f); keys.AfterFrame(world);
+        Assert.Equal(0, pause.Requests);
+        world.HasFocus = true;
+        world.Step(1 / 60f); keys.AfterFrame(world);
+        world.HasFocus = false;
+        world.Step(1 / 60f); keys.AfterFrame(world);
+        Assert.Equal(1, pause.Requests);
+    }
+
+    [Fact]
     public void Without_a_pause_service_the_keys_are_harmless()
     {
         var world = new World(1);

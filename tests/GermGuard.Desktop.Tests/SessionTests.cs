@@ -13,7 +13,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void A_headless_run_plays_its_frames_and_leaves_a_log_in_the_data_folder()
     {
-        var options = new Options { Headless = true, Frames = 30, DataDir = _dir, Seed = 3, DeletePrefs = true, Dev = true };
+        var options = new Options { Headless = true, Offline = true, Frames = 30, DataDir = _dir, Seed = 3, DeletePrefs = true, Dev = true };
         using (var session = GameSession.Start(options, out int code))
         {
             Assert.NotNull(session);
@@ -25,6 +25,8 @@ public sealed class SessionTests : IDisposable
             Assert.Equal(30, session.World.Time.FrameCount);
             Assert.Null(session.World.Services.Get<IScreenCapture>()); // no window, no screenshots
         }
+        // The first-run profile was written to the data folder, and flushed at the end.
+        Assert.True(File.Exists(Path.Combine(_dir, "profile.json")));
         var log = File.ReadAllText(Path.Combine(_dir, "germguard.log"));
         Assert.Contains("hello from the test", log);
         Assert.DoesNotContain("<color", log);
@@ -33,7 +35,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void Stopping_ends_the_run_before_the_next_frame()
     {
-        using var session = GameSession.Start(new Options { Headless = true, DataDir = _dir }, out _)!;
+        using var session = GameSession.Start(new Options { Headless = true, Offline = true, DataDir = _dir }, out _)!;
         session.StopRequested = true;
         Assert.Equal(0, HeadlessHost.Run(session));
         Assert.Equal(0, session.World.Time.FrameCount);
@@ -45,6 +47,40 @@ public sealed class SessionTests : IDisposable
         var session = GameSession.Start(new Options { Headless = true, DataDir = _dir, Script = Path.Combine(_dir, "missing.txt") }, out int code);
         Assert.Null(session);
         Assert.Equal(CommandLine.UsageExitCode, code);
+    }
+
+    [Theory]
+    [InlineData("frames 3\nexpect inactive NoSuchObject_Anywhere\n", 1)]
+    [InlineData("seed 4\nframes 3\n", 0)]
+    public void A_scenario_steers_the_headless_run_and_gives_its_verdict(string scenario, int expected)
+    {
+        var file = Path.Combine(_dir, "s.scenario");
+        File.WriteAllText(file, scenario);
+        using var session = GameSession.Start(new Options { Headless = true, Offline = true, DataDir = _dir, Script = file }, out int code);
+        Assert.NotNull(session);
+        Assert.True(session!.Director!.DrivesInput);
+        Assert.Equal(expected, HeadlessHost.Run(session));
+        Assert.InRange(session.World.Time.FrameCount, 1, 10);
+    }
+
+    [Fact]
+    public void A_scenario_that_does_not_parse_fails_before_anything_runs()
+    {
+        var file = Path.Combine(_dir, "bad.scenario");
+        File.WriteAllText(file, "frames 3\nfly to the moon\n");
+        var session = GameSession.Start(new Options { Headless = true, Offline = true, DataDir = _dir, Script = file }, out int code);
+        Assert.Null(session);
+        Assert.Equal(1, code);
+    }
+
+    [Fact]
+    public void The_frame_limit_ends_a_scenario_that_is_still_running_as_failed()
+    {
+        var file = Path.Combine(_dir, "long.scenario");
+        File.WriteAllText(file, "frames 1000\n");
+        using var session = GameSession.Start(new Options { Headless = true, Offline = true, DataDir = _dir, Script = file, Frames = 5 }, out _)!;
+        Assert.Equal(1, HeadlessHost.Run(session));
+        Assert.Equal(5, session.World.Time.FrameCount);
     }
 
     [Fact]

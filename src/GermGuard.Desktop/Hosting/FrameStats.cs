@@ -52,7 +52,7 @@ internal sealed class FrameStats
         if (ResidentMbAt10s is { } rss) sb.AppendLine(ci, $"resident memory after 10 s: {rss:F0} MB");
         var gc = GC.GetGCMemoryInfo();
         sb.AppendLine(ci, $"resident memory now: {ResidentMemory.CurrentMb():F0} MB (peak {ResidentMemory.PeakMb():F0} MB); "
-            + $"managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB");
+            + $"managed objects {GC.GetTotalMemory(false) / 1048576.0:F0} MB, heap committed {gc.TotalCommittedBytes / 1048576.0:F0} MB");
         Line(sb, "game step", _update);
         if (drawn)
         {

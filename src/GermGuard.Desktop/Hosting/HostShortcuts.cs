@@ -10,14 +10,15 @@ namespace GermGuard.Desktop.Hosting;
 /// </summary>
 internal sealed class HostShortcuts(Action toggleFullScreen)
 {
-    private bool _hadFocus = true;
+    // Unknown until the first frame: a window that opens behind another has lost nothing.
+    private bool? _hadFocus;
 
     public void AfterFrame(World world)
     {
         var pause = world.Services.Get<IPauseControl>();
         if (world.Input.KeyDown(Key.Escape)) pause?.RequestPause();
         if (world.Input.KeyDown(Key.F11)) toggleFullScreen();
-        if (_hadFocus && !world.HasFocus) pause?.RequestPause();
+        if (_hadFocus == true && !world.HasFocus) pause?.RequestPause();
         _hadFocus = world.HasFocus;
     }
 }

@@ -50,7 +50,6 @@ internal static class WindowHost
             double fontStart = sinceStart.Elapsed.TotalMilliseconds;
             font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
             if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
-            var f = font;
             shapes = new Shapes();
             // ---- ART: the art catalogue (ArtCatalogue, same methods as IPictures) replaces the placeholders here ----
             var placeholders = new PlaceholderPictures(shapes, font);
