@@ -15,6 +15,7 @@ internal sealed class SoundStarter(Action<string> log) : IDisposable
     private Task<SoundBank>? _making;
     private AudioBackend? _backend;
     private readonly List<AudioEvent> _stale = new();
+    private bool _failed;
 
     /// <summary>The backend once it is up (silent when there is no device).</summary>
     public AudioBackend? Backend => _backend;
@@ -34,9 +35,9 @@ internal sealed class SoundStarter(Action<string> log) : IDisposable
     {
         if (_backend is null)
         {
-            if (_making is not { IsCompleted: true } task)
+            if (_failed || _making is not { IsCompleted: true } task)
             {
-                // Nothing can play yet; these would all sound at once later.
+                // Nothing can play yet (or ever); kept, these would all sound at once later.
                 _stale.Clear();
                 world.Audio.DrainEvents(_stale);
                 return;
@@ -45,8 +46,7 @@ internal sealed class SoundStarter(Action<string> log) : IDisposable
             if (!task.IsCompletedSuccessfully)
             {
                 log($"audio: the sounds could not be made ({task.Exception?.GetBaseException().Message}); the game runs silent");
-                _backend = null;
-                _making = Task.FromException<SoundBank>(new InvalidOperationException("no sound"));
+                _failed = true;
                 return;
             }
             AlsaQuiet.Install();
@@ -56,10 +56,6 @@ internal sealed class SoundStarter(Action<string> log) : IDisposable
         _backend.Update(world);
     }
 
-    public void Dispose()
-    {
-        try { _making?.Wait(TimeSpan.FromSeconds(10)); }
-        catch (AggregateException) { }
-        _backend?.Dispose();
-    }
+    // Clips still being made are left to the worker: it touches nothing but its own arrays.
+    public void Dispose() => _backend?.Dispose();
 }

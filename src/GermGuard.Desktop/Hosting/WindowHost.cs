@@ -21,6 +21,8 @@ internal static class WindowHost
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.IsUnixDesktop) is { } noDisplay)
             return NoDisplay(noDisplay);
+        if (DisplayCheck.IsUnixDesktop && DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } gone)
+            return NoDisplay(gone);
 
         var world = session.World;
         // The window opens hidden while the driver is asked its name: graphics hardware gets a
@@ -51,7 +53,10 @@ internal static class WindowHost
             font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
             if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
             shapes = new Shapes();
-            // ---- ART: the art catalogue (ArtCatalogue, same methods as IPictures) replaces the placeholders here ----
+            // ---- ART: the art catalogue replaces the placeholders here, once it says it is an IPictures:
+            //   var art = new ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""));
+            //   art.Load();
+            //   pictures = art;   (and pass `() => { }` for the placeholders' between-frames step below)
             var placeholders = new PlaceholderPictures(shapes, font);
             pictures = placeholders;
             var renderer = new SceneRenderer(font, pictures, shapes);
