@@ -22,6 +22,16 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_named_display_that_does_not_answer_is_reported_before_the_window_is_tried()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
+        var problem = DisplayCheck.Unreachable(Env(("DISPLAY", ":31999")));
+        Assert.NotNull(problem);
+        Assert.Contains("':31999' does not answer", problem);
+        Assert.Null(DisplayCheck.Unreachable(_ => null));
+    }
+
+    [Fact]
     public void Other_systems_are_not_asked_for_a_display_variable() => Assert.Null(DisplayCheck.Problem(_ => null, isUnixDesktop: false));
 
     [Theory]

@@ -45,7 +45,8 @@ internal sealed class GameSession : IDisposable
             director = ScriptDirector.Load(o.Script, out var problem, out exitCode);
             if (director is null)
             {
-                Console.Error.WriteLine(problem);
+                // A scenario that does not parse fails where the runner reports its other failures.
+                (exitCode == 1 ? Console.Out : Console.Error).WriteLine(problem);
                 return null;
             }
         }
