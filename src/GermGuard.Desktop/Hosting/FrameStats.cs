@@ -67,27 +67,3 @@ internal sealed class FrameStats
         sb.AppendLine(CultureInfo.InvariantCulture,
             $"{what} ms: median {Percentile(s, 0.5):F3}  p90 {Percentile(s, 0.9):F3}  p99 {Percentile(s, 0.99):F3}  max {Percentile(s, 1):F3}");
 }
-
-/// <summary>The process's resident memory, from /proc on Linux, else the runtime's working set.</summary>
-internal static class ResidentMemory
-{
-    public static double CurrentMb() => Read("VmRSS:") ?? Environment.WorkingSet / 1048576.0;
-
-    public static double PeakMb() => Read("VmHWM:") ?? System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
-
-    private static double? Read(string field)
-    {
-        try
-        {
-            if (!File.Exists("/proc/self/status")) return null;
-            foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (!line.StartsWith(field, StringComparison.Ordinal)) continue;
-                var parts = line[field.Length..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length > 0 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb)) return kb / 1024.0;
-            }
-        }
-        catch (IOException) { }
-        return null;
-    }
-}
