@@ -45,17 +45,6 @@ public class RendererMathTests
     }
 
     [Theory]
-    [InlineData("icon.vaccine", "IV")]
-    [InlineData("girl3", "G3")]
-    [InlineData("virus12", "V12")]
-    [InlineData("flag.12", "F12")]
-    [InlineData("trailer.4", "T4")]
-    [InlineData("fx.dot", "FD")]
-    [InlineData("...", "?")]
-    public void Placeholders_are_labelled_with_initials(string name, string initials) =>
-        Assert.Equal(initials, PlaceholderPictures.Initials(name));
-
-    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(30f, 30f)]
     [InlineData(-30f, -30f)]

@@ -53,19 +53,17 @@ internal static class WindowHost
             font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
             if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
             shapes = new Shapes();
-            // ---- ART: the art catalogue replaces the placeholders here, once it says it is an IPictures:
-            //   var art = new ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""));
-            //   art.Load();
-            //   pictures = art;   (and pass `() => { }` for the placeholders' between-frames step below)
-            var placeholders = new PlaceholderPictures(shapes, font);
-            pictures = placeholders;
+            // Every picture is drawn by code, in the background; a picture not ready yet shows a frame later.
+            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""));
+            art.Load();
+            pictures = art;
             var renderer = new SceneRenderer(font, pictures, shapes);
             var capture = new ScreenCapture(world.Log);
             world.Services.Set<IScreenCapture>(capture);
             // Silent, with one log line, when there is no sound device.
             audio = new SoundStarter(world.Log.Info);
             audio.Start();
-            return Loop(session, renderer, capture, audio, placeholders.BakeWanted, sinceStart);
+            return Loop(session, renderer, capture, audio, static () => { }, sinceStart);
         }
         finally
         {
