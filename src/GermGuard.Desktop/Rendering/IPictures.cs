@@ -15,5 +15,9 @@ internal interface IPictures
     /// <summary>Natural size in pixels, for keeping the aspect; (1, 1) for unknown names.</summary>
     Vector2 NativeSize(string name);
 
+    /// <summary>
+    /// Draws the picture into dest (pixels, top-left corner and size, y down), turned by rotation
+    /// degrees about origin, a point given from dest's top-left corner.
+    /// </summary>
     void Draw(string name, Rectangle dest, Vector2 origin, float rotation, Color tint);
 }

@@ -73,13 +73,13 @@ internal sealed class WorldPass(IPictures pictures)
         bool flip = s.FlipX ^ (scale.X < 0);
         if (!flip)
         {
-            pictures.Draw(s.Picture, new Rectangle(cx, cy, w, hgt), new Vector2(w / 2f, hgt / 2f), -turn, tint);
+            pictures.Draw(s.Picture, new Rectangle(cx - w / 2f, cy - hgt / 2f, w, hgt), new Vector2(w / 2f, hgt / 2f), -turn, tint);
             return;
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(cx, cy, 0f);
         Rlgl.Scalef(-1f, 1f, 1f);
-        pictures.Draw(s.Picture, new Rectangle(0, 0, w, hgt), new Vector2(w / 2f, hgt / 2f), turn, tint);
+        pictures.Draw(s.Picture, new Rectangle(-w / 2f, -hgt / 2f, w, hgt), new Vector2(w / 2f, hgt / 2f), turn, tint);
         Rlgl.PopMatrix();
     }
 
@@ -96,7 +96,7 @@ internal sealed class WorldPass(IPictures pictures)
             if (size < 0.5f) continue;
             var color = Colors.ToRaylib(Engine.Color.Lerp(ps.StartColor, ps.EndColor, life));
             if (color.A == 0) continue;
-            pictures.Draw(ps.Picture, new Rectangle(at.X, height - at.Y, size, size), new Vector2(size / 2f, size / 2f), -p.Rotation, color);
+            pictures.Draw(ps.Picture, new Rectangle(at.X - size / 2f, height - at.Y - size / 2f, size, size), new Vector2(size / 2f, size / 2f), -p.Rotation, color);
             DrawnParticles++;
         }
     }
