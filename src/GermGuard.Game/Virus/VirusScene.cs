@@ -1,5 +1,6 @@
 using System.Numerics;
 using GermGuard.Engine;
+using GermGuard.Game.Character;
 using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Virus;
@@ -29,10 +30,10 @@ public static class VirusScene
     public const float SplatLifeMin = 0.4f, SplatLifeMax = 0.55f;
 
     /// <summary>
-    /// The damage zone on the 1920 x 1080 canvas, centred on the screen's middle: it covers the
-    /// character (feet near the bottom) and the points the viruses fly to above its head.
+    /// Canvas units the damage zone reaches beyond the character and the points the viruses fly
+    /// to, as the camera shows them: a smash that close to the character costs a hit.
     /// </summary>
-    public static readonly Vector2 DamageZoneOffset = new(0f, -20f), DamageZoneSize = new(440f, 760f);
+    public const float DamageZoneMargin = 70f;
 
     /// <summary>Makes the objects and behaviours, lays them out, fills the fields it owns.</summary>
     public static void Build(HomeContext ctx)
@@ -49,7 +50,7 @@ public static class VirusScene
         for (int skin = 1; skin <= Skins; skin++) smash.EnemiesList.Add(Template(world, templates, skin));
         smash.VIRUS = smash.EnemiesList[0];
         smash.VIRUS_TOTAL_COUNT = InitialPairs;
-        smash.damage_zone = DamageZone(ctx.Canvas);
+        smash.damage_zone = DamageZone(ctx.Canvas, DamageZoneBounds(ctx.Camera));
     }
 
     /// <summary>Nothing to wire: the smasher and the viruses reach their peers through the hub.</summary>
@@ -102,13 +103,41 @@ public static class VirusScene
     }
 
     /// <summary>An invisible screen rectangle around the character, drawn under everything else.</summary>
-    private static GameObject DamageZone(GameObject canvas)
+    private static GameObject DamageZone(GameObject canvas, Rect bounds)
     {
-        var zone = Ui.Rect(canvas, "damage_zone", DamageZoneOffset, DamageZoneSize);
+        var zone = Ui.Rect(canvas, "damage_zone", bounds.Center, bounds.Size);
         var image = zone.AddComponent<Image>();
         image.Color = Color.Clear;
         image.RaycastTarget = false;
         zone.SetParent(canvas, 0);
         return zone;
+    }
+
+    /// <summary>
+    /// The damage zone's rectangle, as an offset from the canvas centre and a size: the character
+    /// standing on the stage and every point the viruses aim at, seen through the camera, with a
+    /// margin. Canvas units follow the screen's height, so this holds for any window shape.
+    /// </summary>
+    public static Rect DamageZoneBounds(Camera camera)
+    {
+        float halfW = CharacterScene.CharacterWidth / 2f;
+        Vector3[] corners =
+        [
+            new(-halfW, CharacterScene.FeetY, 0f), new(halfW, CharacterScene.FeetY + CharacterScene.CharacterHeight, 0f),
+            new(0f, Moving.TargetMinY, Moving.TargetDepth), new(0f, Moving.TargetMaxY, Moving.TargetDepth),
+        ];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        foreach (var corner in corners)
+        {
+            var c = camera.WorldToCameraPoint(corner);
+            var p = new Vector2(c.X, c.Y) / (c.Z * tanHalf) * (Canvas.ReferenceHeight / 2f);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        min -= new Vector2(DamageZoneMargin);
+        max += new Vector2(DamageZoneMargin);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 }

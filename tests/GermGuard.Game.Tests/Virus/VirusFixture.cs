@@ -48,7 +48,7 @@ public sealed class VirusFixture
     public static void Build(World world)
     {
         var cam = world.CreateObject("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(0, 0, -HomeScene_.CameraDistance);
+        cam.Transform.LocalPosition = new Vector3(0, HomeScene_.CameraHeight, -HomeScene_.CameraDistance);
         cam.AddComponent<Camera>().FieldOfView = 60f;
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -86,10 +86,15 @@ public class VirusSceneTests
         }
     }
 
-    [Fact]
-    public void The_damage_zone_is_an_invisible_screen_rectangle_around_the_character_and_the_viruses_targets()
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_damage_zone_is_an_invisible_screen_rectangle_around_the_character_and_the_viruses_targets(int width, int height)
     {
         var (world, smash) = Home();
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
         var zone = smash.damage_zone;
         Assert.True(zone.ActiveSelf);
         Assert.Equal(0f, zone.GetComponent<Image>()!.Color.A);
@@ -98,8 +103,11 @@ public class VirusSceneTests
         var camera = world.MainCamera!;
         Vector2 Screen(Vector3 p) { var s = camera.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
 
-        // The character's middle and the highest and lowest target points lie inside; the spawn points do not.
+        // The character from feet to head and the highest and lowest target points lie inside;
+        // points out toward the spawns do not.
         Assert.True(Press.Inside(zone, Screen(new Vector3(0, -2, 0))));
+        Assert.True(Press.Inside(zone, Screen(new Vector3(-1.4f, -4.9f, 0))));
+        Assert.True(Press.Inside(zone, Screen(new Vector3(1.4f, 0.9f, 0))));
         Assert.True(Press.Inside(zone, Screen(new Vector3(0, Moving.TargetMinY, Moving.TargetDepth))));
         Assert.True(Press.Inside(zone, Screen(new Vector3(0, Moving.TargetMaxY, Moving.TargetDepth))));
         Assert.False(Press.Inside(zone, Screen(new Vector3(-12, 1, Moving.TargetDepth))));
@@ -107,10 +115,7 @@ public class VirusSceneTests
     }
 
     // The zones are the level's; they must reach the depth the viruses fly at (9.6 to 12).
-    private const string ZonesAtCharacterDepth =
-        "the booster zones stand at the character's depth (z -2 to 2) and no virus flies there yet";
-
-    [Theory(Skip = ZonesAtCharacterDepth)]
+    [Theory]
     [InlineData("Spray_Zone")]
     [InlineData("Lightning_Zone")]
     [InlineData("Shield_Zone")]
