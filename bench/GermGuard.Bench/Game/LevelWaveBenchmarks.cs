@@ -1,0 +1,24 @@
+using BenchmarkDotNet.Attributes;
+
+namespace GermGuard.Bench.Game;
+
+/// <summary>One game frame during a level-100 wave, every virus smashed as it shows.</summary>
+[Config(typeof(FrameConfig))]
+public class LevelWaveBenchmarks
+{
+    private LevelWave _wave = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _wave = new LevelWave(100);
+        // Into the wave: viruses in flight, bursts and spent roots about.
+        for (int i = 0; i < 600; i++) { _wave.Feed(); _wave.Step(); }
+    }
+
+    [IterationSetup]
+    public void Feed() => _wave.Feed();
+
+    [Benchmark]
+    public void Level100Frame() => _wave.Step();
+}
