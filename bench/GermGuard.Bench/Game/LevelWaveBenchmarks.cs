@@ -11,8 +11,11 @@ public class LevelWaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Twenty levels first, for the code's steady optimised form; then a fresh level-100 wave,
+        // well under way: viruses in flight, bursts and spent roots about.
+        var warm = new LevelWave(100, seed: 3);
+        while (warm.LevelsStarted <= 20) { warm.Feed(); warm.Step(); }
         _wave = new LevelWave(100);
-        // Into the wave: viruses in flight, bursts and spent roots about.
         for (int i = 0; i < 600; i++) { _wave.Feed(); _wave.Step(); }
     }
 
