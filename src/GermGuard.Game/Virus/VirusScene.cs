@@ -14,11 +14,11 @@ public static class VirusScene
     /// <summary>Pairs the count starts from before the first level, so the end check stays quiet.</summary>
     public const int InitialPairs = 10;
 
-    /// <summary>Width and height of a virus picture, in stage units (about 90 px at its depth).</summary>
-    public const float BodySize = 2f;
+    /// <summary>Width and height of a virus picture, in stage units (about 110 px at its depth at 1080p).</summary>
+    public const float BodySize = 2.4f;
 
-    /// <summary>Radius of a body's trigger: a touch a little off the picture still smashes.</summary>
-    public const float BodyRadius = 0.95f;
+    /// <summary>Radius of a body's trigger: a touch a little off the spikes still smashes.</summary>
+    public const float BodyRadius = 1.1f;
 
     /// <summary>Viruses draw over the character, so the player always sees what to smash.</summary>
     public const int BodySortingOrder = 5;
@@ -27,7 +27,7 @@ public static class VirusScene
     public const string BurstClip = "virus.smash";
 
     /// <summary>Seconds the burst splat stays (shortest, longest).</summary>
-    public const float SplatLifeMin = 0.4f, SplatLifeMax = 0.55f;
+    public const float SplatLifeMin = 0.35f, SplatLifeMax = 0.5f;
 
     /// <summary>
     /// Canvas units the damage zone reaches beyond the character and the points the viruses fly
@@ -83,7 +83,7 @@ public static class VirusScene
         return root;
     }
 
-    /// <summary>The burst: one splat in the skin's colours that swells and fades where the virus was.</summary>
+    /// <summary>The burst: one blob in the skin's colours that swells, spins and fades where the virus was.</summary>
     private static void Splat(ParticleSystem fx, int skin)
     {
         fx.PlayOnAwake = false;
@@ -92,10 +92,10 @@ public static class VirusScene
         fx.LifetimeMin = SplatLifeMin;
         fx.LifetimeMax = SplatLifeMax;
         fx.SpeedMin = fx.SpeedMax = 0f;
-        fx.SizeMin = BodySize * 1.1f;
-        fx.SizeMax = BodySize * 1.3f;
-        fx.EndSizeFactor = 1.6f;
-        fx.SpinMax = 90f;
+        fx.SizeMin = BodySize * 0.75f;
+        fx.SizeMax = BodySize * 0.9f;
+        fx.EndSizeFactor = 1.5f;
+        fx.SpinMax = 120f;
         fx.StartColor = Color.White;
         fx.EndColor = Color.White.WithAlpha(0f);
         fx.MaxParticles = 4;

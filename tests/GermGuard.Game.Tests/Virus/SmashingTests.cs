@@ -28,15 +28,15 @@ public class SmashingTests
     }
 
     [Fact]
-    public void A_tap_a_little_off_the_picture_still_smashes_and_a_tap_beside_it_does_not()
+    public void A_tap_near_the_edge_of_a_virus_smashes_it_and_a_tap_beside_it_does_not()
     {
         var f = new VirusFixture(0);
         var root = f.Parked(Away);
         var centre = f.OnScreen(root);
-        var edge = f.OnScreen(Away + new Vector3(VirusScene.BodySize / 2f, 0, 0));
-        float radiusPx = edge.X - centre.X;
+        float radiusPx = f.OnScreen(Away + new Vector3(VirusScene.BodyRadius, 0, 0)).X - centre.X;
 
-        f.Tap(centre + new Vector2(radiusPx * 1.5f, 0));
+        f.Tap(centre + new Vector2(radiusPx * 1.3f, 0));
+        f.Tap(centre + new Vector2(0, -radiusPx * 1.3f));
         Assert.Equal(0, f.Smash.smashed);
         f.Tap(centre + new Vector2(radiusPx * 0.8f, radiusPx * 0.3f));
         Assert.Equal(1, f.Smash.smashed);
