@@ -107,8 +107,8 @@ public sealed partial class ScenarioRunner
                 double start = _world.Time.RealTime;
                 while (true)
                 {
-                    // What the condition names may not be there yet (the start-up scene comes
-                    // before "Home"): until then it does not hold.
+                    // A name that does not resolve yet (its scene still loading) is a condition
+                    // that does not hold yet.
                     bool holds;
                     string found;
                     try { (holds, found) = Conditions.Evaluate(_world, cond, _logSince); }
