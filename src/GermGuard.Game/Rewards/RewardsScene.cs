@@ -20,7 +20,8 @@ public static class RewardsScene
 
     public static readonly Vector2 DailyButtonPos = new(215, 620);
     public static readonly Vector2 DailyCardSize = new(1000, 720);
-    public static readonly Vector2 GiftPos = new(0, 40), GiftSize = new(250, 250), RingSize = new(330, 330);
+    public static readonly Vector2 GiftPos = new(0, 40), GiftSize = new(230, 230), RingSize = new(330, 330);
+    public const float RingWidth = 26f;
     /// <summary>Where the coin burst lands: the same corner as the level's coin counter.</summary>
     public static readonly Vector2 CoinBarPos = new(-190, -70), CoinBarSize = new(300, 96);
 
@@ -68,8 +69,8 @@ public static class RewardsScene
         popup.Daily_popup = MenuScene.Popup(ctx.Canvas, "Daily_popup", DailyCardSize);
         var card = popup.Daily_popup.Child(0);
         float top = DailyCardSize.Y / 2;
-        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-250, top - 90), new Vector2(90, 90));
-        Ui.Label(card, "Title", "Daily gift", new Vector2(40, top - 90), new Vector2(520, 100), 72, Palette.Ink).Bold = true;
+        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-200, top - 90), new Vector2(90, 90));
+        Ui.Label(card, "Title", "Daily gift", new Vector2(40, top - 90), new Vector2(360, 100), 72, Palette.Ink).Bold = true;
         popup.Daily_close = Ui.Button(card, "Daily_close", new Vector2(DailyCardSize.X / 2 - 30, top - 30), MenuScene.CornerButton,
             Palette.Bad, icon: "icon.close");
 
@@ -81,6 +82,11 @@ public static class RewardsScene
         ring.FillMethod = FillMethod.Radial;
         ring.FillAmount = 0f;
         reward._progress = ring;
+        // The ring drains around a faded gift; the claim button's own gift covers it while it can be claimed.
+        var inner = Ui.Panel(card, "Ring_Inner", GiftPos, RingSize - new Vector2(RingWidth * 2, RingWidth * 2), Palette.Paper,
+            radius: RingSize.X / 2 - RingWidth);
+        inner.Shadow = false;
+        Ui.Picture(card, "Gift_Waiting", "icon.gift", GiftPos, GiftSize).Color = Color.White.WithAlpha(0.3f);
 
         var gift = Ui.Picture(card, "timerButton", "icon.gift", GiftPos, GiftSize);
         var claim = gift.GameObject.AddComponent<Button>();
