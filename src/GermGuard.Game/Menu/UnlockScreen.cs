@@ -71,8 +71,20 @@ public abstract class UnlockScreen : Behaviour
         for (int k = 1; k <= Items; k++) HideChosen(k);
     }
 
+    /// <summary>Number of items, numbered from 1.</summary>
+    public int ItemCount => Items;
+
+    /// <summary>Item k's own object is active, as this screen judges it.</summary>
+    public bool IsOnShow(int k) => OnShow(k);
+
+    /// <summary>Item k is the one used in play.</summary>
+    public bool IsChosen(int k) => Prefs.GetInt(SelectionKey) == k;
+
+    /// <summary>Coins to unlock item k; 0 for an item owned from the start.</summary>
+    public int PriceOf(int k) => BuyButton(k) is null ? 0 : Price(k);
+
     /// <summary>Owned means exactly 1: any other value, an absent key included, is locked.</summary>
-    protected bool Owned(int k) => Prefs.GetInt(OwnKey(k)) == 1;
+    public bool Owned(int k) => Prefs.GetInt(OwnKey(k)) == 1;
 
     private void HideButtons()
     {

@@ -1,0 +1,109 @@
+using System.Numerics;
+using GermGuard.Engine;
+using GermGuard.Game.Effects;
+using GermGuard.Game.Level;
+using GermGuard.Game.Scenes;
+
+namespace GermGuard.Game.Menu;
+
+// The collection popup: the stage shows through the middle, the tabs stand on the left, the card
+// with the item's name and state and its unlock or select button on the right.
+public static partial class CollectionScene
+{
+    public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+    public static readonly Vector2 TabSize = new(340, 140), TabColumnPos = new(230, 60);
+    public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(430, -170);
+    public static readonly Vector2 CardPos = new(-300, 110), CardSize = new(520, 400);
+    /// <summary>Every buy and select button of the three screens sits here, one at a time.</summary>
+    public static readonly Vector2 ActionPos = new(-300, -210), ActionSize = new(460, 140);
+
+    private static void BuildPopup(HomeContext ctx, Character_Select_Control control)
+    {
+        var popup = control.GameObject;
+        // The characters and viruses stand on the stage behind the canvas: let them show through.
+        if (popup.GetComponent<Image>() is { } shade) shade.Color = Palette.Shade.WithAlpha(0f);
+        foreach (var child in popup.Children)
+            if (child.Name == "Card") child.SetActive(false);
+
+        var header = Ui.Panel(popup, "Header", new Vector2(0, -80), new Vector2(640, 112), Palette.Paper, new Vector2(0.5f, 1f));
+        Ui.Label(header.GameObject, "Title", "Collection", Vector2.Zero, new Vector2(600, 96), 64, Palette.Ink).Bold = true;
+        control.Back_But = Ui.Button(popup, "Back_But", new Vector2(110, -90), new Vector2(130, 130), Palette.Secondary,
+            icon: "icon.back", anchor: TopLeft).GetComponent<Image>()!;
+        var coin = CoinCounter(popup, "coin", new Vector2(-200, -90), TopRight);
+
+        var tabs = Ui.Panel(popup, "Tabs", TabColumnPos, new Vector2(400, 520), Palette.Paper.WithAlpha(0.92f), Left).GameObject;
+        control.Character_But = Tab(tabs, "Character_But", 170, Palette.Primary, "Characters", "icon.girl");
+        control.Mask_But = Tab(tabs, "Mask_But", 0, Palette.Purple, "Masks", "icon.mask");
+        control.Virus_But = Tab(tabs, "Virus_But", -170, Palette.Good, "Viruses", "virus1");
+        control.Girl_But = Dimmable(Ui.Button(popup, "Girl_But", new Vector2(140, -330), new Vector2(175, 110), Palette.Bad, "Girls", "icon.girl", Left, 36));
+        control.Boy_But = Dimmable(Ui.Button(popup, "Boy_But", new Vector2(325, -330), new Vector2(175, 110), Palette.Secondary, "Boys", "icon.boy", Left, 36));
+
+        control.left = Ui.Button(popup, "left", new Vector2(-ArrowPos.X, ArrowPos.Y), ArrowSize, Palette.Primary, icon: "icon.arrow.left").GetComponent<Image>()!;
+        control.right = Ui.Button(popup, "right", ArrowPos, ArrowSize, Palette.Primary, icon: "icon.arrow.right").GetComponent<Image>()!;
+
+        BuildCard(popup);
+        control.Character_Buttons = ActionGroup(popup, "Character_Buttons");
+        control.Mask_Buttons = ActionGroup(popup, "Mask_Buttons");
+        var virusButtons = ActionGroup(popup, "Virus_Buttons");
+        var world = ctx.World;
+        if (world.FindByType<Me_Character>() is { } me) UnlockButtons(me, control.Character_Buttons, coin, Me_Character.Count, k => CharacterPrice(k));
+        if (world.FindByType<Me_Mask>() is { } mask) UnlockButtons(mask, control.Mask_Buttons, coin, Me_Mask.Count, k => MaskPrices[k - 1]);
+        if (world.FindByType<Me_Virus>() is { } virus) UnlockButtons(virus, virusButtons, coin, Me_Virus.Count, k => VirusPrices[k - 1]);
+    }
+
+    private static Image Tab(GameObject column, string name, float y, Color color, string caption, string icon) =>
+        Dimmable(Ui.Button(column, name, new Vector2(0, y), TabSize, color, caption, icon, fontSize: 46)).GetComponent<Image>()!;
+
+    private static GameObject Dimmable(GameObject button)
+    {
+        button.AddComponent<DimChildren>();
+        return button;
+    }
+
+    /// <summary>A coin counter: its first child shows the balance, kept in step by a status bar.</summary>
+    public static GameObject CoinCounter(GameObject parent, string name, Vector2 pos, Vector2 anchor)
+    {
+        var panel = Ui.Panel(parent, name, pos, new Vector2(300, 110), Palette.White, anchor);
+        var o = panel.GameObject;
+        var label = Ui.Label(o, "Balance", "0", new Vector2(40, 0), new Vector2(190, 80), 54, Palette.Ink, TextAlign.Left);
+        label.Bold = true;
+        label.GameObject.AddComponent<status_bar>().coin = true;
+        Ui.Picture(o, "Icon", "icon.coin", new Vector2(-95, 0), new Vector2(80, 80));
+        o.AddComponent<Attention_effect>();
+        return o;
+    }
+
+    private static void BuildCard(GameObject popup)
+    {
+        var card = Ui.Panel(popup, "Item_Card", CardPos, CardSize, Palette.Paper, Right).GameObject;
+        var caption = card.AddComponent<CollectionCaption>();
+        caption.title = Ui.Label(card, "Name", "", new Vector2(0, 130), new Vector2(480, 90), 64, Palette.Ink);
+        caption.title.Bold = true;
+        caption.subtitle = Ui.Label(card, "Place", "", new Vector2(0, 62), new Vector2(480, 50), 34, Palette.Muted);
+        caption.picture = Ui.Picture(card, "Picture", "mask1", new Vector2(0, -30), new Vector2(300, 120));
+        caption.state = Ui.Label(card, "State", "", new Vector2(0, -135), new Vector2(480, 100), 38, Palette.Ink);
+        caption.state.Wrap = true;
+        caption.CharacterNames = CharacterNames;
+        caption.MaskNames = MaskNames;
+        caption.VirusNames = VirusNames;
+    }
+
+    private static GameObject ActionGroup(GameObject popup, string name) => Ui.Rect(popup, name, ActionPos, ActionSize, Right);
+
+    /// <summary>Each item's select button and, unless it is owned from the start, its buy button with the price on it.</summary>
+    private static void UnlockButtons(UnlockScreen screen, GameObject group, GameObject coin, int count, Func<int, int> price)
+    {
+        SceneFields.Set(screen, "coin", coin);
+        for (int k = 1; k <= count; k++)
+        {
+            var select = Ui.Button(group, "select" + k, Vector2.Zero, ActionSize, Palette.Good, "Select", "icon.check", fontSize: 52);
+            select.SetActive(false);
+            SceneFields.Set(screen, "select" + k, select);
+            if (price(k) <= 0) continue;
+            var buy = Dimmable(Ui.Button(group, "buy" + k, Vector2.Zero, ActionSize, Palette.Gold, "Unlock " + price(k), "icon.coin", fontSize: 48));
+            if (buy.FindDescendant("Caption")?.GetComponent<Text>() is { } text) text.Color = Palette.Ink;
+            buy.SetActive(false);
+            SceneFields.Set(screen, "buy" + k, buy);
+        }
+    }
+}
