@@ -12,10 +12,10 @@ public static partial class CollectionScene
 {
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
     public static readonly Vector2 TabSize = new(340, 140), TabColumnPos = new(230, 60);
-    public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(430, -170);
-    public static readonly Vector2 CardPos = new(-300, 110), CardSize = new(520, 400);
+    public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(330, -170);
+    public static readonly Vector2 CardPos = new(-280, 110), CardSize = new(480, 400);
     /// <summary>Every buy and select button of the three screens sits here, one at a time.</summary>
-    public static readonly Vector2 ActionPos = new(-300, -210), ActionSize = new(460, 140);
+    public static readonly Vector2 ActionPos = new(-280, -210), ActionSize = new(440, 140);
 
     private static void BuildPopup(HomeContext ctx, Character_Select_Control control)
     {
@@ -77,11 +77,11 @@ public static partial class CollectionScene
     {
         var card = Ui.Panel(popup, "Item_Card", CardPos, CardSize, Palette.Paper, Right).GameObject;
         var caption = card.AddComponent<CollectionCaption>();
-        caption.title = Ui.Label(card, "Name", "", new Vector2(0, 130), new Vector2(480, 90), 64, Palette.Ink);
+        caption.title = Ui.Label(card, "Name", "", new Vector2(0, 130), new Vector2(440, 90), 64, Palette.Ink);
         caption.title.Bold = true;
-        caption.subtitle = Ui.Label(card, "Place", "", new Vector2(0, 62), new Vector2(480, 50), 34, Palette.Muted);
+        caption.subtitle = Ui.Label(card, "Place", "", new Vector2(0, 62), new Vector2(440, 50), 34, Palette.Muted);
         caption.picture = Ui.Picture(card, "Picture", "mask1", new Vector2(0, -30), new Vector2(300, 120));
-        caption.state = Ui.Label(card, "State", "", new Vector2(0, -135), new Vector2(480, 100), 38, Palette.Ink);
+        caption.state = Ui.Label(card, "State", "", new Vector2(0, -135), new Vector2(440, 100), 38, Palette.Ink);
         caption.state.Wrap = true;
         caption.CharacterNames = CharacterNames;
         caption.MaskNames = MaskNames;
