@@ -3,27 +3,132 @@ using System.Numerics;
 namespace GermGuard.Engine;
 
 /// <summary>
-/// A perspective camera looking along its object's forward (+z), y up. Screen points are pixels
-/// with the origin at the bottom left, y up; z of a screen point is the depth in front of the camera.
+/// A camera looking along its object's forward (+z), y up, x right (left-handed), perspective by
+/// default. Screen points are pixels with the origin at the bottom left, y up; z of a screen
+/// point is the depth in front of the camera, measured along its forward. The window's size
+/// (<see cref="World.ScreenWidth"/>, <see cref="World.ScreenHeight"/>) gives the aspect.
+/// The object's scale plays no part.
 /// </summary>
+/// <remarks>
+/// Drawing the world: project a picture's position with <see cref="WorldToScreenPoint"/>, skip it
+/// when z is not above <see cref="Near"/>, and draw it <see cref="PixelsPerUnitAt"/>(z) pixels
+/// per world unit; pictures farther away (larger z) go first. A renderer that prefers matrices
+/// can use <see cref="ViewProjection"/>, which gives the same pixels.
+/// </remarks>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float FieldOfView = 60f;
+    /// <summary>Nearest depth drawn, where rays through the screen start.</summary>
     public float Near = 0.3f;
+
+    /// <summary>Farthest depth drawn.</summary>
     public float Far = 1000f;
+
+    /// <summary>When set, the view is parallel: no shrinking with depth.</summary>
+    public bool Orthographic;
+
+    /// <summary>Half the view's height in world units (orthographic).</summary>
+    public float OrthographicSize = 5f;
 
     /// <summary>Colour the host clears to before drawing the world (RGBA 0..1).</summary>
     public Color BackgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
 
+    /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
-    /// <summary>The ray from the camera through a screen point.</summary>
-    public Ray ScreenPointToRay(Vector2 screen) => throw new NotImplementedException();
+    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);
 
-    /// <summary>Pixels (bottom-left origin) and depth along the camera's forward.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world) => throw new NotImplementedException();
+    /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
+    public Vector3 WorldToCameraPoint(Vector3 world) =>
+        Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+
+    /// <summary>World point of a camera-space point.</summary>
+    public Vector3 CameraToWorldPoint(Vector3 local) =>
+        Transform.Position + Vector3.Transform(local, Transform.Rotation);
+
+    /// <summary>
+    /// Pixels (bottom-left origin) and depth along the camera's forward. A point behind the
+    /// camera comes back with a negative depth (and mirrored pixels): callers test z.
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var c = WorldToCameraPoint(world);
+        float halfH = HalfHeightAt(c.Z);
+        float halfW = halfH * Aspect;
+        float nx = halfW == 0f ? 0f : c.X / halfW;
+        float ny = halfH == 0f ? 0f : c.Y / halfH;
+        return new Vector3((nx + 1f) * 0.5f * World.ScreenWidth, (ny + 1f) * 0.5f * World.ScreenHeight, c.Z);
+    }
 
     /// <summary>The world point at the screen point's pixels and at depth z in front of the camera.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => throw new NotImplementedException();
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float w = MathF.Max(World.ScreenWidth, 1), h = MathF.Max(World.ScreenHeight, 1);
+        float nx = screen.X / w * 2f - 1f;
+        float ny = screen.Y / h * 2f - 1f;
+        float halfH = HalfHeightAt(screen.Z);
+        return CameraToWorldPoint(new Vector3(nx * halfH * Aspect, ny * halfH, screen.Z));
+    }
+
+    /// <summary>
+    /// The ray through a screen point: from the near plane, away from the camera (along forward
+    /// when orthographic), with a unit direction.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var origin = ScreenToWorldPoint(new Vector3(screen, Near));
+        // Aim through depth 1, not the near point: with the near plane at 0 that is the eye itself.
+        var direction = Orthographic ? Transform.Forward : ScreenToWorldPoint(new Vector3(screen, 1f)) - Transform.Position;
+        return new Ray(origin, Vector3.Normalize(direction));
+    }
+
+    /// <summary>How many pixels one world unit covers at a depth in front of the camera (0 behind it).</summary>
+    public float PixelsPerUnitAt(float depth)
+    {
+        if (!Orthographic && depth <= 0f) return 0f;
+        float halfH = HalfHeightAt(depth);
+        return halfH <= 0f ? 0f : World.ScreenHeight * 0.5f / halfH;
+    }
+
+    /// <summary>World to camera space (row vectors: v * View).</summary>
+    public Matrix4x4 View =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+
+    /// <summary>
+    /// Camera space to clip space (row vectors). After dividing by w: x and y from -1 to 1
+    /// across the screen, y up; z from 0 at <see cref="Near"/> to 1 at <see cref="Far"/>.
+    /// </summary>
+    public Matrix4x4 Projection
+    {
+        get
+        {
+            float range = Far - Near;
+            if (MathF.Abs(range) < 1e-6f) range = 1e-6f;
+            var m = new Matrix4x4();
+            if (Orthographic)
+            {
+                float size = MathF.Max(OrthographicSize, 1e-6f);
+                m.M11 = 1f / (size * Aspect);
+                m.M22 = 1f / size;
+                m.M33 = 1f / range;
+                m.M43 = -Near / range;
+                m.M44 = 1f;
+                return m;
+            }
+            float tan = TanHalf;
+            m.M11 = 1f / (tan * Aspect);
+            m.M22 = 1f / tan;
+            m.M33 = Far / range;
+            m.M34 = 1f;
+            m.M43 = -Near * Far / range;
+            return m;
+        }
+    }
+
+    /// <summary>World to clip space: <see cref="View"/> then <see cref="Projection"/>.</summary>
+    public Matrix4x4 ViewProjection => View * Projection;
+
+    // Half the view's height in world units at a depth.
+    private float HalfHeightAt(float depth) => Orthographic ? MathF.Max(OrthographicSize, 0f) : depth * TanHalf;
 }

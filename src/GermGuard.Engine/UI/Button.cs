@@ -1,6 +1,9 @@
 namespace GermGuard.Engine;
 
-/// <summary>A button: a press and release inside it, while interactable, runs its click actions.</summary>
+/// <summary>
+/// A button: a press on it and a release over it, while interactable, runs its click actions.
+/// The game's own polled buttons need no Button component; this is for clicks bound in the scene.
+/// </summary>
 public sealed class Button : Selectable
 {
     private List<Action> _listeners = new();
@@ -13,10 +16,10 @@ public sealed class Button : Selectable
     /// <summary>Times the button was clicked, for tests.</summary>
     public int ClickCount { get; private set; }
 
-    /// <summary>Runs the click actions as the event system does.</summary>
+    /// <summary>Runs the click actions as the event system does; nothing happens while not interactive.</summary>
     public void Click()
     {
-        if (!Interactable || !IsLive) return;
+        if (!IsInteractive) return;
         ClickCount++;
         foreach (var a in _listeners.ToArray())
         {
@@ -27,6 +30,7 @@ public sealed class Button : Selectable
 
     protected internal override void OnCopied(Component original)
     {
+        base.OnCopied(original);
         _listeners = new List<Action>(_listeners);
         ClickCount = 0;
     }

@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace GermGuard.Engine;
 
 /// <summary>
-/// The screen-space canvas: a 1920 x 1080 reference scaled to the window so that the reference
-/// fits; the canvas then spans the whole window, so at other aspects one side is longer.
+/// The screen-space canvas: the 1920 x 1080 reference is scaled to fit the window, and the
+/// canvas then spans the whole window, so at other aspects one side is longer than the
+/// reference (4:3 gives 1920 x 1440 units, 21:9 gives 2520 x 1080). Its object's own transform is ignored.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -17,4 +20,10 @@ public sealed class Canvas : Component
 
     /// <summary>Canvas height in canvas units (1080 at 16:9).</summary>
     public float Height => World.ScreenHeight / ScaleFactor;
+
+    /// <summary>A window point (pixels, bottom-left origin) in canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
+    /// <summary>A canvas point in window pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 }

@@ -5,8 +5,9 @@ namespace GermGuard.Engine;
 /// <summary>
 /// The rectangle of a UI object: anchors on its parent's rectangle (0..1), a pivot (0..1 of its
 /// own size), the offset of the pivot from the anchor point (the transform's local x and y, in
-/// canvas units) and a size. With both anchors equal the size is <see cref="SizeDelta"/>; with
-/// them apart it stretches and SizeDelta is added to the stretched span.
+/// canvas units, y up) and a size. With both anchors equal the size is <see cref="SizeDelta"/>;
+/// with them apart it stretches and SizeDelta is added to the stretched span. The object's
+/// local scale (and every parent's) scales the rectangle about its pivot; rotation is ignored.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -15,64 +16,63 @@ public sealed class RectTransform : Component
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 SizeDelta = new(100f, 100f);
 
-    /// <summary>Offset of the pivot from the anchor point, in canvas units (the local x, y).</summary>
+    /// <summary>Offset of the pivot from the anchor point, in the parent's canvas units (the local x, y).</summary>
     public Vector2 AnchoredPosition
     {
         get => new(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         set => Transform.LocalPosition = new Vector3(value, Transform.LocalPosition.Z);
     }
 
-    /// <summary>Size in canvas units before scale.</summary>
-    public Vector2 Size => ParentRect() is { } p ? p.Size * (AnchorMax - AnchorMin) + SizeDelta : SizeDelta;
+    /// <summary>Width and height in the object's own units, before any scale (never negative).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            UiLayout.Of(GameObject, out var local, out _);
+            return local.Size;
+        }
+    }
 
     /// <summary>
     /// The rectangle in canvas units (origin bottom left of the canvas), with the scales of this
-    /// object and its UI parents applied about their pivots. Rotation is ignored.
+    /// object and its parents applied about their pivots.
     /// </summary>
     public Rect CanvasRect
     {
         get
         {
-            var parent = ParentRect() ?? new Rect(0, 0, 0, 0);
-            var size = parent.Size * (AnchorMax - AnchorMin) + SizeDelta;
-            var anchor = parent.Min + parent.Size * Vector2.Lerp(AnchorMin, AnchorMax, Pivot);
-            var pivotPoint = anchor + AnchoredPosition * ParentScale();
-            var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y) * ParentScale();
-            var scaled = size * scale;
-            var min = pivotPoint - scaled * Pivot;
-            return new Rect(min.X, min.Y, scaled.X, scaled.Y);
+            UiLayout.Of(GameObject, out var local, out var frame);
+            return frame.Apply(local);
         }
     }
 
     /// <summary>The rectangle in window pixels (origin bottom left).</summary>
-    public Rect ScreenRect
+    public Rect ScreenRect => CanvasRect.Scaled(GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+
+    /// <summary>
+    /// The game's press test: is this window point (pixels, bottom-left origin) inside the
+    /// on-screen rectangle. Activity plays no part: a hidden element still answers.
+    /// </summary>
+    public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
+
+    /// <summary>Canvas units per own unit along y (the product of the scales above and of this object).</summary>
+    internal float VerticalScale
     {
         get
         {
-            var r = CanvasRect;
-            var canvas = GameObject.GetComponentInParent<Canvas>();
-            float k = canvas?.ScaleFactor ?? 1f;
-            return new Rect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+            UiLayout.Of(GameObject, out _, out var frame);
+            return MathF.Abs(frame.Scale.Y);
         }
     }
 
-    /// <summary>The spec'd press test: is this screen point inside the on-screen rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
-
-    private Rect? ParentRect()
+    /// <summary>Canvas units per unit of the local offset along y: the parents' scales.</summary>
+    internal float ParentVerticalScale
     {
-        var parent = GameObject.Parent;
-        if (parent is null) return null;
-        if (parent.GetComponent<Canvas>() is { } canvas) return new Rect(0, 0, canvas.Width, canvas.Height);
-        return parent.GetComponent<RectTransform>()?.CanvasRect ?? parent.GetComponentInParent<RectTransform>()?.CanvasRect
-            ?? (parent.GetComponentInParent<Canvas>() is { } c ? new Rect(0, 0, c.Width, c.Height) : null);
-    }
-
-    private Vector2 ParentScale()
-    {
-        var s = Vector2.One;
-        for (var p = GameObject.Parent; p is not null && p.GetComponent<Canvas>() is null; p = p.Parent)
-            s *= new Vector2(p.Transform.LocalScale.X, p.Transform.LocalScale.Y);
-        return s;
+        get
+        {
+            if (GameObject.Parent is not { } parent) return 1f;
+            UiLayout.Of(parent, out _, out var frame);
+            return frame.Scale.Y;
+        }
     }
 }

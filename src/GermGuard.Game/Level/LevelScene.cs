@@ -8,11 +8,14 @@ namespace GermGuard.Game.Level;
 /// <summary>This subsystem's part of "Home": the level controller, its HUD, zones and effects, the loading bar.</summary>
 public static partial class LevelScene
 {
-    // Booster zones around the character at the origin, in stage units. The spray clears the
-    // space around the character, the lightning the whole screen, the shield is a close bubble.
-    public static readonly Vector3 SprayZoneSize = new(9f, 7f, 4f);
-    public static readonly Vector3 LightningZoneSize = new(24f, 14f, 4f);
-    public const float ShieldRadius = 2.4f, ShieldHeight = 6.5f;
+    // Booster zones in stage units, where the viruses fly: they come in at depth 9.6 and end at
+    // points (0, -2..5.9, 12). The spray clears the space around the character, the lightning
+    // the whole screen, the shield is a close bubble round the points the viruses aim at.
+    public static readonly Vector3 ZoneCentre = new(0f, 1.5f, 11f);
+    public static readonly Vector3 SprayZoneSize = new(9f, 10f, 6f);
+    public static readonly Vector3 LightningZoneSize = new(40f, 16f, 6f);
+    public static readonly Vector3 ShieldCentre = new(0f, 2f, 12f);
+    public const float ShieldRadius = 2.6f, ShieldHeight = 12f;
 
     /// <summary>Makes the objects and behaviours, lays them out, fills the fields it owns.</summary>
     public static void Build(HomeContext ctx)
@@ -56,6 +59,7 @@ public static partial class LevelScene
         var lightning = gp.Lightning_Zone.AddComponent<BoxCollider>();
         lightning.Size = LightningZoneSize;
         gp.Shield_Zone = Zone(ctx, "Shield_Zone", "ShieldZone");
+        gp.Shield_Zone.Transform.LocalPosition = ShieldCentre;
         var shield = gp.Shield_Zone.AddComponent<CapsuleCollider>();
         shield.Radius = ShieldRadius;
         shield.Height = ShieldHeight;
@@ -71,6 +75,7 @@ public static partial class LevelScene
     {
         var zone = ctx.World.CreateObject(name, ctx.Stage);
         zone.Tag = tag;
+        zone.Transform.LocalPosition = ZoneCentre;
         return zone;
     }
 

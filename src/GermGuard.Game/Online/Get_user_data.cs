@@ -1,17 +1,71 @@
+using System.Globalization;
 using GermGuard.Engine;
+using GermGuard.Game.Platform;
+using GermGuard.Game.Profile;
 
 namespace GermGuard.Game.Online;
 
-/// <summary>Fetches and holds the top list and the player's place; uploads the score.</summary>
-public sealed partial class Get_user_data : Behaviour
+/// <summary>
+/// Fetches and holds the top list and the player's place, and uploads the level number as the
+/// player's score. Both records exist from creation, empty, so readers never see null.
+/// </summary>
+public sealed class Get_user_data : Behaviour
 {
     public LeaderboardRoot root = new();
     public Rank_ing rank = new();
+    /// <summary>A top-list reply was read; cleared by a failed top-list request.</summary>
     public bool loaded;
+    /// <summary>The same for the place.</summary>
     public bool rank_load;
 
-    /// <summary>Uploads "LEVELNUM" as the player's score.</summary>
-    public partial void Send_User_Info();
+    private NetworkMainClass? Client => NetworkMainClass.Of(World);
+
+    /// <summary>Starts the two fetches at once, top list first, and returns without waiting.</summary>
+    public void Get_List()
+    {
+        var client = Client;
+        if (client is null) return;
+        StartRoutine(client.GetJsonFromServer("/top/100", OnTopList, e =>
+        {
+            Log.Info("Error getting leaderboard data: " + e);
+            loaded = false;
+        }));
+        StartRoutine(client.GetJsonFromServer("/user/ranking", OnRank, e =>
+        {
+            Log.Info("Error: " + e);
+            rank_load = false;
+        }));
+    }
+
+    private void OnTopList(string body)
+    {
+        var next = new LeaderboardRoot();
+        if (!Json.TryFill(body, next)) return;
+        root = next;
+        loaded = true;
+    }
+
+    private void OnRank(string body)
+    {
+        Log.Info(body);
+        var next = new Rank_ing();
+        if (!Json.TryFill(body, next)) return;
+        rank = next;
+        Log.Info(rank.ranking.ToString(CultureInfo.InvariantCulture));
+        rank_load = true;
+    }
+
+    /// <summary>Uploads "LEVELNUM" as the player's score; the reply is not read.</summary>
+    public void Send_User_Info()
+    {
+        var client = Client;
+        if (client is null) return;
+        var form = new List<KeyValuePair<string, string>>
+        {
+            new("score", Prefs.GetInt(ProfileKeys.LEVELNUM).ToString(CultureInfo.InvariantCulture)),
+        };
+        StartRoutine(client.SendJsonToServer("/user/update", form, static _ => { }, static _ => { }));
+    }
 }
 
 /// <summary>A top-list reply.</summary>

@@ -1,13 +1,130 @@
+using System.Numerics;
+using GermGuard.Engine;
+using GermGuard.Game.Effects;
+using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Online;
 
-/// <summary>This subsystem's part of "Home".</summary>
+/// <summary>The leaderboard's part of "Home": the list holder, registration and the ranking list.</summary>
 public static class OnlineScene
 {
-    /// <summary>Makes the objects and behaviours, lays them out, fills the fields it owns.</summary>
-    public static void Build(HomeContext ctx) { }
+    /// <summary>Canvas units per unit of the leaderboard's row pitch: rows stand 90 units apart.</summary>
+    public const float RowScale = 3f;
 
-    /// <summary>Fills references into other subsystems, once every builder has run.</summary>
-    public static void Wire(HomeContext ctx) { }
+    public static void Build(HomeContext ctx)
+    {
+        var world = ctx.World;
+        world.CreateObject("Get_user_data").AddComponent<Get_user_data>();
+        world.CreateObject("Ranking").AddComponent<Ranking>();
+        if (world.Services.Get<DeveloperOptions>() is { DeveloperMode: true })
+        {
+            var diagnostics = world.CreateObject("Diagnostics");
+            diagnostics.AddComponent<Test_Server>();
+            diagnostics.AddComponent<Test>();
+        }
+    }
+
+    /// <summary>The popups are made by the menu; their contents are filled in here.</summary>
+    public static void Wire(HomeContext ctx)
+    {
+        var menu = ctx.Hub.Menu_Control;
+        var ranking = ctx.World.FindByType<Ranking>()!;
+        if (menu.LOGIN_popup is { } login) BuildRegistration(ranking, login);
+        if (menu.RANKING_popup is { } list) BuildList(ctx.World, list);
+    }
+
+    private static GameObject CardOf(GameObject popup) => popup.FindDescendant("Card") ?? popup;
+
+    private static void BuildRegistration(Ranking ranking, GameObject popup)
+    {
+        var card = CardOf(popup);
+        ranking.Ranking_Popup = popup;
+        Ui.Label(card, "Title", "Join the leaderboard", new Vector2(0, 320), new Vector2(1100, 90), 64).Bold = true;
+        Ui.Label(card, "Hint", "Pick a name and your country to see your place among all players.",
+            new Vector2(0, 240), new Vector2(1100, 60), 32, Palette.Muted);
+
+        Ui.Label(card, "NameCaption", "Name", new Vector2(-420, 120), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
+        var nameBox = Ui.Panel(card, "Username", new Vector2(120, 120), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
+        nameBox.GetComponent<Image>()!.Outline = Palette.Muted;
+        var field = nameBox.AddComponent<InputField>();
+        field.Placeholder = "Your name";
+        field.CharacterLimit = 24;
+        field.FontSize = 44;
+        field.TextColor = Palette.Ink;
+        ranking.Username = nameBox;
+
+        var flagCaption = Ui.Label(card, "Flag_Name", "Country", new Vector2(-420, -10), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
+        ranking.Flag_Name = flagCaption.GameObject;
+        var countryBox = Ui.Panel(card, "Country", new Vector2(120, -10), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
+        countryBox.GetComponent<Image>()!.Outline = Palette.Muted;
+        var drop = countryBox.AddComponent<Dropdown>();
+        for (int i = 0; i < Countries.Count; i++)
+            drop.Options.Add(new DropdownOption(Countries.Name(i), i == 0 ? "" : "flag." + i));
+        drop.RowHeight = 72;
+        drop.VisibleRows = 7;
+        ranking.Country = countryBox;
+
+        var enter = Ui.Button(card, "Enter", new Vector2(0, -170), new Vector2(420, 120), Palette.Good, "Enter");
+        var button = enter.GetComponent<Button>()!;
+        button.Interactable = false;
+        button.OnClick(ranking.Enter_User_Data);
+        ranking.Enter = enter;
+
+        var resp = Ui.Label(card, "resp", "", new Vector2(0, -300), new Vector2(1100, 70), 36, Palette.Bad);
+        resp.Wrap = true;
+        ranking.resp = resp.GameObject;
+    }
+
+    private static void BuildList(World world, GameObject popup)
+    {
+        var card = CardOf(popup);
+        var board = world.CreateObject("Leaderboard", card).AddComponent<Leaderboard>();
+        Ui.Label(card, "Title", "Leaderboard", new Vector2(0, 340), new Vector2(900, 90), 64).Bold = true;
+
+        var viewport = Ui.Panel(card, "Viewport", new Vector2(0, 20), new Vector2(1180, 520), Palette.White, radius: 24).GameObject;
+        var scroll = viewport.AddComponent<ScrollView>();
+        var content = Ui.Rect(viewport, "Content", Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, 1f));
+        var contentRect = content.GetComponent<RectTransform>()!;
+        contentRect.AnchorMin = new Vector2(0, 1);
+        contentRect.AnchorMax = new Vector2(1, 1);
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = new Vector2(20, 0);
+        scroll.Content = contentRect;
+        board.Content = content;
+        board.Scale = RowScale;
+
+        board.Rank_Item.Add(RowTemplate(content));
+
+        var you = Ui.Panel(card, "You", new Vector2(0, -320), new Vector2(1180, 110), Palette.Secondary, radius: 24).GameObject;
+        var ownFlag = Ui.Picture(you, "Flag", "", new Vector2(-500, 0), new Vector2(96, 64));
+        var own = ownFlag.GameObject.AddComponent<Get_Flag>();
+        own.Local = true;
+        own.Flags = FlagNames();
+        board.username_static = Ui.Label(you, "username_static", "", new Vector2(-120, 0), new Vector2(620, 80), 44, Palette.White, TextAlign.Left).GameObject;
+        Ui.Label(you, "PlaceCaption", "Your place", new Vector2(330, 0), new Vector2(260, 70), 36, Palette.White, TextAlign.Right);
+        board.ranking_static = Ui.Label(you, "ranking_static", "0", new Vector2(510, 0), new Vector2(120, 80), 48, Palette.White).GameObject;
+    }
+
+    /// <summary>A row: 0 name, 1 score, 2 flag (server mode), 3 place, 4 medal (hidden).</summary>
+    private static GameObject RowTemplate(GameObject content)
+    {
+        float h = Leaderboard.RowPitch * RowScale;
+        var row = Ui.Rect(content, "Rank_Item", Vector2.Zero, new Vector2(1100, h - 8), new Vector2(0.5f, 0f));
+        var name = Ui.Label(row, "Name", "", new Vector2(-60, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left);
+        _ = name;
+        Ui.Label(row, "Score", "", new Vector2(440, 0), new Vector2(180, h - 20), 40, Palette.Ink, TextAlign.Right);
+        var flag = Ui.Picture(row, "Flag", "", new Vector2(-400, 0), new Vector2(84, 56));
+        var rowFlag = flag.GameObject.AddComponent<Get_Flag>();
+        rowFlag.Server = true;
+        rowFlag.Flags = FlagNames();
+        Ui.Label(row, "Place", "", new Vector2(-500, 0), new Vector2(90, h - 20), 40, Palette.Muted);
+        var medal = Ui.Picture(row, "Medal", "medal.1", new Vector2(-500, 0), new Vector2(72, 72));
+        medal.GameObject.SetActive(false);
+        row.SetActive(false);
+        return row;
+    }
+
+    private static string[] FlagNames() =>
+        Enumerable.Range(1, Countries.Count - 1).Select(static n => "flag." + n).ToArray();
 }

@@ -17,11 +17,18 @@ public static class HomeScene_
     /// <summary>Camera distance from the stage plane (z = 0), looking along +z.</summary>
     public const float CameraDistance = 10f;
 
+    /// <summary>
+    /// Camera height. The viruses aim at points (0, -2..5.9, 12) far behind the character's
+    /// plane; from this height those points fall on the character's chest and head, and the
+    /// viruses enter from just beyond the left and right edges.
+    /// </summary>
+    public const float CameraHeight = -3f;
+
     public static void Build(World world)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 0, -CameraDistance);
+        cam.Transform.LocalPosition = new Vector3(0, CameraHeight, -CameraDistance);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.BackgroundColor = Color.FromBytes(200, 228, 246);

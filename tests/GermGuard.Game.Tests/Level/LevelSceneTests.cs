@@ -32,7 +32,9 @@ public class LevelSceneTests
         Assert.True(collider.IsTrigger);
         Assert.False(collider.Enabled);
         Assert.True(zone.ActiveInHierarchy);
-        Assert.Equal(0f, zone.Transform.Position.Length());
+        // Every zone holds the points the viruses fly to, so a booster meets them on their way in.
+        foreach (var b in new[] { -2f, 0f, 3f, 5.9f })
+            Assert.True(collider.ContainsPoint(new System.Numerics.Vector3(0, b, 12)), $"{name} misses (0, {b}, 12)");
         Assert.Contains(zone, new[] { hub.GamePlay.Spray_Zone, hub.GamePlay.Lightning_Zone, hub.GamePlay.Shield_Zone });
     }
 

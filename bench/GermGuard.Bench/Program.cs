@@ -1,0 +1,20 @@
+using BenchmarkDotNet.Running;
+
+namespace GermGuard.Bench;
+
+/// <summary>
+/// Runs the benchmarks of this assembly, chosen by BenchmarkDotNet's own arguments:
+/// <c>dotnet run -c Release --project bench/GermGuard.Bench -- --filter '*'</c>; or, with the
+/// single argument <c>frames</c>, times every frame of each scene of <see cref="FrameScenes"/>
+/// in a tight loop. Put a new benchmark in a folder of its own (Engine/, Game/...), give it
+/// <c>[Config(typeof(FrameConfig))]</c> when one call is one frame, and list its scene in
+/// <see cref="FrameScenes"/>.
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        if (args is ["frames"]) FrameSampler.RunAll();
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}

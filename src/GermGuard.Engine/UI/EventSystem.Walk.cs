@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace GermGuard.Engine;
+
+/// <summary>
+/// One live object of a canvas as it is drawn: its rectangle in window pixels (bottom-left
+/// origin), the clip rectangle of the scroll views around it (null when none), and its depth
+/// below the canvas.
+/// </summary>
+public readonly record struct UiNode(GameObject Object, Rect ScreenRect, Rect? Clip, int Depth);
+
+// What lies under a point, and the drawing order the renderer shares with it.
+public sealed partial class EventSystem
+{
+    private readonly List<UiNode> _walk = new();
+
+    /// <summary>
+    /// Appends the canvas and every object below it that is active in hierarchy, in drawing
+    /// order (parents before children, earlier siblings first; later is on top), with each
+    /// one's screen rectangle and clip. A canvas nested below is left to its own walk.
+    /// </summary>
+    public void Walk(Canvas canvas, List<UiNode> into)
+    {
+        if (!canvas.IsLive) return;
+        Visit(canvas.GameObject, UiLayout.CanvasLocal(canvas), UiFrame.Identity, null, 0, canvas.ScaleFactor, into);
+    }
+
+    private static void Visit(GameObject o, Rect local, UiFrame frame, Rect? clip, int depth, float k, List<UiNode> into)
+    {
+        var screen = frame.Apply(local).Scaled(k);
+        into.Add(new UiNode(o, screen, clip, depth));
+        if (o.GetComponent<ScrollView>() is { IsLive: true }) clip = clip is { } outer ? outer.Intersect(screen) : screen;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
+            UiLayout.Child(local, frame, child, out var childLocal, out var childFrame);
+            Visit(child, childLocal, childFrame, clip, depth + 1, k, into);
+        }
+    }
+
+    /// <summary>
+    /// The topmost live object under a window point that catches presses (an enabled graphic
+    /// with <see cref="Graphic.RaycastTarget"/>, or an enabled selectable or scroll view),
+    /// outside any clip that hides it; null when there is none. Canvases later in creation order lie on top.
+    /// An open drop-down list is not part of this: it is checked before.
+    /// </summary>
+    public GameObject? HitTest(Vector2 screen)
+    {
+        GameObject? top = null;
+        foreach (var c in _world.Tracked<Canvas>())
+        {
+            if (!c.IsLive) continue;
+            _walk.Clear();
+            Walk((Canvas)c, _walk);
+            foreach (var node in _walk)
+            {
+                if (node.Clip is { } clip && !clip.Contains(screen)) continue;
+                if (node.ScreenRect.Contains(screen) && CatchesPresses(node.Object)) top = node.Object;
+            }
+        }
+        _walk.Clear();
+        return top;
+    }
+
+    /// <summary>
+    /// True when a press at the pointer would be taken by the UI: the pointer is over a live
+    /// element that catches presses, or a drop-down list is open (it takes every press).
+    /// </summary>
+    public bool PointerOverUi => OpenDropdown is not null || HitTest(_world.Input.PointerPosition) is not null;
+
+    private static bool CatchesPresses(GameObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled) continue;
+            if (c is Graphic { RaycastTarget: true } or Selectable or ScrollView) return true;
+        }
+        return false;
+    }
+}

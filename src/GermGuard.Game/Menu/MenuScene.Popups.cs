@@ -1,0 +1,148 @@
+using System.Numerics;
+using GermGuard.Engine;
+using GermGuard.Game.Scenes;
+
+namespace GermGuard.Game.Menu;
+
+// The popups: cards on a shade, drawn above everything else, inactive until opened.
+public static partial class MenuScene
+{
+    public static readonly Vector2 CardSize = new(1300, 820), SmallCardSize = new(1000, 620);
+    public static readonly Vector2 CornerButton = new(110, 110);
+    public static readonly Vector2 WideButton = new(500, 130);
+
+    public const string InfoText =
+        "Viruses fly in from both sides. Tap them to smash them before they reach your friend.\n" +
+        "Every tap costs energy: protein brings it back. Every hit costs immunity: a vaccine brings it back.\n" +
+        "A sneeze blows the mask off: drag a new one onto the face.\n" +
+        "Spray, shield and lightning clear the viruses for a few seconds.\n" +
+        "Wash your hands before every level, and win levels to earn coins!";
+
+    /// <summary>Makes the popups, drawn above everything else.</summary>
+    public static void BuildPopups(HomeContext ctx)
+    {
+        var menu = ctx.Hub.Menu_Control;
+        var c = ctx.Canvas;
+
+        menu.SETTING_popup = BuildSettings(menu, c);
+        menu.INFO_popup = BuildInfo(menu, c);
+        menu.SHOP_popup = Titled(c, "SHOP_popup", "Shop", "icon.shop", out var shop);
+        menu.shop_close = CloseButton(shop, "shop_close");
+        // The leaderboard fills the ranking card with its list and title.
+        menu.RANKING_popup = Popup(c, "RANKING_popup");
+        menu.Rank_close = CloseButton(menu.RANKING_popup.Child(0), "Rank_close");
+        menu.ME_popup = Popup(c, "ME_popup");
+        menu.WashHands_popup = BuildWashHands(menu, c);
+        menu.PAUSE_popup = BuildPause(menu, c);
+        menu.Never_Stop_popup = BuildLeaveLevel(menu, c);
+        menu.Game_Over_popup = Popup(c, "Game_Over_popup");
+        menu.LOGIN_popup = Popup(c, "LOGIN_popup");
+    }
+
+    /// <summary>A full-screen shade with a centred card; inactive until opened.</summary>
+    public static GameObject Popup(GameObject canvas, string name) => Popup(canvas, name, CardSize);
+
+    /// <summary>A full-screen shade with a centred card of the given size; inactive until opened.</summary>
+    public static GameObject Popup(GameObject canvas, string name, Vector2 cardSize)
+    {
+        var shade = Ui.Stretch(canvas, name);
+        var img = shade.AddComponent<Image>();
+        img.Kind = ImageKind.Panel;
+        img.Color = Palette.Shade;
+        img.CornerRadius = 0;
+        Ui.Panel(shade, "Card", Vector2.Zero, cardSize, Palette.Paper);
+        shade.SetActive(false);
+        return shade;
+    }
+
+    private static GameObject Titled(GameObject canvas, string name, string title, string icon, out GameObject card, Vector2? size = null)
+    {
+        var popup = Popup(canvas, name, size ?? CardSize);
+        card = popup.Child(0);
+        float top = (size ?? CardSize).Y / 2 - 90;
+        // The title is centred; its icon stands just left of it (about 16 units per letter at this size).
+        if (icon.Length > 0) Ui.Picture(card, "Icon", icon, new Vector2(-(title.Length * 16 + 60), top), new Vector2(90, 90));
+        Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink).Bold = true;
+        return popup;
+    }
+
+    private static Vector2 CornerRight(GameObject card) => Corner(card, 1);
+    private static Vector2 CornerLeft(GameObject card) => Corner(card, -1);
+
+    /// <summary>A corner button sits on the card's top corner, half out, clear of what the card holds.</summary>
+    private static Vector2 Corner(GameObject card, int side)
+    {
+        var size = card.GetComponent<RectTransform>()!.SizeDelta;
+        return new Vector2(side * (size.X / 2 - 30), size.Y / 2 - 30);
+    }
+
+    private static GameObject CloseButton(GameObject card, string name) =>
+        Ui.Button(card, name, CornerRight(card), CornerButton, Palette.Bad, icon: "icon.close");
+
+    private static GameObject BuildSettings(MainMenu menu, GameObject canvas)
+    {
+        var popup = Titled(canvas, "SETTING_popup", "Settings", "icon.settings", out var card, SmallCardSize);
+        menu.set_close = CloseButton(card, "set_close");
+        menu.music_level = VolumeRow(card, "music_level", "icon.music", "Music", 40);
+        menu.sound_level = VolumeRow(card, "sound_level", "icon.sound", "Sound", -130);
+        return popup;
+    }
+
+    private static GameObject VolumeRow(GameObject card, string name, string icon, string caption, float y)
+    {
+        Ui.Picture(card, name + "_icon", icon, new Vector2(-390, y), new Vector2(96, 96));
+        Ui.Label(card, name + "_caption", caption, new Vector2(-230, y), new Vector2(200, 64), 44, Palette.Ink, TextAlign.Left).Bold = true;
+        var row = Ui.Rect(card, name, new Vector2(150, y), new Vector2(560, 80));
+        var slider = row.AddComponent<Slider>();
+        slider.Min = 0f;
+        slider.Max = 1f;
+        return row;
+    }
+
+    private static GameObject BuildInfo(MainMenu menu, GameObject canvas)
+    {
+        var popup = Titled(canvas, "INFO_popup", "How to play", "icon.star", out var card);
+        menu.Back_But = Ui.Button(card, "Back_But", CornerLeft(card), CornerButton, Palette.Secondary, icon: "icon.back");
+        var body = Ui.Label(card, "Text", InfoText, new Vector2(0, -50), new Vector2(1140, 560), 40, Palette.Ink, TextAlign.Left);
+        body.Wrap = true;
+        return popup;
+    }
+
+    /// <summary>The wash button's icon is the alcohol hint; the vaccine and mask hints sit in the row above.</summary>
+    private static GameObject BuildWashHands(MainMenu menu, GameObject canvas)
+    {
+        var popup = Titled(canvas, "WashHands_popup", "Wash your hands!", "", out var card);
+        menu.back_wash = Ui.Button(card, "back_wash", CornerLeft(card), CornerButton, Palette.Secondary, icon: "icon.back");
+        Ui.Picture(card, "Hands", "hands", new Vector2(-120, 170), new Vector2(280, 230));
+        Ui.Picture(card, "Soap", "soap", new Vector2(150, 140), new Vector2(170, 170));
+
+        Ui.Label(card, "Needs", "In stock for a level:", new Vector2(-330, 0), new Vector2(420, 60), 36, Palette.Muted, TextAlign.Right);
+        menu.vksin = Attention(Ui.Picture(card, "vksin", "icon.vaccine", new Vector2(-50, 0), new Vector2(96, 96)).GameObject);
+        menu.msk = Attention(Ui.Picture(card, "msk", "icon.mask", new Vector2(90, 0), new Vector2(96, 96)).GameObject);
+        Ui.Picture(card, "protein", "icon.protein", new Vector2(230, 0), new Vector2(96, 96));
+
+        menu.washhand_But = Ui.Button(card, "washhand_But", new Vector2(0, -200), WideButton, Palette.Good, "Wash hands", "icon.alcohol");
+        Attention(menu.washhand_But.Child(0));
+        return popup;
+    }
+
+    private static GameObject BuildPause(MainMenu menu, GameObject canvas)
+    {
+        var popup = Titled(canvas, "PAUSE_popup", "Paused", "icon.pause", out var card, new Vector2(900, 640));
+        menu.Resume_But = Ui.Button(card, "Resume_But", new Vector2(0, 80), WideButton, Palette.Good, "Resume", "icon.play");
+        // High enough to stay clear of the leave-level answers that open under it.
+        menu.Exit_But = Ui.Button(card, "Exit_But", new Vector2(0, -80), WideButton, Palette.Bad, "Leave level", "icon.home");
+        return popup;
+    }
+
+    private static GameObject BuildLeaveLevel(MainMenu menu, GameObject canvas)
+    {
+        var popup = Titled(canvas, "Never_Stop_popup", "Leave the level?", "", out var card, new Vector2(1100, 620));
+        var note = Ui.Label(card, "Text", "The viruses are still coming. If you leave now, this level starts over next time.",
+            new Vector2(0, 60), new Vector2(900, 140), 40, Palette.Ink);
+        note.Wrap = true;
+        menu.Sure_But = Ui.Button(card, "Sure_But", new Vector2(-250, -215), new Vector2(440, 120), Palette.Good, "Keep playing", "icon.play", fontSize: 40);
+        menu.Sorry_But = Ui.Button(card, "Sorry_But", new Vector2(250, -215), new Vector2(440, 120), Palette.Bad, "Leave", "icon.home");
+        return popup;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using GermGuard.Engine;
+using GermGuard.Game.Effects;
+using GermGuard.Game.Profile;
+
+namespace GermGuard.Game.Online;
+
+/// <summary>Builds the leaderboard rows from the held top list, once per run of the scene.</summary>
+public sealed class Leaderboard : Behaviour
+{
+    /// <summary>Distance between rows, in the content's units.</summary>
+    public const float RowPitch = 30f;
+
+    public string[] medal = ["medal.1", "medal.2", "medal.3"];
+    public GameObject username_static = null!;
+    public GameObject ranking_static = null!;
+    public List<GameObject> Rank_Item = new();
+    public GameObject Content = null!;
+    public GameObject? Instantiated_Item;
+    public bool finishload;
+    public Get_user_data Data_From_Server = null!;
+
+    /// <summary>Content units per row unit: the scene draws rows larger than the row pitch's units.</summary>
+    public float Scale = 1f;
+
+    public override void Awake() => Data_From_Server = FindByType<Get_user_data>()!;
+
+    public override void Update()
+    {
+        if (Data_From_Server is { loaded: true } && !finishload)
+        {
+            Create_List();
+            finishload = true;
+            SetLabel(ranking_static, Data_From_Server.rank.ranking.ToString(CultureInfo.InvariantCulture));
+        }
+        SetLabel(username_static, Prefs.GetString(ProfileKeys.USERNAME));
+    }
+
+    public void Create_List()
+    {
+        var rows = Data_From_Server.root.list;
+        int n = rows.Length;
+        var template = Rank_Item[0];
+        template.Transform.LocalPosition = new Vector3(0, (RowPitch * n - 20f) * Scale, 0);
+        if (Content.GetComponent<RectTransform>() is { } content) content.SizeDelta = new Vector2(20f, RowPitch * n * Scale);
+        for (int i = 0; i < n; i++)
+        {
+            var row = Instantiate(template, Content);
+            row.SetActive(true);
+            Instantiated_Item = row;
+            var t = template.Transform.LocalPosition;
+            row.Transform.LocalPosition = new Vector3(t.X, t.Y - RowPitch * i * Scale, 0);
+            row.Transform.LocalScale = template.Transform.LocalScale;
+            SetLabel(row.Child(0), rows[i].username);
+            SetLabel(row.Child(1), rows[i].score.ToString(CultureInfo.InvariantCulture));
+            if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
+            if (i >= 3) SetLabel(row.Child(3), (i + 1).ToString(CultureInfo.InvariantCulture));
+            else
+            {
+                if (row.Child(4).GetComponent<Image>() is { } img) img.Picture = medal[i];
+                row.Child(4).SetActive(true);
+            }
+        }
+    }
+
+    private static void SetLabel(GameObject? o, string value)
+    {
+        if (o?.GetComponent<Text>() is { } t) t.Value = value;
+    }
+}

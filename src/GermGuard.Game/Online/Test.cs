@@ -1,0 +1,24 @@
+using GermGuard.Engine;
+using GermGuard.Game.Platform;
+
+namespace GermGuard.Game.Online;
+
+/// <summary>Diagnostic: fetches the time service once and logs what it says.</summary>
+public sealed class Test : Behaviour
+{
+    /// <summary>Where the time service lives; only its path is fixed.</summary>
+    public string timeServiceUrl = "http://127.0.0.1:5080/gettime.php";
+
+    public override void Start()
+    {
+        if (World.Services.Get<IHttp>() is { } http) StartRoutine(Fetch(http));
+    }
+
+    private IEnumerator<Wait> Fetch(IHttp http)
+    {
+        var task = http.SendAsync(new HttpRequestSpec(HttpMethod.Get, timeServiceUrl));
+        while (!task.IsCompleted) yield return Wait.Frame;
+        var reply = task.IsCompletedSuccessfully ? task.Result : HttpReply.Failed("request failed");
+        Log.Info("Time on the server is now: " + (reply.IsNetworkError ? reply.NetworkError : reply.Body));
+    }
+}

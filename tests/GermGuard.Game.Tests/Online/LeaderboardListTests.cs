@@ -1,0 +1,69 @@
+using GermGuard.Engine;
+using GermGuard.Game.Effects;
+
+namespace GermGuard.Game.Tests.Online;
+
+public class LeaderboardListTests
+{
+    private static string List(int n, int flag = 3) =>
+        "{\"list\":[" + string.Join(",", Enumerable.Range(1, n).Select(i => $"{{\"username\":\"p{i}\",\"flag\":{flag},\"score\":{100 - i},\"game_data\":\"\"}}")) + "]}";
+
+    private static OnlineFixture Loaded(string top, string rank = "{\"ranking\":7}")
+    {
+        var f = new OnlineFixture();
+        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100") ? top : rank);
+        f.Data.Get_List();
+        f.Frames(3);
+        return f;
+    }
+
+    private static List<GameObject> Rows(OnlineFixture f) =>
+        f.Board.Content.Children.Where(c => c.ActiveSelf).ToList();
+
+    [Fact]
+    public void Rows_follow_the_reply_with_medals_on_the_first_three_and_places_after()
+    {
+        var f = Loaded(List(5));
+        var rows = Rows(f);
+        Assert.Equal(5, rows.Count);
+        Assert.Equal(["p1", "p2", "p3", "p4", "p5"], rows.Select(r => r.Child(0).GetComponent<Text>()!.Value));
+        Assert.Equal("99", rows[0].Child(1).GetComponent<Text>()!.Value);
+        Assert.Equal(["medal.1", "medal.2", "medal.3"], rows.Take(3).Select(r => r.Child(4).GetComponent<Image>()!.Picture));
+        Assert.True(rows[2].Child(4).ActiveSelf);
+        Assert.False(rows[3].Child(4).ActiveSelf);
+        Assert.Equal("4", rows[3].Child(3).GetComponent<Text>()!.Value);
+        Assert.Equal(3, rows[0].Child(2).GetComponent<Get_Flag>()!.flag_num);
+        Assert.Equal("flag.3", rows[0].Child(2).GetComponent<Image>()!.Picture);
+        var ys = rows.Select(r => r.Transform.LocalPosition.Y).ToList();
+        Assert.True(ys.Zip(ys.Skip(1)).All(p => p.First > p.Second), "top row first");
+        Assert.Equal("7", f.Board.ranking_static.GetComponent<Text>()!.Value);
+        Assert.True(f.Data.rank_load);
+    }
+
+    [Fact]
+    public void An_empty_list_builds_no_rows_and_later_lists_are_not_shown_in_this_run()
+    {
+        var f = Loaded("{\"list\":[]}");
+        Assert.Empty(Rows(f));
+        Assert.True(f.Board.finishload);
+        Assert.Equal(0, f.Board.Content.GetComponent<RectTransform>()!.SizeDelta.Y);
+        f.Http.Answer = r => FakeHttp.Status(200, List(3));
+        f.Data.Get_List();
+        f.Frames(3);
+        Assert.Empty(Rows(f));
+        Assert.Equal(3, f.Data.root.list.Length);
+    }
+
+    [Fact]
+    public void A_failed_or_unreadable_fetch_keeps_what_was_held()
+    {
+        var f = Loaded(List(2));
+        f.Http.Answer = r => r.Url.EndsWith("/top/100") ? FakeHttp.Status(500, "down") : FakeHttp.Status(200, "[1,2]");
+        f.Data.Get_List();
+        f.Frames(3);
+        Assert.False(f.Data.loaded);
+        Assert.Equal(7, f.Data.rank.ranking);
+        Assert.Contains(f.World.Log.Lines, l => l.Text == "Error getting leaderboard data: <color=red>Error:</color>http://svc/leaderboard/api/top/100  down");
+        Assert.Equal(2, f.Data.root.list.Length);
+    }
+}

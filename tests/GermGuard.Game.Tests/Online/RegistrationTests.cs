@@ -1,0 +1,99 @@
+using GermGuard.Engine;
+using GermGuard.Game.Platform;
+
+namespace GermGuard.Game.Tests.Online;
+
+public class RegistrationTests
+{
+    private static string Body(HttpRequestSpec r) => string.Join("&", r.Form!.Select(f => f.Key + "=" + f.Value));
+
+    [Fact]
+    public void Enter_needs_a_country_and_a_name_and_stays_on_once_enabled()
+    {
+        var f = new OnlineFixture();
+        f.NameField.Text = "Ana";
+        f.Frames(2);
+        Assert.False(f.EnterButton.Interactable);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), f.Ranking.Flag_Name.GetComponent<Text>()!.Color);
+        f.CountryList.Value = 5;
+        f.Frames(1);
+        Assert.True(f.EnterButton.Interactable);
+        Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 1f), f.Ranking.Flag_Name.GetComponent<Text>()!.Color);
+        f.NameField.Text = "";
+        f.Frames(1);
+        Assert.True(f.EnterButton.Interactable);
+    }
+
+    [Fact]
+    public void A_successful_registration_stores_the_token_logs_in_fetches_the_lists_and_closes_the_popup()
+    {
+        var f = new OnlineFixture();
+        f.World.Prefs.SetInt("LEVELNUM", 0);
+        f.Http.Answer = r => r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok-123\"}") : FakeHttp.Status(200, "{}");
+        f.NameField.Text = "Ana Lí";
+        f.CountryList.Value = 5;
+        f.Ranking.Enter_User_Data();
+        f.Frames(3);
+
+        Assert.Equal("username=Ana Lí&flag=5&score=0", Body(f.Http.Requests[0]));
+        Assert.Equal("tok-123", f.World.Prefs.GetString("token"));
+        Assert.Equal(1, f.World.Prefs.GetInt("LOGIN"));
+        Assert.Equal(5, f.World.Prefs.GetInt("FLAG"));
+        Assert.Equal("Ana Lí", f.World.Prefs.GetString("USERNAME"));
+        Assert.False(f.Menu.LOGIN_popup.ActiveSelf);
+        Assert.False(f.Menu.popup);
+        Assert.Equal(["/user/create", "/top/100", "/user/ranking"], f.Http.Requests.Select(r => r.Url[r.Url.IndexOf("/api", StringComparison.Ordinal)..][4..]));
+        Assert.Equal("tok-123", f.Http.Requests[1].BearerToken);
+        Assert.DoesNotContain(f.World.Log.Lines, l => l.Text.Contains("tok-123"));
+    }
+
+    [Theory]
+    [InlineData(422, "{\"message\":\"x\",\"errors\":{\"username\":[\"The user name is already taken.\"]}}", "The user name is already taken.")]
+    [InlineData(500, "<html>oops</html>", "")]
+    [InlineData(422, "{\"errors\":[]}", "")]
+    [InlineData(200, "not json", "The server gave no answer we understand. Please try again.")]
+    [InlineData(200, "{\"name\":\"no token\"}", "The server gave no answer we understand. Please try again.")]
+    public void A_refused_or_garbled_registration_keeps_the_popup_open_and_stores_no_login(int status, string body, string shown)
+    {
+        var f = new OnlineFixture();
+        f.Http.Answer = _ => FakeHttp.Status(status, body);
+        f.NameField.Text = "Ana";
+        f.CountryList.Value = 1;
+        f.Ranking.Enter_User_Data();
+        f.Frames(3);
+        Assert.Equal(0, f.World.Prefs.GetInt("LOGIN"));
+        Assert.Equal("", f.World.Prefs.GetString("token"));
+        Assert.True(f.Menu.LOGIN_popup.ActiveSelf);
+        Assert.Equal(shown, f.Response);
+    }
+
+    [Fact]
+    public void Registering_offline_says_so_and_Enter_can_be_pressed_again()
+    {
+        var f = new OnlineFixture();
+        f.Http.Answer = _ => HttpReply.Failed("Cannot connect to destination host");
+        f.Reach.IsReachable = false;
+        f.NameField.Text = "Ana";
+        f.CountryList.Value = 1;
+        f.Ranking.Enter_User_Data();
+        f.Frames(2);
+        var lines = f.World.Log.Lines.Select(l => l.Text).ToList();
+        Assert.Contains("<color=red>NETWORK ERROR::Cannot connect to destination host</color>", lines);
+        Assert.Contains("enter clicked and there is no internet", lines);
+        Assert.Equal("No Network Connection", f.Response);
+        Assert.False(f.Ranking.clicked_enter);
+    }
+
+    [Fact]
+    public void A_level_up_upload_sends_the_raised_level_number()
+    {
+        var f = new OnlineFixture();
+        f.World.Prefs.SetString("token", "t");
+        f.World.Prefs.SetInt("LEVELNUM", 1);
+        f.Data.Send_User_Info();
+        f.Frames(1);
+        var r = Assert.Single(f.Http.Requests);
+        Assert.EndsWith("/user/update", r.Url);
+        Assert.Equal("score=1", Body(r));
+    }
+}
