@@ -29,8 +29,6 @@ public sealed partial class Character_Select_Control : Behaviour
     public int childnum;
     /// <summary>The mask on show.</summary>
     public int masknum;
-    /// <summary>The item on show within the current group; the main menu sets it to 0 when the collection opens.</summary>
-    public int number;
     public bool BOY;
     public bool GIRL;
     public Game_Hub GameHub = null!;
