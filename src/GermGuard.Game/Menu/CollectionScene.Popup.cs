@@ -10,8 +10,12 @@ namespace GermGuard.Game.Menu;
 // with the item's name and state and its unlock or select button on the right.
 public static partial class CollectionScene
 {
-    public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
-    public static readonly Vector2 TabSize = new(340, 140), TabColumnPos = new(230, 60);
+    public static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+    // The tabs run along the top, under the title and clear of every main-screen button: a press
+    // that reopens the collection reaches the collection in the same frame.
+    public static readonly Vector2 TabSize = new(320, 120), TabRowPos = new(0, -300), TabRowSize = new(1080, 150);
+    public const float TabSpacing = 350f;
+    public static readonly Vector2 GenderSize = new(175, 110), GirlPos = new(140, 110), BoyPos = new(325, 110);
     public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(330, -170);
     public static readonly Vector2 CardPos = new(-280, 110), CardSize = new(480, 400);
     /// <summary>Every buy and select button of the three screens sits here, one at a time.</summary>
@@ -31,12 +35,12 @@ public static partial class CollectionScene
             icon: "icon.back", anchor: TopLeft).GetComponent<Image>()!;
         var coin = CoinCounter(popup, "coin", new Vector2(-200, -90), TopRight);
 
-        var tabs = Ui.Panel(popup, "Tabs", TabColumnPos, new Vector2(400, 520), Palette.Paper.WithAlpha(0.92f), Left).GameObject;
-        control.Character_But = Tab(tabs, "Character_But", 170, Palette.Primary, "Characters", "icon.girl");
+        var tabs = Ui.Panel(popup, "Tabs", TabRowPos, TabRowSize, Palette.Paper.WithAlpha(0.92f), Top).GameObject;
+        control.Character_But = Tab(tabs, "Character_But", -TabSpacing, Palette.Primary, "Characters", "icon.girl");
         control.Mask_But = Tab(tabs, "Mask_But", 0, Palette.Purple, "Masks", "icon.mask");
-        control.Virus_But = Tab(tabs, "Virus_But", -170, Palette.Good, "Viruses", "virus1");
-        control.Girl_But = Dimmable(Ui.Button(popup, "Girl_But", new Vector2(140, -330), new Vector2(175, 110), Palette.Bad, "Girls", "icon.girl", Left, 36));
-        control.Boy_But = Dimmable(Ui.Button(popup, "Boy_But", new Vector2(325, -330), new Vector2(175, 110), Palette.Secondary, "Boys", "icon.boy", Left, 36));
+        control.Virus_But = Tab(tabs, "Virus_But", TabSpacing, Palette.Good, "Viruses", "virus1");
+        control.Girl_But = Dimmable(Ui.Button(popup, "Girl_But", GirlPos, GenderSize, Palette.Bad, "Girls", "icon.girl", Left, 36));
+        control.Boy_But = Dimmable(Ui.Button(popup, "Boy_But", BoyPos, GenderSize, Palette.Secondary, "Boys", "icon.boy", Left, 36));
 
         control.left = Ui.Button(popup, "left", new Vector2(-ArrowPos.X, ArrowPos.Y), ArrowSize, Palette.Primary, icon: "icon.arrow.left").GetComponent<Image>()!;
         control.right = Ui.Button(popup, "right", ArrowPos, ArrowSize, Palette.Primary, icon: "icon.arrow.right").GetComponent<Image>()!;
@@ -51,8 +55,8 @@ public static partial class CollectionScene
         if (world.FindByType<Me_Virus>() is { } virus) UnlockButtons(virus, virusButtons, coin, Me_Virus.Count, k => VirusPrices[k - 1]);
     }
 
-    private static Image Tab(GameObject column, string name, float y, Color color, string caption, string icon) =>
-        Dimmable(Ui.Button(column, name, new Vector2(0, y), TabSize, color, caption, icon, fontSize: 46)).GetComponent<Image>()!;
+    private static Image Tab(GameObject row, string name, float x, Color color, string caption, string icon) =>
+        Dimmable(Ui.Button(row, name, new Vector2(x, 0), TabSize, color, caption, icon, fontSize: 46)).GetComponent<Image>()!;
 
     private static GameObject Dimmable(GameObject button)
     {

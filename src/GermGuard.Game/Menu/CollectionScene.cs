@@ -41,14 +41,22 @@ public static partial class CollectionScene
         var stage = ctx.Hub.Menu_Control.Character_Collection ?? ctx.Stage;
         var root = world.CreateObject("Collection");
 
+        // The characters panel holds the roster's two groups, girls first: the collection browses
+        // the very characters that stand on the stage in a level.
         var characters = world.CreateObject("Character_Selection", stage);
-        var girls = world.CreateObject("Girls", characters);
-        var boys = world.CreateObject("Boys", characters);
+        var manager = world.FindByType<Character_Manager>();
+        var girls = manager?.Girls_SubMenu ?? world.CreateObject("Girls_SubMenu");
+        var boys = manager?.Boys_Submenu ?? world.CreateObject("Boys_Submenu");
+        girls.SetParent(characters);
+        boys.SetParent(characters);
         boys.SetActive(false);
-        var roster = Roster(world);
+        var roster = Roster(world, out bool standIns);
         for (int i = 0; i < roster.Length; i++) roster[i].SetParent(i < GroupSize ? girls : boys);
-        ShowFirst(girls);
-        ShowFirst(boys);
+        if (standIns)
+        {
+            ShowFirst(girls);
+            ShowFirst(boys);
+        }
 
         var masks = world.CreateObject("Mask_Selection", root);
         masks.SetActive(false);
@@ -108,18 +116,22 @@ public static partial class CollectionScene
             manager.Girls_SubMenu = characters.Child(0);
             manager.Boys_Submenu = characters.Child(1);
         }
-        if (world.FindByType<Me_Mask>() is { } meMask) meMask.Mask = PreviewMask(world, characters);
+        if (world.FindByType<Me_Mask>() is { } meMask) meMask.Mask = PreviewMask(world);
 
         if (menu.SHOP_popup is { } shop) ShopScene.Build(ctx, shop);
     }
 
     /// <summary>The fourteen characters in roster order; stand-ins when the roster has none, so every group has items.</summary>
-    private static GameObject[] Roster(World world)
+    private static GameObject[] Roster(World world, out bool standIns)
     {
         var girls = world.FindByType<Character_Manager>()?.Girls ?? [];
         var roster = new GameObject[Me_Character.Count];
+        standIns = false;
         for (int i = 0; i < roster.Length; i++)
-            roster[i] = i < girls.Length && girls[i] is { } c ? c : world.CreateObject("character" + (i + 1));
+        {
+            if (i < girls.Length && girls[i] is { } c) roster[i] = c;
+            else { roster[i] = world.CreateObject("character" + (i + 1)); standIns = true; }
+        }
         return roster;
     }
 
@@ -132,14 +144,17 @@ public static partial class CollectionScene
             yield return k <= all.Length && all[k - 1] is { } v ? v : world.CreateObject("display_virus" + k);
     }
 
-    /// <summary>The mask holder the collection's character tries masks on: the first character's.</summary>
-    private static GameObject PreviewMask(World world, GameObject characters)
+    /// <summary>
+    /// The mask holder the masks screen follows. Every character tries the browsed mask on its own
+    /// holder, but only the one on show runs; this holder stands for them all, always running.
+    /// </summary>
+    private static GameObject PreviewMask(World world)
     {
-        var first = characters.Child(0).Child(0);
-        if (first.FindDescendant("Mask") is { } holder && holder.ChildCount >= Me_Mask.Count) return holder;
-        var standIn = world.CreateObject("Mask", first);
-        for (int k = 1; k <= Me_Mask.Count; k++) world.CreateObject("mask" + k, standIn).SetActive(false);
-        return standIn;
+        var preview = world.CreateObject("Mask_Preview", FindRoot(world, "Collection"));
+        var holder = world.CreateObject("Mask", preview);
+        for (int k = 1; k <= Me_Mask.Count; k++) world.CreateObject("mask" + k, holder).SetActive(false);
+        preview.AddComponent<Mask_Activator>().Mask = holder;
+        return holder;
     }
 
     private static GameObject FindRoot(World world, string name) =>

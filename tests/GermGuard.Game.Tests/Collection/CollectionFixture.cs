@@ -75,19 +75,6 @@ public sealed class CollectionFixture
         menu.ME_popup = MenuScene.Popup(canvas, "ME_popup");
         menu.SHOP_popup = MenuScene.Popup(canvas, "SHOP_popup");
         CollectionScene.Wire(ctx);
-        world.CreateObject("Preview").AddComponent<MaskPreview>();
-    }
-
-    /// <summary>Tries the browsed mask on the collection's character, as the characters' own preview does on the masks tab.</summary>
-    private sealed class MaskPreview : Behaviour
-    {
-        public override void Update()
-        {
-            var hub = FindByType<Game_Hub>()!;
-            var holder = FindByType<Me_Mask>()!.Mask;
-            if (hub.Character_Control.butnum != 1) return;
-            for (int i = 0; i < holder.ChildCount; i++) holder.Child(i).SetActive(i == hub.Character_Control.masknum);
-        }
     }
 
     // ---- driving ----

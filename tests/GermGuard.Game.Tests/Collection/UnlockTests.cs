@@ -212,24 +212,22 @@ public class UnlockTests
     }
 
     [Fact]
-    public void The_mask_screen_follows_the_model_tried_on_the_character_and_mask_1_ignores_the_tab()
+    public void The_mask_screen_follows_the_mask_tried_on_the_character_and_hides_on_the_other_tabs()
     {
-        var f = ShowItem(Screen.Mask, 1);
+        var f = ShowItem(Screen.Mask, 1, p => { p.SetInt("MASK3", 1); p.SetInt("COIN", 0); });
         var holder = f.Masks.Mask;
-        void Wear(int m) { for (int i = 0; i < holder.ChildCount; i++) holder.Child(i).SetActive(i == m); }
+        f.Right(2);
+        Assert.Equal(2, f.Tabs.masknum);
+        Assert.True(holder.Child(2).ActiveSelf);
+        Assert.True(f.Masks.select3.ActiveSelf);
+        f.Tap(f.Tabs.right);
+        Assert.True(f.Masks.buy4.ActiveSelf);
+        Assert.False(f.Masks.select3.ActiveSelf);
 
-        Wear(2);
-        f.Step();
-        Assert.True(f.Masks.buy3.ActiveSelf);
-        f.Tabs.butnum = 0;
-        Wear(2);
-        f.Step();
-        Assert.False(f.Masks.buy3.ActiveSelf);
-
-        f.Prefs.SetInt("SELECTEDMASK", 4);
-        Wear(0);
-        f.Step();
-        Assert.True(f.Masks.select1.ActiveSelf);      // no tab test for the first mask
+        f.Tap(f.Tabs.Character_But);
+        for (int k = 1; k <= 7; k++) Assert.False(f.Masks.IsOnShow(k));
+        Assert.False(f.Masks.buy4.ActiveSelf);
+        Assert.Empty(Enumerable.Range(1, 7).Where(k => f.Button(f.Masks, "select" + k).ActiveSelf));
     }
 
     [Fact]
