@@ -15,9 +15,10 @@ public static class StatusScene
     public const float BackdropDepth = 30f;
     /// <summary>Covers the view at that depth (46.2 units high) up to a 2.1 : 1 window.</summary>
     public static readonly Vector2 BackdropSize = new(100f, 56.25f);
-    public static readonly Vector3 BackgroundVirusPos = new(-30f, 12f, BackdropDepth - 0.5f);
-    public static readonly Vector3 CloudTopPos = new(-9f, 16f, BackdropDepth - 0.6f);
-    public static readonly Vector3 CloudBottomPos = new(27f, 5f, BackdropDepth - 0.7f);
+    // Placed between the level's top bar and its inventory at the bottom, for the camera's height.
+    public static readonly Vector3 BackgroundVirusPos = new(-28f, 9f, BackdropDepth - 0.5f);
+    public static readonly Vector3 CloudTopPos = new(14f, 11f, BackdropDepth - 0.6f);
+    public static readonly Vector3 CloudBottomPos = new(-20f, -6f, BackdropDepth - 0.7f);
     public static readonly Vector2 CloudSize = new(14f, 7f);
     public const float BackgroundVirusSize = 6f;
 
@@ -27,7 +28,7 @@ public static class StatusScene
         var world = ctx.World;
         var backdrop = world.CreateObject("Level_Background", ctx.Stage);
         var colours = backdrop.AddComponent<Bacground_Color>();
-        colours.background = Sprite(backdrop, "background", "bg.level", new Vector3(0, 0, BackdropDepth), BackdropSize, -100);
+        colours.background = Sprite(backdrop, "background", "bg.level", new Vector3(0, HomeScene_.CameraHeight, BackdropDepth), BackdropSize, -100);
         colours.virus = Sprite(backdrop, "virus", "bg.virus", BackgroundVirusPos, new Vector2(BackgroundVirusSize, BackgroundVirusSize), -99);
         colours.cloud_top = Sprite(backdrop, "cloud_top", "bg.cloud", CloudTopPos, CloudSize, -98);
         colours.cloud_bottom = Sprite(backdrop, "cloud_bottom", "bg.cloud", CloudBottomPos, CloudSize, -97);

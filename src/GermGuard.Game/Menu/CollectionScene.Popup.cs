@@ -10,16 +10,20 @@ namespace GermGuard.Game.Menu;
 // with the item's name and state and its unlock or select button on the right.
 public static partial class CollectionScene
 {
-    public static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
-    // The tabs run along the top, under the title and clear of every main-screen button: a press
-    // that reopens the collection reaches the collection in the same frame.
-    public static readonly Vector2 TabSize = new(320, 120), TabRowPos = new(0, -300), TabRowSize = new(1080, 150);
-    public const float TabSpacing = 350f;
-    public static readonly Vector2 GenderSize = new(175, 110), GirlPos = new(140, 110), BoyPos = new(325, 110);
-    public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(330, -170);
-    public static readonly Vector2 CardPos = new(-280, 110), CardSize = new(480, 400);
+    public static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f),
+        Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+
+    // Every press target stays clear of the main screen's buttons: a press that reopens the
+    // collection reaches the collection in the same frame. The tabs stand on the left above the
+    // main screen's collection button, the gender switch under the stage, the arrows beside the
+    // character, and the item's card with its one action button on the right.
+    public static readonly Vector2 TabSize = new(320, 110), TabColumnPos = new(220, 185), TabColumnSize = new(360, 390);
+    public const float TabSpacing = 125f;
+    public static readonly Vector2 GenderSize = new(190, 110), GirlPos = new(-100, 150), BoyPos = new(100, 150);
+    public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(330, 90);
+    public static readonly Vector2 CardPos = new(-280, 110), CardSize = new(480, 380);
     /// <summary>Every buy and select button of the three screens sits here, one at a time.</summary>
-    public static readonly Vector2 ActionPos = new(-280, -210), ActionSize = new(440, 140);
+    public static readonly Vector2 ActionPos = new(-280, -190), ActionSize = new(440, 140);
 
     private static void BuildPopup(HomeContext ctx, Character_Select_Control control)
     {
@@ -31,16 +35,16 @@ public static partial class CollectionScene
 
         var header = Ui.Panel(popup, "Header", new Vector2(0, -80), new Vector2(640, 112), Palette.Paper, new Vector2(0.5f, 1f));
         Ui.Label(header.GameObject, "Title", "Collection", Vector2.Zero, new Vector2(600, 96), 64, Palette.Ink).Bold = true;
-        control.Back_But = Ui.Button(popup, "Back_But", new Vector2(110, -90), new Vector2(130, 130), Palette.Secondary,
+        control.Back_But = Ui.Button(popup, "Back_But", new Vector2(110, -95), new Vector2(130, 130), Palette.Secondary,
             icon: "icon.back", anchor: TopLeft).GetComponent<Image>()!;
         var coin = CoinCounter(popup, "coin", new Vector2(-200, -90), TopRight);
 
-        var tabs = Ui.Panel(popup, "Tabs", TabRowPos, TabRowSize, Palette.Paper.WithAlpha(0.92f), Top).GameObject;
-        control.Character_But = Tab(tabs, "Character_But", -TabSpacing, Palette.Primary, "Characters", "icon.girl");
+        var tabs = Ui.Panel(popup, "Tabs", TabColumnPos, TabColumnSize, Palette.Paper.WithAlpha(0.92f), Left).GameObject;
+        control.Character_But = Tab(tabs, "Character_But", TabSpacing, Palette.Primary, "Characters", "icon.girl");
         control.Mask_But = Tab(tabs, "Mask_But", 0, Palette.Purple, "Masks", "icon.mask");
-        control.Virus_But = Tab(tabs, "Virus_But", TabSpacing, Palette.Good, "Viruses", "virus1");
-        control.Girl_But = Dimmable(Ui.Button(popup, "Girl_But", GirlPos, GenderSize, Palette.Bad, "Girls", "icon.girl", Left, 36));
-        control.Boy_But = Dimmable(Ui.Button(popup, "Boy_But", BoyPos, GenderSize, Palette.Secondary, "Boys", "icon.boy", Left, 36));
+        control.Virus_But = Tab(tabs, "Virus_But", -TabSpacing, Palette.Good, "Viruses", "virus1");
+        control.Girl_But = Dimmable(Ui.Button(popup, "Girl_But", GirlPos, GenderSize, Palette.Bad, "Girls", "icon.girl", Bottom, 40));
+        control.Boy_But = Dimmable(Ui.Button(popup, "Boy_But", BoyPos, GenderSize, Palette.Secondary, "Boys", "icon.boy", Bottom, 40));
 
         control.left = Ui.Button(popup, "left", new Vector2(-ArrowPos.X, ArrowPos.Y), ArrowSize, Palette.Primary, icon: "icon.arrow.left").GetComponent<Image>()!;
         control.right = Ui.Button(popup, "right", ArrowPos, ArrowSize, Palette.Primary, icon: "icon.arrow.right").GetComponent<Image>()!;
@@ -55,8 +59,8 @@ public static partial class CollectionScene
         if (world.FindByType<Me_Virus>() is { } virus) UnlockButtons(virus, virusButtons, coin, Me_Virus.Count, k => VirusPrices[k - 1]);
     }
 
-    private static Image Tab(GameObject row, string name, float x, Color color, string caption, string icon) =>
-        Dimmable(Ui.Button(row, name, new Vector2(x, 0), TabSize, color, caption, icon, fontSize: 46)).GetComponent<Image>()!;
+    private static Image Tab(GameObject column, string name, float y, Color color, string caption, string icon) =>
+        Dimmable(Ui.Button(column, name, new Vector2(0, y), TabSize, color, caption, icon, fontSize: 46)).GetComponent<Image>()!;
 
     private static GameObject Dimmable(GameObject button)
     {

@@ -30,7 +30,6 @@ public static class ShopScene
         var shop = root.AddComponent<Shop>();
         shop.GameHub = ctx.Hub;
 
-        Ui.Label(root, "Title", "Shop", new Vector2(0, 345), new Vector2(600, 90), 70, Palette.Ink).Bold = true;
         shop.coin = CoinCounter(root);
         shop.pack1 = Pack(root, shop, 0, Shop.Pack1Contents, shop.Pack1);
         shop.pack2 = Pack(root, shop, 1, Shop.Pack2Contents, shop.Pack2);
