@@ -21,6 +21,7 @@ public static class StatusScene
     public static readonly Vector3 CloudBottomPos = new(-20f, -6f, BackdropDepth - 0.7f);
     public static readonly Vector2 CloudSize = new(14f, 7f);
     public const float BackgroundVirusSize = 6f;
+    public const float NotificationsRowY = -240f;
 
     /// <summary>Makes the backdrop and the developer panel.</summary>
     public static void Build(HomeContext ctx)
@@ -75,11 +76,12 @@ public static class StatusScene
         GameObject card = settings;
         foreach (var child in settings.Children)
             if (child.Name == "Card") card = child;
-        var row = Ui.Rect(card, "Notifications", new Vector2(0, -300), new Vector2(800, 90));
+        // Under the menu's volume rows, lined up with their icons and captions.
+        var row = Ui.Rect(card, "Notifications", new Vector2(0, NotificationsRowY), new Vector2(880, 90));
         var control = row.AddComponent<Notification_Controller>();
         control.GameHub = ctx.Hub;
-        Ui.Picture(row, "Icon", "icon.gift", new Vector2(-350, 0), new Vector2(72, 72));
-        Ui.Label(row, "Label", "Notifications", new Vector2(-130, 0), new Vector2(340, 70), 44, Palette.Ink, TextAlign.Left);
+        Ui.Picture(row, "Icon", "icon.bell", new Vector2(-390, 0), new Vector2(96, 96));
+        Ui.Label(row, "Label", "Notifications", new Vector2(-160, 0), new Vector2(340, 64), 44, Palette.Ink, TextAlign.Left).Bold = true;
         control.OFF_Area = Ui.Panel(row, "OFF_Area", new Vector2(170, 0), new Vector2(150, 70), Palette.Secondary, radius: 35f);
         control.Notif_Toggle = Ui.Panel(control.OFF_Area.GameObject, "Notif_Toggle", new Vector2(-Notification_Controller.KnobOffset, 0), new Vector2(58, 58), Palette.White, radius: 29f);
         control.status = Ui.Label(row, "status", "OFF", new Vector2(320, 0), new Vector2(120, 70), 44, Palette.Ink);

@@ -14,8 +14,10 @@ public sealed class CollectionCaption : Behaviour
     public Text title = null!;
     public Text subtitle = null!;
     public Text state = null!;
-    /// <summary>A picture of the item, for the masks whose preview on the face is small.</summary>
+    /// <summary>A picture of the mask, whose preview on the face is small.</summary>
     public Image picture = null!;
+    /// <summary>A lock on a locked item, a tick on the one in play.</summary>
+    public Image badge = null!;
     public string[] CharacterNames = [], MaskNames = [], VirusNames = [];
 
     private Game_Hub _hub = null!;
@@ -36,6 +38,7 @@ public sealed class CollectionCaption : Behaviour
         var tabs = _hub?.Character_Control;
         if (tabs is null) return;
         picture.GameObject.SetActive(false);
+        badge.GameObject.SetActive(false);
         if (tabs.Mask_Selection is { ActiveSelf: true }) ShowMask();
         else if (tabs.Virus_Selection is { ActiveSelf: true }) ShowVirus();
         else if (tabs.Character_Selection is { ActiveSelf: true }) ShowCharacter(tabs);
@@ -72,10 +75,19 @@ public sealed class CollectionCaption : Behaviour
     {
         int coins = Prefs.GetInt(ProfileKeys.COIN);
         int price = screen.PriceOf(k);
-        if (screen.IsChosen(k) && screen.Owned(k)) Show(name, place, "In play", Palette.Good);
+        if (screen.IsChosen(k) && screen.Owned(k)) Show(name, place, "In play", Palette.Good, "icon.check");
         else if (screen.Owned(k)) Show(name, place, "Owned: select it to play", Palette.Secondary);
-        else if (coins >= price) Show(name, place, "Locked: unlock for " + price + " coins", Palette.Ink);
-        else Show(name, place, "Locked: " + (price - coins) + " more coins needed", Palette.Bad);
+        else if (coins >= price) Show(name, place, "Locked: unlock for " + price + " coins", Palette.Ink, "icon.lock");
+        else Show(name, place, "Locked: " + (price - coins) + " more coins needed", Palette.Bad, "icon.lock");
+    }
+
+    private void Show(string name, string place, string line, Color colour, string icon)
+    {
+        Show(name, place, line, colour);
+        // The mask's own picture takes the middle of the card; the state line says the rest.
+        if (picture.GameObject.ActiveSelf) return;
+        badge.Picture = icon;
+        badge.GameObject.SetActive(true);
     }
 
     private void Show(string name, string place, string line, Color colour)

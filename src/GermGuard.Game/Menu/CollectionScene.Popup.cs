@@ -89,6 +89,7 @@ public static partial class CollectionScene
         caption.title.Bold = true;
         caption.subtitle = Ui.Label(card, "Place", "", new Vector2(0, 62), new Vector2(440, 50), 34, Palette.Muted);
         caption.picture = Ui.Picture(card, "Picture", "mask1", new Vector2(0, -30), new Vector2(300, 120));
+        caption.badge = Ui.Picture(card, "Badge", "icon.lock", new Vector2(0, -30), new Vector2(100, 100));
         caption.state = Ui.Label(card, "State", "", new Vector2(0, -135), new Vector2(440, 100), 38, Palette.Ink);
         caption.state.Wrap = true;
         caption.CharacterNames = CharacterNames;
