@@ -22,6 +22,7 @@ public static class StatusScene
     public static readonly Vector2 CloudSize = new(14f, 7f);
     public const float BackgroundVirusSize = 6f;
     public const float NotificationsRowY = -240f;
+    public static readonly Vector2 CoinBadgePos = new(-495, -95);
 
     /// <summary>Makes the backdrop and the developer panel.</summary>
     public static void Build(HomeContext ctx)
@@ -35,6 +36,17 @@ public static class StatusScene
         colours.cloud_bottom = Sprite(backdrop, "cloud_bottom", "bg.cloud", CloudBottomPos, CloudSize, -97);
 
         BuildTestPanel(ctx);
+        if (ctx.Hub.Menu_Control?.Screen_Buttons is { } screen) BuildCoinBadge(screen);
+    }
+
+    /// <summary>The coin balance on the main screen, between the title and the round buttons.</summary>
+    private static void BuildCoinBadge(GameObject screen)
+    {
+        var badge = Ui.Panel(screen, "Coin_Balance", CoinBadgePos, new Vector2(280, 100), Palette.Paper.WithAlpha(0.95f), new Vector2(1f, 1f)).GameObject;
+        Ui.Picture(badge, "Icon", "icon.coin", new Vector2(-88, 0), new Vector2(72, 72));
+        var label = Ui.Label(badge, "Balance", "0", new Vector2(38, 0), new Vector2(180, 70), 50, Palette.Ink, TextAlign.Left);
+        label.Bold = true;
+        label.GameObject.AddComponent<status_bar>().coin = true;
     }
 
     /// <summary>Puts the notifications switch into the settings and status bars on the level's meters.</summary>

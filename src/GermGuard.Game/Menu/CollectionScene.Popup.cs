@@ -22,6 +22,7 @@ public static partial class CollectionScene
     public static readonly Vector2 GenderSize = new(190, 110), GirlPos = new(-100, 150), BoyPos = new(100, 150);
     public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(330, 90);
     public static readonly Vector2 CardPos = new(-280, 110), CardSize = new(480, 380);
+    public static readonly Vector2 OwnedMasksPos = new(220, 110), OwnedMasksSize = new(380, 130);
     /// <summary>Every buy and select button of the three screens sits here, one at a time.</summary>
     public static readonly Vector2 ActionPos = new(-280, -190), ActionSize = new(440, 140);
 
@@ -50,6 +51,7 @@ public static partial class CollectionScene
         control.right = Ui.Button(popup, "right", ArrowPos, ArrowSize, Palette.Primary, icon: "icon.arrow.right").GetComponent<Image>()!;
 
         BuildCard(popup);
+        BuildOwnedMasks(popup);
         control.Character_Buttons = ActionGroup(popup, "Character_Buttons");
         control.Mask_Buttons = ActionGroup(popup, "Mask_Buttons");
         var virusButtons = ActionGroup(popup, "Virus_Buttons");
@@ -95,6 +97,20 @@ public static partial class CollectionScene
         caption.CharacterNames = CharacterNames;
         caption.MaskNames = MaskNames;
         caption.VirusNames = VirusNames;
+    }
+
+    /// <summary>The first four masks, each shown once it is owned.</summary>
+    private static void BuildOwnedMasks(GameObject popup)
+    {
+        var strip = Ui.Panel(popup, "Owned_Masks", OwnedMasksPos, OwnedMasksSize, Palette.Paper.WithAlpha(0.92f), new Vector2(0f, 0f)).GameObject;
+        Ui.Label(strip, "Caption", "Your masks", new Vector2(0, 35), new Vector2(340, 44), 32, Palette.Muted).Bold = true;
+        var prefs = strip.AddComponent<Mask_Prefs>();
+        for (int k = 1; k <= 4; k++)
+        {
+            var mask = Ui.Picture(strip, "Mask" + k, "mask" + k, new Vector2(-135 + (k - 1) * 90, -20), new Vector2(80, 32)).GameObject;
+            mask.SetActive(false);
+            SceneFields.Set(prefs, "Mask" + k, mask);
+        }
     }
 
     private static GameObject ActionGroup(GameObject popup, string name) => Ui.Rect(popup, name, ActionPos, ActionSize, Right);
