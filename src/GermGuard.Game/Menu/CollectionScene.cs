@@ -39,7 +39,7 @@ public static partial class CollectionScene
     {
         var world = ctx.World;
         var stage = ctx.Hub.Menu_Control.Character_Collection ?? ctx.Stage;
-        var root = world.CreateObject("Collection");
+        var root = world.CreateObject("Collection_Screens");
 
         // The characters panel holds the roster's two groups, girls first: the collection browses
         // the very characters that stand on the stage in a level.
@@ -88,7 +88,7 @@ public static partial class CollectionScene
         keeper.Character_Selection = characters;
     }
 
-    /// <summary>Fills the collection popup and the shop popup, and the references into the roster.</summary>
+    /// <summary>Fills the collection popup and the shop popup, once the menu has made them.</summary>
     public static void Wire(HomeContext ctx)
     {
         var world = ctx.World;
@@ -110,12 +110,6 @@ public static partial class CollectionScene
         control.click = menu.click;
         BuildPopup(ctx, control);
 
-        if (world.FindByType<Character_Manager>() is { } manager)
-        {
-            // In a level the chosen character's group must be showing, whichever half the collection left open.
-            manager.Girls_SubMenu = characters.Child(0);
-            manager.Boys_Submenu = characters.Child(1);
-        }
         if (world.FindByType<Me_Mask>() is { } meMask) meMask.Mask = PreviewMask(world);
 
         if (menu.SHOP_popup is { } shop) ShopScene.Build(ctx, shop);
@@ -150,7 +144,7 @@ public static partial class CollectionScene
     /// </summary>
     private static GameObject PreviewMask(World world)
     {
-        var preview = world.CreateObject("Mask_Preview", FindRoot(world, "Collection"));
+        var preview = world.CreateObject("Mask_Preview", FindRoot(world, "Collection_Screens"));
         var holder = world.CreateObject("Mask", preview);
         for (int k = 1; k <= Me_Mask.Count; k++) world.CreateObject("mask" + k, holder).SetActive(false);
         preview.AddComponent<Mask_Activator>().Mask = holder;
