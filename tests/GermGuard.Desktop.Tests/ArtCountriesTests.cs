@@ -44,6 +44,6 @@ public class ArtCountriesTests
     {
         var codes = Enumerable.Range(1, Countries.Count - 1).Select(Countries.Code).ToHashSet();
         Assert.All(codes, c => Assert.True(FlagArt.Has(c), "no flag for " + c));
-        Assert.Empty(FlagArt.Codes.Where(c => !codes.Contains(c)));
+        Assert.DoesNotContain(FlagArt.Codes, c => !codes.Contains(c));
     }
 }

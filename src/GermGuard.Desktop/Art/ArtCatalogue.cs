@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using GermGuard.Desktop.Rendering;
 using Raylib_cs;
 
 namespace GermGuard.Desktop.Art;
@@ -15,7 +16,7 @@ namespace GermGuard.Desktop.Art;
 /// when first wanted; call <see cref="Prefetch"/> to have them drawn in the background ahead of time
 /// (for example the chosen kid's five states when a level is about to start).
 /// </summary>
-public sealed class ArtCatalogue : IDisposable
+public sealed class ArtCatalogue : IPictures, IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Lazy<Prepared>> _pending = new(StringComparer.Ordinal);

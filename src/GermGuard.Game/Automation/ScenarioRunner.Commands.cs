@@ -107,7 +107,12 @@ public sealed partial class ScenarioRunner
                 double start = _world.Time.RealTime;
                 while (true)
                 {
-                    var (holds, found) = Conditions.Evaluate(_world, cond, _logSince);
+                    // A name that does not resolve yet (its scene still loading) is a condition
+                    // that does not hold yet.
+                    bool holds;
+                    string found;
+                    try { (holds, found) = Conditions.Evaluate(_world, cond, _logSince); }
+                    catch (ScenarioException e) { (holds, found) = (false, e.Message); }
                     if (holds) break;
                     if (_world.Time.RealTime - start >= within)
                         throw new ScenarioException($"{string.Join(' ', cond)} did not hold within {within} s (found {found})");

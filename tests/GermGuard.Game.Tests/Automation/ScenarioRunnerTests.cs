@@ -129,4 +129,25 @@ public class ScenarioRunnerTests
         var (code, _) = Run("expect log \"before\"", world);
         Assert.Equal(1, code);
     }
+
+    [Fact]
+    public void Until_waits_for_an_object_that_a_later_frame_creates()
+    {
+        var world = SmallWorld();
+        var (code, output) = Run("until active Later within 1\nexpect active Later", world);
+        Assert.Equal(1, code);
+        Assert.Equal("FAIL line 1: active Later did not hold within 1 s (found no object named 'Later')", output[^1]);
+
+        var growing = SmallWorld();
+        growing.Scenes.Register("Tiny", w => w.CreateObject("Spawner").AddComponent<CreatesLater>());
+        Assert.Equal(0, Run("until active Later within 1\nexpect active Later", growing).Code);
+    }
+
+    public sealed class CreatesLater : Behaviour
+    {
+        public override void Update()
+        {
+            if (Time.FrameCount == 10) World.CreateObject("Later");
+        }
+    }
 }

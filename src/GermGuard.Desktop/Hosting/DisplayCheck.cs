@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace GermGuard.Desktop.Hosting;
+
+/// <summary>
+/// Whether a window can be tried at all, before asking the graphics library, which does not
+/// survive a display it cannot reach (it crashes instead of failing).
+/// </summary>
+internal static class DisplayCheck
+{
+    /// <summary>Exit code when there is no display.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    public static bool IsUnixDesktop => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
+    /// <summary>On Linux and other Unix desktops a window needs DISPLAY or WAYLAND_DISPLAY; null when fine.</summary>
+    public static string? Problem(Func<string, string?> env, bool isUnixDesktop)
+    {
+        if (!isUnixDesktop) return null;
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run with --headless to play without a window)";
+    }
+
+    /// <summary>
+    /// The variables are set; can the display they name be reached? Connects once to the X
+    /// server (or, with only Wayland, the compositor) and lets go. Null when it answers, or when
+    /// the client library is missing and the graphics library has to find out for itself.
+    /// </summary>
+    public static unsafe string? Unreachable(Func<string, string?> env)
+    {
+        var x = env("DISPLAY");
+        if (!string.IsNullOrEmpty(x))
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+            var display = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (display == 0) return $"no display: the X display '{x}' does not answer (run with --headless to play without a window)";
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return null;
+        }
+        var w = env("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(w)) return null;
+        if (!NativeLibrary.TryLoad("libwayland-client.so.0", out var wl)) return null;
+        if (!NativeLibrary.TryGetExport(wl, "wl_display_connect", out var connect) || !NativeLibrary.TryGetExport(wl, "wl_display_disconnect", out var disconnect)) return null;
+        var conn = ((delegate* unmanaged<nint, nint>)connect)(0);
+        if (conn == 0) return $"no display: the Wayland display '{w}' does not answer (run with --headless to play without a window)";
+        ((delegate* unmanaged<nint, void>)disconnect)(conn);
+        return null;
+    }
+}

@@ -1,0 +1,100 @@
+using GermGuard.Engine;
+using GermGuard.Game.Online;
+using GermGuard.Game.Platform;
+using GermGuard.Leaderboard;
+
+namespace GermGuard.Desktop.Hosting;
+
+/// <summary>
+/// The leaderboard client and the network as the game reaches them: a shared service with
+/// --server, no network with --offline, and otherwise the service run inside the program on a
+/// free loopback port, its database in the data folder. The built-in service starts in the
+/// background; until it answers the client sends nothing, and if it cannot start the game plays
+/// offline with one log line.
+/// </summary>
+internal sealed class OnlineServices : IAsyncDisposable
+{
+    public const string DatabaseFile = "leaderboard.db";
+
+    private readonly Log _log;
+    private readonly NetworkMainClass _client;
+    private readonly FixedReachability? _fixed;
+    private readonly IDisposable? _http;
+    private Task<LeaderboardHost>? _starting;
+    private LeaderboardHost? _host;
+
+    private OnlineServices(World world, IHttp http, IReachability reachability, NetworkMainClass client)
+    {
+        _log = world.Log;
+        _client = client;
+        _fixed = reachability as FixedReachability;
+        _http = http as IDisposable;
+        world.Services.Set(http);
+        world.Services.Set(reachability);
+        world.Services.Set(client);
+    }
+
+    /// <summary>The built-in service's address once it answers.</summary>
+    public string? LocalUrl => _host?.BaseUrl;
+
+    public static OnlineServices Install(World world, string? server, bool offline, string? dataDir)
+    {
+        if (offline)
+            return new OnlineServices(world, new OfflineHttp(), new FixedReachability(false), new NetworkMainClass(new OfflineHttp(), world.Prefs, world.Log));
+
+        var http = new HttpClientHttp();
+        var client = new NetworkMainClass(http, world.Prefs, world.Log);
+        if (server is not null)
+        {
+            client.url = server.TrimEnd('/');
+            return new OnlineServices(world, http, new NetworkReachability(), client);
+        }
+
+        var local = new OnlineServices(world, http, new FixedReachability(false), client);
+        client.notSend = true;
+        if (dataDir is null)
+        {
+            world.Log.Warning("leaderboard: no data folder for the built-in service; playing offline");
+            return local;
+        }
+        var db = Path.Combine(dataDir, DatabaseFile);
+        local._starting = Task.Run(() => LeaderboardHost.StartAsync(db, port: 0, new LeaderboardOptions { RequestLog = false }));
+        return local;
+    }
+
+    /// <summary>Called once a frame on the main thread: points the client at the built-in service when it is up.</summary>
+    public void Poll()
+    {
+        if (_starting is not { IsCompleted: true } task) return;
+        _starting = null;
+        if (task.IsCompletedSuccessfully)
+        {
+            _host = task.Result;
+            _client.url = _host.BaseUrl;
+            _client.notSend = false;
+            if (_fixed is not null) _fixed.IsReachable = true;
+            return;
+        }
+        var why = task.Exception?.GetBaseException().Message ?? "it stopped";
+        _log.Warning($"leaderboard: the built-in service could not start ({why}); playing offline");
+    }
+
+    /// <summary>Waits (briefly) for the built-in service, for runs that need it from their first frame.</summary>
+    public void WaitUntilReady(TimeSpan atMost)
+    {
+        try { _starting?.Wait(atMost); }
+        catch (AggregateException) { /* reported by Poll */ }
+        Poll();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_starting is not null)
+        {
+            try { _host = await _starting; }
+            catch (Exception) { /* it never started */ }
+        }
+        if (_host is not null) await _host.DisposeAsync();
+        _http?.Dispose();
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using GermGuard.Desktop.Input;
+using GermGuard.Desktop.Rendering;
+using GermGuard.Desktop.Fonts;
+using GermGuard.Game.Platform;
+using Raylib_cs;
+
+namespace GermGuard.Desktop.Hosting;
+
+/// <summary>
+/// The windowed run: a resizable 1280 x 720 window at the game's frame rate (60 unless it asks
+/// otherwise). Each frame: real input (unless a scenario drives it), one world step with the
+/// real frame time, the host's keys, sound, drawing, a screenshot if one was asked for.
+/// </summary>
+internal static class WindowHost
+{
+    public const int Width = 1280, Height = 720;
+    public const int DefaultFrameRate = 60;
+
+    public static int Run(GameSession session, Stopwatch sinceStart)
+    {
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.IsUnixDesktop) is { } noDisplay)
+            return NoDisplay(noDisplay);
+        if (DisplayCheck.IsUnixDesktop && DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } gone)
+            return NoDisplay(gone);
+
+        var world = session.World;
+        // The window opens hidden while the driver is asked its name: graphics hardware gets a
+        // multisampled window in its place; a software rasteriser keeps this one, because there
+        // multisampling costs more than the rest of a frame, and shapes and text carry smooth
+        // edges of their own anyway.
+        if (OpenWindow(session, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow) is { } failed) return NoDisplay(failed);
+        var glName = GraphicsProbe.Renderer();
+        if (!GraphicsProbe.IsSoftware(glName))
+        {
+            Raylib.CloseWindow();
+            // Window flags add up across openings, so this one is resizable and hidden as well.
+            if (OpenWindow(session, ConfigFlags.Msaa4xHint) is { } again) return NoDisplay(again);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (session.Options.Dev || GraphicsProbe.IsSoftware(glName))
+            world.Log.Info($"OpenGL: {glName ?? "unknown renderer"}{(GraphicsProbe.IsSoftware(glName) ? ", software: no multisampling" : "")}");
+
+        GameFont? font = null;
+        Shapes? shapes = null;
+        IPictures? pictures = null;
+        SoundStarter? audio = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; only the close button quits
+            Raylib.SetWindowMinSize(480, 270);
+            double fontStart = sinceStart.Elapsed.TotalMilliseconds;
+            font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
+            if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
+            shapes = new Shapes();
+            // Every picture is drawn by code, in the background; a picture not ready yet shows a frame later.
+            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""));
+            art.Load();
+            pictures = art;
+            var renderer = new SceneRenderer(font, pictures, shapes);
+            var capture = new ScreenCapture(world.Log);
+            world.Services.Set<IScreenCapture>(capture);
+            // Silent, with one log line, when there is no sound device.
+            audio = new SoundStarter(world.Log.Info);
+            audio.Start();
+            return Loop(session, renderer, capture, audio, static () => { }, sinceStart);
+        }
+        finally
+        {
+            audio?.Dispose();
+            (pictures as IDisposable)?.Dispose();
+            shapes?.Dispose();
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window; the reason when it cannot.</summary>
+    private static string? OpenWindow(GameSession session, ConfigFlags flags)
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(session.Options.Dev ? TraceLogLevel.Warning : TraceLogLevel.None);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Width, Height, "GermGuard");
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            return $"the graphics library could not be loaded ({e.Message})";
+        }
+        return Raylib.IsWindowReady() ? null : "no window could be opened (no usable display or OpenGL driver)";
+    }
+
+    private static int Loop(GameSession session, SceneRenderer renderer, ScreenCapture capture, SoundStarter audio, Action betweenFrames, Stopwatch sinceStart)
+    {
+        var world = session.World;
+        var director = session.Director;
+        var input = new RaylibInput();
+        var shortcuts = new HostShortcuts(() =>
+        {
+            ToggleFullScreen();
+            if (session.Options.Dev) world.Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+        });
+        var pacer = new FramePacer();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds - 1.0 / DefaultFrameRate;
+        long frames = 0;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { director?.Abort("the window was closed"); break; }
+            double frameStart = clock.Elapsed.TotalSeconds;
+            float dt = (float)(frameStart - last);
+            last = frameStart;
+
+            world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            bool drivenInput = director?.DrivesInput == true;
+            // A scenario decides what the game sees, focus included.
+            world.HasFocus = drivenInput || Raylib.IsWindowFocused();
+            if (!drivenInput) input.Feed(world);
+            if (!session.BeforeFrame()) break;
+
+            world.Step(dt);
+            shortcuts.AfterFrame(world);
+            audio.Update(world);
+            double stepped = clock.Elapsed.TotalSeconds;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world, clock.Elapsed.TotalSeconds);
+            capture.Take();
+            double submitted = clock.Elapsed.TotalSeconds;
+            Raylib.EndDrawing();
+            double drawn = clock.Elapsed.TotalSeconds;
+            betweenFrames();
+
+            if (frames == 0)
+            {
+                session.Stats.FirstFrameMs = StartMs(sinceStart);
+                if (session.Options.Dev) world.Log.Info($"first frame drawn {session.Stats.FirstFrameMs:F0} ms after start");
+            }
+            if (session.Stats.ResidentMbAt10s is null && drawn >= 10.0) session.Stats.ResidentMbAt10s = ResidentMemory.CurrentMb();
+            session.FileLog?.Flush();
+            session.Stats.Record((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, (submitted - stepped) * 1000);
+            if (session.AtFrameLimit(++frames)) break;
+
+            int fps = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
+            FramePacer.Wait(clock, pacer.WaitAfter(clock.Elapsed.TotalSeconds, 1.0 / fps));
+        }
+        if (session.Options.Stats)
+        {
+            Console.Error.Write(session.Stats.Report(drawn: true));
+            Console.Error.WriteLine($"last frame: {renderer.WorldPass.DrawnSprites} sprites, {renderer.WorldPass.DrawnParticles} particles, "
+                + $"{renderer.CanvasPass.DrawnObjects} canvas objects at {world.ScreenWidth} x {world.ScreenHeight}");
+        }
+        return session.ExitCode;
+    }
+
+    /// <summary>Milliseconds from the process start (the runtime's own start-up included).</summary>
+    private static double StartMs(Stopwatch sinceStart)
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException) { return sinceStart.Elapsed.TotalMilliseconds; }
+    }
+
+    private static void ToggleFullScreen()
+    {
+        // Borderless on the current monitor: no video-mode switch, quick and safe to undo.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"GermGuard cannot open its window: {why}");
+        return DisplayCheck.NoDisplayExitCode;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using GermGuard.Desktop.Rendering.Ui;
+using GermGuard.Engine;
+using Raylib_cs;
+using Image = GermGuard.Engine.Image;
+
+namespace GermGuard.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvas in hierarchy order: each object before its children, inactive subtrees
+/// skipped. An object's z rotation and a held button's press turn and scale everything below
+/// it about its pivot; a button that cannot be pressed dims everything on it. Open drop-down
+/// lists are drawn last, over the whole canvas.
+/// </summary>
+internal sealed class CanvasPass(UiContext ctx)
+{
+    private readonly List<(Dropdown Dropdown, Tint Tint)> _openLists = new();
+
+    /// <summary>Objects drawn in the last frame (for the statistics).</summary>
+    public int DrawnObjects { get; private set; }
+
+    public void Draw(World world, Canvas canvas)
+    {
+        ctx.Scale = canvas.ScaleFactor;
+        ctx.ScreenHeight = world.ScreenHeight;
+        _openLists.Clear();
+        DrawnObjects = 0;
+        var whole = new Engine.Rect(0, 0, world.ScreenWidth, world.ScreenHeight);
+        DrawNode(canvas.GameObject, whole, Tint.None);
+        foreach (var (d, tint) in _openLists) DropdownDrawer.DrawList(d, ctx, tint);
+    }
+
+    private void DrawNode(GameObject o, Engine.Rect parentRect, Tint tint)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        DrawnObjects++;
+        var rt = o.GetComponent<RectTransform>();
+        var screen = rt?.ScreenRect ?? parentRect;
+        float scale = ObjectScale(rt, screen);
+
+        Selectable? sel = null;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.Enabled) { sel = s; break; }
+        if (sel is not null) tint = tint.Times(ButtonLook.TintFor(sel));
+
+        float press = sel is not null ? ButtonLook.ScaleFor(sel) : 1f;
+        float turn = rt is not null && o.Transform.LocalRotation != Quaternion.Identity ? ZDegrees(o.Transform.LocalRotation) : 0f;
+        bool transformed = rt is not null && (turn != 0f || press != 1f);
+        if (transformed)
+        {
+            var pivot = new Vector2(screen.X + screen.Width * rt!.Pivot.X, ctx.ScreenHeight - (screen.Y + screen.Height * rt.Pivot.Y));
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+            // y points down in the window, so a counter-clockwise turn in the game is a negative one here.
+            if (turn != 0f) Rlgl.Rotatef(-turn, 0f, 0f, 1f);
+            if (press != 1f) Rlgl.Scalef(press, press, 1f);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+        }
+
+        var r = ctx.ToWindow(screen);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case Image img: ImageDrawer.Draw(img, ctx, r, tint, scale); break;
+                case Engine.Text text: LabelDrawer.Draw(text, ctx, r, tint, scale); break;
+                case Slider slider: SliderDrawer.Draw(slider, ctx, r, tint); break;
+                case Dropdown drop:
+                    DropdownDrawer.DrawBox(drop, ctx, r, tint, scale);
+                    if (drop.Expanded) _openLists.Add((drop, tint));
+                    break;
+                case InputField field: InputFieldDrawer.Draw(field, ctx, r, tint, scale); break;
+            }
+        }
+
+        // A scroll view shows its rows only inside its viewport.
+        var view = o.GetComponent<ScrollView>();
+        bool clipped = view is { Enabled: true };
+        if (clipped) ctx.Clip.Push(ctx.ToWindow(view!.ClipRect));
+        var children = o.Children;
+        if (!clipped || !ctx.Clip.Empty)
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], screen, tint);
+        if (clipped) ctx.Clip.Pop();
+
+        if (transformed) Rlgl.PopMatrix();
+    }
+
+    /// <summary>How much the object and its parents scale it, from its drawn height against its own.</summary>
+    private float ObjectScale(RectTransform? rt, Engine.Rect screen)
+    {
+        if (rt is null) return 1f;
+        var size = rt.Size;
+        if (size.Y > 0.01f) return screen.Height / (size.Y * ctx.Scale);
+        if (size.X > 0.01f) return screen.Width / (size.X * ctx.Scale);
+        return 1f;
+    }
+
+    /// <summary>The turn about z in degrees, -180..180.</summary>
+    public static float ZDegrees(Quaternion q)
+    {
+        float z = Engine.Transform.ToEuler(q).Z;
+        return z > 180f ? z - 360f : z;
+    }
+}

@@ -1,0 +1,98 @@
+using GermGuard.Desktop.Fonts;
+
+namespace GermGuard.Desktop.Tests;
+
+public class FontLocatorTests
+{
+    private sealed class FakeFonts : IFontSystem
+    {
+        public Dictionary<string, (string File, string Charset)> Answers = new();
+        public List<string> Files = new();
+        public HashSet<string> Present = new();
+        public bool NoFontconfig;
+
+        public (string File, string Charset)? Match(string pattern) =>
+            NoFontconfig ? null : Answers.TryGetValue(pattern, out var a) ? a : null;
+
+        public IEnumerable<string> FontFiles() => Files;
+
+        public bool Exists(string path) => Present.Contains(path) || Files.Contains(path);
+    }
+
+    private const string Quick = "/usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf";
+    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    [Fact]
+    public void Quicksand_from_fontconfig_with_a_broader_sans_for_the_rest()
+    {
+        var fonts = new FakeFonts
+        {
+            Answers = { ["Quicksand:bold"] = (Quick, "20-7e a0-17e 259"), ["sans:bold"] = (DejaVu, "20-7e a0-52f") },
+            Present = { Quick, DejaVu },
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal(Quick, c.Main?.Path);
+        Assert.Equal(DejaVu, c.Fallback?.Path);
+        Assert.True(c.Main!.Charset!.Contains('ə'));
+        Assert.False(c.Main.Charset.Contains('Ж'));
+        Assert.True(c.Fallback!.Charset!.Contains('Ж'));
+    }
+
+    [Fact]
+    public void Without_quicksand_fontconfig_answers_the_same_sans_twice_and_it_is_used_once()
+    {
+        var fonts = new FakeFonts
+        {
+            Answers = { ["Quicksand:bold"] = (DejaVu, "20-7e"), ["sans:bold"] = (DejaVu, "20-7e") },
+            Present = { DejaVu },
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal(DejaVu, c.Main?.Path);
+        Assert.Null(c.Fallback);
+    }
+
+    [Theory]
+    [InlineData("/fonts/NotoSansCJK-Bold.ttc")]     // a collection: the loader reads single fonts only
+    [InlineData("/fonts/gone.ttf")]                 // fontconfig's cache names a file that is not there
+    [InlineData("/fonts/fixed.pcf.gz")]             // a bitmap font
+    public void Unusable_answers_fall_through_to_the_next_pattern(string firstAnswer)
+    {
+        var fonts = new FakeFonts
+        {
+            Answers = { ["Quicksand:bold"] = (firstAnswer, ""), ["sans:bold"] = (DejaVu, "20-7e") },
+            Present = { DejaVu, "/fonts/NotoSansCJK-Bold.ttc", "/fonts/fixed.pcf.gz" },
+        };
+        Assert.Equal(DejaVu, FontLocator.Find(fonts).Main?.Path);
+    }
+
+    [Fact]
+    public void With_no_fontconfig_the_font_folders_are_searched_best_first()
+    {
+        var fonts = new FakeFonts
+        {
+            NoFontconfig = true,
+            Files = ["/f/DejaVuSansMono.ttf", "/f/DejaVuSerif.ttf", "/f/DejaVuSans-Bold.ttf", "/f/Quicksand-Light.ttf", "/f/Quicksand-Regular.ttf", "/f/readme.txt"],
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal("/f/Quicksand-Regular.ttf", c.Main?.Path);
+        Assert.Null(c.Main!.Charset);
+        Assert.Null(c.Fallback);
+    }
+
+    [Fact]
+    public void Nothing_found_means_the_built_in_font()
+    {
+        var c = FontLocator.Find(new FakeFonts { NoFontconfig = true, Files = ["/f/notes.txt", "/f/Symbola.ttf", "/f/NotoColorEmoji.ttf"] });
+        Assert.Null(c.Main);
+    }
+
+    [Fact]
+    public void Ranking_prefers_rounded_then_bold_sans_then_any_sans()
+    {
+        string[] files = ["/a/LiberationSerif-Regular.ttf", "/a/DejaVuSans.ttf", "/a/OpenSans-Bold.ttf", "/a/DejaVuSans-Bold.ttf",
+            "/a/Quicksand-Medium.ttf", "/a/Quicksand-Bold.ttf", "/a/DejaVuSans-BoldOblique.ttf"];
+        var ranked = FontLocator.Rank(files).ToList();
+        Assert.Equal(["/a/Quicksand-Bold.ttf", "/a/Quicksand-Medium.ttf", "/a/DejaVuSans-Bold.ttf", "/a/OpenSans-Bold.ttf", "/a/DejaVuSans.ttf"], ranked.Take(5));
+        Assert.Equal("/a/DejaVuSans-BoldOblique.ttf", ranked[^1]);
+    }
+}
