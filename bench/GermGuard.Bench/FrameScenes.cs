@@ -1,4 +1,5 @@
 using GermGuard.Bench.Engine;
+using GermGuard.Bench.Game;
 
 namespace GermGuard.Bench;
 
@@ -9,5 +10,6 @@ public static class FrameScenes
     [
         new DrifterScene(1f / 60f),
         new DrifterScene(0.02f),
+        new LevelWaveScene(),
     ];
 }
