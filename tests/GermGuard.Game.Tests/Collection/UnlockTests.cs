@@ -227,7 +227,7 @@ public class UnlockTests
         f.Tap(f.Tabs.Character_But);
         for (int k = 1; k <= 7; k++) Assert.False(f.Masks.IsOnShow(k));
         Assert.False(f.Masks.buy4.ActiveSelf);
-        Assert.Empty(Enumerable.Range(1, 7).Where(k => f.Button(f.Masks, "select" + k).ActiveSelf));
+        Assert.DoesNotContain(Enumerable.Range(1, 7), k => f.Button(f.Masks, "select" + k).ActiveSelf);
     }
 
     [Fact]
