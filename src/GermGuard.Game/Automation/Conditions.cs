@@ -64,7 +64,7 @@ public static class Conditions
                 var dot = w[1].IndexOf('.');
                 var type = w[1][..dot];
                 var member = w[1][(dot + 1)..];
-                Behaviour b;
+                Component b;
                 string op, v;
                 if (w.Count == 6 && w[2] == "at") { b = NameResolver.BehaviourOn(NameResolver.Resolve(world, w[3]), type); op = w[4]; v = w[5]; }
                 else { b = NameResolver.SingleBehaviour(world, type); op = w[2]; v = w[3]; }

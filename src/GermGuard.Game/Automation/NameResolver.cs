@@ -91,9 +91,9 @@ public static partial class NameResolver
         return found;
     }
 
-    /// <summary>The behaviour of that class name on a given object.</summary>
-    public static Behaviour BehaviourOn(GameObject obj, string typeName) =>
-        obj.Components.OfType<Behaviour>().FirstOrDefault(b => b.GetType().Name == typeName)
+    /// <summary>The behaviour (or other component, a Button say) of that class name on a given object.</summary>
+    public static Component BehaviourOn(GameObject obj, string typeName) =>
+        obj.Components.FirstOrDefault(c => c.GetType().Name == typeName)
         ?? throw new ScenarioException($"'{obj.Name}' has no {typeName}");
 
     /// <summary>Reads a public field (or property) by name.</summary>

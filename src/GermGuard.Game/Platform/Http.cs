@@ -27,6 +27,9 @@ public sealed record HttpReply(int Status, string Body, byte[] Bytes, string? Ne
 public interface IHttp
 {
     Task<HttpReply> SendAsync(HttpRequestSpec request);
+
+    /// <summary>Requests sent and not yet answered.</summary>
+    int InFlight => 0;
 }
 
 /// <summary>The real client over HttpClient, with a bound on how long a request may take.</summary>
@@ -36,6 +39,9 @@ public sealed class HttpClientHttp : IHttp, IDisposable
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
     private readonly HttpClient _client;
+    private int _inFlight;
+
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     public HttpClientHttp(TimeSpan? timeout = null)
     {
@@ -52,6 +58,7 @@ public sealed class HttpClientHttp : IHttp, IDisposable
 
     public async Task<HttpReply> SendAsync(HttpRequestSpec spec)
     {
+        Interlocked.Increment(ref _inFlight);
         try
         {
             using var request = new HttpRequestMessage(spec.Method, spec.Url);
@@ -74,6 +81,10 @@ public sealed class HttpClientHttp : IHttp, IDisposable
         catch (Exception e) when (e is UriFormatException or InvalidOperationException or IOException)
         {
             return HttpReply.Failed(e.Message);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
         }
     }
 

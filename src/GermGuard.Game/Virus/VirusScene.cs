@@ -15,10 +15,10 @@ public static class VirusScene
     public const int InitialPairs = 10;
 
     /// <summary>Width and height of a virus picture, in stage units (about 110 px at its depth at 1080p).</summary>
-    public const float BodySize = 2.4f;
+    public const float BodySize = 3.2f;
 
     /// <summary>Radius of a body's trigger: a touch a little off the spikes still smashes.</summary>
-    public const float BodyRadius = 1.1f;
+    public const float BodyRadius = 1.45f;
 
     /// <summary>Viruses draw over the character, so the player always sees what to smash.</summary>
     public const int BodySortingOrder = 5;

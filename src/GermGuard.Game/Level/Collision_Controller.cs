@@ -1,0 +1,10 @@
+using GermGuard.Engine;
+
+namespace GermGuard.Game.Level;
+
+/// <summary>Placed in the scene by earlier versions of the level; it does nothing.</summary>
+public sealed class Collision_Controller : Behaviour
+{
+    /// <summary>Never touched.</summary>
+    public bool infected;
+}

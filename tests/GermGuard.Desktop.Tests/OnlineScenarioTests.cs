@@ -1,0 +1,48 @@
+using GermGuard.Desktop.Cli;
+using GermGuard.Desktop.Hosting;
+
+namespace GermGuard.Desktop.Tests;
+
+/// <summary>The scenarios that need the leaderboard, played headless against the program's built-in service.</summary>
+public sealed class OnlineScenarioTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gg-online-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios", "online"), "*.scenario").OrderBy(static f => f))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void An_online_scenario_passes_with_the_built_in_service(string file)
+    {
+        var script = Path.Combine(RepoRoot(), "scenarios", "online", file);
+        var output = new StringWriter();
+        var stdout = Console.Out;
+        int result;
+        Console.SetOut(output);
+        try
+        {
+            using var session = GameSession.Start(new Options { Headless = true, DataDir = _dir, Script = script }, out _);
+            Assert.True(session is not null, output.ToString());
+            result = HeadlessHost.Run(session!);
+        }
+        finally { Console.SetOut(stdout); }
+        var lines = output.ToString().Split('\n');
+        Assert.True(result == 0, string.Join("\n", lines.TakeLast(15)));
+        Assert.Contains("scenario passed", lines.Select(l => l.Trim()));
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "GermGuard.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+}
