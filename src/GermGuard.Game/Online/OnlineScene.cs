@@ -111,8 +111,7 @@ public static class OnlineScene
     {
         float h = Leaderboard.RowPitch * RowScale;
         var row = Ui.Rect(content, "Rank_Item", Vector2.Zero, new Vector2(1100, h - 8), new Vector2(0.5f, 0f));
-        var name = Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left);
-        _ = name;
+        Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left);
         Ui.Label(row, "Score", "", new Vector2(440, 0), new Vector2(180, h - 20), 40, Palette.Ink, TextAlign.Right);
         var flag = Ui.Picture(row, "Flag", "", new Vector2(-400, 0), new Vector2(84, 56));
         var rowFlag = flag.GameObject.AddComponent<Get_Flag>();
