@@ -16,12 +16,15 @@ internal static class HeadlessHost
     {
         var world = session.World;
         var http = world.Services.Get<IHttp>();
+        // Esc pauses here too, so a scenario's `key Escape` means the same with or without a window.
+        var shortcuts = new HostShortcuts(static () => { });
         var clock = Stopwatch.StartNew();
         long frames = 0;
         while (session.BeforeFrame())
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
             world.Step(FrameSeconds);
+            shortcuts.AfterFrame(world);
             session.FileLog?.Flush();
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             session.Stats.Record(ms, 0, ms);

@@ -3,8 +3,11 @@ using GermGuard.Desktop.Hosting;
 
 namespace GermGuard.Desktop.Tests;
 
-/// <summary>The scenarios that need the leaderboard, played headless against the program's built-in service.</summary>
-public sealed class OnlineScenarioTests : IDisposable
+/// <summary>
+/// The scenarios that need the program itself, played headless through it: scenarios/online against
+/// its built-in leaderboard service, scenarios/desktop (its own keys) offline.
+/// </summary>
+public sealed class ProgramScenarioTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gg-online-").FullName;
 
@@ -13,23 +16,25 @@ public sealed class OnlineScenarioTests : IDisposable
     public static TheoryData<string> Files()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios", "online"), "*.scenario").OrderBy(static f => f))
-            data.Add(Path.GetFileName(f));
+        foreach (var folder in new[] { "online", "desktop" })
+            foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios", folder), "*.scenario").OrderBy(static f => f))
+                data.Add(folder + "/" + Path.GetFileName(f));
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void An_online_scenario_passes_with_the_built_in_service(string file)
+    public void A_program_scenario_passes_headless(string file)
     {
-        var script = Path.Combine(RepoRoot(), "scenarios", "online", file);
+        var script = Path.Combine(RepoRoot(), "scenarios", file);
+        bool offline = file.StartsWith("desktop/", StringComparison.Ordinal);
         var output = new StringWriter();
         var stdout = Console.Out;
         int result;
         Console.SetOut(output);
         try
         {
-            using var session = GameSession.Start(new Options { Headless = true, DataDir = _dir, Script = script }, out _);
+            using var session = GameSession.Start(new Options { Headless = true, Offline = offline, DataDir = _dir, Script = script }, out _);
             Assert.True(session is not null, output.ToString());
             result = HeadlessHost.Run(session!);
         }
