@@ -54,6 +54,8 @@ public sealed class ParticleSystem : Component
     private float _elapsed;
     private float _emitDebt;
     private int _pendingBurst;
+    // A system built live with its scene never sees an activation, so it starts on its first frame.
+    private bool _begun;
 
     public IReadOnlyList<Particle> Particles => _particles;
     public int ParticleCount => _particles.Count;
@@ -69,6 +71,7 @@ public sealed class ParticleSystem : Component
 
     public void Play()
     {
+        _begun = true;
         IsEmitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
@@ -77,7 +80,11 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
-    public void Stop() => IsEmitting = false;
+    public void Stop()
+    {
+        _begun = true;
+        IsEmitting = false;
+    }
 
     public void Clear() => _particles.Clear();
 
@@ -90,6 +97,7 @@ public sealed class ParticleSystem : Component
     internal void Advance(float dt)
     {
         if (!GameObject.ActiveInHierarchy) return;
+        if (!_begun && PlayOnAwake && Enabled) Play();
         if (_pendingBurst > 0) { Emit(_pendingBurst); _pendingBurst = 0; }
         if (IsEmitting)
         {
@@ -137,6 +145,7 @@ public sealed class ParticleSystem : Component
 
     internal override void OnActivated()
     {
+        _begun = true;
         if (PlayOnAwake) Play();
     }
 
@@ -154,5 +163,6 @@ public sealed class ParticleSystem : Component
         IsEmitting = false;
         _pendingBurst = 0;
         PlayCount = 0;
+        _begun = false;
     }
 }
