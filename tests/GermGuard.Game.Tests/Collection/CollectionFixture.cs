@@ -48,28 +48,12 @@ public sealed class CollectionFixture
 
     private static void Build(World world)
     {
-        var cam = world.CreateObject("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var camera = cam.AddComponent<Camera>();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var stage = world.CreateObject("Stage");
-        var hub = world.CreateObject("Game_Hub").AddComponent<Game_Hub>();
-
-        var menuObj = world.CreateObject("MainMenu");
-        var menu = menuObj.AddComponent<MainMenu>();
-        menu.Enabled = false;
-        hub.Menu_Control = menu;
-        menu.GameHub = hub;
-        menu.sound = world.CreateObject("Sound", menuObj).AddComponent<AudioSource>();
-        menu.volume_sound = 1f;
-        menu.Character_Collection = world.CreateObject("Character_Collection", stage);
-        menu.Screen_Buttons = Ui.Stretch(canvas, "Screen_Buttons");
+        var ctx = MenuShell.Build(world);
+        var (camera, canvas, stage, hub, menu) = (ctx.Camera, ctx.Canvas, ctx.Stage, ctx.Hub, ctx.Hub.Menu_Control);
         var level = world.CreateObject("Progress_Level").AddComponent<Progress_Level>();
         level.Enabled = false;
         hub.Progressing_Level = level;
 
-        var ctx = new HomeContext { World = world, Camera = camera, Canvas = canvas, Hub = hub, Stage = stage };
         DisplayVirusScene.Build(ctx);
         CollectionScene.Build(ctx);
         menu.ME_popup = MenuScene.Popup(canvas, "ME_popup");

@@ -49,25 +49,8 @@ public sealed class LevelFixture
 
     private static void Build(World world)
     {
-        var cam = world.CreateObject("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var camera = cam.AddComponent<Camera>();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var stage = world.CreateObject("Stage");
-        var hub = world.CreateObject("Game_Hub").AddComponent<Game_Hub>();
-
-        var menuObj = world.CreateObject("MainMenu");
-        var menu = menuObj.AddComponent<MainMenu>();
-        menu.Enabled = false;
-        hub.Menu_Control = menu;
-        menu.GameHub = hub;
-        menu.sound = world.CreateObject("Sound", menuObj).AddComponent<AudioSource>();
-        menu.music = world.CreateObject("Music", menuObj).AddComponent<AudioSource>();
-        menu.volume_sound = 1f;
-        menu.volume_music = 1f;
-        menu.Character_Collection = world.CreateObject("Character_Collection", stage);
-        menu.Screen_Buttons = Ui.Stretch(canvas, "Screen_Buttons");
+        var ctx = MenuShell.Build(world);
+        var (camera, canvas, stage, hub, menu) = (ctx.Camera, ctx.Canvas, ctx.Stage, ctx.Hub, ctx.Hub.Menu_Control);
         menu.Level_But = Ui.Stretch(canvas, "Level_But");
         menu.Level_But.SetActive(false);
         menu.Status_Bar = Ui.Rect(menu.Level_But, "Status_Bar", new Vector2(0, -70), new Vector2(900, 110), new Vector2(0.5f, 1f));
@@ -79,7 +62,6 @@ public sealed class LevelFixture
         world.CreateObject("Virus_Smash").AddComponent<Virus_Smash>();
         hub.Virus_Smash_Conrol = world.FindByType<Virus_Smash>()!;
 
-        var ctx = new HomeContext { World = world, Camera = camera, Canvas = canvas, Hub = hub, Stage = stage };
         LevelScene.Build(ctx);
         menu.WashHands_popup = MenuScene.Popup(canvas, "WashHands_popup");
         menu.washhand_But = Ui.Button(menu.WashHands_popup, "washhand_But", new Vector2(0, -200), new Vector2(420, 120), Palette.Good);
