@@ -13,9 +13,6 @@ namespace GermGuard.Desktop.Rendering.Ui;
 /// </summary>
 internal static class DropdownDrawer
 {
-    private static readonly Engine.Color Box = Engine.Color.FromBytes(255, 255, 255);
-    private static readonly Engine.Color Ink = Engine.Color.FromBytes(45, 52, 78);
-    private static readonly Engine.Color Line = Engine.Color.FromBytes(200, 205, 220);
     private static readonly Engine.Color Chosen = Engine.Color.FromBytes(255, 138, 76, 60);
     private static readonly Engine.Color Hover = Engine.Color.FromBytes(86, 160, 255, 40);
 
@@ -25,8 +22,7 @@ internal static class DropdownDrawer
         if (d.GameObject.GetComponent<Image>() is null)
         {
             float line = MathF.Max(1.5f, 2f * ctx.Scale);
-            ctx.Shapes.RoundedRect(r, radius, Colors.ToRaylib(Line, tint));
-            ctx.Shapes.RoundedRect(new Rectangle(r.X + line, r.Y + line, r.Width - 2 * line, r.Height - 2 * line), radius - line, Colors.ToRaylib(Box, tint));
+            Chrome.EdgedBox(ctx, r, radius, line, Colors.ToRaylib(Chrome.Line, tint), tint);
         }
         float pad = r.Height * 0.3f;
         float arrow = r.Height * 0.28f;
@@ -40,7 +36,7 @@ internal static class DropdownDrawer
             x += ph * 1.5f + pad * 0.6f;
         }
         var text = new Rectangle(x, r.Y, r.X + r.Width - pad - arrow * 1.6f - x, r.Height);
-        ctx.Text.Draw(d, d.CaptionText, r.Height * 0.45f, text, TextAlign.Left, false, true, false, Colors.ToRaylib(Ink, tint));
+        ctx.Text.Draw(d, d.CaptionText, r.Height * 0.45f, text, TextAlign.Left, false, true, false, Colors.ToRaylib(Chrome.Ink, tint));
 
         // Pointing down when closed; towards the list when open.
         float ax = r.X + r.Width - pad - arrow / 2f, ay = r.Y + r.Height / 2f;
@@ -48,7 +44,7 @@ internal static class DropdownDrawer
         var tip = new Vector2(ax, ay + s * arrow / 3f);
         var left = new Vector2(ax - arrow / 2f, ay - s * arrow / 4f);
         var right = new Vector2(ax + arrow / 2f, ay - s * arrow / 4f);
-        var c = Colors.ToRaylib(Ink, tint);
+        var c = Colors.ToRaylib(Chrome.Ink, tint);
         // The library drops a triangle whose corners run the wrong way round; give it both ways.
         Raylib.DrawTriangle(left, tip, right, c);
         Raylib.DrawTriangle(right, tip, left, c);
@@ -65,7 +61,7 @@ internal static class DropdownDrawer
         if (rowH <= 0f) return;
         float radius = MathF.Min(16f * ctx.Scale, rowH * 0.3f);
         ctx.Shapes.Shadow(area, radius, ctx.Scale, 200);
-        ctx.Shapes.RoundedRect(area, radius, Colors.ToRaylib(Box, tint));
+        ctx.Shapes.RoundedRect(area, radius, Colors.ToRaylib(Chrome.Box, tint));
         ctx.Clip.Push(area);
         for (int i = Math.Max(0, d.ScrollOffset); i < d.Options.Count; i++)
         {
@@ -84,7 +80,7 @@ internal static class DropdownDrawer
                 x += ph * 1.5f + pad;
             }
             var label = new Rectangle(x, rr.Y, rr.X + rr.Width - pad - x, rowH);
-            ctx.Text.Draw(d, opt.Text, rowH * 0.5f, label, TextAlign.Left, false, true, false, Colors.ToRaylib(Ink, tint), slot: i + 1);
+            ctx.Text.Draw(d, opt.Text, rowH * 0.5f, label, TextAlign.Left, false, true, false, Colors.ToRaylib(Chrome.Ink, tint), slot: i + 1);
         }
         ctx.Clip.Pop();
         int shown = Math.Max(1, (int)MathF.Round(list.Height / rowH));
@@ -96,7 +92,7 @@ internal static class DropdownDrawer
             float thumb = MathF.Max(12f, track * shown / d.Options.Count);
             float at = (track - thumb) * Math.Clamp(d.ScrollOffset, 0, d.Options.Count - shown) / Math.Max(1, d.Options.Count - shown);
             var bar = new Rectangle(area.X + area.Width - 8f * k, area.Y + 4f + at, 5f * k, thumb);
-            ctx.Shapes.RoundedRect(bar, bar.Width / 2f, Colors.ToRaylib(Line, tint));
+            ctx.Shapes.RoundedRect(bar, bar.Width / 2f, Colors.ToRaylib(Chrome.Line, tint));
         }
     }
 }

@@ -9,21 +9,15 @@ namespace GermGuard.Desktop.Rendering.Ui;
 /// <summary>A one-line text input: its box, the text or the grey placeholder, and a blinking caret while focused.</summary>
 internal static class InputFieldDrawer
 {
-    private static readonly Engine.Color Box = Engine.Color.FromBytes(255, 255, 255);
-    private static readonly Engine.Color Line = Engine.Color.FromBytes(200, 205, 220);
-    private static readonly Engine.Color Focus = Engine.Color.FromBytes(86, 160, 255);
-
     public static void Draw(InputField f, UiContext ctx, Rectangle r, Tint tint, float scale)
     {
         float k = ctx.Scale * scale;
         float radius = MathF.Min(r.Height * 0.3f, 20f * k);
         float line = MathF.Max(1.5f, (f.Focused ? 4f : 2f) * k);
-        var edge = Colors.ToRaylib(f.Focused ? Focus : Line, tint);
+        var edge = Colors.ToRaylib(f.Focused ? Chrome.Focus : Chrome.Line, tint);
         if (f.GameObject.GetComponent<Image>() is null)
         {
-            // The edge is the box's colour showing round a slightly smaller white box.
-            ctx.Shapes.RoundedRect(r, radius, edge);
-            ctx.Shapes.RoundedRect(new Rectangle(r.X + line, r.Y + line, r.Width - 2 * line, r.Height - 2 * line), radius - line, Colors.ToRaylib(Box, tint));
+            Chrome.EdgedBox(ctx, r, radius, line, edge, tint);
         }
         else if (f.Focused) Shapes.Outline(r, radius, line, edge);
 
