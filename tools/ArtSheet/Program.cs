@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using GermGuard.Desktop.Art;
+using GermGuard.Art;
 using GermGuard.Game.Online;
 using Raylib_cs;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GermGuard.Desktop.Art;
+using GermGuard.Art;
 using GermGuard.Game.Online;
 using Raylib_cs;
 

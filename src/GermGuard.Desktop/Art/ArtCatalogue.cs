@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using GermGuard.Art;
 using GermGuard.Desktop.Rendering;
 using Raylib_cs;
 

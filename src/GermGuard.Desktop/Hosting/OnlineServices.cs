@@ -58,7 +58,7 @@ internal sealed class OnlineServices : IAsyncDisposable
             return local;
         }
         var db = Path.Combine(dataDir, DatabaseFile);
-        local._starting = Task.Run(() => LeaderboardHost.StartAsync(db, port: 0, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Game.Online.Countries.Count - 1 }));
+        local._starting = Task.Run(() => LeaderboardHost.StartAsync(db, port: 0, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 }));
         return local;
     }
 

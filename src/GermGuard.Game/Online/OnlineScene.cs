@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countries = GermGuard.Art.Countries;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Platform;
