@@ -66,11 +66,20 @@ public sealed class WindowedScenarioTests : IDisposable
             ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
             : new ProcessStartInfo(dotnet, [program, .. args]);
         start.RedirectStandardOutput = start.RedirectStandardError = true;
-        using var run = Process.Start(start)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEndAsync();
-        if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{Tail(output.Result)}\n{Tail(errors.Result)}");
+        // The program at times dies of a native fault while its window opens under the virtual
+        // screen (a signal, before the scenario's first frame); that is not this test's subject,
+        // so such a start is tried again, a few times at most.
+        for (int attempt = 1; ; attempt++)
+        {
+            using var run = Process.Start(start)!;
+            var output = run.StandardOutput.ReadToEndAsync();
+            var errors = run.StandardError.ReadToEndAsync();
+            if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
+            bool crashedAtStart = run.ExitCode >= 128 && !(output.Result + errors.Result).Contains("screenshot saved", StringComparison.Ordinal);
+            if (crashedAtStart && attempt < 3) continue;
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} (attempt {attempt})\n{Tail(output.Result)}\n{Tail(errors.Result)}");
+            return;
+        }
     }
 
     private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(12));

@@ -14,6 +14,16 @@ public sealed class Text : Graphic
     public bool ShrinkToFit = true;
     /// <summary>Wrap onto several lines within the rectangle's width.</summary>
     public bool Wrap;
+    /// <summary>
+    /// A picture drawn just before the text, a fixed gap from where the text really starts; the
+    /// picture and the text are aligned together as one. Empty for none.
+    /// </summary>
+    public string Icon = "";
+    /// <summary>The icon's size in canvas units; 0 for a little larger than the font.</summary>
+    public float IconSize;
+
+    /// <summary>Between an icon and the text it goes with, in canvas units: one gap for every screen.</summary>
+    public const float IconGap = 20f;
 
     public Text() => RaycastTarget = false;
 }

@@ -10,13 +10,11 @@ public static partial class MenuScene
     public static readonly Vector2 CardSize = new(1300, 820), SmallCardSize = new(1000, 620);
     public static readonly Vector2 CornerButton = new(110, 110);
     public static readonly Vector2 WideButton = new(500, 130);
+    private static readonly Vector2 PauseButton = new(400, 130);
 
     // The washing-hands stock row: an icon and its count for each supply.
     private const float StockIcon = 88f, StockSpacing = 230f;
     private static readonly string[] StockNames = ["alcohol_stock", "vksin", "msk", "protein"];
-
-    /// <summary>Between an icon and the text it goes with, in canvas units.</summary>
-    public const float IconGap = 20f;
 
     public const string InfoText =
         "Viruses fly in from both sides. Tap them to smash them before they reach your friend.\n" +
@@ -67,9 +65,11 @@ public static partial class MenuScene
         var popup = Popup(canvas, name, size ?? CardSize);
         card = popup.Child(0);
         float top = (size ?? CardSize).Y / 2 - 90;
-        // The title is centred; its icon stands just left of it (about 16 units per letter at this size).
-        if (icon.Length > 0) Ui.Picture(card, "Icon", icon, new Vector2(-(title.Length * 16 + 60), top), new Vector2(90, 90));
-        Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink).Bold = true;
+        // The title and its icon are centred together, the icon gap between them.
+        var label = Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink);
+        label.Bold = true;
+        label.Icon = icon;
+        label.IconSize = 90;
         return popup;
     }
 
@@ -134,10 +134,11 @@ public static partial class MenuScene
         {
             float x = -250 + i * StockSpacing;
             pictures[i] = Ui.Picture(card, StockNames[i], icons[i], new Vector2(x, 0), new Vector2(StockIcon, StockIcon)).GameObject;
-            counts[i] = Ui.Label(card, StockNames[i] + "_count", "0", new Vector2(x + StockIcon / 2 + IconGap + 50, 0), new Vector2(100, 60), 44,
+            counts[i] = Ui.Label(card, StockNames[i] + "_count", "0", new Vector2(x + StockIcon / 2 + Ui.IconGap + 50, 0), new Vector2(100, 60), 44,
                 Palette.Ink, TextAlign.Left);
             counts[i].Bold = true;
         }
+        SkinIcon.Follow(pictures[2].GetComponent<Image>()!, SkinIcon.Skin.Mask);
         menu.vksin = Attention(pictures[1]);
         menu.msk = Attention(pictures[2]);
 
@@ -158,10 +159,11 @@ public static partial class MenuScene
 
     private static GameObject BuildPause(MainMenu menu, GameObject canvas)
     {
-        var popup = Titled(canvas, "PAUSE_popup", "Paused", "icon.pause", out var card, new Vector2(900, 640));
-        menu.Resume_But = Ui.Button(card, "Resume_But", new Vector2(0, 80), WideButton, Palette.Good, "Resume", "icon.play");
-        // High enough to stay clear of the leave-level answers that open under it.
-        menu.Exit_But = Ui.Button(card, "Exit_But", new Vector2(0, -80), WideButton, Palette.Bad, "Leave level", "icon.home");
+        // The title over one row of two answers, and the card's margin: no empty band. The row
+        // stays above the leave-level answers that open over this card, so one press is one answer.
+        var popup = Titled(canvas, "PAUSE_popup", "Paused", "icon.pause", out var card, new Vector2(900, 400));
+        menu.Resume_But = Ui.Button(card, "Resume_But", new Vector2(-210, -40), PauseButton, Palette.Good, "Resume", "icon.play");
+        menu.Exit_But = Ui.Button(card, "Exit_But", new Vector2(210, -40), PauseButton, Palette.Bad, "Leave level", "icon.home");
         return popup;
     }
 
