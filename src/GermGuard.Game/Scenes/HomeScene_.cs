@@ -5,6 +5,7 @@ using GermGuard.Game.Effects;
 using GermGuard.Game.Level;
 using GermGuard.Game.Menu;
 using GermGuard.Game.Online;
+using GermGuard.Game.Options;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Rewards;
 using GermGuard.Game.Virus;
@@ -58,6 +59,7 @@ public static class HomeScene_
         MenuScene.Wire(ctx);
         LevelScene.Wire(ctx);
         StatusScene.Wire(ctx);
+        OptionsScene.Wire(ctx);
         VirusScene.Wire(ctx);
         DisplayVirusScene.Wire(ctx);
         CharacterScene.Wire(ctx);

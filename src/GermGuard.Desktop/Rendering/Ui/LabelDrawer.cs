@@ -9,7 +9,8 @@ internal static class LabelDrawer
     public static void Draw(Text t, UiContext ctx, Rectangle r, Tint tint, float scale)
     {
         if (t.Value.Length == 0) return;
-        float px = t.FontSize * ctx.Scale * scale;
-        ctx.Text.Draw(t, t.Value, px, r, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint));
+        float px = t.FontSize * ctx.Scale * scale * ctx.Options.TextScale;
+        var shown = t.Localize ? ctx.Words(t.Value) : t.Value;
+        ctx.Text.Draw(t, shown, px, r, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint));
     }
 }
