@@ -36,7 +36,7 @@ internal sealed class SceneRenderer
         _ctx.Options = world.Services.Get<DisplayOptions>() ?? _ctx.Options;
         var camera = world.MainCamera;
         Raylib.ClearBackground(camera is null ? NoCamera : Colors.ToRaylib(camera.BackgroundColor with { A = 1f }));
-        if (camera is not null) _world.Draw(world, camera);
+        if (camera is not null) _world.Draw(world, camera, _ctx.Options, realTime);
         if (world.Canvas is { } canvas) _canvas.Draw(world, canvas);
         foreach (var c in world.Tracked<VideoPlayer>())
         {
