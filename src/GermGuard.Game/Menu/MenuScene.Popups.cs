@@ -64,9 +64,11 @@ public static partial class MenuScene
         var popup = Popup(canvas, name, size ?? CardSize);
         card = popup.Child(0);
         float top = (size ?? CardSize).Y / 2 - 90;
-        // The title is centred; its icon stands just left of it (about 16 units per letter at this size).
-        if (icon.Length > 0) Ui.Picture(card, "Icon", icon, new Vector2(-(title.Length * 16 + 60), top), new Vector2(90, 90));
-        Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink).Bold = true;
+        // The title is centred; its icon stands just before its first letter, in every language.
+        var picture = icon.Length > 0 ? Ui.Picture(card, "Icon", icon, new Vector2(-(title.Length * 16 + 60), top), new Vector2(90, 90)) : null;
+        var label = Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink);
+        label.Bold = true;
+        if (picture is not null) picture.Beside = label;
         return popup;
     }
 
