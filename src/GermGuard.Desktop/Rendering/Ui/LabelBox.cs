@@ -38,8 +38,19 @@ internal static class LabelBox
         var grown = new Rectangle(x, y, w, h);
         if (neighbours is not null)
             foreach (var n in neighbours)
-                if (!Overlaps(n, box) && Overlaps(n, grown)) grown = Clear(grown, box, n);
+                if (Overlaps(n, grown)) grown = Overlaps(n, box) ? Hold(grown, box, n) : Clear(grown, box, n);
         return grown;
+    }
+
+    // A neighbour that already touches the designed box (a badge on a button's corner): the box
+    // does not grow any further towards it.
+    private static Rectangle Hold(Rectangle grown, Rectangle box, Rectangle n)
+    {
+        float dx = (n.X + n.Width / 2f) - (box.X + box.Width / 2f), dy = (n.Y + n.Height / 2f) - (box.Y + box.Height / 2f);
+        float left = grown.X, right = grown.X + grown.Width, top = grown.Y, bottom = grown.Y + grown.Height;
+        if (dx > 0) right = MathF.Min(right, box.X + box.Width); else left = MathF.Max(left, box.X);
+        if (dy > 0) bottom = MathF.Min(bottom, box.Y + box.Height); else top = MathF.Max(top, box.Y);
+        return new Rectangle(left, top, right - left, bottom - top);
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>

@@ -1,3 +1,4 @@
+using GermGuard.Desktop.Fonts;
 using GermGuard.Engine;
 using Rectangle = Raylib_cs.Rectangle;
 
@@ -12,7 +13,7 @@ internal static class LabelDrawer
         float k = ctx.Options.TextScale;
         float px = t.FontSize * ctx.Scale * scale * k;
         var shown = t.Localize ? ctx.Words(t.Value) : t.Value;
-        if (k > 1f) r = Box(t, ctx, shown, px, r, parent, k);
+        if (k > 1f) r = Box(t, ctx.Font, shown, px, r, parent, k, ctx.ScreenHeight);
         ctx.Text.Draw(t, shown, px, r, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint));
     }
 
@@ -28,7 +29,7 @@ internal static class LabelDrawer
         float k = ctx.Options.TextScale;
         float px = label.FontSize * ctx.Scale * k;
         var shown = label.Localize ? ctx.Words(label.Value) : label.Value;
-        if (k > 1f) box = Box(label, ctx, shown, px, box, parent, k);
+        if (k > 1f) box = Box(label, ctx.Font, shown, px, box, parent, k, ctx.ScreenHeight);
         var block = ctx.Text.Measure(label, shown, px, box.Width, box.Height, label.Wrap, label.ShrinkToFit);
         float w = block.Lines.Length == 0 ? 0f : block.Lines.Max(l => ctx.Font.Width(l, block.SizePx));
         float textLeft = label.Align switch
@@ -42,20 +43,20 @@ internal static class LabelDrawer
     }
 
     /// <summary>The box a label gets at a larger text size: grown to its text, inside its parent.</summary>
-    public static Rectangle Box(Text t, UiContext ctx, string shown, float px, Rectangle r, Rectangle parent, float k)
+    public static Rectangle Box(Text t, ITextMeasurer font, string shown, float px, Rectangle r, Rectangle parent, float k, int screenHeight)
     {
         // A paragraph reflows inside its own box: growing it would run it into what is above and below.
         if (t.Wrap) return r;
         float widest = 0f;
         int lines = 0;
-        foreach (var line in shown.Split('\n')) { widest = MathF.Max(widest, ctx.Font.Width(line, px)); lines++; }
-        return LabelBox.Grow(r, parent, widest + 2f, lines * ctx.Font.LineHeight(px), k, t.Align, Neighbours(t, ctx));
+        foreach (var line in shown.Split('\n')) { widest = MathF.Max(widest, font.Width(line, px)); lines++; }
+        return LabelBox.Grow(r, parent, widest + 2f, lines * font.LineHeight(px), k, t.Align, Neighbours(t, screenHeight));
     }
 
     private static readonly List<Rectangle> _neighbours = new();
 
     /// <summary>Window rectangles of what is shown beside the label under the same parent.</summary>
-    private static List<Rectangle> Neighbours(Text t, UiContext ctx)
+    private static List<Rectangle> Neighbours(Text t, int screenHeight)
     {
         _neighbours.Clear();
         if (t.GameObject.Parent is not { } parent) return _neighbours;
@@ -64,7 +65,8 @@ internal static class LabelDrawer
             if (sibling == t.GameObject || !sibling.ActiveSelf) continue;
             if (sibling.GetComponent<Engine.RectTransform>() is not { } rt) continue;
             if (!Shows(sibling)) continue;
-            _neighbours.Add(ctx.ToWindow(rt.ScreenRect));
+            var s = rt.ScreenRect;
+            _neighbours.Add(new Rectangle(s.X, screenHeight - s.YMax, s.Width, s.Height));
         }
         return _neighbours;
     }
