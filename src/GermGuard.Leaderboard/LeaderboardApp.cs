@@ -1,3 +1,4 @@
+using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Http;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
@@ -26,7 +27,7 @@ internal static class LeaderboardApp
         });
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
-        builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time));
+        builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay));
         builder.Services.AddLeaderboardRateLimits(settings.Options);
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
     }
@@ -54,6 +55,7 @@ internal static class LeaderboardApp
         api.MapUsers(settings);
         api.MapTop();
         api.MapTime(settings.Options.Time);
+        api.MapBoards(settings);
     }
 
     private static Task StatusOnlyAsync(HttpContext http)
