@@ -1,5 +1,6 @@
 using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using GermGuard.Leaderboard.Time;
@@ -56,6 +57,7 @@ internal static class LeaderboardApp
         api.MapTop();
         api.MapTime(settings.Options.Time);
         api.MapBoards(settings);
+        app.MapPage(settings);
     }
 
     private static Task StatusOnlyAsync(HttpContext http)
