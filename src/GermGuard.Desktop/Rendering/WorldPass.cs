@@ -1,4 +1,5 @@
 using System.Numerics;
+using GermGuard.Art;
 using GermGuard.Engine;
 using GermGuard.Game.Options;
 using Raylib_cs;
@@ -88,18 +89,29 @@ internal sealed class WorldPass(IPictures pictures)
         float turn = CanvasPass.ZDegrees(s.Transform.Rotation);
         var tint = Colors.ToRaylib(s.Color);
         float cx = screen.X, cy = height - screen.Y;
-        if (s.Material is { } m) DrawHitOutline(s, m, new Rectangle(cx - w / 2f, cy - hgt / 2f, w, hgt), turn, height);
+        string picture = s.Picture;
+        float pose = 0f;
+        if (PoseOf(s, camera, height) is { } kid)
+        {
+            bool own = kid.Owner == s;
+            if (own) picture = kid.Frame.Picture;
+            var at = kid.Frame.Place(new Vector2(cx, cy), kid.HeadPivot, kid.Feet, withHead: !own);
+            (cx, cy) = (at.X, at.Y);
+            // the kid's own picture is drawn with its head already tilted
+            pose = kid.Frame.Turn(withHead: !own);
+        }
+        if (s.Material is { } m) DrawHitOutline(s, m, picture, new Rectangle(cx - w / 2f, cy - hgt / 2f, w, hgt), turn - pose, height);
         // A negative x scale mirrors the picture just as FlipX does; both together cancel.
         bool flip = s.FlipX ^ (scale.X < 0);
         if (!flip)
         {
-            pictures.Draw(s.Picture, new Rectangle(cx - w / 2f, cy - hgt / 2f, w, hgt), new Vector2(w / 2f, hgt / 2f), -turn, tint);
+            pictures.Draw(picture, new Rectangle(cx - w / 2f, cy - hgt / 2f, w, hgt), new Vector2(w / 2f, hgt / 2f), -turn + pose, tint);
             return;
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(cx, cy, 0f);
         Rlgl.Scalef(-1f, 1f, 1f);
-        pictures.Draw(s.Picture, new Rectangle(-w / 2f, -hgt / 2f, w, hgt), new Vector2(w / 2f, hgt / 2f), turn, tint);
+        pictures.Draw(picture, new Rectangle(-w / 2f, -hgt / 2f, w, hgt), new Vector2(w / 2f, hgt / 2f), turn - pose, tint);
         Rlgl.PopMatrix();
     }
 
@@ -130,7 +142,7 @@ internal sealed class WorldPass(IPictures pictures)
         """;
     private Shader? _silhouette;
 
-    private void DrawHitOutline(SpriteRenderer s, Material m, Rectangle at, float turn, int height)
+    private void DrawHitOutline(SpriteRenderer s, Material m, string picture, Rectangle at, float turn, int height)
     {
         float a = HitOutlineAlpha(m);
         if (a <= 0f) return;
@@ -145,16 +157,39 @@ internal sealed class WorldPass(IPictures pictures)
         {
             if (!flip)
             {
-                pictures.Draw(s.Picture, new Rectangle(at.X + dir.X * d, at.Y + dir.Y * d, at.Width, at.Height), origin, -turn, red);
+                pictures.Draw(picture, new Rectangle(at.X + dir.X * d, at.Y + dir.Y * d, at.Width, at.Height), origin, -turn, red);
                 continue;
             }
             Rlgl.PushMatrix();
             Rlgl.Translatef(at.X + at.Width / 2f + dir.X * d, at.Y + at.Height / 2f + dir.Y * d, 0f);
             Rlgl.Scalef(-1f, 1f, 1f);
-            pictures.Draw(s.Picture, new Rectangle(-at.Width / 2f, -at.Height / 2f, at.Width, at.Height), origin, turn, red);
+            pictures.Draw(picture, new Rectangle(-at.Width / 2f, -at.Height / 2f, at.Width, at.Height), origin, turn, red);
             Rlgl.PopMatrix();
         }
         Raylib.EndShaderMode();
+    }
+
+    private readonly record struct KidPose(SpriteRenderer Owner, KidFrame Frame, Vector2 HeadPivot, Vector2 Feet);
+
+    // The kid a sprite belongs to (itself, or the kid whose mask or hair clip it is) and how that
+    // kid stands this frame, in window pixels.
+    private static KidPose? PoseOf(SpriteRenderer s, Camera camera, int height)
+    {
+        var o = s.GameObject;
+        for (int up = 0; up < 3 && o is not null; up++, o = o.Parent)
+        {
+            if (o.GetComponent<Animator>() is not { } animator || o.GetComponent<SpriteRenderer>() is not { } body) continue;
+            if (KidFrame.Of(body.Picture, animator) is not { } frame) return null;
+            var p = camera.WorldToScreenPoint(body.Transform.Position);
+            float k = camera.PixelsPerUnitAt(p.Z);
+            var scale = body.Transform.LossyScale;
+            float w = body.Size.X * MathF.Abs(scale.X) * k, h = body.Size.Y * MathF.Abs(scale.Y) * k;
+            float left = p.X - w / 2f, top = height - p.Y - h / 2f;
+            var head = new Vector2(left + CharacterArt.MaskCentre.X * w, top + CharacterArt.MaskCentre.Y * h);
+            var feet = new Vector2(left + w / 2f, top + KidFrame.FeetShare * h);
+            return new KidPose(body, frame, head, feet);
+        }
+        return null;
     }
 
     private void DrawParticles(ParticleSystem ps, Camera camera, int height)
