@@ -54,6 +54,7 @@ public static class HomeScene_
         TrailerScene.Build(ctx);
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
+        InputScene.Build(ctx);
 
         MenuScene.Wire(ctx);
         LevelScene.Wire(ctx);
@@ -66,5 +67,6 @@ public static class HomeScene_
         RewardsScene.Wire(ctx);
         TrailerScene.Wire(ctx);
         EffectsScene.Wire(ctx);
+        InputScene.Wire(ctx);
     }
 }
