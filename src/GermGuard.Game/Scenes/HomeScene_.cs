@@ -55,6 +55,7 @@ public static class HomeScene_
         TrailerScene.Build(ctx);
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
+        InputScene.Build(ctx);
 
         MenuScene.Wire(ctx);
         LevelScene.Wire(ctx);
@@ -68,5 +69,6 @@ public static class HomeScene_
         RewardsScene.Wire(ctx);
         TrailerScene.Wire(ctx);
         EffectsScene.Wire(ctx);
+        InputScene.Wire(ctx);
     }
 }
