@@ -1,4 +1,5 @@
 using GermGuard.Desktop.Fonts;
+using GermGuard.Desktop.Hosting;
 using GermGuard.Desktop.Rendering.Ui;
 using GermGuard.Engine;
 using GermGuard.Game.Localization;
@@ -8,9 +9,9 @@ using Raylib_cs;
 namespace GermGuard.Desktop.Tests;
 
 /// <summary>
-/// Every screen in the longest language at the largest text size, measured with the game's own
-/// font at 1280 x 720: no label is cut or spills out of its box, and no two labels of the same
-/// screen are drawn over each other.
+/// Every screen in the longest language at the largest text size, and at every window size
+/// players have, measured with the game's own font: no label is cut or spills out of its box,
+/// no two labels of the same screen are drawn over each other, and no two buttons either.
 /// </summary>
 public class EveryScreenFitsTests
 {
@@ -43,13 +44,17 @@ public class EveryScreenFitsTests
         }
     }
 
-    private const int W = 1280, H = 720;
-
     [Theory]
-    [InlineData(Language.Pseudo, 1.5f)]
-    [InlineData(Language.German, 1.5f)]
-    [InlineData(Language.English, 1f)]
-    public void No_label_is_cut_or_drawn_over_another(Language language, float textScale)
+    [InlineData(Language.Pseudo, 1.5f, 1280, 720)]
+    [InlineData(Language.German, 1.5f, 1280, 720)]
+    [InlineData(Language.English, 1f, 1280, 720)]
+    // The window sizes players have: 16:10, full HD, 1440p full screen, ultra-wide, the smallest window.
+    [InlineData(Language.English, 1f, 1280, 800)]
+    [InlineData(Language.English, 1f, 1920, 1080)]
+    [InlineData(Language.English, 1f, 2560, 1440)]
+    [InlineData(Language.English, 1f, 3440, 1440)]
+    [InlineData(Language.German, 1f, WindowSize.MinWidth, WindowSize.MinHeight)]
+    public void No_label_is_cut_or_drawn_over_another(Language language, float textScale, int w, int h)
     {
         var font = FontLocator.Find(new SystemFonts()).Main;
         Assert.NotNull(font);
@@ -61,16 +66,40 @@ public class EveryScreenFitsTests
         foreach (var script in new[] { ScreenTour.Registration, ScreenTour.Menus })
             ScreenTour.Play(script, world =>
             {
-                world.ScreenWidth = W;
-                world.ScreenHeight = H;
+                world.ScreenWidth = w;
+                world.ScreenHeight = h;
                 if (frame++ % 6 != 0) return;
                 Check(world, m, words, textScale, problems);
+                Controls(world, problems);
             });
         Assert.True(problems.Count == 0, $"{problems.Count} problems:\n" + string.Join("\n", problems.Take(40)));
     }
 
+    // Buttons of one screen never sit on each other (a button on its own card or badge is fine).
+    private static void Controls(World world, SortedSet<string> problems)
+    {
+        var buttons = world.AllObjects()
+            .Where(static o => o.ActiveInHierarchy && o.GetComponent<Button>() is { Enabled: true } && o.GetComponent<RectTransform>() is not null)
+            .Select(o => (Group: Group(o), Object: o, Rect: Window(world, o.GetComponent<RectTransform>()!.ScreenRect))).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i], buttons[j]);
+                if (a.Group != b.Group || IsBelow(a.Object, b.Object) || IsBelow(b.Object, a.Object)) continue;
+                if (Overlap(a.Rect, b.Rect)) problems.Add($"buttons over each other: {Path(a.Object)} and {Path(b.Object)}");
+            }
+    }
+
+    private static bool IsBelow(GameObject o, GameObject above)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p == above) return true;
+        return false;
+    }
+
     private static void Check(World world, ITextMeasurer m, Localizer words, float k, SortedSet<string> problems)
     {
+        int W = world.ScreenWidth, H = world.ScreenHeight;
         var drawn = new List<(string Group, string Name, Rectangle Ink)>();
         foreach (var (owner, _, label) in ScreenTour.ShownTexts(world))
         {
@@ -78,14 +107,14 @@ public class EveryScreenFitsTests
             var shown = label.Localize ? words.Display(label.Value) : label.Value;
             float scale = world.Canvas!.ScaleFactor;
             float px = label.FontSize * scale * k;
-            var box = Window(rt.ScreenRect);
-            var parent = owner.Parent?.GetComponent<RectTransform>() is { } prt ? Window(prt.ScreenRect) : new Rectangle(0, 0, W, H);
+            var box = Window(world, rt.ScreenRect);
+            var parent = owner.Parent?.GetComponent<RectTransform>() is { } prt ? Window(world, prt.ScreenRect) : new Rectangle(0, 0, W, H);
             if (k > 1f) box = LabelDrawer.Box(label, m, shown, px, box, parent, k, H);
             var block = TextLayout.Layout(m, new TextRequest(shown, px, box.Width, box.Height, label.Wrap, label.ShrinkToFit, 12f));
             // Asking for larger text never draws a label smaller than the designed size would.
             if (k > 1f)
             {
-                var plain = Window(rt.ScreenRect);
+                var plain = Window(world, rt.ScreenRect);
                 var designed = TextLayout.Layout(m, new TextRequest(shown, px / k, plain.Width, plain.Height, label.Wrap, label.ShrinkToFit, 12f));
                 if (block.SizePx < designed.SizePx - 0.5f)
                     problems.Add($"smaller: \"{Short(shown)}\" in {Path(owner)} ({block.SizePx:0.0} px, {designed.SizePx:0.0} px at the designed size)");
@@ -108,7 +137,7 @@ public class EveryScreenFitsTests
         return new Rectangle(x, box.Y + (box.Height - h) / 2f, w, h);
     }
 
-    private static Rectangle Window(Engine.Rect r) => new(r.X, H - r.YMax, r.Width, r.Height);
+    private static Rectangle Window(World world, Engine.Rect r) => new(r.X, world.ScreenHeight - r.YMax, r.Width, r.Height);
 
     // Labels of one screen: the same top-level part of the canvas (a popup, the main screen...).
     private static string Group(GameObject o)
