@@ -291,13 +291,6 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
         }
     }
 
-    public static int[] ToCodepoints(string s)
-    {
-        var list = new int[s.Length];
-        int n = 0;
-        foreach (var r in s.EnumerateRunes()) list[n++] = r.Value;
-        return n == list.Length ? list : list[..n];
-    }
 
     public void Dispose()
     {
