@@ -20,6 +20,12 @@ public sealed class Get_user_data : Behaviour
 
     private NetworkMainClass? Client => NetworkMainClass.Of(World);
 
+    /// <summary>A registered player's lists and place are fetched as soon as the home scene runs.</summary>
+    public override void Start()
+    {
+        if (Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
+    }
+
     /// <summary>Starts the two fetches at once, top list first, and returns without waiting.</summary>
     public void Get_List()
     {
