@@ -20,10 +20,14 @@ public sealed class Get_user_data : Behaviour
 
     private NetworkMainClass? Client => NetworkMainClass.Of(World);
 
-    /// <summary>A registered player's lists and place are fetched as soon as the home scene runs.</summary>
+    /// <summary>
+    /// A registered player's lists and place are fetched as soon as the home scene runs, and a
+    /// score that did not reach the service last time is sent again.
+    /// </summary>
     public override void Start()
     {
         if (Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
+        if (upload_pending) Upload(retry: true);
     }
 
     /// <summary>Starts the two fetches at once, top list first, and returns without waiting.</summary>
@@ -91,11 +95,6 @@ public sealed class Get_user_data : Behaviour
     private double _retryAt;
     private float _retryWait = FirstRetryWait;
     private bool _wasReachable = true;
-
-    public override void Start()
-    {
-        if (upload_pending) Upload(retry: true);
-    }
 
     public override void Update()
     {
