@@ -44,7 +44,7 @@ public sealed class ProgramScenarioTests : IDisposable
         Assert.Contains("scenario passed", lines.Select(l => l.Trim()));
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "GermGuard.slnx"))) return dir.FullName;

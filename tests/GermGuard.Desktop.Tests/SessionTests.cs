@@ -138,16 +138,7 @@ public sealed class SessionEndTests : IDisposable
         Assert.Equal((10, 20, 1600, 900), (second.Settings.Window.X, second.Settings.Window.Y, second.Settings.Window.Width, second.Settings.Window.Height));
     }
 
-    private const string IntoLevel = """
-        profile LOGIN int 1
-        frames 2
-        until active MainMenu.Screen_Buttons within 30
-        click MainMenu.Start_But
-        click MainMenu.washhand_But
-        wait 2.7
-        click Progress_Level.start_level_but
-        until active MainMenu.Level_But within 2
-        """;
+    private static string IntoLevel => File.ReadAllText(Path.Combine(ProgramScenarioTests.RepoRoot(), "scenarios", "level-start.scenario"));
 
     [Fact]
     public void Closing_right_after_the_last_virus_still_pays_the_level_up()
