@@ -34,10 +34,20 @@ public sealed class Camera : Component
     /// <summary>Colour the host clears to before drawing the world (RGBA 0..1).</summary>
     public Color BackgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
 
+    /// <summary>
+    /// The widest view (width over height), or 0 for none. On a window wider than this the view
+    /// keeps this aspect's width and shows less height, so what waits just beyond the sides of
+    /// the designed view stays out of sight; a taller window shows more above and below.
+    /// </summary>
+    public float MaxAspect;
+
     /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
-    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);
+    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * WideFit;
+
+    // How much less height a window wider than the widest view shows.
+    private float WideFit => MaxAspect > 0f && Aspect > MaxAspect ? MaxAspect / Aspect : 1f;
 
     /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>

@@ -36,7 +36,7 @@ public sealed class WindowPlacementTests
     public void The_size_stays_between_the_minimum_and_the_largest_monitor()
     {
         Assert.Equal((1920, 1080), WindowPlacement.Size(new WindowSettings { Width = 4000, Height = 3000 }, [Main, LeftOfIt]));
-        Assert.Equal((480, 270), WindowPlacement.Size(new WindowSettings { Width = 10, Height = 10 }, [Main]));
+        Assert.Equal((WindowSize.MinWidth, WindowSize.MinHeight), WindowPlacement.Size(new WindowSettings { Width = 10, Height = 10 }, [Main]));
         Assert.Null(WindowPlacement.Position(new WindowSettings { X = 5, Y = 5 }, (800, 600), []));
     }
 }

@@ -12,8 +12,6 @@ internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 /// </summary>
 internal static class WindowPlacement
 {
-    public const int MinWidth = 480, MinHeight = 270;
-
     /// <summary>How much of the window's top strip must be on one monitor for the saved position to count.</summary>
     public const int GrabWidth = 120, GrabHeight = 32;
 
@@ -21,7 +19,7 @@ internal static class WindowPlacement
     {
         int maxW = monitors.Count == 0 ? int.MaxValue : monitors.Max(m => m.Width);
         int maxH = monitors.Count == 0 ? int.MaxValue : monitors.Max(m => m.Height);
-        return (Math.Clamp(saved.Width, MinWidth, Math.Max(MinWidth, maxW)), Math.Clamp(saved.Height, MinHeight, Math.Max(MinHeight, maxH)));
+        return (Math.Clamp(saved.Width, WindowSize.MinWidth, Math.Max(WindowSize.MinWidth, maxW)), Math.Clamp(saved.Height, WindowSize.MinHeight, Math.Max(WindowSize.MinHeight, maxH)));
     }
 
     /// <summary>The top-left corner to open at; null when there is no monitor to centre on (the system decides).</summary>

@@ -81,8 +81,10 @@ internal sealed class CanvasPass(UiContext ctx)
             if (!c.Enabled) continue;
             switch (c)
             {
-                case Image img: ImageDrawer.Draw(img, ctx, r, tint, scale); break;
-                case Engine.Text text: LabelDrawer.Draw(text, ctx, r, tint, scale); break;
+                case Image img:
+                    ImageDrawer.Draw(img, ctx, img.Beside is { } title ? LabelDrawer.BeforeText(img, title, ctx, r) : r, tint, scale);
+                    break;
+                case Engine.Text text: LabelDrawer.Draw(text, ctx, r, ctx.ToWindow(parentRect), tint, scale); break;
                 case Slider slider: SliderDrawer.Draw(slider, ctx, r, tint); break;
                 case Dropdown drop:
                     DropdownDrawer.DrawBox(drop, ctx, r, tint, scale);

@@ -1,6 +1,8 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using GermGuard.Game.Localization;
+using GermGuard.Game.Options;
 
 namespace GermGuard.Game.Platform;
 
@@ -29,9 +31,6 @@ public sealed class SettingsFile
     public const string FileName = "settings.json";
     public const int Version = 1;
 
-    /// <summary>The text sizes offered.</summary>
-    public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
-
     private static readonly JsonSerializerOptions WriteOptions = new()
     {
         WriteIndented = true,
@@ -51,8 +50,8 @@ public sealed class SettingsFile
 
     public WindowSettings Window { get; set; } = new();
 
-    /// <summary>Language of the texts a player reads ("en" until the languages come).</summary>
-    public string Language { get; set; } = "en";
+    /// <summary>Code of the language the player chose ("en", "es", "de"); empty: the system's.</summary>
+    public string Language { get; set; } = "";
 
     /// <summary>Text size: 1, 1.25 or 1.5.</summary>
     public float TextScale { get; set; } = 1f;
@@ -136,7 +135,7 @@ public sealed class SettingsFile
             Maximised = Bool(w?["maximised"]) ?? false,
             FullScreen = Bool(w?["full_screen"]) ?? false,
         };
-        Language = root["language"] is JsonValue lang && lang.TryGetValue(out string? l) && l.Length > 0 ? l : "en";
+        Language = root["language"] is JsonValue lang && lang.TryGetValue(out string? l) ? l : "";
         TextScale = Float(root["text_scale"]) is float scale ? Nearest(scale) : 1f;
         ReduceFlashing = Bool(root["reduce_flashing"]) ?? false;
         ScreenShake = Bool(root["screen_shake"]) ?? true;
@@ -145,7 +144,25 @@ public sealed class SettingsFile
 
     /// <summary>The offered text size nearest to a value.</summary>
     public static float Nearest(float scale) =>
-        TextScales.OrderBy(s => MathF.Abs(s - (float.IsFinite(scale) ? scale : 1f))).First();
+        DisplayOptions.TextScales.MinBy(s => MathF.Abs(s - (float.IsFinite(scale) ? scale : 1f)));
+
+    /// <summary>
+    /// The options in play take the stored ones (a language given on the command line wins, and
+    /// no stored language leaves the system's), and every change the player makes is stored.
+    /// </summary>
+    public void Bind(DisplayOptions display, bool languageGiven)
+    {
+        if (!languageGiven && Languages.FromCode(Language) is { } chosen && chosen != Localization.Language.Pseudo) display.Language = chosen;
+        display.TextScale = TextScale;
+        display.ReduceFlashing = ReduceFlashing;
+        display.Changed += () =>
+        {
+            if (display.Language != Localization.Language.Pseudo) Language = Languages.Code(display.Language);
+            TextScale = display.TextScale;
+            ReduceFlashing = display.ReduceFlashing;
+            Save();
+        };
+    }
 
     private static int? Int(JsonNode? n) =>
         n is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) && d is >= int.MinValue and <= int.MaxValue ? (int)Math.Round(d) : null;

@@ -5,6 +5,7 @@ using GermGuard.Game.Effects;
 using GermGuard.Game.Level;
 using GermGuard.Game.Menu;
 using GermGuard.Game.Online;
+using GermGuard.Game.Options;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Rewards;
 using GermGuard.Game.Virus;
@@ -31,6 +32,8 @@ public static class HomeScene_
         cam.Transform.LocalPosition = new Vector3(0, CameraHeight, -CameraDistance);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
+        // The viruses wait just beyond the sides of a 16:9 view: a wider window must not show them.
+        camera.MaxAspect = 16f / 9f;
         camera.BackgroundColor = Color.FromBytes(200, 228, 246);
 
         var stage = world.CreateObject("Stage");
@@ -59,6 +62,7 @@ public static class HomeScene_
         MenuScene.Wire(ctx);
         LevelScene.Wire(ctx);
         StatusScene.Wire(ctx);
+        OptionsScene.Wire(ctx);
         VirusScene.Wire(ctx);
         DisplayVirusScene.Wire(ctx);
         CharacterScene.Wire(ctx);

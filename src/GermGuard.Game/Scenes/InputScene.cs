@@ -84,12 +84,11 @@ public static class InputScene
         return scope;
     }
 
-    /// <summary>A small badge in the button's top-left corner (the count sits top right) that names its key.</summary>
+    /// <summary>A small badge in the button's bottom-left corner that names its key (the count sits top right).</summary>
     private static Text? Hint(GameObject? button)
     {
         if (button?.GetComponent<RectTransform>() is not { } rt) return null;
-        var half = rt.SizeDelta / 2f - HintSize / 2f + new Vector2(14, 14);
-        var corner = new Vector2(-half.X, half.Y);
+        var corner = -rt.SizeDelta / 2f + HintSize / 2f - new Vector2(14, 14);
         var badge = Ui.Panel(button, "Key_Hint", corner, HintSize, Palette.Ink.WithAlpha(0.85f), radius: 14f);
         badge.Shadow = false;
         badge.RaycastTarget = false;

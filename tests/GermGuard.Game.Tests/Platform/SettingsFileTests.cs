@@ -17,7 +17,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         var first = Load();
         Assert.Equal(new WindowSettings(), first.Window);
-        Assert.Equal(("en", 1f, false, true), (first.Language, first.TextScale, first.ReduceFlashing, first.ScreenShake));
+        Assert.Equal(("", 1f, false, true), (first.Language, first.TextScale, first.ReduceFlashing, first.ScreenShake));
         Assert.Empty(_log);
 
         first.Window = new WindowSettings { X = -1700, Y = 40, Width = 1500, Height = 900, Maximised = true, FullScreen = true };
@@ -102,9 +102,39 @@ public sealed class SettingsFileTests : IDisposable
             """);
         var s = Load();
         Assert.Equal(new WindowSettings { X = null, Y = 30, Width = 1280, Height = 800 }, s.Window);
-        Assert.Equal("en", s.Language);
+        Assert.Equal("", s.Language);
         Assert.Equal(1.5f, s.TextScale);
         Assert.True(s.ReduceFlashing);
         Assert.Empty(_log);
+    }
+}
+
+public sealed class SettingsBindingTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void The_options_the_player_changes_are_stored_and_come_back_in_the_next_run()
+    {
+        var display = new GermGuard.Game.Options.DisplayOptions { Language = GermGuard.Game.Localization.Language.English };
+        var settings = SettingsFile.Load(_dir.Path);
+        settings.Bind(display, languageGiven: false);
+        Assert.Equal(GermGuard.Game.Localization.Language.English, display.Language); // nothing stored: the system's stays
+
+        display.Language = GermGuard.Game.Localization.Language.German;
+        display.TextScale = 1.5f;
+        display.ReduceFlashing = true;
+        display.NotifyChanged();
+
+        var next = new GermGuard.Game.Options.DisplayOptions { Language = GermGuard.Game.Localization.Language.English };
+        SettingsFile.Load(_dir.Path).Bind(next, languageGiven: false);
+        Assert.Equal((GermGuard.Game.Localization.Language.German, 1.5f, true), (next.Language, next.TextScale, next.ReduceFlashing));
+
+        // A language asked for on the command line wins over the stored one.
+        var given = new GermGuard.Game.Options.DisplayOptions { Language = GermGuard.Game.Localization.Language.Spanish };
+        SettingsFile.Load(_dir.Path).Bind(given, languageGiven: true);
+        Assert.Equal(GermGuard.Game.Localization.Language.Spanish, given.Language);
     }
 }
