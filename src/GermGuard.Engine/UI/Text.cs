@@ -15,15 +15,10 @@ public sealed class Text : Graphic
     /// <summary>Wrap onto several lines within the rectangle's width.</summary>
     public bool Wrap;
     /// <summary>
-    /// A picture drawn just before the text, a fixed gap from where the text really starts; the
-    /// picture and the text are aligned together as one. Empty for none.
+    /// Shown in the player's language. Off for what players wrote themselves (names), which is
+    /// drawn as it is.
     /// </summary>
-    public string Icon = "";
-    /// <summary>The icon's size in canvas units; 0 for a little larger than the font.</summary>
-    public float IconSize;
-
-    /// <summary>Between an icon and the text it goes with, in canvas units: one gap for every screen.</summary>
-    public const float IconGap = 20f;
+    public bool Localize = true;
 
     public Text() => RaycastTarget = false;
 }

@@ -19,7 +19,7 @@ public static partial class CollectionScene
     // character, and the item's card with its one action button on the right.
     public static readonly Vector2 TabSize = new(320, 110), TabColumnPos = new(220, 185), TabColumnSize = new(360, 390);
     public const float TabSpacing = 125f;
-    public static readonly Vector2 GenderSize = new(190, 110), GirlPos = new(-100, 150), BoyPos = new(100, 150);
+    public static readonly Vector2 GenderSize = new(240, 110), GirlPos = new(-125, 150), BoyPos = new(125, 150);
     public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(330, 90);
     public static readonly Vector2 CardPos = new(-280, 110), CardSize = new(480, 380);
     public static readonly Vector2 OwnedMasksPos = new(220, 110), OwnedMasksSize = new(380, 130);

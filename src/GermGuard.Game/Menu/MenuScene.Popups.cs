@@ -8,6 +8,10 @@ namespace GermGuard.Game.Menu;
 public static partial class MenuScene
 {
     public static readonly Vector2 CardSize = new(1300, 820), SmallCardSize = new(1000, 620);
+    /// <summary>Two columns: sound on the left, display on the right.</summary>
+    public static readonly Vector2 SettingsCardSize = new(1760, 640);
+    /// <summary>Centre of the settings' sound column.</summary>
+    public const float SoundColumnX = -430f;
     public static readonly Vector2 CornerButton = new(110, 110);
     public static readonly Vector2 WideButton = new(500, 130);
     private static readonly Vector2 PauseButton = new(400, 130);
@@ -65,11 +69,11 @@ public static partial class MenuScene
         var popup = Popup(canvas, name, size ?? CardSize);
         card = popup.Child(0);
         float top = (size ?? CardSize).Y / 2 - 90;
-        // The title and its icon are centred together, the icon gap between them.
+        // The title is centred; its icon stands just before its first letter, in every language.
+        var picture = icon.Length > 0 ? Ui.Picture(card, "Icon", icon, new Vector2(-(title.Length * 16 + 60), top), new Vector2(90, 90)) : null;
         var label = Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink);
         label.Bold = true;
-        label.Icon = icon;
-        label.IconSize = 90;
+        if (picture is not null) picture.Beside = label;
         return popup;
     }
 
@@ -88,18 +92,19 @@ public static partial class MenuScene
 
     private static GameObject BuildSettings(MainMenu menu, GameObject canvas)
     {
-        var popup = Titled(canvas, "SETTING_popup", "Settings", "icon.settings", out var card, SmallCardSize);
+        var popup = Titled(canvas, "SETTING_popup", "Settings", "icon.settings", out var card, SettingsCardSize);
         menu.set_close = CloseButton(card, "set_close");
-        menu.music_level = VolumeRow(card, "music_level", "icon.music", "Music", 40);
-        menu.sound_level = VolumeRow(card, "sound_level", "icon.sound", "Sound", -130);
+        menu.music_level = VolumeRow(card, "music_level", "icon.music", "Music", 50);
+        menu.sound_level = VolumeRow(card, "sound_level", "icon.sound", "Sound", -100);
         return popup;
     }
 
     private static GameObject VolumeRow(GameObject card, string name, string icon, string caption, float y)
     {
-        Ui.Picture(card, name + "_icon", icon, new Vector2(-390, y), new Vector2(96, 96));
-        Ui.Label(card, name + "_caption", caption, new Vector2(-230, y), new Vector2(200, 64), 44, Palette.Ink, TextAlign.Left).Bold = true;
-        var row = Ui.Rect(card, name, new Vector2(150, y), new Vector2(560, 80));
+        const float x = SoundColumnX;
+        Ui.Picture(card, name + "_icon", icon, new Vector2(x - 330, y), new Vector2(96, 96));
+        Ui.Label(card, name + "_caption", caption, new Vector2(x - 170, y), new Vector2(200, 64), 44, Palette.Ink, TextAlign.Left).Bold = true;
+        var row = Ui.Rect(card, name, new Vector2(x + 170, y), new Vector2(420, 80));
         var slider = row.AddComponent<Slider>();
         slider.Min = 0f;
         slider.Max = 1f;

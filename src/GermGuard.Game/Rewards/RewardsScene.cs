@@ -72,8 +72,8 @@ public static class RewardsScene
         float top = DailyCardSize.Y / 2;
         var title = Ui.Label(card, "Title", "Daily gift", new Vector2(0, top - 90), new Vector2(700, 100), 72, Palette.Ink);
         title.Bold = true;
-        title.Icon = "icon.gift";
-        title.IconSize = 90;
+        // The icon stands just before the title's first letter.
+        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-200, top - 90), new Vector2(90, 90)).Beside = title;
         popup.Daily_close = Ui.Button(card, "Daily_close", new Vector2(DailyCardSize.X / 2 - 30, top - 30), MenuScene.CornerButton,
             Palette.Bad, icon: "icon.close");
 

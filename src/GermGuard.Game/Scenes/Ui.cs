@@ -9,8 +9,8 @@ namespace GermGuard.Game.Scenes;
 /// </summary>
 public static class Ui
 {
-    /// <summary>Between an icon and the text it goes with.</summary>
-    public const float IconGap = Text.IconGap;
+    /// <summary>Between an icon and the text it goes with (a picture's gap before the label it stands beside, too).</summary>
+    public const float IconGap = 24f;
 
     /// <summary>Between a button's edge and its caption.</summary>
     public const float ButtonPadding = 24f;

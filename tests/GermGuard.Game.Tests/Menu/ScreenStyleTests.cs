@@ -30,7 +30,7 @@ public sealed class ScreenStyleTests
             if (icon is null || caption is null) continue;
             var i = RectOf(icon);
             var t = RectOf(caption.GameObject);
-            Assert.True(MathF.Abs(t.X - (i.X + i.Width) - Text.IconGap) < 0.01f, $"{button.Name}: caption {t.X - (i.X + i.Width)} from its icon");
+            Assert.True(MathF.Abs(t.X - (i.X + i.Width) - Ui.IconGap) < 0.01f, $"{button.Name}: caption {t.X - (i.X + i.Width)} from its icon");
             Assert.Equal(TextAlign.Left, caption.Align);
             checkedButtons++;
         }
@@ -38,14 +38,17 @@ public sealed class ScreenStyleTests
     }
 
     [Fact]
-    public void Popup_titles_carry_their_icon_so_the_pair_is_laid_out_with_the_gap()
+    public void Popup_titles_have_their_icon_stand_before_the_title_s_first_letter()
     {
-        var menu = HomeAtMainScreen.Play().FindByType<MainMenu>()!;
-        foreach (var (popup, icon) in new[] { (menu.SETTING_popup, "icon.settings"), (menu.INFO_popup, "icon.star"), (menu.PAUSE_popup, "icon.pause"), (menu.SHOP_popup, "icon.shop") })
+        var world = HomeAtMainScreen.Play();
+        var menu = world.FindByType<MainMenu>()!;
+        var daily = world.FindByType<GermGuard.Game.Rewards.DailyRewardPopup>()!.Daily_popup;
+        foreach (var (popup, icon) in new[] { (menu.SETTING_popup, "icon.settings"), (menu.INFO_popup, "icon.star"), (menu.PAUSE_popup, "icon.pause"), (menu.SHOP_popup, "icon.shop"), (daily, "icon.gift") })
         {
-            var title = popup.FindDescendant("Title")!.GetComponent<Text>()!;
-            Assert.Equal(icon, title.Icon);
-            Assert.Null(popup.Child(0).Children.FirstOrDefault(static c => c.Name == "Icon" && c.GetComponent<Image>() is not null));
+            var card = popup.Child(0);
+            var picture = card.Children.Single(static c => c.Name == "Icon").GetComponent<Image>()!;
+            Assert.Equal(icon, picture.Picture);
+            Assert.Same(card.FindDescendant("Title")!.GetComponent<Text>(), picture.Beside);
         }
     }
 
