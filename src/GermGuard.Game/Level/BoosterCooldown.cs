@@ -36,5 +36,5 @@ public sealed class BoosterCooldown : Behaviour
     public static float Left(double elapsed, float length) => MathF.Max(0f, length - (float)elapsed);
 
     /// <summary>Whole seconds, rounded up, so the count reads 1 until the button is back.</summary>
-    public static string Label(float left) => $"{(int)MathF.Ceiling(left)}s";
+    public static string Label(float left) => ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -43,12 +43,14 @@ public sealed class WashHandsSupplies : Behaviour
         if (missing.Count > 0) Missing.Value = Sentence(missing);
     }
 
-    /// <summary>"Out of masks. Get more in the shop." for the supplies that are missing.</summary>
-    public static string Sentence(IReadOnlyList<string> missing)
-    {
-        string list = missing.Count == 1 ? missing[0] : string.Join(", ", missing.Take(missing.Count - 1)) + " and " + missing[^1];
-        return $"Out of {list}. Get more in the shop.";
-    }
+    /// <summary>
+    /// "Out of masks. Get more in the shop." for one missing supply; for more, the row's red
+    /// counts say which.
+    /// </summary>
+    public static string Sentence(IReadOnlyList<string> missing) =>
+        missing.Count == 1 ? $"Out of {missing[0]}. Get more in the shop." : SeveralMissing;
+
+    public const string SeveralMissing = "Some supplies are out. Get more in the shop.";
 
     private void OpenShop()
     {

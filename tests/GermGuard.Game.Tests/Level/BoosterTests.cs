@@ -252,24 +252,24 @@ public class BoosterTests
         f.Run(5);
         Assert.False(button.ActiveSelf);
         Assert.True(cooldown.Look.ActiveInHierarchy);
-        Assert.Equal("10s", cooldown.Seconds.Value);
+        Assert.Equal("10", cooldown.Seconds.Value);
         Assert.InRange(cooldown.Bar.FillAmount, 0.64f, 0.7f);
         f.Pause(true);
         f.Run(4);
-        Assert.Equal("10s", cooldown.Seconds.Value);
+        Assert.Equal("10", cooldown.Seconds.Value);
         f.Pause(false);
         f.Run(9.8);
-        Assert.Equal("1s", cooldown.Seconds.Value);
+        Assert.Equal("1", cooldown.Seconds.Value);
         f.Run(0.3);
         Assert.True(button.ActiveSelf);
         Assert.False(cooldown.Look.ActiveInHierarchy);
     }
 
     [Theory]
-    [InlineData(15.0, "15s")]
-    [InlineData(14.01, "15s")]
-    [InlineData(0.2, "1s")]
-    [InlineData(-3.0, "0s")]
+    [InlineData(15.0, "15")]
+    [InlineData(14.01, "15")]
+    [InlineData(0.2, "1")]
+    [InlineData(-3.0, "0")]
     public void The_seconds_left_round_up_and_never_go_below_zero(double leftSeconds, string label) =>
         Assert.Equal(label, BoosterCooldown.Label(BoosterCooldown.Left(15.0 - leftSeconds, 15f)));
 }

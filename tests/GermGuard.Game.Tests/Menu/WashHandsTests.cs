@@ -1,5 +1,6 @@
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
+using GermGuard.Game.Localization;
 using GermGuard.Game.Menu;
 
 namespace GermGuard.Game.Tests.Menu;
@@ -106,8 +107,9 @@ public sealed class WashHandsTests
     [Theory]
     [InlineData(3, 2, 15, 4, "")]
     [InlineData(3, 2, 0, 4, "Out of masks. Get more in the shop.")]
-    [InlineData(0, 2, 0, 4, "Out of alcohol and masks. Get more in the shop.")]
-    [InlineData(0, 0, 0, 0, "Out of alcohol, vaccines, masks and protein. Get more in the shop.")]
+    [InlineData(5, 0, 5, 4, "Out of vaccines. Get more in the shop.")]
+    [InlineData(0, 2, 0, 4, WashHandsSupplies.SeveralMissing)] // the red counts say which
+    [InlineData(0, 0, 0, 0, WashHandsSupplies.SeveralMissing)]
     public void The_wash_popup_counts_the_four_supplies_and_names_the_missing_ones_with_the_shop_beside(
         int alcohol, int vaccine, int mask, int protein, string missing)
     {
@@ -140,4 +142,11 @@ public sealed class WashHandsTests
         f.Click(f.Menu.washhand_But);
         Assert.True(f.Menu.progress_bar.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(Language.German, "Out of masks. Get more in the shop.", "Aufgebraucht: Masken. Hol dir mehr im Shop.")]
+    [InlineData(Language.Spanish, "Out of protein. Get more in the shop.", "Sin proteína. Consigue más en la tienda.")]
+    [InlineData(Language.German, WashHandsSupplies.SeveralMissing, "Einige Vorräte sind leer. Hol dir mehr im Shop.")]
+    public void What_is_missing_is_said_in_the_player_s_language(Language language, string english, string shown) =>
+        Assert.Equal(shown, new Localizer(language).Display(english));
 }
