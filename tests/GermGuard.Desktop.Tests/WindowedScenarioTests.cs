@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace GermGuard.Desktop.Tests;
 
 /// <summary>
-/// Scenarios played by the real program in a real window (a virtual screen when there is no
-/// display), judged by their screenshots.
+/// Scenarios played by the real program in a real window (on a virtual screen of its own through
+/// xvfb-run, else on the display there is), judged by their screenshots.
 /// </summary>
+[Collection(WindowRuns.Name)]
 public sealed class WindowedScenarioTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gg-window-").FullName;
@@ -62,10 +63,15 @@ public sealed class WindowedScenarioTests : IDisposable
         var program = Path.Combine(AppContext.BaseDirectory, "GermGuard.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string[] args = ["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"];
-        var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        // A virtual screen of its own when xvfb-run is there: the display this process was given
+        // may be another test's, and gone by now.
+        var start = OnPath("xvfb-run")
             ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
             : new ProcessStartInfo(dotnet, [program, .. args]);
         start.RedirectStandardOutput = start.RedirectStandardError = true;
+        // Software drawing takes every core it finds; two leave the timing tests of the other
+        // projects, which run meanwhile, their time.
+        start.Environment["LP_NUM_THREADS"] = "2";
         // The program at times dies of a native fault while its window opens under the virtual
         // screen (a signal, before the scenario's first frame), or the virtual screen does not
         // come up; neither is this test's subject, so a run that ends without the scenario's
@@ -84,5 +90,15 @@ public sealed class WindowedScenarioTests : IDisposable
         }
     }
 
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
     private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(12));
+}
+
+/// <summary>Windowed runs go one at a time, after this project's parallel tests.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowRuns
+{
+    public const string Name = "window runs";
 }
