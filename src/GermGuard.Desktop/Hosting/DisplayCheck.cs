@@ -26,8 +26,23 @@ internal static class DisplayCheck
     /// server (or, with only Wayland, the compositor) and lets go. Null when it answers, or when
     /// the client library is missing and the graphics library has to find out for itself.
     /// </summary>
-    public static unsafe string? Unreachable(Func<string, string?> env)
+    public static string? Unreachable(Func<string, string?> env)
     {
+        var why = Reach(env, out var hold);
+        hold?.Dispose();
+        return why;
+    }
+
+    /// <summary>
+    /// As <see cref="Unreachable"/>, but an X connection that answered is kept open (in hold)
+    /// until the window has its own. An X server that resets when its last client leaves (Xvfb
+    /// does, and so does a bare X server) refuses connections while it resets: a probe that let
+    /// go just before the window opened left the graphics library to meet that reset, and it
+    /// crashes on a display it could not open.
+    /// </summary>
+    public static unsafe string? Reach(Func<string, string?> env, out IDisposable? hold)
+    {
+        hold = null;
         var x = env("DISPLAY");
         if (!string.IsNullOrEmpty(x))
         {
@@ -35,7 +50,7 @@ internal static class DisplayCheck
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
             var display = ((delegate* unmanaged<nint, nint>)open)(0);
             if (display == 0) return $"no display: the X display '{x}' does not answer (run with --headless to play without a window)";
-            ((delegate* unmanaged<nint, int>)close)(display);
+            hold = new XHold(display, close);
             return null;
         }
         var w = env("WAYLAND_DISPLAY");
@@ -46,5 +61,17 @@ internal static class DisplayCheck
         if (conn == 0) return $"no display: the Wayland display '{w}' does not answer (run with --headless to play without a window)";
         ((delegate* unmanaged<nint, void>)disconnect)(conn);
         return null;
+    }
+
+    private sealed unsafe class XHold(nint display, nint close) : IDisposable
+    {
+        private nint _display = display;
+
+        public void Dispose()
+        {
+            if (_display == 0) return;
+            ((delegate* unmanaged<nint, int>)close)(_display);
+            _display = 0;
+        }
     }
 }

@@ -21,8 +21,10 @@ internal static class WindowHost
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.IsUnixDesktop) is { } noDisplay)
             return NoDisplay(noDisplay);
-        if (DisplayCheck.IsUnixDesktop && DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } gone)
+        IDisposable? hold = null;
+        if (DisplayCheck.IsUnixDesktop && DisplayCheck.Reach(Environment.GetEnvironmentVariable, out hold) is { } gone)
             return NoDisplay(gone);
+        using var display = hold;
 
         var world = session.World;
         // The window opens hidden while the driver is asked its name: graphics hardware gets a
@@ -37,6 +39,8 @@ internal static class WindowHost
             // Window flags add up across openings, so this one is resizable and hidden as well.
             if (OpenWindow(session, ConfigFlags.Msaa4xHint) is { } again) return NoDisplay(again);
         }
+        // The window holds its own connection now.
+        display?.Dispose();
         var placement = PlaceWindow(session.Settings.Window);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (session.Settings.Window.Maximised) Raylib.MaximizeWindow();
