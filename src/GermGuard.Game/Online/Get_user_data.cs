@@ -9,7 +9,7 @@ namespace GermGuard.Game.Online;
 /// Fetches and holds the top list and the player's place, and uploads the level number as the
 /// player's score. Both records exist from creation, empty, so readers never see null.
 /// </summary>
-public sealed class Get_user_data : Behaviour
+public sealed partial class Get_user_data : Behaviour
 {
     public LeaderboardRoot root = new();
     public Rank_ing rank = new();
@@ -20,10 +20,12 @@ public sealed class Get_user_data : Behaviour
 
     private NetworkMainClass? Client => NetworkMainClass.Of(World);
 
-    /// <summary>A registered player's lists and place are fetched as soon as the home scene runs.</summary>
+    private bool _asked;
+
+    /// <summary>A registered player's lists and place are fetched as soon as the home scene runs (unless already asked).</summary>
     public override void Start()
     {
-        if (Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
+        if (!_asked && Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
     }
 
     /// <summary>Starts the two fetches at once, top list first, and returns without waiting.</summary>
@@ -31,6 +33,7 @@ public sealed class Get_user_data : Behaviour
     {
         var client = Client;
         if (client is null) return;
+        _asked = true;
         StartRoutine(client.GetJsonFromServer("/top/100", OnTopList, e =>
         {
             Log.Info("Error getting leaderboard data: " + e);
@@ -87,6 +90,8 @@ public sealed class LeaderboardUser
     public int flag;
     public int score;
     public string game_data = "";
+    /// <summary>The place on the board the row came from; the world list has none (0), its place is the row's position.</summary>
+    public int ranking;
 }
 
 /// <summary>The player's place.</summary>
