@@ -148,7 +148,7 @@ public sealed partial class Leaderboard
         int below = (int)MathF.Ceiling((hidden - 1f) / (RowPitch * Scale));
         Scroll_Cue.SetActive(below > 0);
         if (below > 0)
-            SetLabel(Scroll_Cue.Child(0), below == 1 ? "1 more below: scroll or drag" : below.ToString(CultureInfo.InvariantCulture) + " more below: scroll or drag");
+            SetLabel(Scroll_Cue.Child(0), below.ToString(CultureInfo.InvariantCulture) + " more below: scroll or drag");
     }
 }
 
