@@ -83,7 +83,7 @@ public sealed partial class Leaderboard
             int place = rows[i].ranking;
             bool medal = place is >= 1 and <= 3;
             SetLabel(row.Child(3), medal ? "" : place.ToString(CultureInfo.InvariantCulture));
-            if (medal && row.Child(4).GetComponent<Image>() is { } img) img.Picture = medal_picture(place);
+            if (medal && row.Child(4).GetComponent<Image>() is { } img) img.Picture = MedalOf(place);
             row.Child(4).SetActive(medal);
             if (string.Equals(rows[i].username, own, StringComparison.OrdinalIgnoreCase)
                 && row.Child(0).GetComponent<Text>() is { } name)
@@ -96,7 +96,7 @@ public sealed partial class Leaderboard
         return ownRow;
     }
 
-    private string medal_picture(int place) => medal[place - 1];
+    private string MedalOf(int place) => medal[place - 1];
 
     // Up and down move one row, Home and End to the ends; left and right change tab.
     private void Keys()
