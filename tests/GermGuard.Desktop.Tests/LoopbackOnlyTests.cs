@@ -16,7 +16,7 @@ public sealed class LoopbackOnlyTests : IDisposable
     private const string Script = """
         set -u
         ip link set lo up
-        # Headless play runs faster than real time, which the standalone service's fair play would refuse.
+        # Headless play is faster than real time, which the standalone service's fair-play rule refuses.
         "$BIN/GermGuard.Leaderboard" --urls http://127.0.0.1:5080 --db "$WORK/shared.db" --fair-play false >"$WORK/service.log" 2>&1 &
         service=$!
         for i in $(seq 200); do (exec 3<>/dev/tcp/127.0.0.1/5080) 2>/dev/null && break; sleep 0.1; done

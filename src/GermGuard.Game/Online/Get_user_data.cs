@@ -22,6 +22,16 @@ public sealed partial class Get_user_data : Behaviour
 
     private bool _asked;
 
+    /// <summary>
+    /// A registered player's lists and place are fetched as soon as the home scene runs (unless a
+    /// registration already asked for them), and a score that did not reach the service last time
+    /// is sent again.
+    /// </summary>
+    public override void Start()
+    {
+        if (!_asked && Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
+        if (upload_pending) Upload(retry: true);
+    }
 
     /// <summary>Starts the two fetches at once, top list first, and returns without waiting.</summary>
     public void Get_List()
@@ -89,13 +99,6 @@ public sealed partial class Get_user_data : Behaviour
     private double _retryAt;
     private float _retryWait = FirstRetryWait;
     private bool _wasReachable = true;
-
-    public override void Start()
-    {
-        if (upload_pending) Upload(retry: true);
-        // A registered player's lists and place are fetched as soon as the home scene runs (unless already asked).
-        if (!_asked && Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
-    }
 
     public override void Update()
     {

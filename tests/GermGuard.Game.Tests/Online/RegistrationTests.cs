@@ -61,6 +61,8 @@ public class RegistrationTests
         var f = new OnlineFixture();
         f.World.Prefs.SetInt("LEVELNUM", 0);
         f.Http.Answer = r => r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok-123\"}") : FakeHttp.Status(200, "{}");
+        // The scene has run (and started its behaviours) before anyone can register.
+        f.Frames(1);
         f.NameField.Text = "Ana Lí";
         f.CountryList.Value = 5;
         f.Ranking.Enter_User_Data();
