@@ -29,27 +29,25 @@ public sealed class GameObject
     public string Name
     {
         get => _name;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
-            if (!IsDestroyed) World.Renamed(this, _name, value);
-            _name = value;
-        }
+        set => Rekey(ref _name, value, World.Renamed);
     }
 
     /// <summary>The object's tag; the world finds objects by it without walking the scene.</summary>
     public string Tag
     {
         get => _tag;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
-            if (!IsDestroyed) World.Retagged(this, _tag, value);
-            _tag = value;
-        }
+        set => Rekey(ref _tag, value, World.Retagged);
     }
+
+    /// <summary>Sets a name or tag and moves the object to its new key in the world's index.</summary>
+    private void Rekey(ref string key, string value, Action<GameObject, string, string> moved)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (string.Equals(key, value, StringComparison.Ordinal)) return;
+        if (!IsDestroyed) moved(this, key, value);
+        key = value;
+    }
+
     public Transform Transform { get; }
 
     /// <summary>Creation order, unique in its world; gives stable orders for hooks and drawing.</summary>
