@@ -43,7 +43,7 @@ internal static class HeadlessHost
     }
 
     /// <summary>Sleeps until no request is out or the frame's real time (ending at endMs) has passed.</summary>
-    private static void WaitForReplies(IHttp http, Stopwatch clock, double endMs)
+    internal static void WaitForReplies(IHttp http, Stopwatch clock, double endMs)
     {
         while (http.InFlight > 0)
         {
