@@ -39,6 +39,17 @@ publish() { # rid folder [extra msbuild properties]
     -p:GermGuardIcon="$work/icon/germguard.ico" -p:Version="$version" "$@" -o "$dir"
   # The leaderboard service is built into the program; its own start-up file is not needed.
   rm -f "$dir"/GermGuard.Leaderboard.runtimeconfig.json "$dir"/*.xml "$dir"/*.pdb
+  # The game's rounded font (SIL Open Font License) travels with it, for machines without it.
+  local quicksand
+  quicksand=$(fc-match -f '%{file}' 'Quicksand:bold' 2>/dev/null || true)
+  case "$quicksand" in
+    *[Qq]uicksand*)
+      mkdir -p "$dir/fonts"
+      cp "$quicksand" "$dir/fonts/"
+      [ -f /usr/share/doc/fonts-quicksand/copyright ] && cp /usr/share/doc/fonts-quicksand/copyright "$dir/fonts/Quicksand-LICENSE.txt"
+      ;;
+    *) echo "publish: no Quicksand font here (apt-get install fonts-quicksand); the build uses the player's fonts" >&2 ;;
+  esac
 }
 
 for rid in "${rids[@]}"; do

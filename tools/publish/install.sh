@@ -18,6 +18,7 @@ if [ $remove = 1 ]; then
 fi
 mkdir -p "$lib" "$prefix/bin" "$prefix/share"
 cp "$here/GermGuard" "$here"/*.so "$lib/"
+[ -d "$here/fonts" ] && cp -R "$here/fonts" "$lib/"
 ln -sf "$lib/GermGuard" "$prefix/bin/germguard"
 cp -R "$here/share/." "$prefix/share/"
 # The menu entry starts the installed copy even when PREFIX/bin is not on the PATH.
