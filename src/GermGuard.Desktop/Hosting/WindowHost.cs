@@ -57,6 +57,7 @@ internal static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; only the close button quits
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+            SetIcon();
             double fontStart = sinceStart.Elapsed.TotalMilliseconds;
             font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
             if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
@@ -81,6 +82,14 @@ internal static class WindowHost
             font?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The program's icon on the window and in the task bar, drawn like every other picture.</summary>
+    private static unsafe void SetIcon()
+    {
+        var icon = global::GermGuard.Art.AppIconArt.At(64).Render();
+        fixed (byte* p = icon.Rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>Opens the window; the reason when it cannot.</summary>
