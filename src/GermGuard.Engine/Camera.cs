@@ -35,19 +35,19 @@ public sealed class Camera : Component
     public Color BackgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
 
     /// <summary>
-    /// The widest view (width over height), or 0 for none. On a window wider than this the view
-    /// keeps this aspect's width and shows less height, so what waits just beyond the sides of
-    /// the designed view stays out of sight; a taller window shows more above and below.
+    /// The narrowest view (width over height), or 0 for none. A window narrower than this (a tall
+    /// or portrait one) still shows this aspect's width and more height above and below, as the
+    /// canvas does, so what stands in the middle stays whole and its size matches the controls'.
     /// </summary>
-    public float MaxAspect;
+    public float MinAspect;
 
     /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
-    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * WideFit;
+    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * NarrowFit;
 
-    // How much less height a window wider than the widest view shows.
-    private float WideFit => MaxAspect > 0f && Aspect > MaxAspect ? MaxAspect / Aspect : 1f;
+    // How much more height a window narrower than the narrowest view shows.
+    private float NarrowFit => MinAspect > 0f && Aspect < MinAspect ? MinAspect / Aspect : 1f;
 
     /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>

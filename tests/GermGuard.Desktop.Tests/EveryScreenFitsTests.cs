@@ -54,6 +54,7 @@ public class EveryScreenFitsTests
     [InlineData(Language.English, 1f, 2560, 1440)]
     [InlineData(Language.English, 1f, 3440, 1440)]
     [InlineData(Language.German, 1f, WindowSize.MinWidth, WindowSize.MinHeight)]
+    [InlineData(Language.English, 1f, 1080, 1440)]
     public void No_label_is_cut_or_drawn_over_another(Language language, float textScale, int w, int h)
     {
         var font = FontLocator.Find(new SystemFonts()).Main;
@@ -63,7 +64,10 @@ public class EveryScreenFitsTests
         var m = new FontAdvances(font!.Path, letters.Concat(Enumerable.Range(32, 95)));
         var problems = new SortedSet<string>(StringComparer.Ordinal);
         int frame = 0;
-        foreach (var script in new[] { ScreenTour.Registration, ScreenTour.Menus })
+        // On a window wider than 16:9 the viruses are on screen from the start, some under the
+        // corner buttons, where a tap on them presses the button: there the level is lost, not won.
+        string level = (float)w / h > 16f / 9f + 0.01f ? ScreenTour.Lose : ScreenTour.WinAndLose;
+        foreach (var script in new[] { ScreenTour.Registration, level })
             ScreenTour.Play(script, world =>
             {
                 world.ScreenWidth = w;

@@ -46,9 +46,20 @@ internal sealed class CanvasPass(UiContext ctx)
             new Raylib_cs.Color(255, 255, 255, 255));
     }
 
+    /// <summary>Whether an object (and so everything below it) is drawn at all, given its parents are.</summary>
+    public static bool Shows(GameObject o) => o.ActiveSelf && !o.IsDestroyed;
+
+    /// <summary>Whether the pass reaches an object: it and every parent up to the canvas show.</summary>
+    public static bool Reaches(GameObject o)
+    {
+        for (var at = o; at is not null; at = at.Parent)
+            if (!Shows(at)) return false;
+        return true;
+    }
+
     private void DrawNode(GameObject o, Engine.Rect parentRect, Tint tint)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!Shows(o)) return;
         DrawnObjects++;
         var rt = o.GetComponent<RectTransform>();
         var screen = rt?.ScreenRect ?? parentRect;

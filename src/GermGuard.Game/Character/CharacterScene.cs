@@ -64,6 +64,36 @@ public static partial class CharacterScene
         manager.Boys_Submenu = boys;
 
         BuildMaskControls(ctx);
+        BuildMainScreenFigure(ctx);
+    }
+
+    /// <summary>The chosen character idle on the main screen, where the level will show it.</summary>
+    private static void BuildMainScreenFigure(HomeContext ctx)
+    {
+        var world = ctx.World;
+        var holder = world.CreateObject("Main_Screen_Character", ctx.Stage);
+        var look = holder.AddComponent<MainScreenCharacter>();
+        look.GameHub = ctx.Hub;
+        var figure = world.CreateObject("Figure", holder);
+        figure.Transform.LocalPosition = CharacterCentre;
+        look.Figure = figure;
+        look.Body = figure.AddComponent<SpriteRenderer>();
+        look.Body.Picture = "girl1";
+        look.Body.Size = new Vector2(CharacterWidth, CharacterHeight);
+        var mask = world.CreateObject("Mask", figure);
+        mask.Transform.LocalPosition = MaskOnFace;
+        look.Mask = mask.AddComponent<SpriteRenderer>();
+        look.Mask.Picture = "mask1";
+        look.Mask.Size = MaskSize;
+        look.Mask.SortingOrder = 1;
+        var clip = world.CreateObject("Hair_Acces", figure);
+        clip.Transform.LocalPosition = new Vector3(HairClipAt.X * CharacterWidth, HairClipAt.Y * CharacterHeight, 0f);
+        var star = clip.AddComponent<SpriteRenderer>();
+        star.Picture = "fx.star";
+        star.Size = new Vector2(HairClipSize, HairClipSize);
+        star.SortingOrder = 1;
+        look.Hair_Acces = clip;
+        figure.SetActive(false);
     }
 
     /// <summary>Nothing left to wire: the characters and the mask reach their peers through the hub.</summary>

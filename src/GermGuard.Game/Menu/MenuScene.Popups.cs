@@ -15,6 +15,13 @@ public static partial class MenuScene
     public static readonly Vector2 CornerButton = new(110, 110);
     public static readonly Vector2 WideButton = new(500, 130);
 
+    // The washing-hands stock row: an icon and its count for each supply.
+    private const float StockIcon = 88f, StockSpacing = 230f;
+    private static readonly string[] StockNames = ["alcohol_stock", "vksin", "msk", "protein"];
+
+    /// <summary>Between an icon and the text it goes with, in canvas units.</summary>
+    public const float IconGap = 20f;
+
     public const string InfoText =
         "Viruses fly in from both sides. Tap them to smash them before they reach your friend.\n" +
         "Every tap costs energy: protein brings it back. Every hit costs immunity: a vaccine brings it back.\n" +
@@ -115,7 +122,10 @@ public static partial class MenuScene
         return popup;
     }
 
-    /// <summary>The wash button's icon is the alcohol hint; the vaccine and mask hints sit in the row above.</summary>
+    /// <summary>
+    /// The wash button's icon is the alcohol hint; the vaccine and mask hints sit in the stock row
+    /// above it, each supply with its count, and a missing supply is named with a way to the shop.
+    /// </summary>
     private static GameObject BuildWashHands(MainMenu menu, GameObject canvas)
     {
         var popup = Titled(canvas, "WashHands_popup", "Wash your hands!", "", out var card);
@@ -123,13 +133,33 @@ public static partial class MenuScene
         Ui.Picture(card, "Hands", "hands", new Vector2(-120, 170), new Vector2(280, 230));
         Ui.Picture(card, "Soap", "soap", new Vector2(150, 140), new Vector2(170, 170));
 
-        Ui.Label(card, "Needs", "In stock for a level:", new Vector2(-330, 0), new Vector2(420, 60), 36, Palette.Muted, TextAlign.Right);
-        menu.vksin = Attention(Ui.Picture(card, "vksin", "icon.vaccine", new Vector2(-50, 0), new Vector2(96, 96)).GameObject);
-        menu.msk = Attention(Ui.Picture(card, "msk", "icon.mask", new Vector2(90, 0), new Vector2(96, 96)).GameObject);
-        Ui.Picture(card, "protein", "icon.protein", new Vector2(230, 0), new Vector2(96, 96));
+        Ui.Label(card, "Needs", "In stock:", new Vector2(-470, 0), new Vector2(220, 60), 40, Palette.Muted, TextAlign.Right);
+        var counts = new Text[WashHandsSupplies.Needs.Length];
+        string[] icons = ["icon.alcohol", "icon.vaccine", "icon.mask", "icon.protein"];
+        GameObject[] pictures = new GameObject[icons.Length];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            float x = -250 + i * StockSpacing;
+            pictures[i] = Ui.Picture(card, StockNames[i], icons[i], new Vector2(x, 0), new Vector2(StockIcon, StockIcon)).GameObject;
+            counts[i] = Ui.Label(card, StockNames[i] + "_count", "0", new Vector2(x + StockIcon / 2 + IconGap + 50, 0), new Vector2(100, 60), 44,
+                Palette.Ink, TextAlign.Left);
+            counts[i].Bold = true;
+        }
+        menu.vksin = Attention(pictures[1]);
+        menu.msk = Attention(pictures[2]);
 
+        var missing = Ui.Label(card, "Missing", "", new Vector2(0, -85), new Vector2(1100, 60), 40, Palette.Bad);
+        missing.Bold = true;
         menu.washhand_But = Ui.Button(card, "washhand_But", new Vector2(0, -200), WideButton, Palette.Good, "Wash hands", "icon.alcohol");
         Attention(menu.washhand_But.Child(0));
+        var offer = Ui.Button(card, "Shop_Offer", new Vector2(WideButton.X / 2 + 40 + 140, -200), new Vector2(280, WideButton.Y), Palette.Secondary,
+            "Shop", "icon.shop");
+
+        var supplies = canvas.World.CreateObject("WashHands_Supplies").AddComponent<WashHandsSupplies>();
+        supplies.Menu = menu;
+        supplies.Counts = counts;
+        supplies.Missing = missing;
+        supplies.Shop_Offer = offer;
         return popup;
     }
 

@@ -33,6 +33,20 @@ public static class OnlineScene
         var ranking = ctx.World.FindByType<Ranking>()!;
         if (menu.LOGIN_popup is { } login) BuildRegistration(ranking, login);
         if (menu.RANKING_popup is { } list) BuildList(ctx.World, list);
+        if (menu.Ranking_But?.FindDescendant("Rank") is { } badge) BuildUploadMark(ctx.World.FindByType<Get_user_data>()!, badge);
+    }
+
+    /// <summary>Size of the rank badge's "not uploaded yet" mark, a small round arrow on its top right corner.</summary>
+    public static readonly Vector2 UploadMarkSize = new(46, 46);
+
+    // Its own child of the badge, last, so the badge's label stays its first child.
+    private static void BuildUploadMark(Get_user_data data, GameObject badge)
+    {
+        var mark = Ui.Panel(badge, "Upload_Pending", new Vector2(-4, -4), UploadMarkSize, Palette.Bad, new Vector2(1, 1), UploadMarkSize.Y / 2).GameObject;
+        Ui.Picture(mark, "Icon", "icon.upload", Vector2.Zero, UploadMarkSize * 0.72f).RaycastTarget = false;
+        mark.GetComponent<Image>()!.RaycastTarget = false;
+        mark.SetActive(data.upload_pending);
+        data.upload_mark = mark;
     }
 
     private static GameObject CardOf(GameObject popup) => popup.FindDescendant("Card") ?? popup;

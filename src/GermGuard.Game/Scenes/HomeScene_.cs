@@ -32,8 +32,9 @@ public static class HomeScene_
         cam.Transform.LocalPosition = new Vector3(0, CameraHeight, -CameraDistance);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
-        // The viruses wait just beyond the sides of a 16:9 view: a wider window must not show them.
-        camera.MaxAspect = 16f / 9f;
+        // A tall window shows the 16:9 view's whole width and more sky and ground, as the canvas
+        // grows taller: the character stays whole and matches its controls' size.
+        camera.MinAspect = 16f / 9f;
         camera.BackgroundColor = Color.FromBytes(200, 228, 246);
 
         var stage = world.CreateObject("Stage");

@@ -26,17 +26,19 @@ public class CameraTests
     }
 
     [Theory]
-    // A 21:9 window: the 16:9 view's right edge (10.264 at depth 10) is the window's right edge.
-    [InlineData(3440, 1440, 10.264005f, 0f, 3440f, 720f)]
-    // A 16:9 window is as without the limit, and so is a tall one (it shows more height).
+    // A portrait window: the 16:9 view's right edge (10.264 at depth 10) is the window's right
+    // edge, and the height shown grows to match.
+    [InlineData(1080, 1920, 10.264005f, 0f, 1080f, 960f)]
+    [InlineData(1080, 1920, 0f, 18.247120f, 540f, 1920f)]
+    // 16:9 and wider windows are as without the limit.
     [InlineData(1920, 1080, 10.264005f, 0f, 1920f, 540f)]
-    [InlineData(1080, 1920, 0f, 5.773503f, 540f, 1920f)]
-    public void A_window_wider_than_the_widest_view_shows_its_width_and_less_height(int w, int h, float x, float y, float px, float py)
+    [InlineData(2560, 1080, 0f, 5.773503f, 1280f, 1080f)]
+    public void A_window_narrower_than_the_narrowest_view_shows_its_width_and_more_height(int w, int h, float x, float y, float px, float py)
     {
         var f = new PhysicsFixture();
         f.World.ScreenWidth = w;
         f.World.ScreenHeight = h;
-        f.Camera!.MaxAspect = 16f / 9f;
+        f.Camera!.MinAspect = 16f / 9f;
 
         var s = f.Camera.WorldToScreenPoint(new Vector3(x, y, 10f));
         var back = f.Camera.ScreenToWorldPoint(new Vector3(px, py, 10f));

@@ -13,7 +13,7 @@ public sealed class EveryScreenTranslatedTests
     {
         var pseudo = new Localizer(Language.Pseudo);
         var where = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var script in new[] { ScreenTour.Registration, ScreenTour.Menus })
+        foreach (var script in new[] { ScreenTour.Registration, ScreenTour.WinAndLose })
             ScreenTour.Play(script, w =>
             {
                 foreach (var (owner, text, _) in ScreenTour.ShownTexts(w))

@@ -18,6 +18,7 @@ internal static class ScreenTour
         frames 2
         """;
 
+    /// <summary>The main screen, every popup, the collection's tabs and items, a level started and paused.</summary>
     public static readonly string Menus = """
         seed 5
         profile LOGIN int 1
@@ -69,6 +70,10 @@ internal static class ScreenTour
         frames 2
         click MainMenu.Sure_But
         expect field MainMenu.PAUSED == false
+        """;
+
+    /// <summary>A level won (the level-up popup), then one lost (the game-over popup).</summary>
+    public static readonly string WinAndLose = Menus + "\n" + """
         smash-on
         until active GamePlay_Control.Level_Up within 240
         smash-off
@@ -78,6 +83,12 @@ internal static class ScreenTour
         click MainMenu.washhand_But
         until field Progress_Level.progress_completed == true within 10
         click Progress_Level.start_level_but
+        until active MainMenu.Game_Over_popup within 300
+        frames 30
+        """;
+
+    /// <summary>A level left to the viruses until the game-over popup.</summary>
+    public static readonly string Lose = Menus + "\n" + """
         until active MainMenu.Game_Over_popup within 300
         frames 30
         """;
