@@ -105,6 +105,26 @@ public sealed class FocusRingTests
     }
 
     [Fact]
+    public void Esc_closes_a_house_advert_only_once_its_close_button_shows()
+    {
+        var (code, output, _) = HomeInput.Play($"""
+            {MainScreen}
+            until field Rewards_Ads.ad_is_active == true within 5
+            click MainMenu.RewardedAd_But
+            until active Advert_Frame within 2
+            key Escape
+            frames 3
+            expect active Advert_Frame
+            until active Advert_Close within 8
+            key Escape
+            frames 3
+            expect profile COIN == 275
+            expect field MainMenu.popup == false
+            """);
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
     public void In_the_collection_Left_and_Right_turn_its_arrows()
     {
         var (code, output, _) = HomeInput.Play($"""
