@@ -227,3 +227,27 @@ public sealed class RegistrationKeysTests
         Assert.True(world.FindByType<MainMenu>()!.LOGIN_popup.ActiveSelf);
     }
 }
+
+/// <summary>Esc in a level: it pauses, and on the pause popups it never resumes or leaves by itself.</summary>
+public sealed class EscInALevelTests
+{
+    [Fact]
+    public void Esc_pauses_and_on_the_leave_question_it_neither_leaves_nor_resumes()
+    {
+        var (code, output, world) = HomeInput.Play($"""
+            {HomeInput.IntoLevel}
+            key Escape
+            frames 2
+            expect field MainMenu.PAUSED == true
+            click MainMenu.Exit_But
+            expect active MainMenu.Never_Stop_popup
+            key Escape
+            frames 3
+            expect active MainMenu.Never_Stop_popup
+            expect field MainMenu.PAUSED == true
+            expect active MainMenu.Level_But
+            """);
+        Assert.True(code == 0, output);
+        Assert.Equal(0f, world.Time.TimeScale);
+    }
+}
