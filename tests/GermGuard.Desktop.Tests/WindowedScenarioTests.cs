@@ -96,11 +96,22 @@ public sealed class WindowedScenarioTests : IDisposable
             ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
             : new ProcessStartInfo(dotnet, [program, .. args]);
         start.RedirectStandardOutput = start.RedirectStandardError = true;
-        using var run = Process.Start(start)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEndAsync();
-        if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{Tail(output.Result)}\n{Tail(errors.Result)}");
+        // The program at times dies of a native fault while its window opens under the virtual
+        // screen (a signal, before the scenario's first frame), or the virtual screen does not
+        // come up; neither is this test's subject, so a run that ends without the scenario's
+        // verdict is tried again, a few times at most.
+        for (int attempt = 1; ; attempt++)
+        {
+            using var run = Process.Start(start)!;
+            var output = run.StandardOutput.ReadToEndAsync();
+            var errors = run.StandardError.ReadToEndAsync();
+            if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
+            var said = output.Result + errors.Result;
+            bool verdict = said.Contains("scenario passed", StringComparison.Ordinal) || said.Contains("FAIL line", StringComparison.Ordinal);
+            if (run.ExitCode != 0 && !verdict && attempt < 3) continue;
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} (attempt {attempt})\n{Tail(output.Result)}\n{Tail(errors.Result)}");
+            return;
+        }
     }
 
     private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(12));

@@ -51,16 +51,20 @@ public static class OnlineScene
 
     private static GameObject CardOf(GameObject popup) => popup.FindDescendant("Card") ?? popup;
 
+    public static readonly Vector2 RegistrationCardSize = new(1300, 700);
+
     private static void BuildRegistration(Ranking ranking, GameObject popup)
     {
         var card = CardOf(popup);
+        // The card holds the form and the line for the service's answer under the button, and no more.
+        if (card.GetComponent<RectTransform>() is { } cardRect) cardRect.SizeDelta = RegistrationCardSize;
         ranking.Ranking_Popup = popup;
-        Ui.Label(card, "Title", "Join the leaderboard", new Vector2(0, 320), new Vector2(1100, 90), 64).Bold = true;
+        Ui.Label(card, "Title", "Join the leaderboard", new Vector2(0, 265), new Vector2(1100, 90), 64).Bold = true;
         Ui.Label(card, "Hint", "Pick a name and your country to see your place among all players.",
-            new Vector2(0, 240), new Vector2(1100, 60), 32, Palette.Muted);
+            new Vector2(0, 190), new Vector2(1100, 60), 32, Palette.Muted);
 
-        Ui.Label(card, "NameCaption", "Name", new Vector2(-420, 120), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
-        var nameBox = Ui.Panel(card, "Username", new Vector2(120, 120), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
+        Ui.Label(card, "NameCaption", "Name", new Vector2(-420, 80), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
+        var nameBox = Ui.Panel(card, "Username", new Vector2(120, 80), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
         nameBox.GetComponent<Image>()!.Outline = Palette.Muted;
         var field = nameBox.AddComponent<InputField>();
         field.Placeholder = "Your name";
@@ -69,9 +73,9 @@ public static class OnlineScene
         field.TextColor = Palette.Ink;
         ranking.Username = nameBox;
 
-        var flagCaption = Ui.Label(card, "Flag_Name", "Country", new Vector2(-420, -10), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
+        var flagCaption = Ui.Label(card, "Flag_Name", "Country", new Vector2(-420, -45), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
         ranking.Flag_Name = flagCaption.GameObject;
-        var countryBox = Ui.Panel(card, "Country", new Vector2(120, -10), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
+        var countryBox = Ui.Panel(card, "Country", new Vector2(120, -45), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
         countryBox.GetComponent<Image>()!.Outline = Palette.Muted;
         var drop = countryBox.AddComponent<Dropdown>();
         for (int i = 0; i < Countries.Count; i++)
@@ -80,13 +84,13 @@ public static class OnlineScene
         drop.VisibleRows = 7;
         ranking.Country = countryBox;
 
-        var enter = Ui.Button(card, "Enter", new Vector2(0, -170), new Vector2(420, 120), Palette.Good, "Enter");
+        var enter = Ui.Button(card, "Enter", new Vector2(0, -185), new Vector2(420, 120), Palette.Good, "Enter");
         var button = enter.GetComponent<Button>()!;
         button.Interactable = false;
         button.OnClick(ranking.Enter_User_Data);
         ranking.Enter = enter;
 
-        var resp = Ui.Label(card, "resp", "", new Vector2(0, -300), new Vector2(1100, 70), 36, Palette.Bad);
+        var resp = Ui.Label(card, "resp", "", new Vector2(0, -290), new Vector2(1100, 70), 36, Palette.Bad);
         resp.Wrap = true;
         ranking.resp = resp.GameObject;
     }
