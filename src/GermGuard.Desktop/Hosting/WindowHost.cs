@@ -21,8 +21,12 @@ internal static class WindowHost
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.IsUnixDesktop) is { } noDisplay)
             return NoDisplay(noDisplay);
-        if (DisplayCheck.IsUnixDesktop && DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } gone)
+        // The display is asked first and its connection kept until the window has closed (see
+        // DisplayCheck.ReachAndHold for why letting go at once can crash the window's opening).
+        IDisposable? held = null;
+        if (DisplayCheck.IsUnixDesktop && DisplayCheck.ReachAndHold(Environment.GetEnvironmentVariable, DisplayPatience, TimeSpan.FromMilliseconds(100), out held) is { } gone)
             return NoDisplay(gone);
+        using var holding = held;
 
         var world = session.World;
         // The window opens hidden while the driver is asked its name: graphics hardware gets a
@@ -74,6 +78,9 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>How long a display that refuses the connection is asked again before the run gives up.</summary>
+    private static readonly TimeSpan DisplayPatience = TimeSpan.FromSeconds(2);
 
     /// <summary>Opens the window; the reason when it cannot.</summary>
     private static string? OpenWindow(GameSession session, ConfigFlags flags)
