@@ -17,7 +17,7 @@ public sealed class ProgramScenarioTests : IDisposable
     {
         var data = new TheoryData<string>();
         foreach (var folder in new[] { "online", "desktop" })
-            foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios", folder), "*.scenario").OrderBy(static f => f))
+            foreach (var f in Directory.GetFiles(Path.Combine(Repo.Root(), "scenarios", folder), "*.scenario").OrderBy(static f => f))
                 data.Add(folder + "/" + Path.GetFileName(f));
         return data;
     }
@@ -26,7 +26,7 @@ public sealed class ProgramScenarioTests : IDisposable
     [MemberData(nameof(Files))]
     public void A_program_scenario_passes_headless(string file)
     {
-        var script = Path.Combine(RepoRoot(), "scenarios", file);
+        var script = Path.Combine(Repo.Root(), "scenarios", file);
         bool offline = file.StartsWith("desktop/", StringComparison.Ordinal);
         var output = new StringWriter();
         var stdout = Console.Out;
@@ -42,12 +42,5 @@ public sealed class ProgramScenarioTests : IDisposable
         var lines = output.ToString().Split('\n');
         Assert.True(result == 0, string.Join("\n", lines.TakeLast(15)));
         Assert.Contains("scenario passed", lines.Select(l => l.Trim()));
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "GermGuard.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
     }
 }

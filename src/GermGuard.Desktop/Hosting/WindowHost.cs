@@ -57,17 +57,27 @@ internal static class WindowHost
             font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
             if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
             shapes = new Shapes();
-            // Every picture is drawn by code, in the background; a picture not ready yet shows a frame later.
-            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""));
+            // Every picture is drawn by code, in the background, and becomes a texture between frames;
+            // one wanted before it is ready is drawn in the frame that wants it.
+            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""), NativeHeap.Trim);
+            if (session.Options.Dev)
+            {
+                art.NotReadyDrawn = name => world.Log.Info($"picture \"{name}\" was not ready when first drawn");
+                art.Note = note => world.Log.Info($"{note} at {sinceStart.Elapsed.TotalSeconds:F1} s");
+            }
             art.Load();
             pictures = art;
+            var store = Art.PictureStore.Install(world);
             var renderer = new SceneRenderer(font, pictures, shapes);
             var capture = new ScreenCapture(world.Log);
             world.Services.Set<IScreenCapture>(capture);
             // Silent, with one log line, when there is no sound device.
             audio = new SoundStarter(world.Log.Info);
             audio.Start();
-            return Loop(session, renderer, capture, audio, static () => { }, sinceStart);
+            var exit = Loop(session, renderer, capture, audio, () => { art.Pump(); store.CopyFrom(art); }, sinceStart);
+            if (session.Options.Stats)
+                Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
+            return exit;
         }
         finally
         {
