@@ -28,29 +28,46 @@ internal static class DisplayCheck
     /// </summary>
     public static string? Unreachable(Func<string, string?> env)
     {
-        var why = Reach(env, out var hold);
-        hold?.Dispose();
+        var why = Reach(env, out var held);
+        held?.Dispose();
         return why;
     }
 
     /// <summary>
-    /// As <see cref="Unreachable"/>, but an X connection that answered is kept open (in hold)
-    /// until the window has its own. An X server that resets when its last client leaves (Xvfb
-    /// does, and so does a bare X server) refuses connections while it resets: a probe that let
-    /// go just before the window opened left the graphics library to meet that reset, and it
-    /// crashes on a display it could not open.
+    /// Like <see cref="Unreachable"/>, but the connection to an X server that answers stays open
+    /// in <paramref name="held"/> until it is disposed, and a display that refuses is asked again
+    /// every <paramref name="every"/> until <paramref name="atMost"/> has passed (a server still
+    /// coming up gets a moment). Hold it while the window opens: an X server resets itself
+    /// when its last client leaves (Xvfb does by default), and a connection that arrives while
+    /// it resets is dropped. The check's own goodbye would set that off just as the graphics
+    /// library connects, and that library (raylib 5.5) does not survive a refused connection:
+    /// it goes on to call OpenGL functions that were never loaded.
     /// </summary>
-    public static unsafe string? Reach(Func<string, string?> env, out IDisposable? hold)
+    public static string? ReachAndHold(Func<string, string?> env, TimeSpan atMost, TimeSpan every, out IDisposable? held)
     {
-        hold = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var why = Reach(env, out held);
+            if (why is null || clock.Elapsed + every > atMost) return why;
+            Thread.Sleep(every);
+        }
+    }
+
+    private static unsafe string? Reach(Func<string, string?> env, out IDisposable? held)
+    {
+        held = null;
         var x = env("DISPLAY");
         if (!string.IsNullOrEmpty(x))
         {
             if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            var display = ((delegate* unmanaged<nint, nint>)open)(0);
+            var name = Marshal.StringToCoTaskMemUTF8(x);
+            nint display;
+            try { display = ((delegate* unmanaged<nint, nint>)open)(name); }
+            finally { Marshal.FreeCoTaskMem(name); }
             if (display == 0) return $"no display: the X display '{x}' does not answer (run with --headless to play without a window)";
-            hold = new XHold(display, close);
+            held = new XConnection(display, close);
             return null;
         }
         var w = env("WAYLAND_DISPLAY");
@@ -63,7 +80,8 @@ internal static class DisplayCheck
         return null;
     }
 
-    private sealed unsafe class XHold(nint display, nint close) : IDisposable
+    /// <summary>An idle connection to an X server: it asks for no events, so nothing ever waits on it.</summary>
+    private sealed unsafe class XConnection(nint display, nint close) : IDisposable
     {
         private nint _display = display;
 
