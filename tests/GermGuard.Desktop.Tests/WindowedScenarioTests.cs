@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace GermGuard.Desktop.Tests;
 
 /// <summary>
-/// Scenarios played by the real program in a real window (on a virtual screen of its own through
-/// xvfb-run, else on the display there is), judged by their screenshots.
+/// Scenarios played by the real program in a real window on a virtual screen of its own,
+/// judged by their screenshots.
 /// </summary>
 [Collection(WindowRuns.Name)]
 public sealed class WindowedScenarioTests : IDisposable
@@ -27,6 +27,33 @@ public sealed class WindowedScenarioTests : IDisposable
             Raylib.UnloadImage(shot);
         }
         Raylib.UnloadImage(idle);
+    }
+
+    [Fact]
+    public void The_window_opens_as_the_settings_file_says_and_centred_when_that_place_is_on_no_monitor()
+    {
+        var data = Path.Combine(_dir, "data");
+        var file = Path.Combine(data, "settings.json");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(file, """{"version": 1, "window": {"x": -5000, "y": -4000, "width": 1000, "height": 600}}""");
+
+        Play("window-place.scenario");
+        var shot = Shot("place.png");
+        Assert.Equal((1000, 600), (shot.Width, shot.Height));
+        Raylib.UnloadImage(shot);
+        var window = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["window"]!;
+        (int x, int y) = ((int)window["x"]!, (int)window["y"]!);
+        // Centred on the virtual screen of 1920 x 1080.
+        Assert.Equal((460, 240), (x, y));
+
+        // Full screen comes back full screen.
+        window["full_screen"] = true;
+        File.WriteAllText(file, window.Root.ToJsonString());
+        Play("window-place.scenario");
+        shot = Shot("place.png");
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        Raylib.UnloadImage(shot);
+        Assert.True((bool)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["window"]!["full_screen"]!);
     }
 
     // The kid stands in the middle of the window; its head is the upper third of the middle.
@@ -54,7 +81,8 @@ public sealed class WindowedScenarioTests : IDisposable
         return Raylib.LoadImage(path);
     }
 
-    // Runs the program on a scenario of scenarios/window, in the display there is or under xvfb-run.
+    // Runs the program on a scenario of scenarios/window, on a private virtual screen of its own
+    // (the server picks a free display and says which, so parallel tests never meet).
     private void Play(string scenario)
     {
         var text = File.ReadAllText(Path.Combine(ProgramScenarioTests.RepoRoot(), "scenarios", "window", scenario)).Replace("@DIR@", _dir);
@@ -62,36 +90,23 @@ public sealed class WindowedScenarioTests : IDisposable
         File.WriteAllText(script, text);
         var program = Path.Combine(AppContext.BaseDirectory, "GermGuard.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        string[] args = ["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"];
-        // A virtual screen of its own when xvfb-run is there: the display this process was given
-        // may be another test's, and gone by now.
-        var start = OnPath("xvfb-run")
-            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
-            : new ProcessStartInfo(dotnet, [program, .. args]);
-        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        using var x = XServer.Start("1920x1080x24");
+        var start = new ProcessStartInfo(dotnet, [program, "--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["DISPLAY"] = x.Display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
         // Software drawing takes every core it finds; two leave the timing tests of the other
         // projects, which run meanwhile, their time.
         start.Environment["LP_NUM_THREADS"] = "2";
-        // The program at times dies of a native fault while its window opens under the virtual
-        // screen (a signal, before the scenario's first frame), or the virtual screen does not
-        // come up; neither is this test's subject, so a run that ends without the scenario's
-        // verdict is tried again, a few times at most.
-        for (int attempt = 1; ; attempt++)
-        {
-            using var run = Process.Start(start)!;
-            var output = run.StandardOutput.ReadToEndAsync();
-            var errors = run.StandardError.ReadToEndAsync();
-            if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
-            var said = output.Result + errors.Result;
-            bool verdict = said.Contains("scenario passed", StringComparison.Ordinal) || said.Contains("FAIL line", StringComparison.Ordinal);
-            if (run.ExitCode != 0 && !verdict && attempt < 3) continue;
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} (attempt {attempt})\n{Tail(output.Result)}\n{Tail(errors.Result)}");
-            return;
-        }
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{Tail(output.Result)}\n{Tail(errors.Result)}");
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
     private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(12));
 }

@@ -38,7 +38,7 @@ public static partial class MenuScene
         menu.SHOP_popup = Titled(c, "SHOP_popup", "Shop", "icon.shop", out var shop);
         menu.shop_close = CloseButton(shop, "shop_close");
         // The leaderboard fills the ranking card with its list and title.
-        menu.RANKING_popup = Popup(c, "RANKING_popup");
+        menu.RANKING_popup = Popup(c, "RANKING_popup", Online.OnlineScene.ListCardSize);
         menu.Rank_close = CloseButton(menu.RANKING_popup.Child(0), "Rank_close");
         menu.ME_popup = Popup(c, "ME_popup");
         menu.WashHands_popup = BuildWashHands(menu, c);
