@@ -162,18 +162,20 @@ internal static class CharacterHair
                 c.Stroke(Curve(V(250, 226), V(300, 150), V(380, 120)), 7, look.HairColour.Shade(0.3f));
                 break;
         }
+        // The kid's own ornaments sit on the left of the head: the right is where the scene's
+        // hair accessory goes, and the two must not lie on each other.
         if (look.Extras.HasFlag(Extras.Clip))
         {
-            var clip = RoundRect(330, 226, 70, 24, 12);
+            var clip = RoundRect(112, 226, 70, 24, 12);
             c.Save();
-            c.Rotate(-24, V(365, 238));
+            c.Rotate(24, V(147, 238));
             c.Fill(clip, look.ExtraColour);
             c.Stroke(clip, 5, Ink);
             c.Restore();
         }
         if (look.Extras.HasFlag(Extras.Star))
         {
-            var star = Star(V(364, 230), 5, 30, 14, 12, 0.3f);
+            var star = Star(V(148, 230), 5, 30, 14, 12, 0.3f);
             c.Fill(star, look.ExtraColour);
             c.Stroke(star, 5, Ink);
         }
