@@ -66,7 +66,8 @@ public static class CharacterArt
     /// <summary>Draws one kid in any pose, optionally wearing mask 1..7 (0 for none).</summary>
     internal static void Draw(Canvas c, CharacterLook look, CharacterPose pose, int mask = 0)
     {
-        c.SoftFill(Shapes.Ellipse(256, 1000, 150, 18), Palette.Ink.WithAlpha(0.22f), 10);
+        // The fall is tipped over by the renderer: a shadow under its feet would stand on end.
+        if (pose.Face != Expression.KnockedOut) c.SoftFill(Shapes.Ellipse(256, 1000, 150, 18), Palette.Ink.WithAlpha(0.22f), 10);
         c.PushLayer();
         c.Save();
         c.Rotate(pose.HeadTilt, TiltPivot);
