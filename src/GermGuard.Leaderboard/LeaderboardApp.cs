@@ -1,9 +1,12 @@
+using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using GermGuard.Leaderboard.Time;
 using GermGuard.Leaderboard.Top;
 using GermGuard.Leaderboard.Users;
+using Microsoft.AspNetCore.Diagnostics;
+using StackExchange.Redis;
 
 namespace GermGuard.Leaderboard;
 
@@ -25,9 +28,26 @@ internal static class LeaderboardApp
             kestrel.Limits.MaxRequestBodySize = FormReader.MaxBodyBytes;
         });
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
-        builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time));
-        builder.Services.AddLeaderboardRateLimits(settings.Options);
+        if (settings.Shared)
+        {
+            var redis = ConnectRedis(settings.Redis!);
+            var index = new RedisIndex(redis, settings.RedisPrefix);
+            builder.Services.AddSingleton<IConnectionMultiplexer>(redis);
+            builder.Services.AddSingleton(index);
+            builder.Services.AddSingleton<IBoard>(sp =>
+            {
+                var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
+                return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
+                    line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
+            });
+            builder.Services.AddLeaderboardRateLimits(settings.Options, redis.GetDatabase(), settings.RedisPrefix);
+        }
+        else
+        {
+            builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
+            builder.Services.AddSingleton<IBoard>(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time));
+            builder.Services.AddLeaderboardRateLimits(settings.Options);
+        }
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
     }
 
@@ -35,17 +55,24 @@ internal static class LeaderboardApp
     public static void MapRoutes(WebApplication app, LeaderboardSettings settings)
     {
         // Opens the database now, so a bad path fails the start, not the first request.
-        var board = app.Services.GetRequiredService<PlayerBoard>();
+        var board = app.Services.GetRequiredService<IBoard>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
-        log.LogInformation("Leaderboard database {Path}: {Players} players", settings.DatabasePath, board.Players);
+        var players = board.CountPlayersAsync().GetAwaiter().GetResult();
+        if (settings.Shared)
+            log.LogInformation("Leaderboard on PostgreSQL and Redis {Redis}: {Players} players", settings.Redis, players);
+        else
+            log.LogInformation("Leaderboard database {Path}: {Players} players", settings.DatabasePath, players);
         if (!NameRules.CanNormalise)
             log.LogWarning("Text normalisation is not available here (invariant globalization); user names are compared as sent");
 
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler(failed => failed.Run(http =>
-            ErrorResult.WriteAsync(http.Response, StatusCodes.Status500InternalServerError, "The service failed.",
-                ErrorList.Of("service", "Something went wrong. Try again later."))));
+            http.Features.Get<IExceptionHandlerFeature>()?.Error is StoreUnavailableException
+                ? ErrorResult.WriteAsync(http.Response, StatusCodes.Status503ServiceUnavailable, "The leaderboard is unavailable.",
+                    ErrorList.Of("service", "The leaderboard is busy. Try again in a moment."))
+                : ErrorResult.WriteAsync(http.Response, StatusCodes.Status500InternalServerError, "The service failed.",
+                    ErrorList.Of("service", "Something went wrong. Try again later."))));
         app.UseStatusCodePages(pages => StatusOnlyAsync(pages.HttpContext));
         app.UseRouting();
         app.UseRateLimiter();
@@ -54,6 +81,22 @@ internal static class LeaderboardApp
         api.MapUsers(settings);
         api.MapTop();
         api.MapTime(settings.Options.Time);
+    }
+
+    /// <summary>
+    /// A Redis client that keeps trying in the background: a node starts, and writes commit, while
+    /// Redis is away; commands fail fast instead of queueing for seconds.
+    /// </summary>
+    private static ConnectionMultiplexer ConnectRedis(string configuration)
+    {
+        var options = ConfigurationOptions.Parse(configuration);
+        options.AbortOnConnectFail = false;
+        options.ConnectTimeout = 2000;
+        options.SyncTimeout = options.AsyncTimeout = 2000;
+        options.ConnectRetry = 1;
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        options.ReconnectRetryPolicy = new LinearRetry(250);
+        return ConnectionMultiplexer.Connect(options);
     }
 
     private static Task StatusOnlyAsync(HttpContext http)

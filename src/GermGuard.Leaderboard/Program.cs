@@ -1,4 +1,6 @@
+using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Microsoft.Extensions.Configuration;
 
 namespace GermGuard.Leaderboard;
@@ -15,6 +17,10 @@ internal static class Program
         ["--create-limit"] = "Leaderboard:CreatePermitsPerMinute",
         ["--update-limit"] = "Leaderboard:UpdatePermitsPerMinute",
         ["--request-log"] = "Leaderboard:RequestLog",
+        ["--postgres"] = "Leaderboard:Postgres",
+        ["--redis"] = "Leaderboard:Redis",
+        ["--pg-pool"] = "Leaderboard:PostgresPool",
+        ["--redis-prefix"] = "Leaderboard:RedisPrefix",
     };
 
     public static int Main(string[] args)
@@ -39,9 +45,11 @@ internal static class Program
         {
             LeaderboardApp.MapRoutes(app, settings);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
+                                      or NpgsqlException or StoreUnavailableException or ArgumentException)
         {
-            Console.Error.WriteLine($"leaderboard: cannot open the database {settings.DatabasePath}: {e.Message}");
+            var what = settings.Shared ? "the PostgreSQL record" : "the database " + settings.DatabasePath;
+            Console.Error.WriteLine($"leaderboard: cannot open {what}: {e.Message}");
             return 2;
         }
         app.Run();

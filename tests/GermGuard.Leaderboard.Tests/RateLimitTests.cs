@@ -2,12 +2,12 @@ using System.Net;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class RateLimitTests
+public abstract class RateLimitTests : BoardTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task Registrations_past_the_limit_per_address_answer_429_and_store_nothing()
     {
-        await using var service = await TestService.StartAsync(o => o.CreatePermitsPerMinute = 3);
+        await using var service = await StartAsync(o => o.CreatePermitsPerMinute = 3);
         await service.CreateAsync("one");
         await service.CreateAsync("two");
         using (var refused = await service.PostAsync("/user/create", "username=two&flag=1&score=0"))
@@ -22,10 +22,10 @@ public sealed class RateLimitTests
         Assert.Equal(2, (await service.TopAsync()).Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Uploads_past_the_limit_per_token_answer_429_while_other_players_go_on()
     {
-        await using var service = await TestService.StartAsync(o => o.UpdatePermitsPerMinute = 2);
+        await using var service = await StartAsync(o => o.UpdatePermitsPerMinute = 2);
         var ana = await service.CreateAsync("Ana");
         var bo = await service.CreateAsync("Bo");
         await service.UpdateAsync(ana, 1);
@@ -39,10 +39,10 @@ public sealed class RateLimitTests
         Assert.Equal(2, await service.RankingAsync(ana)); // places are not limited
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Default_limits_let_a_player_register_and_upload_as_a_game_does()
     {
-        await using var service = await TestService.StartAsync(o =>
+        await using var service = await StartAsync(o =>
         {
             var defaults = new LeaderboardOptions();
             o.CreatePermitsPerMinute = defaults.CreatePermitsPerMinute;
@@ -53,4 +53,14 @@ public sealed class RateLimitTests
             await service.UpdateAsync(token, level);
         Assert.Equal(20, (await service.TopAsync())[0].Score);
     }
+}
+
+public sealed class RateLimitTestsOnSqlite : RateLimitTests
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
+}
+
+public sealed class RateLimitTestsOnShared : RateLimitTests
+{
+    internal override StoreMode Mode => StoreMode.Shared;
 }

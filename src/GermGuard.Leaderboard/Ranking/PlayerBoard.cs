@@ -9,7 +9,7 @@ namespace GermGuard.Leaderboard.Ranking;
 /// writer that commits whatever is waiting as one transaction, so requests never block a thread
 /// on the database and a burst of uploads costs one commit.
 /// </summary>
-internal sealed class PlayerBoard : IDisposable
+internal sealed class PlayerBoard : IBoard
 {
     private const int MaxBatch = 512;
 
@@ -46,6 +46,12 @@ internal sealed class PlayerBoard : IDisposable
             return null;
         return (new Standing(username, flag, score, _counts.PlaceOf(score)), token);
     }
+
+    public Task<Standing?> FindAsync(string token) => Task.FromResult(Find(token));
+
+    public Task<byte[]> TopJsonAsync(int count) => Task.FromResult(TopJson(count));
+
+    public Task<long> CountPlayersAsync() => Task.FromResult(Players);
 
     /// <summary>The standing of the token's player, or null for an unknown token.</summary>
     public Standing? Find(string token)

@@ -26,8 +26,7 @@ internal sealed class TopCache
             generation = _generation;
         }
         var rows = load(count);
-        var reply = new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData)).ToList());
-        var json = JsonSerializer.SerializeToUtf8Bytes(reply, JsonContext.Default.TopReply);
+        var json = Serialize(rows);
         lock (_gate)
         {
             if (generation == _generation)
@@ -35,6 +34,12 @@ internal sealed class TopCache
         }
         return json;
     }
+
+    /// <summary>The reply body of a top list.</summary>
+    public static byte[] Serialize(IReadOnlyList<BoardRow> rows) =>
+        JsonSerializer.SerializeToUtf8Bytes(
+            new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData)).ToList()),
+            JsonContext.Default.TopReply);
 
     /// <summary>Tells the cache that some player now stands on <paramref name="score"/>.</summary>
     public void NoteScore(int score)

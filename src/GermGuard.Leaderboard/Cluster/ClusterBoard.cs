@@ -1,0 +1,217 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using GermGuard.Leaderboard.Ranking;
+using GermGuard.Leaderboard.Storage;
+
+namespace GermGuard.Leaderboard.Cluster;
+
+/// <summary>
+/// The board of a node among several: PostgreSQL holds the record, Redis the places and the list
+/// order for every node at once. The node keeps nothing of its own beyond a cache of list replies
+/// and the ids whose index write failed, which it retries; any node answers any request.
+/// <para>
+/// A write is acknowledged only after PostgreSQL committed it. The index is written after the
+/// commit; while Redis is away the write still commits and its reply counts the place from the
+/// record. Reads of places and lists need the index and answer 503 while it is away or rebuilding.
+/// </para>
+/// <para>
+/// The list cache is checked on every read against a version number in Redis that each change
+/// reaching the first rows bumps: one GET per list read, and a list is never staler than the
+/// index, on any node (a timed cache would show another node's write late; pub/sub could lose the
+/// message on a reconnect and keep a stale list for good).
+/// </para>
+/// </summary>
+internal sealed class ClusterBoard : IBoard
+{
+    private const int RebuildBatch = 5_000;
+    private static readonly TimeSpan RebuildLockHold = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan RepairPeriod = TimeSpan.FromMilliseconds(250);
+
+    private readonly PostgresRecord _record;
+    private readonly RedisIndex _index;
+    private readonly TimeProvider _time;
+    private readonly Action<string> _log;
+    private readonly ConcurrentDictionary<int, CachedList> _lists = new();
+    private readonly ConcurrentDictionary<long, RecordedPlayer> _unindexed = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly string _owner = Guid.NewGuid().ToString("N");
+    private readonly Task _repair;
+    private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static readonly TimeSpan FirstPassWait = TimeSpan.FromSeconds(2);
+
+    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, Action<string> log)
+    {
+        _record = record;
+        _index = index;
+        _time = time;
+        _log = log;
+        _repair = Task.Run(RepairLoopAsync);
+    }
+
+    /// <summary>Opens the record (migrating it) and starts the repair loop, which rebuilds the index if it is not whole.</summary>
+    public static async Task<ClusterBoard> StartAsync(string postgres, int poolSize, RedisIndex index, TimeProvider time, Action<string> log)
+    {
+        var record = await PostgresRecord.OpenAsync(postgres, poolSize);
+        var board = new ClusterBoard(record, index, time, log);
+        // A small board is indexed before the first request; a big one keeps rebuilding while
+        // the node already takes writes (places answer 503 until the marker is written).
+        await Task.WhenAny(board._firstPass.Task, Task.Delay(FirstPassWait));
+        return board;
+    }
+
+    /// <summary>The last rebuild: players indexed and how long it took.</summary>
+    public (long Players, TimeSpan Took)? LastRebuild { get; private set; }
+
+    public async Task<(Standing Standing, string Token)?> CreateAsync(string username, string nameKey, int flag, int score, string gameData)
+    {
+        var token = Tokens.New();
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        var player = await _record.InsertAsync(new PlayerRow(0, username, nameKey, flag, score, 0, now, now, gameData, Tokens.Hash(token)));
+        if (player is null)
+            return null;
+        return (await StandingAfterWriteAsync(player, shownTextChanged: true), token);
+    }
+
+    public async Task<Standing?> FindAsync(string token)
+    {
+        var player = await _record.FindAsync(Tokens.Hash(token));
+        if (player is null)
+            return null;
+        var above = await _index.CountAboveAsync(player.Score) ?? throw NotWhole();
+        return new Standing(player.Username, player.Flag, player.Score, above + 1);
+    }
+
+    public async Task<Standing?> OfferAsync(string token, int score, string? gameData)
+    {
+        var offered = await _record.OfferAsync(Tokens.Hash(token), score, gameData, _time.GetUtcNow().ToUnixTimeMilliseconds());
+        if (offered is not { } done)
+            return null;
+        // Also when nothing changed: writing the best again repairs an index write lost earlier.
+        return await StandingAfterWriteAsync(done.Player, done.Changed);
+    }
+
+    public async Task<byte[]> TopJsonAsync(int count)
+    {
+        var (version, generation) = await _index.StateAsync();
+        if (generation is null)
+            throw NotWhole();
+        if (_lists.TryGetValue(count, out var cached) && cached.Version == version && cached.Generation == generation)
+            return cached.Json;
+        var ids = await _index.TopIdsAsync(count);
+        var rows = await _record.RowsAsync(ids);
+        var list = new List<BoardRow>(ids.Length);
+        foreach (var id in ids)
+        {
+            if (rows.TryGetValue(id, out var row))
+                list.Add(row);
+        }
+        var json = TopCache.Serialize(list);
+        // Tagged with the version read before loading: a change landing meanwhile bumps it, and the
+        // next read loads again.
+        _lists[count] = new CachedList(version, generation.Value, json);
+        return json;
+    }
+
+    public Task<long> CountPlayersAsync() => _record.CountAsync();
+
+    /// <summary>The place after a committed write; counted from the record while the index is away.</summary>
+    private async Task<Standing> StandingAfterWriteAsync(RecordedPlayer player, bool shownTextChanged)
+    {
+        long? above = null;
+        try
+        {
+            above = await _index.OfferAsync(player, shownTextChanged);
+            _unindexed.TryRemove(player.Id, out _);
+        }
+        catch (StoreUnavailableException)
+        {
+            _unindexed.AddOrUpdate(player.Id, player, (_, old) => old.Score >= player.Score ? old : player);
+        }
+        above ??= await _record.CountAboveAsync(player.Score);
+        return new Standing(player.Username, player.Flag, player.Score, above.Value + 1);
+    }
+
+    private static StoreUnavailableException NotWhole() => new("The index (Redis) is being rebuilt.");
+
+    /// <summary>Rebuilds the index when it is missing or older than the record asks, and retries failed index writes.</summary>
+    private async Task RepairLoopAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                var (_, generation) = await _index.StateAsync();
+                var wanted = await _record.IndexGenerationAsync();
+                if (generation != wanted)
+                    await RebuildAsync(wanted);
+                foreach (var (id, player) in _unindexed)
+                {
+                    await _index.OfferAsync(player, shownTextChanged: true);
+                    _unindexed.TryRemove(new KeyValuePair<long, RecordedPlayer>(id, player));
+                }
+            }
+            catch (StoreUnavailableException)
+            {
+                // One of the two is away; try again on the next tick.
+            }
+            catch (Exception e) when (!_stop.IsCancellationRequested)
+            {
+                _log("Leaderboard index repair failed: " + e.Message);
+            }
+            _firstPass.TrySetResult();
+            try
+            {
+                await Task.Delay(RepairPeriod, _stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies every best from the record into the index, a batch at a time, while writes go on:
+    /// both the copy and the writes only ever raise a score, so they meet at the record's values.
+    /// One node at a time (a lock in Redis); the others keep answering 503 for places until the
+    /// marker is written.
+    /// </summary>
+    public async Task RebuildAsync(long generation)
+    {
+        if (!await _index.TryLockRebuildAsync(_owner, RebuildLockHold))
+            return;
+        var clock = Stopwatch.StartNew();
+        long players = 0;
+        try
+        {
+            await foreach (var batch in _record.ScanAsync(RebuildBatch).WithCancellation(_stop.Token))
+            {
+                await _index.RaiseAsync(batch);
+                players += batch.Count;
+                if (!await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
+                    return;
+            }
+            if (await _index.MarkWholeAsync(_owner, generation))
+            {
+                LastRebuild = (players, clock.Elapsed);
+                _log($"Leaderboard index rebuilt: {players} players in {clock.ElapsedMilliseconds} ms");
+            }
+        }
+        finally
+        {
+            try { await _index.ReleaseRebuildLockAsync(_owner); }
+            catch (StoreUnavailableException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _repair.GetAwaiter().GetResult(); }
+        catch (OperationCanceledException) { }
+        _record.Dispose();
+        _stop.Dispose();
+    }
+
+    private sealed record CachedList(long Version, long Generation, byte[] Json);
+}
