@@ -6,7 +6,7 @@ namespace GermGuard.Leaderboard;
 
 /// <summary>
 /// A leaderboard service running inside another program (the game), on the loopback address only.
-/// Start it with <see cref="StartAsync"/>, point the client at <see cref="BaseUrl"/>, dispose it on exit.
+/// Start it with <see cref="StartAsync(string, int, LeaderboardOptions?, CancellationToken)"/>, point the client at <see cref="BaseUrl"/>, dispose it on exit.
 /// </summary>
 public sealed class LeaderboardHost : IAsyncDisposable
 {

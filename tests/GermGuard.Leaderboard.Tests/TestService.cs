@@ -11,6 +11,7 @@ namespace GermGuard.Leaderboard.Tests;
 internal sealed class TestService : IAsyncDisposable
 {
     private bool _ownsFolder;
+    private bool _ownsShared;
 
     private TestService(string folder, bool ownsFolder, LeaderboardHost host, List<string> log, SharedStore? shared)
     {
@@ -40,6 +41,7 @@ internal sealed class TestService : IAsyncDisposable
     public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null, string? folder = null,
         StoreMode mode = StoreMode.Sqlite, SharedStore? shared = null)
     {
+        var ownsShared = mode == StoreMode.Shared && shared is null;
         if (mode == StoreMode.Shared)
             shared ??= await SharedStore.NewAsync();
         var ownsFolder = folder is null;
@@ -54,9 +56,9 @@ internal sealed class TestService : IAsyncDisposable
         configure?.Invoke(options);
         var settings = new LeaderboardSettings(Path.Combine(folder, "leaderboard.db"), options);
         if (shared is not null)
-            settings = settings with { Postgres = shared.Postgres, Redis = TestServers.Redis, RedisPrefix = shared.RedisPrefix, PostgresPool = 16 };
+            settings = settings with { Postgres = shared.Postgres, Redis = shared.Redis, RedisPrefix = shared.RedisPrefix, PostgresPool = 16 };
         var host = await LeaderboardHost.StartAsync(settings, 0);
-        return new TestService(folder, ownsFolder, host, log, shared);
+        return new TestService(folder, ownsFolder, host, log, shared) { _ownsShared = ownsShared };
     }
 
     /// <summary>Stops this service and starts a new one over the same database file.</summary>
@@ -66,6 +68,7 @@ internal sealed class TestService : IAsyncDisposable
         await Host.DisposeAsync();
         var next = await StartAsync(folder: Folder, mode: Shared is null ? StoreMode.Sqlite : StoreMode.Shared, shared: Shared);
         next._ownsFolder = _ownsFolder;
+        next._ownsShared = _ownsShared;
         return next;
     }
 
@@ -161,8 +164,8 @@ internal sealed class TestService : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        if (_ownsFolder && Shared is not null)
-            await Shared.DropAsync();
+        if (_ownsShared)
+            await Shared!.DropAsync();
         if (_ownsFolder)
         {
             try { Directory.Delete(Folder, recursive: true); }
@@ -172,19 +175,28 @@ internal sealed class TestService : IAsyncDisposable
 }
 
 /// <summary>A fresh PostgreSQL database and Redis key prefix, which several services (nodes) may share.</summary>
-internal sealed class SharedStore(string postgres, string redisPrefix)
+internal sealed class SharedStore(string postgres, string redisPrefix, string redis, bool ownDatabase = false) : IAsyncDisposable
 {
     public string Postgres { get; } = postgres;
 
     public string RedisPrefix { get; } = redisPrefix;
 
+    public string Redis { get; } = redis;
+
     public static async Task<SharedStore> NewAsync() =>
-        new(await TestServers.NewDatabaseAsync(), "gg-test:" + Guid.NewGuid().ToString("N")[..12] + ":");
+        new(await TestServers.NewDatabaseAsync(), NewPrefix(), TestServers.Redis!, ownDatabase: true);
+
+    public static string NewPrefix() => "gg-test:" + Guid.NewGuid().ToString("N")[..12] + ":";
+
+    public ValueTask DisposeAsync() => new(DropAsync());
 
     public async Task DropAsync()
     {
-        await TestServers.DropDatabaseAsync(Postgres);
-        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(TestServers.Redis!);
+        if (ownDatabase)
+            await TestServers.DropDatabaseAsync(Postgres);
+        if (Redis != TestServers.Redis)
+            return;
+        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Redis);
         var server = redis.GetServers()[0];
         var db = redis.GetDatabase();
         await foreach (var key in server.KeysAsync(pattern: RedisPrefix + "*"))

@@ -36,6 +36,10 @@ internal sealed class ClusterBoard : IBoard
     private readonly CancellationTokenSource _stop = new();
     private readonly string _owner = Guid.NewGuid().ToString("N");
     private readonly Task _repair;
+    private static readonly TimeSpan FollowDutyHold = TimeSpan.FromSeconds(2);
+    private bool _following;
+    private long? _followFrom;
+    private long? _followHigh;
     private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static readonly TimeSpan FirstPassWait = TimeSpan.FromSeconds(2);
 
@@ -144,6 +148,8 @@ internal sealed class ClusterBoard : IBoard
                 var wanted = await _record.IndexGenerationAsync();
                 if (generation != wanted)
                     await RebuildAsync(wanted);
+                else
+                    await FollowAsync();
                 foreach (var (id, player) in _unindexed)
                 {
                     await _index.OfferAsync(player, shownTextChanged: true);
@@ -171,6 +177,38 @@ internal sealed class ClusterBoard : IBoard
     }
 
     /// <summary>
+    /// The node on duty re-applies every raise the record took since it last looked, so the index
+    /// catches up with a write whose node died between its commit and its index write. Each row
+    /// is read on two ticks in a row: a statement may take its sequence number just before a
+    /// later-numbered one commits. Another node takes the duty when this one stops renewing it.
+    /// </summary>
+    private async Task FollowAsync()
+    {
+        _following = await _index.HoldFollowDutyAsync(_owner, FollowDutyHold, _following);
+        if (!_following)
+        {
+            _followFrom = _followHigh = null;
+            return;
+        }
+        var from = _followFrom ??= await _index.FollowedToAsync() ?? await _record.LastSequenceAsync();
+        var high = _followHigh ?? from;
+        while (true)
+        {
+            var rows = await _record.RaisedSinceAsync(from, RebuildBatch);
+            if (rows.Count == 0)
+                break;
+            await _index.RaiseAsync(rows);
+            from = rows[^1].ReachedSequence;
+            high = Math.Max(high, from);
+            if (rows.Count < RebuildBatch)
+                break;
+        }
+        _followFrom = _followHigh ?? _followFrom;
+        _followHigh = high;
+        await _index.SetFollowedToAsync(_followFrom.Value);
+    }
+
+    /// <summary>
     /// Copies every best from the record into the index, a batch at a time, while writes go on:
     /// both the copy and the writes only ever raise a score, so they meet at the record's values.
     /// One node at a time (a lock in Redis); the others keep answering 503 for places until the
@@ -182,6 +220,8 @@ internal sealed class ClusterBoard : IBoard
             return;
         var clock = Stopwatch.StartNew();
         long players = 0;
+        // Raises that land during the scan are followed from here on.
+        var startedAt = await _record.LastSequenceAsync();
         try
         {
             await foreach (var batch in _record.ScanAsync(RebuildBatch).WithCancellation(_stop.Token))
@@ -193,6 +233,8 @@ internal sealed class ClusterBoard : IBoard
             }
             if (await _index.MarkWholeAsync(_owner, generation))
             {
+                await _index.SetFollowedToAsync(startedAt);
+                _followFrom = _followHigh = null;
                 LastRebuild = (players, clock.Elapsed);
                 _log($"Leaderboard index rebuilt: {players} players in {clock.ElapsedMilliseconds} ms");
             }

@@ -41,6 +41,11 @@ internal sealed class PostgresRecord : IDisposable
         CREATE TABLE index_state (only_row boolean PRIMARY KEY DEFAULT true CHECK (only_row), generation bigint NOT NULL);
         INSERT INTO index_state (generation) VALUES (1);
         """,
+        // The index follows the record by sequence: a node killed between its commit and its
+        // index write leaves a row that only this order finds again.
+        """
+        CREATE INDEX players_reached ON players (reached_seq);
+        """,
     ];
 
     private readonly NpgsqlDataSource _db;
@@ -183,6 +188,32 @@ internal sealed class PostgresRecord : IDisposable
         return Convert.ToInt64(await cmd.ExecuteScalarAsync());
     });
 
+    /// <summary>Rows raised (or created) after sequence <paramref name="since"/>, in sequence order, at most <paramref name="limit"/>.</summary>
+    public Task<List<RecordedPlayer>> RaisedSinceAsync(long since, int limit) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand(
+            "SELECT id, score, reached_seq FROM players WHERE reached_seq > @since ORDER BY reached_seq LIMIT @limit");
+        Add(cmd, "since", since);
+        Add(cmd, "limit", limit);
+        return await IndexRowsAsync(cmd, limit);
+    });
+
+    /// <summary>The last sequence handed out, 0 when none.</summary>
+    public Task<long> LastSequenceAsync() => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT COALESCE(MAX(reached_seq), 0) FROM players");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    });
+
+    private static async Task<List<RecordedPlayer>> IndexRowsAsync(NpgsqlCommand cmd, int capacity)
+    {
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var list = new List<RecordedPlayer>(capacity);
+        while (await reader.ReadAsync())
+            list.Add(new RecordedPlayer(reader.GetInt64(0), "", 0, reader.GetInt32(1), reader.GetInt64(2)));
+        return list;
+    }
+
     /// <summary>
     /// Every player's id, best and sequence in id order, <paramref name="batch"/> at a time, each
     /// batch its own short query so writes never wait on the scan.
@@ -198,11 +229,7 @@ internal sealed class PostgresRecord : IDisposable
                     "SELECT id, score, reached_seq FROM players WHERE id > @last ORDER BY id LIMIT @batch");
                 Add(cmd, "last", last);
                 Add(cmd, "batch", batch);
-                await using var reader = await cmd.ExecuteReaderAsync();
-                var list = new List<RecordedPlayer>(batch);
-                while (await reader.ReadAsync())
-                    list.Add(new RecordedPlayer(reader.GetInt64(0), "", 0, reader.GetInt32(1), reader.GetInt64(2)));
-                return list;
+                return await IndexRowsAsync(cmd, batch);
             });
             if (rows.Count == 0)
                 yield break;

@@ -14,6 +14,7 @@ namespace GermGuard.Leaderboard.Cluster;
 /// <item>"member": hash, player id -> its current "order" member, to swap it when the best rises.</item>
 /// <item>"topver": bumped whenever a change reaches the first <see cref="ListDepth"/> rows of "order".</item>
 /// <item>"generation": written at the end of each rebuild; missing means the index is not whole.</item>
+/// <item>"follow", "followed": which node follows the record, and up to which sequence it has.</item>
 /// </list>
 /// </summary>
 internal sealed class RedisIndex
@@ -43,17 +44,25 @@ internal sealed class RedisIndex
         return redis.call('ZCOUNT', KEYS[1], '(' .. ARGV[2], '+inf')
         """;
 
-    // The same raise for many players at once (a rebuild batch): ARGV = id, score, member, ...
-    private const string RebuildScript = """
-        for i = 1, #ARGV, 3 do
+    // The same raise for many players at once (a rebuild or catch-up batch): ARGV = depth, then
+    // id, score, member, ...
+    private const string RaiseManyScript = """
+        local depth = tonumber(ARGV[1])
+        local shown = false
+        for i = 2, #ARGV, 3 do
           if redis.call('ZADD', KEYS[1], 'GT', 'CH', ARGV[i + 1], ARGV[i]) == 1 then
             local old = redis.call('HGET', KEYS[3], ARGV[i])
             if old then redis.call('ZREM', KEYS[2], old) end
             redis.call('ZADD', KEYS[2], 0, ARGV[i + 2])
             redis.call('HSET', KEYS[3], ARGV[i], ARGV[i + 2])
+            if not shown then
+              local at = redis.call('ZRANK', KEYS[2], ARGV[i + 2])
+              shown = at ~= false and at < depth
+            end
           end
         end
-        return #ARGV / 3
+        if shown then redis.call('INCR', KEYS[4]) end
+        return (#ARGV - 1) / 3
         """;
 
     private const string MarkWholeScript = """
@@ -76,6 +85,8 @@ internal sealed class RedisIndex
     private readonly RedisKey _topVersion;
     private readonly RedisKey _generation;
     private readonly RedisKey _rebuildLock;
+    private readonly RedisKey _followLock;
+    private readonly RedisKey _followedTo;
 
     public RedisIndex(IConnectionMultiplexer redis, string prefix)
     {
@@ -87,6 +98,8 @@ internal sealed class RedisIndex
         _topVersion = prefix + "topver";
         _generation = prefix + "generation";
         _rebuildLock = prefix + "rebuild";
+        _followLock = prefix + "follow";
+        _followedTo = prefix + "followed";
         Prefix = prefix;
     }
 
@@ -139,15 +152,16 @@ internal sealed class RedisIndex
     /// <summary>Raises many players at once (one script per batch, so writes interleave between batches).</summary>
     public Task RaiseAsync(IReadOnlyList<RecordedPlayer> players) => Guard(async () =>
     {
-        var args = new RedisValue[players.Count * 3];
+        var args = new RedisValue[players.Count * 3 + 1];
+        args[0] = ListDepth;
         for (var i = 0; i < players.Count; i++)
         {
             var p = players[i];
-            args[3 * i] = p.Id;
-            args[3 * i + 1] = p.Score;
-            args[3 * i + 2] = OrderMember(p.Id, p.Score, p.ReachedSequence);
+            args[3 * i + 1] = p.Id;
+            args[3 * i + 2] = p.Score;
+            args[3 * i + 3] = OrderMember(p.Id, p.Score, p.ReachedSequence);
         }
-        await _redis.ScriptEvaluateAsync(RebuildScript, [_scores, _order, _member], args);
+        await _redis.ScriptEvaluateAsync(RaiseManyScript, [_scores, _order, _member, _topVersion], args);
         return 0;
     });
 
@@ -167,6 +181,19 @@ internal sealed class RedisIndex
         Guard(() => _redis.LockExtendAsync(_rebuildLock, owner, hold));
 
     public Task<bool> ReleaseRebuildLockAsync(string owner) => Guard(() => _redis.LockReleaseAsync(_rebuildLock, owner));
+
+    /// <summary>Takes or keeps the duty of following the record (one node at a time); false when another node has it.</summary>
+    public Task<bool> HoldFollowDutyAsync(string owner, TimeSpan hold, bool holding) =>
+        Guard(() => holding ? _redis.LockExtendAsync(_followLock, owner, hold) : _redis.LockTakeAsync(_followLock, owner, hold));
+
+    /// <summary>The record sequence up to which the index surely holds every raise, or null.</summary>
+    public Task<long?> FollowedToAsync() => Guard(async () =>
+    {
+        var value = await _redis.StringGetAsync(_followedTo);
+        return value.IsNull ? (long?)null : (long)value;
+    });
+
+    public Task SetFollowedToAsync(long sequence) => Guard(() => _redis.StringSetAsync(_followedTo, sequence));
 
     /// <summary>Turns "Redis is away" into a 503.</summary>
     internal static async Task<T> Guard<T>(Func<Task<T>> work)
