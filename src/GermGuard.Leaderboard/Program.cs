@@ -1,3 +1,4 @@
+using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -25,6 +26,8 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == SqliteImport.Command)
+            return SqliteImport.Run(args);
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddCommandLine(args, Switches);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))

@@ -251,6 +251,60 @@ public sealed class SharedBoardTests
         await AssertPlacesMatchTheRecordAsync(node, store, players);
     }
 
+    [SkippableFact]
+    public async Task The_import_command_copies_a_sqlite_board_with_its_tokens_places_and_tie_order()
+    {
+        TestServers.Require();
+        var folder = Directory.CreateTempSubdirectory("germguard-import-").FullName;
+        try
+        {
+            var names = new List<string>();
+            var tokens = new List<string>();
+            List<(string Name, int Flag, int Score, string GameData)> top;
+            long[] places;
+            await using (var sqlite = await TestService.StartAsync(folder: folder))
+            {
+                var random = new Random(3);
+                for (var i = 0; i < 30; i++)
+                {
+                    names.Add("s" + i);
+                    tokens.Add(await sqlite.CreateAsync("s" + i, flag: i % 5, score: 1 + random.Next(6)));
+                }
+                for (var i = 0; i < 60; i++)
+                    await sqlite.UpdateAsync(tokens[random.Next(tokens.Count)], 1 + random.Next(9));
+                using (await sqlite.PostAsync("/user/update", "score=0&game_data=" + Uri.EscapeDataString("{\"lvl\":4}"), tokens[0])) { }
+                await sqlite.CreateAsync("zed", score: 0);
+                top = await sqlite.TopAsync();
+                places = await sqlite.RanksAsync(tokens.ToArray());
+            }
+
+            await using var store = await SharedStore.NewAsync();
+            await using var node = await TestService.StartAsync(mode: StoreMode.Shared, shared: store);
+            var zed = await node.CreateAsync("Zed", score: 1000);
+
+            var (code, output) = await Processes.RunAsync("dotnet", NodeProcess.ServiceDll, "import-sqlite",
+                "--db", Path.Combine(folder, "leaderboard.db"), "--postgres", store.Postgres);
+            Assert.True(code == 0, output);
+            Assert.Contains("30 players copied, 1 skipped", output);
+
+            // The running node sees the record ask for a new index and rebuilds it.
+            var expected = top.Where(r => r.Name != "zed").Prepend(("Zed", 1, 1000, "")).ToList();
+            await Processes.WaitUntilAsync(async () =>
+            {
+                using var reply = await node.GetAsync("/top/100");
+                return reply.StatusCode == HttpStatusCode.OK && (await node.TopAsync()).SequenceEqual(expected);
+            }, TimeSpan.FromSeconds(20), "imported list");
+            Assert.Equal(places.Select(p => p + 1), await node.RanksAsync(tokens.ToArray()));
+            Assert.Equal(1, await node.RankingAsync(zed));
+            var late = await node.UpdateAsync(tokens[^1], 9);
+            Assert.Equal(9, late.GetProperty("score").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<string[], string> BadStarts => new()
     {
         { ["--postgres", "Host=127.0.0.1"], "--postgres and --redis go together" },

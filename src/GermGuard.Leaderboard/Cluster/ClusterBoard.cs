@@ -220,6 +220,8 @@ internal sealed class ClusterBoard : IBoard
             return;
         var clock = Stopwatch.StartNew();
         long players = 0;
+        // An index of an older generation (say, from before an import) must not answer meanwhile.
+        await _index.ForgetWholeAsync();
         // Raises that land during the scan are followed from here on.
         var startedAt = await _record.LastSequenceAsync();
         try

@@ -173,6 +173,9 @@ internal sealed class RedisIndex
     public Task<bool> MarkWholeAsync(string owner, long generation) => Guard(async () =>
         (long)await _redis.ScriptEvaluateAsync(MarkWholeScript, [_rebuildLock, _generation, _topVersion], [owner, generation]) == 1);
 
+    /// <summary>Removes the marker: places answer 503 on every node until the rebuild marks the index whole again.</summary>
+    public Task ForgetWholeAsync() => Guard(() => _redis.KeyDeleteAsync(_generation));
+
     /// <summary>Takes the rebuild lock for <paramref name="hold"/> (one node rebuilds at a time); false when another has it.</summary>
     public Task<bool> TryLockRebuildAsync(string owner, TimeSpan hold) =>
         Guard(() => _redis.LockTakeAsync(_rebuildLock, owner, hold));
