@@ -3,6 +3,7 @@
 # folder of their own on free loopback ports, and prints the variables the tests read:
 #   eval "$(tools/test-servers.sh start /tmp/gg-servers)"   ... run tests ...
 #   tools/test-servers.sh stop /tmp/gg-servers
+# Tests run PostgreSQL with fsync off (they kill servers, not machines); PG_FSYNC=on for figures.
 set -euo pipefail
 cmd=${1:-}
 dir=${2:-}
@@ -45,7 +46,7 @@ start)
     exit 1
   fi
   as_owner "$pg_bin/pg_ctl" -D "$dir/pg" -l "$dir/pg.log" -w \
-    -o "-c listen_addresses=127.0.0.1 -p $pg_port -k $dir -c max_connections=300 -c fsync=off" start >/dev/null
+    -o "-c listen_addresses=127.0.0.1 -p $pg_port -k $dir -c max_connections=300 -c fsync=${PG_FSYNC:-off}" start >/dev/null
   redis_port=$(free_port)
   # An index rebuilt from PostgreSQL needs no durability: no snapshots, no append file.
   redis-server --port "$redis_port" --bind 127.0.0.1 --save "" --appendonly no \
