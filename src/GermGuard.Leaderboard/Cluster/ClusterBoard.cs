@@ -7,8 +7,9 @@ namespace GermGuard.Leaderboard.Cluster;
 
 /// <summary>
 /// The board of a node among several: PostgreSQL holds the record, Redis the places and the list
-/// order for every node at once. The node keeps nothing of its own beyond a cache of list replies
-/// and the ids whose index write failed, which it retries; any node answers any request.
+/// order for every node at once. The node keeps nothing of its own beyond caches (list replies,
+/// the names and countries of players it has seen, which never change) and the ids whose index
+/// write failed, which it retries; any node answers any request.
 /// <para>
 /// A write is acknowledged only after PostgreSQL committed it. The index is written after the
 /// commit; while Redis is away the write still commits and its reply counts the place from the
@@ -33,6 +34,8 @@ internal sealed class ClusterBoard : IBoard
     private readonly Action<string> _log;
     private readonly ConcurrentDictionary<int, CachedList> _lists = new();
     private readonly ConcurrentDictionary<long, RecordedPlayer> _unindexed = new();
+    private readonly ConcurrentDictionary<string, RecordedPlayer> _players = new();
+    private const int MaxKnownPlayers = 200_000;
     private readonly CancellationTokenSource _stop = new();
     private readonly string _owner = Guid.NewGuid().ToString("N");
     private readonly Task _repair;
@@ -76,13 +79,31 @@ internal sealed class ClusterBoard : IBoard
         return (await StandingAfterWriteAsync(player, shownTextChanged: true), token);
     }
 
+    /// <summary>
+    /// A place read: the player's name and country from the node's cache (they never change once
+    /// registered) or the record, the best and the count above it from the index. A node's own
+    /// writes reach the index before they are answered, so a player sees its upload at once.
+    /// </summary>
     public async Task<Standing?> FindAsync(string token)
     {
-        var player = await _record.FindAsync(Tokens.Hash(token));
+        var hash = Tokens.Hash(token);
+        var key = Convert.ToBase64String(hash);
+        if (_players.TryGetValue(key, out var known) && await _index.StandingAsync(known.Id) is { } indexed)
+            return new Standing(known.Username, known.Flag, indexed.Score, indexed.Above + 1);
+        var player = await _record.FindAsync(hash);
         if (player is null)
             return null;
+        Remember(key, player);
         var above = await _index.CountAboveAsync(player.Score) ?? throw NotWhole();
         return new Standing(player.Username, player.Flag, player.Score, above + 1);
+    }
+
+    private void Remember(string key, RecordedPlayer player)
+    {
+        // A plain bound: past it the cache starts over, which only costs record look-ups.
+        if (_players.Count >= MaxKnownPlayers)
+            _players.Clear();
+        _players[key] = player;
     }
 
     public async Task<Standing?> OfferAsync(string token, int score, string? gameData)

@@ -73,6 +73,15 @@ internal sealed class RedisIndex
         return 1
         """;
 
+    // The player's indexed best and the count strictly above it: {score, above}; {-1} when the
+    // index is not whole, {-2} when the player is not in it (yet).
+    private const string StandingScript = """
+        if redis.call('EXISTS', KEYS[2]) == 0 then return {-1} end
+        local score = redis.call('ZSCORE', KEYS[1], ARGV[1])
+        if not score then return {-2} end
+        return {tonumber(score), redis.call('ZCOUNT', KEYS[1], '(' .. score, '+inf')}
+        """;
+
     private const string PlaceScript = """
         if redis.call('EXISTS', KEYS[2]) == 0 then return -1 end
         return redis.call('ZCOUNT', KEYS[1], '(' .. ARGV[1], '+inf')
@@ -133,6 +142,19 @@ internal sealed class RedisIndex
     {
         var above = (long)await _redis.ScriptEvaluateAsync(PlaceScript, [_scores, _generation], [score]);
         return above < 0 ? (long?)null : above;
+    });
+
+    /// <summary>
+    /// The indexed best of player <paramref name="id"/> and how many stand strictly above it, in one
+    /// round trip; null when the player is not indexed yet. Throws 503 when the index is not whole.
+    /// </summary>
+    public Task<(int Score, long Above)?> StandingAsync(long id) => Guard(async () =>
+    {
+        var reply = (RedisResult[])(await _redis.ScriptEvaluateAsync(StandingScript, [_scores, _generation], [id]))!;
+        var first = (long)reply[0];
+        if (first == -1)
+            throw new StoreUnavailableException("The index (Redis) is being rebuilt.");
+        return first == -2 ? ((int, long)?)null : ((int)first, (long)reply[1]);
     });
 
     /// <summary>The list version and whether the index is whole, in one round trip.</summary>
