@@ -66,7 +66,7 @@ start_node() { # index (0..2), then store arguments
   cores=$(echo "$NODE_CORES" | cut -d' ' -f$((i + 1)))
   port=$((5190 + i))
   taskset -c "$cores" dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$port" --request-log false \
-    --create-limit 0 --update-limit 0 "$@" >"$OUT/node-$i.log" 2>&1 &
+    --create-limit 0 --update-limit 0 --fair-play false "$@" >"$OUT/node-$i.log" 2>&1 &
   PIDS+=($!)
   wait_ready "http://127.0.0.1:$port/leaderboard/api" "$OUT/node-$i.log"
 }

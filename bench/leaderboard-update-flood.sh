@@ -37,7 +37,7 @@ for players in $SIZES; do
   "${BENCH[@]}" seed --db "$db" --players "$players" --tokens "$OUT/tokens-$players.txt" --token-count 100000 >/dev/null
   start=$(date +%s%N)
   taskset -c "$SERVICE_CORES" dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$PORT" --db "$db" \
-    --request-log false --create-limit 0 --update-limit 0 >"$OUT/service.log" 2>&1 &
+    --request-log false --create-limit 0 --update-limit 0 --fair-play false >"$OUT/service.log" 2>&1 &
   SERVICE_PID=$!
   until curl -fs "$BASE/datetime" >/dev/null 2>&1; do sleep 0.05; done
   echo "$players players: service answering after $(( ($(date +%s%N) - start) / 1000000 )) ms"

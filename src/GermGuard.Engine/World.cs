@@ -186,6 +186,7 @@ public sealed class World
         Time.Advance(realSeconds);
         RunPhysicsSteps();
         Physics.DispatchPointer();
+        Ui.Ring.Process();
         Ui.Process();
         RunStarts();
         RunUpdates();

@@ -1,5 +1,7 @@
+using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using GermGuard.Leaderboard.Time;
@@ -38,14 +40,15 @@ internal static class LeaderboardApp
             {
                 var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
                 return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
-                    line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
+                    settings.Options.FairPlay, line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
             });
             builder.Services.AddLeaderboardRateLimits(settings.Options, redis.GetDatabase(), settings.RedisPrefix);
         }
         else
         {
             builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
-            builder.Services.AddSingleton<IBoard>(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time));
+            builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay));
+            builder.Services.AddSingleton<IBoard>(sp => sp.GetRequiredService<PlayerBoard>());
             builder.Services.AddLeaderboardRateLimits(settings.Options);
         }
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
@@ -81,6 +84,13 @@ internal static class LeaderboardApp
         api.MapUsers(settings);
         api.MapTop();
         api.MapTime(settings.Options.Time);
+        // The boards around a player, per country and per week, and the page, are kept by the
+        // SQLite mode only so far; on shared nodes those paths answer 404.
+        if (!settings.Shared)
+        {
+            api.MapBoards(settings);
+            app.MapPage(settings);
+        }
     }
 
     /// <summary>

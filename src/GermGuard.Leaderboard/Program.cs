@@ -3,6 +3,7 @@ using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.Memory;
 
 namespace GermGuard.Leaderboard;
 
@@ -22,14 +23,28 @@ internal static class Program
         ["--redis"] = "Leaderboard:Redis",
         ["--pg-pool"] = "Leaderboard:PostgresPool",
         ["--redis-prefix"] = "Leaderboard:RedisPrefix",
+        ["--fair-play"] = "Leaderboard:FairPlay",
     };
+
+    /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>
+    internal static T Configure<T>(T configuration, string[] args) where T : IConfigurationBuilder
+    {
+        // A public board refuses scores that rise faster than the game can be played, unless told
+        // not to: the lowest source, below settings files, the environment and the command line.
+        configuration.Sources.Insert(0, new MemoryConfigurationSource
+        {
+            InitialData = new Dictionary<string, string?> { ["Leaderboard:FairPlay"] = "true" },
+        });
+        configuration.AddCommandLine(args, Switches);
+        return configuration;
+    }
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == SqliteImport.Command)
             return SqliteImport.Run(args);
         var builder = WebApplication.CreateBuilder(args);
-        builder.Configuration.AddCommandLine(args, Switches);
+        Configure(builder.Configuration, args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(DefaultUrl);
         LeaderboardSettings settings;

@@ -10,6 +10,9 @@ public class FontLocatorTests
         public List<string> Files = new();
         public HashSet<string> Present = new();
         public bool NoFontconfig;
+        public List<SortedFont> Sorted = new();
+
+        public IEnumerable<SortedFont> Sort(string pattern) => NoFontconfig ? [] : Sorted;
 
         public (string File, string Charset)? Match(string pattern) =>
             NoFontconfig ? null : Answers.TryGetValue(pattern, out var a) ? a : null;
@@ -36,6 +39,32 @@ public class FontLocatorTests
         Assert.True(c.Main!.Charset!.Contains('ə'));
         Assert.False(c.Main.Charset.Contains('Ж'));
         Assert.True(c.Fallback!.Charset!.Contains('Ж'));
+    }
+
+    [Fact]
+    public void Fontconfig_s_sorted_list_lends_letters_in_its_order_with_colour_fonts_marked_and_without_later_faces()
+    {
+        const string Cjk = "/n/NotoSansCJK-Bold.ttc", Symbola = "/s/Symbola_hint.ttf", Color = "/n/NotoColorEmoji.ttf";
+        var fonts = new FakeFonts
+        {
+            Answers = { ["Quicksand:bold"] = (Quick, "20-7e"), ["sans:bold"] = (DejaVu, "20-7e 5d0-5ea") },
+            Present = { Quick, DejaVu },
+            Sorted =
+            [
+                new(Quick, 0, false, "20-7e"),
+                new(DejaVu, 0, false, "20-7e 5d0-5ea"),          // already the second
+                new("/d/DejaVuSans-BoldOblique.ttf", 0, false, "20-7e 5d0-5ea"),
+                new(Cjk, 0, false, "4e00-9fff ac00-d7a3"),
+                new(Cjk, 1, false, "4e00-9fff"),                 // a later face of the collection
+                new(Color, 0, true, "1f600-1f64f"),              // kept, marked: its pictures are decoded, not rasterised
+                new(Symbola, 0, false, "2600-27bf 1f300-1f64f"),
+                new("/x/broken.ttf", 0, false, "not a charset"),
+            ],
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal(Quick, c.Main?.Path);
+        Assert.Equal([DejaVu, Cjk, Color, Symbola], c.Fallbacks.Select(f => f.Path));
+        Assert.Equal([false, false, true, false], c.Fallbacks.Select(f => f.Color));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 namespace GermGuard.Leaderboard.Tests;
 
-public abstract class ConcurrencyTests : BoardTests
+public abstract class ConcurrencyTests : StoreModeCases
 {
     [SkippableFact]
     public async Task Uploads_at_the_same_moment_keep_each_best_and_places_stay_exact()

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public abstract class PathTests : BoardTests
+public abstract class PathTests : StoreModeCases
 {
     [SkippableFact]
     public async Task Create_answers_a_url_safe_256_bit_token_and_the_new_players_standing()

@@ -5,7 +5,7 @@ using Npgsql;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public abstract class RankingTests : BoardTests
+public abstract class RankingTests : StoreModeCases
 {
     [SkippableFact]
     public async Task Equal_scores_share_a_place_and_the_next_place_counts_everyone_above()

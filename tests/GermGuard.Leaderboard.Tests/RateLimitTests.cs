@@ -2,7 +2,7 @@ using System.Net;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public abstract class RateLimitTests : BoardTests
+public abstract class RateLimitTests : StoreModeCases
 {
     [SkippableFact]
     public async Task Registrations_past_the_limit_per_address_answer_429_and_store_nothing()
@@ -58,6 +58,25 @@ public abstract class RateLimitTests : BoardTests
 public sealed class RateLimitTestsOnSqlite : RateLimitTests
 {
     internal override StoreMode Mode => StoreMode.Sqlite;
+
+    [Fact]
+    public async Task Uploads_with_made_up_tokens_share_the_addresss_limit()
+    {
+        await using var service = await TestService.StartAsync(o => o.UpdatePermitsPerMinute = 3);
+        var ana = await service.CreateAsync("Ana");
+        for (var i = 0; i < 3; i++)
+        {
+            using var unknown = await service.PostAsync("/user/update", "score=9", Ranking.Tokens.New());
+            await TestService.AssertRefusedAsync(unknown, HttpStatusCode.Unauthorized);
+        }
+        using (var limited = await service.PostAsync("/user/update", "score=9", Ranking.Tokens.New()))
+            await TestService.AssertRefusedAsync(limited, HttpStatusCode.TooManyRequests);
+        using (var malformed = await service.PostAsync("/user/update", "score=9", "not-a-token"))
+            await TestService.AssertRefusedAsync(malformed, HttpStatusCode.TooManyRequests);
+
+        // A known player keeps a bucket of its own.
+        Assert.Equal(4, (await service.UpdateAsync(ana, 4)).GetProperty("score").GetInt32());
+    }
 }
 
 public sealed class RateLimitTestsOnShared : RateLimitTests

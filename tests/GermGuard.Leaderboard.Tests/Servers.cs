@@ -179,7 +179,7 @@ internal sealed class NodeProcess : IAsyncDisposable
     {
         var port = Processes.FreePort();
         var process = Processes.Start("dotnet", ServiceDll, "--urls", $"http://127.0.0.1:{port}", "--postgres", store.Postgres,
-            "--redis", redis, "--redis-prefix", store.RedisPrefix, "--create-limit", "0", "--update-limit", "0", "--request-log", "false");
+            "--redis", redis, "--redis-prefix", store.RedisPrefix, "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false");
         var node = new NodeProcess(process, port);
         await Processes.WaitUntilAsync(async () => (await node.Http.GetAsync("datetime")).IsSuccessStatusCode, TimeSpan.FromSeconds(30), "node");
         return node;

@@ -2,6 +2,8 @@ using GermGuard.Desktop.Bench;
 using GermGuard.Desktop.Cli;
 using GermGuard.Desktop.Logging;
 using GermGuard.Engine;
+using GermGuard.Game.Localization;
+using GermGuard.Game.Options;
 using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
 
@@ -67,6 +69,10 @@ internal sealed class GameSession : IDisposable
 
         // The profile store keeps going in memory when its folder refuses writes, and says so.
         world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning);
+        world.Services.Set(new DisplayOptions
+        {
+            Language = Languages.FromCode(o.Language) ?? Languages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture),
+        });
         world.Services.Set(new DeveloperOptions { DeletePrefsAtStart = o.DeletePrefs, DeveloperMode = o.Dev });
         session.Online = OnlineServices.Install(world, o.Server, o.Offline, session.DataDir);
         // A scenario plays the same every time: it does not race the built-in service's start.

@@ -34,6 +34,9 @@ public static class StatusScene
         colours.virus = Sprite(backdrop, "virus", "bg.virus", BackgroundVirusPos, new Vector2(BackgroundVirusSize, BackgroundVirusSize), -99);
         colours.cloud_top = Sprite(backdrop, "cloud_top", "bg.cloud", CloudTopPos, CloudSize, -98);
         colours.cloud_bottom = Sprite(backdrop, "cloud_bottom", "bg.cloud", CloudBottomPos, CloudSize, -97);
+        // The near park keeps its own colours in front of the tinted sky, clouds and far hills,
+        // so every block of levels still has its own colour without the park going flat.
+        Sprite(backdrop, "near_park", "bg.level.near", new Vector3(0, HomeScene_.CameraHeight, BackdropDepth), BackdropSize, -96);
 
         BuildTestPanel(ctx);
         if (ctx.Hub.Menu_Control?.Screen_Buttons is { } screen) BuildCoinBadge(screen);
@@ -89,7 +92,7 @@ public static class StatusScene
         foreach (var child in settings.Children)
             if (child.Name == "Card") card = child;
         // Under the menu's volume rows, lined up with their icons and captions.
-        var row = Ui.Rect(card, "Notifications", new Vector2(0, NotificationsRowY), new Vector2(880, 90));
+        var row = Ui.Rect(card, "Notifications", new Vector2(Menu.MenuScene.SoundColumnX + 60, NotificationsRowY), new Vector2(880, 90));
         var control = row.AddComponent<Notification_Controller>();
         control.GameHub = ctx.Hub;
         Ui.Picture(row, "Icon", "icon.bell", new Vector2(-390, 0), new Vector2(96, 96));

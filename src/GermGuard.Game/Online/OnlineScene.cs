@@ -33,6 +33,20 @@ public static class OnlineScene
         var ranking = ctx.World.FindByType<Ranking>()!;
         if (menu.LOGIN_popup is { } login) BuildRegistration(ranking, login);
         if (menu.RANKING_popup is { } list) BuildList(ctx.World, list);
+        if (menu.Ranking_But?.FindDescendant("Rank") is { } badge) BuildUploadMark(ctx.World.FindByType<Get_user_data>()!, badge);
+    }
+
+    /// <summary>Size of the rank badge's "not uploaded yet" mark, a small round arrow on its top right corner.</summary>
+    public static readonly Vector2 UploadMarkSize = new(46, 46);
+
+    // Its own child of the badge, last, so the badge's label stays its first child.
+    private static void BuildUploadMark(Get_user_data data, GameObject badge)
+    {
+        var mark = Ui.Panel(badge, "Upload_Pending", new Vector2(-4, -4), UploadMarkSize, Palette.Bad, new Vector2(1, 1), UploadMarkSize.Y / 2).GameObject;
+        Ui.Picture(mark, "Icon", "icon.upload", Vector2.Zero, UploadMarkSize * 0.72f).RaycastTarget = false;
+        mark.GetComponent<Image>()!.RaycastTarget = false;
+        mark.SetActive(data.upload_pending);
+        data.upload_mark = mark;
     }
 
     private static GameObject CardOf(GameObject popup) => popup.FindDescendant("Card") ?? popup;
@@ -102,7 +116,9 @@ public static class OnlineScene
         var own = ownFlag.GameObject.AddComponent<Get_Flag>();
         own.Local = true;
         own.Flags = FlagNames();
-        board.username_static = Ui.Label(you, "username_static", "", new Vector2(-120, 0), new Vector2(620, 80), 44, Palette.White, TextAlign.Left).GameObject;
+        var ownName = Ui.Label(you, "username_static", "", new Vector2(-120, 0), new Vector2(620, 80), 44, Palette.White, TextAlign.Left);
+        ownName.Localize = false;
+        board.username_static = ownName.GameObject;
         Ui.Label(you, "PlaceCaption", "Your place", new Vector2(330, 0), new Vector2(260, 70), 36, Palette.White, TextAlign.Right);
         board.ranking_static = Ui.Label(you, "ranking_static", "0", new Vector2(510, 0), new Vector2(120, 80), 48, Palette.White).GameObject;
     }
@@ -112,7 +128,8 @@ public static class OnlineScene
     {
         float h = Leaderboard.RowPitch * RowScale;
         var row = Ui.Rect(content, "Rank_Item", Vector2.Zero, new Vector2(1100, h - 8), new Vector2(0.5f, 0f));
-        Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left);
+        // Players' own names are drawn as they wrote them.
+        Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left).Localize = false;
         Ui.Label(row, "Score", "", new Vector2(440, 0), new Vector2(180, h - 20), 40, Palette.Ink, TextAlign.Right);
         var flag = Ui.Picture(row, "Flag", "", new Vector2(-400, 0), new Vector2(84, 56));
         var rowFlag = flag.GameObject.AddComponent<Get_Flag>();

@@ -31,6 +31,7 @@ internal sealed class ClusterBoard : IBoard
     private readonly PostgresRecord _record;
     private readonly RedisIndex _index;
     private readonly TimeProvider _time;
+    private readonly bool _fairPlay;
     private readonly Action<string> _log;
     private readonly ConcurrentDictionary<int, CachedList> _lists = new();
     private readonly ConcurrentDictionary<long, RecordedPlayer> _unindexed = new();
@@ -46,8 +47,9 @@ internal sealed class ClusterBoard : IBoard
     private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static readonly TimeSpan FirstPassWait = TimeSpan.FromSeconds(2);
 
-    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, Action<string> log)
+    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log)
     {
+        _fairPlay = fairPlay;
         _record = record;
         _index = index;
         _time = time;
@@ -56,10 +58,11 @@ internal sealed class ClusterBoard : IBoard
     }
 
     /// <summary>Opens the record (migrating it) and starts the repair loop, which rebuilds the index if it is not whole.</summary>
-    public static async Task<ClusterBoard> StartAsync(string postgres, int poolSize, RedisIndex index, TimeProvider time, Action<string> log)
+    public static async Task<ClusterBoard> StartAsync(string postgres, int poolSize, RedisIndex index, TimeProvider time, bool fairPlay,
+        Action<string> log)
     {
         var record = await PostgresRecord.OpenAsync(postgres, poolSize);
-        var board = new ClusterBoard(record, index, time, log);
+        var board = new ClusterBoard(record, index, time, fairPlay, log);
         // A small board is indexed before the first request; a big one keeps rebuilding while
         // the node already takes writes (places answer 503 until the marker is written).
         await Task.WhenAny(board._firstPass.Task, Task.Delay(FirstPassWait));
@@ -106,13 +109,23 @@ internal sealed class ClusterBoard : IBoard
         _players[key] = player;
     }
 
-    public async Task<Standing?> OfferAsync(string token, int score, string? gameData)
+    public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData)
     {
-        var offered = await _record.OfferAsync(Tokens.Hash(token), score, gameData, _time.GetUtcNow().ToUnixTimeMilliseconds());
+        var hash = Tokens.Hash(token);
+        var now = _time.GetUtcNow();
+        if (_fairPlay)
+        {
+            // Two nodes racing may both let a rise through; each alone is still a rise the game allows.
+            if (await _record.FindAsync(hash) is not { } row)
+                return new Offer(null, TooFast: false);
+            if (score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
+                return new Offer(null, TooFast: true);
+        }
+        var offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds());
         if (offered is not { } done)
-            return null;
+            return new Offer(null, TooFast: false);
         // Also when nothing changed: writing the best again repairs an index write lost earlier.
-        return await StandingAfterWriteAsync(done.Player, done.Changed);
+        return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed), TooFast: false);
     }
 
     public async Task<byte[]> TopJsonAsync(int count)
@@ -130,7 +143,7 @@ internal sealed class ClusterBoard : IBoard
             if (rows.TryGetValue(id, out var row))
                 list.Add(row);
         }
-        var json = TopCache.Serialize(list);
+        var json = TopCache.WorldList(list);
         // Tagged with the version read before loading: a change landing meanwhile bumps it, and the
         // next read loads again.
         _lists[count] = new CachedList(version, generation.Value, json);

@@ -6,7 +6,7 @@ using NpgsqlTypes;
 namespace GermGuard.Leaderboard.Cluster;
 
 /// <summary>A player as the record holds it, with the moment (sequence) the best was reached.</summary>
-internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence);
+internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0);
 
 /// <summary>
 /// The board's record in PostgreSQL: players, name keys, token hashes and best scores. Every
@@ -117,10 +117,10 @@ internal sealed class PostgresRecord : IDisposable
 
     public Task<RecordedPlayer?> FindAsync(byte[] tokenHash) => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, reached_seq FROM players WHERE token_hash = @hash");
+        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, reached_seq, reached_at FROM players WHERE token_hash = @hash");
         Add(cmd, "hash", tokenHash);
         await using var reader = await cmd.ExecuteReaderAsync();
-        return await reader.ReadAsync() ? Player(reader) : null;
+        return await reader.ReadAsync() ? Player(reader) with { ReachedAtMs = reader.GetInt64(5) } : null;
     });
 
     /// <summary>

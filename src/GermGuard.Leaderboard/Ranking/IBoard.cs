@@ -14,10 +14,12 @@ internal interface IBoard : IDisposable
     Task<Standing?> FindAsync(string token);
 
     /// <summary>
-    /// Offers a score: kept only when it beats the best, which then counts as reached now.
-    /// <paramref name="gameData"/>, when given, replaces the player's text. Null for an unknown token.
+    /// Offers a score for the token of request <paramref name="http"/>: kept only when it beats the
+    /// best, which then counts as reached now; with fair play on, refused when it rises faster than
+    /// the levels can be played. <paramref name="gameData"/>, when given, replaces the player's text.
+    /// No standing for an unknown token.
     /// </summary>
-    Task<Standing?> OfferAsync(string token, int score, string? gameData);
+    Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData);
 
     /// <summary>The JSON of the best <paramref name="count"/> players.</summary>
     Task<byte[]> TopJsonAsync(int count);

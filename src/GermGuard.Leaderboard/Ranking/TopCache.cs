@@ -9,8 +9,10 @@ namespace GermGuard.Leaderboard.Ranking;
 /// it: while it is full, a score must beat its last row (an equal score arrives later, so it ranks
 /// below). A list read while a change lands is not kept.
 /// </summary>
-internal sealed class TopCache
+internal sealed class TopCache(Func<IReadOnlyList<BoardRow>, byte[]>? encode = null)
 {
+    private readonly Func<IReadOnlyList<BoardRow>, byte[]> _encode = encode ?? WorldList;
+
     private readonly Lock _gate = new();
     private readonly Dictionary<int, Entry> _entries = new();
     private long _generation;
@@ -26,7 +28,7 @@ internal sealed class TopCache
             generation = _generation;
         }
         var rows = load(count);
-        var json = Serialize(rows);
+        var json = _encode(rows);
         lock (_gate)
         {
             if (generation == _generation)
@@ -34,12 +36,6 @@ internal sealed class TopCache
         }
         return json;
     }
-
-    /// <summary>The reply body of a top list.</summary>
-    public static byte[] Serialize(IReadOnlyList<BoardRow> rows) =>
-        JsonSerializer.SerializeToUtf8Bytes(
-            new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData)).ToList()),
-            JsonContext.Default.TopReply);
 
     /// <summary>Tells the cache that some player now stands on <paramref name="score"/>.</summary>
     public void NoteScore(int score)
@@ -68,6 +64,10 @@ internal sealed class TopCache
             _entries.Clear();
         }
     }
+
+    /// <summary>The reply body of a world top list.</summary>
+    internal static byte[] WorldList(IReadOnlyList<BoardRow> rows) => JsonSerializer.SerializeToUtf8Bytes(
+        new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData)).ToList()), JsonContext.Default.TopReply);
 
     private sealed record Entry(byte[] Json, bool Full, int Lowest);
 }

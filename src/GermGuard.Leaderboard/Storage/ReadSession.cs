@@ -18,7 +18,31 @@ internal sealed class ReadSession : IDisposable
         Top = SqlitePlayerStore.Prepare(_db,
             "SELECT username, flag, score, game_data FROM players ORDER BY score DESC, reached_seq ASC LIMIT $count",
             "$count");
+        Around = SqlitePlayerStore.Prepare(_db,
+            "SELECT * FROM (" + Board + "WHERE score > $score ORDER BY score ASC, reached_seq DESC LIMIT $count) " +
+            "UNION ALL SELECT * FROM (" + Board + "WHERE score = $score AND reached_seq <= $seq ORDER BY reached_seq DESC LIMIT $count + 1) " +
+            "UNION ALL SELECT * FROM (" + Board + "WHERE score = $score AND reached_seq > $seq ORDER BY reached_seq ASC LIMIT $count) " +
+            "UNION ALL SELECT * FROM (" + Board + "WHERE score < $score ORDER BY score DESC, reached_seq ASC LIMIT $count)",
+            "$score", "$seq", "$count");
+        TopOfCountry = SqlitePlayerStore.Prepare(_db,
+            "SELECT username, flag, score, game_data FROM players WHERE flag = $flag " +
+            "ORDER BY score DESC, reached_seq ASC LIMIT $count", "$flag", "$count");
+        WeekBest = SqlitePlayerStore.Prepare(_db,
+            "SELECT score, reached_seq FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
+        TopOfWeek = SqlitePlayerStore.Prepare(_db,
+            "SELECT p.username, p.flag, w.score, p.game_data FROM week_scores w JOIN players p ON p.id = w.player_id " +
+            "WHERE w.week = $week ORDER BY w.score DESC, w.reached_seq ASC LIMIT $count", "$week", "$count");
     }
+
+    private const string Board = "SELECT username, flag, score, game_data, reached_seq FROM players ";
+
+    public SqliteCommand Around { get; }
+
+    public SqliteCommand TopOfCountry { get; }
+
+    public SqliteCommand WeekBest { get; }
+
+    public SqliteCommand TopOfWeek { get; }
 
     public SqliteCommand FindByToken { get; }
 
@@ -28,6 +52,10 @@ internal sealed class ReadSession : IDisposable
     {
         FindByToken.Dispose();
         Top.Dispose();
+        Around.Dispose();
+        TopOfCountry.Dispose();
+        WeekBest.Dispose();
+        TopOfWeek.Dispose();
         _db.Dispose();
     }
 }

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace GermGuard.Desktop.Tests;
+
+/// <summary>
+/// Scenarios played by the real program in a real window (a virtual screen when there is no
+/// display), judged by their screenshots.
+/// </summary>
+public sealed class WindowedScenarioTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gg-window-").FullName;
+
+    public void Dispose() { if (Environment.GetEnvironmentVariable("GG_KEEP_SHOTS") is null) Directory.Delete(_dir, recursive: true); }
+
+    [Fact]
+    public void The_face_on_screen_changes_when_the_character_sneezes_and_is_scared()
+    {
+        Play("sneeze.scenario");
+        var idle = Shot("idle.png");
+        foreach (var name in new[] { "sneeze1.png", "sneeze2.png", "sneeze3.png", "sneeze4.png", "scared.png" })
+        {
+            var shot = Shot(name);
+            double changed = ChangedShare(idle, shot, Face(idle));
+            Assert.True(changed > 0.08, $"{name}: only {changed:P1} of the face differs from the idle face");
+            Raylib.UnloadImage(shot);
+        }
+        Raylib.UnloadImage(idle);
+    }
+
+    // The kid stands in the middle of the window; its head is the upper third of the middle.
+    private static (int X, int Y, int W, int H) Face(Image shot) =>
+        (shot.Width * 45 / 100, shot.Height * 24 / 100, shot.Width * 10 / 100, shot.Height * 17 / 100);
+
+    private static double ChangedShare(Image a, Image b, (int X, int Y, int W, int H) r)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int changed = 0;
+        for (int y = r.Y; y < r.Y + r.H; y++)
+            for (int x = r.X; x < r.X + r.W; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        return changed / (double)(r.W * r.H);
+    }
+
+    private Image Shot(string name)
+    {
+        var path = Path.Combine(_dir, name);
+        Assert.True(File.Exists(path), $"no screenshot {name}");
+        return Raylib.LoadImage(path);
+    }
+
+    // Runs the program on a scenario of scenarios/window, in the display there is or under xvfb-run.
+    private void Play(string scenario)
+    {
+        var text = File.ReadAllText(Path.Combine(ProgramScenarioTests.RepoRoot(), "scenarios", "window", scenario)).Replace("@DIR@", _dir);
+        var script = Path.Combine(_dir, scenario);
+        File.WriteAllText(script, text);
+        var program = Path.Combine(AppContext.BaseDirectory, "GermGuard.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string[] args = ["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"];
+        var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
+            : new ProcessStartInfo(dotnet, [program, .. args]);
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{Tail(output.Result)}\n{Tail(errors.Result)}");
+    }
+
+    private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(12));
+}

@@ -1,0 +1,157 @@
+using GermGuard.Engine;
+using GermGuard.Game.Menu;
+
+namespace GermGuard.Game.Tests.Input;
+
+/// <summary>The focus ring over the menus: keys and the pad move it, press through it and close popups.</summary>
+public sealed class FocusRingTests
+{
+    private const string MainScreen = """
+        profile LOGIN int 1
+        frames 2
+        until active MainMenu.Screen_Buttons within 30
+        frames 2
+        """;
+
+    private static void Key(World world, Key key, int frames = 3)
+    {
+        world.Input.TapKey(key);
+        for (int i = 0; i < frames; i++) world.Step(1f / 60);
+    }
+
+    [Fact]
+    public void Tab_shows_then_walks_the_ring_and_Enter_presses_the_focused_button()
+    {
+        var (code, output, world) = HomeInput.Play(MainScreen);
+        Assert.True(code == 0, output);
+        var ring = world.Ui.Ring;
+        var menu = world.FindByType<MainMenu>()!;
+        Assert.False(ring.Visible);
+
+        Key(world, Engine.Key.Tab);
+        Assert.True(ring.Visible);
+        var first = ring.Current;
+        Assert.Same(ring.Reachable[0].Element, first);
+        Key(world, Engine.Key.Tab);
+        Assert.Same(ring.Reachable[1].Element, ring.Current);
+        Key(world, Engine.Key.Tab, 1);
+        world.Input.SetKey(Engine.Key.LeftShift, true);
+        Key(world, Engine.Key.Tab);
+        world.Input.SetKey(Engine.Key.LeftShift, false);
+        Assert.Same(ring.Reachable[1].Element, ring.Current);
+
+        for (int i = 0; i < 30 && ring.Current?.GameObject != menu.Settings_But; i++) Key(world, Engine.Key.Tab, 1);
+        Assert.Same(menu.Settings_But, ring.Current?.GameObject);
+        Key(world, Engine.Key.Enter);
+        Assert.True(menu.SETTING_popup.ActiveSelf);
+
+        // The popup traps the ring.
+        Assert.Same(menu.SETTING_popup, ring.Front);
+        Assert.NotEmpty(ring.Reachable);
+        Assert.All(ring.Reachable, r => Assert.True(IsBelow(r.Element.GameObject, menu.SETTING_popup), r.Element.GameObject.Name));
+        Assert.True(IsBelow(ring.Current!.GameObject, menu.SETTING_popup));
+
+        // A slider under the ring answers Left and Right.
+        var slider = menu.music_level.GetComponentInChildren<Slider>()!;
+        float before = slider.Value;
+        for (int i = 0; i < 10 && ring.Current != slider; i++) Key(world, Engine.Key.Down, 1);
+        Assert.Same(slider, ring.Current);
+        Key(world, Engine.Key.Left);
+        Assert.True(slider.Value < before || before == 0f);
+
+        Key(world, Engine.Key.Escape);
+        Assert.False(menu.SETTING_popup.ActiveSelf);
+        Assert.Contains(world.Log.Lines, l => l.Text == "settingsclose");
+    }
+
+    [Fact]
+    public void The_mouse_hides_the_ring_and_the_first_key_after_it_only_shows_it()
+    {
+        var (code, output, world) = HomeInput.Play(MainScreen + "\nkey Tab\nframes 2\nclick MainMenu.Info_But\nclick MainMenu.Back_But\nframes 2");
+        Assert.True(code == 0, output);
+        var menu = world.FindByType<MainMenu>()!;
+        Assert.False(world.Ui.Ring.Visible);
+        Key(world, Engine.Key.Enter);
+        Assert.True(world.Ui.Ring.Visible);
+        Assert.True(menu.Screen_Buttons.ActiveSelf);
+        Assert.False(menu.SHOP_popup.ActiveSelf);
+    }
+
+    public static TheoryData<string, string, string> Popups => new()
+    {
+        { "MainMenu.Info_But", "MainMenu.INFO_popup", "infoback" },
+        { "MainMenu.Shop_But", "MainMenu.SHOP_popup", "backshop" },
+        { "MainMenu.Settings_But", "MainMenu.SETTING_popup", "settingsclose" },
+        { "MainMenu.Me_But", "MainMenu.ME_popup", "Mebackbut" },
+        { "MainMenu.Start_But", "MainMenu.WashHands_popup", "washback" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void Esc_and_the_pads_B_press_the_close_button_of_the_popup_in_front(string open, string popup, string line)
+    {
+        foreach (var back in new[] { "key Escape", "pad B" })
+        {
+            var (code, output, _) = HomeInput.Play($"""
+                {MainScreen}
+                click {open}
+                expect active {popup}
+                {back}
+                until inactive {popup} within 2
+                expect log "{line}"
+                """);
+            Assert.True(code == 0, output);
+        }
+    }
+
+    [Fact]
+    public void In_the_collection_Left_and_Right_turn_its_arrows()
+    {
+        var (code, output, _) = HomeInput.Play($"""
+            {MainScreen}
+            click MainMenu.Me_But
+            click Character_Select_Control.Character_But
+            key Right
+            frames 2
+            expect log "rightslide"
+            expect field Character_Select_Control.number == 1
+            key Left
+            frames 2
+            expect log "leftslide"
+            expect field Character_Select_Control.number == 0
+            pad Left
+            frames 2
+            expect field Character_Select_Control.number == 6
+            """);
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void The_pad_moves_the_ring_and_A_presses()
+    {
+        var (code, output, world) = HomeInput.Play($"""
+            {MainScreen}
+            pad A
+            frames 2
+            """);
+        Assert.True(code == 0, output);
+        var ring = world.Ui.Ring;
+        var menu = world.FindByType<MainMenu>()!;
+        Assert.True(ring.Visible);
+        var start = ring.Current!;
+        world.Input.TapPad(PadButton.DpadDown);
+        world.Step(1f / 60);
+        Assert.NotSame(start, ring.Current);
+        Assert.True(ring.CurrentRect.Center.Y < ring.Reachable.First(r => r.Element == start).Screen.Center.Y);
+        var pressed = ring.Current!.GameObject;
+        world.Input.TapPad(PadButton.A);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60);
+        Assert.False(menu.Screen_Buttons.ActiveSelf && !menu.popup, $"pressing {pressed.Name} opened nothing");
+    }
+
+    private static bool IsBelow(GameObject o, GameObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+}

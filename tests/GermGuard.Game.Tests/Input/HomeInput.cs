@@ -1,0 +1,35 @@
+using GermGuard.Engine;
+using GermGuard.Game.Automation;
+using GermGuard.Game.Platform;
+using GermGuard.Game.Scenes;
+
+namespace GermGuard.Game.Tests.Input;
+
+/// <summary>The whole "Home" played by a scenario, for the key and pad tests.</summary>
+internal static class HomeInput
+{
+    /// <summary>From a registered player's main screen into a running level.</summary>
+    public const string IntoLevel = """
+        profile LOGIN int 1
+        frames 2
+        until active MainMenu.Screen_Buttons within 30
+        click MainMenu.Start_But
+        click MainMenu.washhand_But
+        wait 2.7
+        click Progress_Level.start_level_but
+        until active MainMenu.Level_But within 2
+        """;
+
+    public static (int Code, string Output, World World) Play(string script)
+    {
+        var world = new World(seed: 11);
+        world.Hooks.Rethrow = true;
+        world.Services.Set<IReachability>(new FixedReachability(false));
+        GameSetup.Register(world);
+        var runner = ScenarioRunner.Parse(script);
+        var output = new List<string>();
+        runner.Output = output.Add;
+        int code = ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000);
+        return (code, string.Join("\n", output), world);
+    }
+}
