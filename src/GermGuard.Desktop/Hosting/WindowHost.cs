@@ -37,7 +37,11 @@ internal static class WindowHost
             // Window flags add up across openings, so this one is resizable and hidden as well.
             if (OpenWindow(session, ConfigFlags.Msaa4xHint) is { } again) return NoDisplay(again);
         }
+        var placement = PlaceWindow(session.Settings.Window);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (session.Settings.Window.Maximised) Raylib.MaximizeWindow();
+        if (session.Settings.Window.FullScreen) ToggleFullScreen();
+        if (session.Options.Dev) world.Log.Info($"window at {placement}");
         if (session.Options.Dev || GraphicsProbe.IsSoftware(glName))
             world.Log.Info($"OpenGL: {glName ?? "unknown renderer"}{(GraphicsProbe.IsSoftware(glName) ? ", software: no multisampling" : "")}");
 
@@ -96,10 +100,13 @@ internal static class WindowHost
         var world = session.World;
         var director = session.Director;
         var input = new RaylibInput();
+        var normal = session.Settings.Window;
         var shortcuts = new HostShortcuts(() =>
         {
             ToggleFullScreen();
             if (session.Options.Dev) world.Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+            session.Settings.Window = WindowState(normal);
+            session.Settings.Save();
         });
         var pacer = new FramePacer();
         var clock = Stopwatch.StartNew();
@@ -115,6 +122,7 @@ internal static class WindowHost
 
             world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            normal = NormalPlace(normal);
             bool drivenInput = director?.DrivesInput == true;
             // A scenario decides what the game sees, focus included.
             world.HasFocus = drivenInput || Raylib.IsWindowFocused();
@@ -147,6 +155,8 @@ internal static class WindowHost
             int fps = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
             FramePacer.Wait(clock, pacer.WaitAfter(clock.Elapsed.TotalSeconds, 1.0 / fps));
         }
+        // Kept for the next run; the file is written when the session ends.
+        session.Settings.Window = WindowState(normal);
         if (session.Options.Stats)
         {
             Console.Error.Write(session.Stats.Report(drawn: true));
@@ -162,6 +172,47 @@ internal static class WindowHost
         try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException) { return sinceStart.Elapsed.TotalMilliseconds; }
     }
+
+    /// <summary>Sizes and places the (hidden) window as the settings say; returns where it went.</summary>
+    private static string PlaceWindow(WindowSettings saved)
+    {
+        var monitors = Monitors();
+        var size = WindowPlacement.Size(saved, monitors);
+        Raylib.SetWindowSize(size.Width, size.Height);
+        var at = WindowPlacement.Position(saved, size, monitors);
+        if (at is { } corner) Raylib.SetWindowPosition(corner.X, corner.Y);
+        return $"{size.Width} x {size.Height} at {(at is { } c ? $"{c.X}, {c.Y}" : "the system's choice")} ({monitors.Count} monitor(s))";
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new MonitorArea((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    private static bool Framed => !Raylib.IsWindowMaximized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's place and size while it is neither maximised nor full screen: what a restart restores.</summary>
+    private static WindowSettings NormalPlace(WindowSettings last)
+    {
+        if (!Framed) return last;
+        var p = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (last.X == (int)p.X && last.Y == (int)p.Y && last.Width == w && last.Height == h) return last;
+        return last with { X = (int)p.X, Y = (int)p.Y, Width = w, Height = h };
+    }
+
+    private static WindowSettings WindowState(WindowSettings normal) => normal with
+    {
+        Maximised = Raylib.IsWindowMaximized(),
+        FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+    };
 
     private static void ToggleFullScreen()
     {

@@ -49,7 +49,7 @@ internal sealed class PadReader
     }
 }
 
-/// <summary>Which pad slot plays: the first one seen, kept until it goes away; each other pad is named once.</summary>
+/// <summary>Which pad slot plays: the first one seen, kept until it goes away; said once when it starts to play, and each other pad once while it stays.</summary>
 internal sealed class PadChoice
 {
     private readonly HashSet<int> _told = new();
@@ -63,7 +63,8 @@ internal sealed class PadChoice
         {
             if (!available[i]) continue;
             Current = i;
-            if (_told.Add(i)) connected(i);
+            _told.Add(i);
+            connected(i);
         }
         for (int i = 0; i < available.Count; i++)
         {

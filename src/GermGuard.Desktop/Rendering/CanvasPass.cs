@@ -36,14 +36,14 @@ internal sealed class CanvasPass(UiContext ctx)
     {
         if (!ring.Visible || ring.Current is null || ring.CurrentRect.IsEmpty) return;
         float k = ctx.Scale;
-        float pad = 10f * k, line = MathF.Max(3f, 6f * k);
+        float pad = 12f * k, line = MathF.Max(4f, 9f * k);
         var (x, y, w, h) = Input.ScreenCoords.ToWindow(ring.CurrentRect, ctx.ScreenHeight);
         var r = new Rectangle(x - pad, y - pad, w + 2 * pad, h + 2 * pad);
         float radius = MathF.Min(r.Width, r.Height) * 0.3f;
-        // Dark outside, light inside: it reads on every background of the game.
+        // Dark outside, white inside: it reads on every background of the game.
         Shapes.Outline(r, radius, line, new Raylib_cs.Color(45, 52, 78, 255));
-        Shapes.Outline(new Rectangle(r.X + line, r.Y + line, r.Width - 2 * line, r.Height - 2 * line), MathF.Max(0, radius - line), line * 0.7f,
-            new Raylib_cs.Color(255, 214, 64, 255));
+        Shapes.Outline(new Rectangle(r.X + line, r.Y + line, r.Width - 2 * line, r.Height - 2 * line), MathF.Max(0, radius - line), line * 0.6f,
+            new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     /// <summary>Whether an object (and so everything below it) is drawn at all, given its parents are.</summary>

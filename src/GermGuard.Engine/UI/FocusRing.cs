@@ -59,8 +59,7 @@ public sealed class FocusRing
         var ui = _world.Ui;
         if (ui.OpenDropdown is { } list)
         {
-            // An open list takes the pointer; Esc folds it away.
-            if (input.KeyDown(Key.Escape) || Pad(PadButton.B)) list.Expanded = false;
+            Choose(list);
             Remember();
             return;
         }
@@ -80,6 +79,23 @@ public sealed class FocusRing
         }
         if (input.KeyDown(Key.Escape) || Pad(PadButton.B)) Back();
         Remember();
+    }
+
+    /// <summary>An open list: Up and Down walk its options, Enter (or Esc) folds it with the one chosen.</summary>
+    private void Choose(Dropdown list)
+    {
+        var input = _world.Input;
+        int by = input.KeyDown(Key.Up) || input.PadDown(PadButton.DpadUp) ? -1
+            : input.KeyDown(Key.Down) || input.PadDown(PadButton.DpadDown) ? +1 : 0;
+        if (by != 0)
+        {
+            list.Value += by;
+            if (list.Value < list.ScrollOffset) list.ScrollOffset = list.Value;
+            else if (list.Value >= list.ScrollOffset + list.ShownRows) list.ScrollOffset = list.Value - list.ShownRows + 1;
+        }
+        if (input.KeyDown(Key.Enter) || input.KeyDown(Key.KpEnter) || input.KeyDown(Key.Space) || input.KeyDown(Key.Escape)
+            || input.PadDown(PadButton.A) || input.PadDown(PadButton.B))
+            list.Expanded = false;
     }
 
     private bool Pad(PadButton b) => !PlayClaimsInput && _world.Input.PadDown(b);

@@ -13,7 +13,7 @@ namespace GermGuard.Game.Scenes;
 /// </summary>
 public static class InputScene
 {
-    public static readonly Vector2 CursorSize = new(90, 90);
+    public static readonly Vector2 CursorSize = new(52, 52);
     public static readonly Vector2 HintSize = new(64, 44);
 
     /// <summary>The rows of How to play's key table: what, keys, pad.</summary>
@@ -34,11 +34,14 @@ public static class InputScene
         var input = ctx.World.CreateObject("LevelInput").AddComponent<LevelInput>();
         input.GameHub = ctx.Hub;
 
-        var cursor = Ui.Panel(ctx.Canvas, "Pad_Cursor", Vector2.Zero, CursorSize, Palette.White.WithAlpha(0.25f), Vector2.Zero, CursorSize.X / 2f);
+        // A small white disc with a dark rim and a dark centre: it reads on every background.
+        var cursor = Ui.Panel(ctx.Canvas, "Pad_Cursor", Vector2.Zero, CursorSize, Palette.White.WithAlpha(0.9f), Vector2.Zero, CursorSize.X / 2f);
         cursor.Outline = Palette.Ink;
-        cursor.Shadow = false;
         // Never in the way of the tap it makes.
         cursor.RaycastTarget = false;
+        var dot = Ui.Panel(cursor.GameObject, "Dot", Vector2.Zero, new Vector2(14, 14), Palette.Ink, radius: 7f);
+        dot.Shadow = false;
+        dot.RaycastTarget = false;
         cursor.GameObject.SetActive(false);
         input.Pad_Cursor = cursor.GameObject;
 

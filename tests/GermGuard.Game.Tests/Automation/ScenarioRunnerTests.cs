@@ -72,6 +72,11 @@ public class ScenarioRunnerTests
     [InlineData("expect size Title == 3", 1, "unknown condition 'size'")]
     [InlineData("until active Title within", 1, "expected `active NAME`")]
     [InlineData("frames 1\nkey NoSuchKey", 2, "unknown key 'NoSuchKey'")]
+    [InlineData("key 27", 1, "unknown key '27'")]
+    [InlineData("pad Q", 1, "unknown pad button 'Q' (A, B, X, Y, LB, RB, LT, RT, Start, Back, Up, Down, Left, Right)")]
+    [InlineData("pad 3", 1, "unknown pad button '3' (A, B, X, Y, LB, RB, LT, RT, Start, Back, Up, Down, Left, Right)")]
+    [InlineData("stick 0", 1, "expected `stick X Y`")]
+    [InlineData("stick 1.5 0", 1, "stick axis '1.5' is outside -1..1")]
     [InlineData("expect profile COIN ~ 3", 1, "unknown comparison '~'")]
     public void Bad_lines_fail_before_anything_runs_with_their_line_number(string script, int line, string reason)
     {

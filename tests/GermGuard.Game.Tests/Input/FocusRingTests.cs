@@ -155,3 +155,55 @@ public sealed class FocusRingTests
         return false;
     }
 }
+
+/// <summary>The registration popup by keys alone: the name field keeps its keys, the country list answers Up and Down.</summary>
+public sealed class RegistrationKeysTests
+{
+    [Fact]
+    public void The_name_and_the_country_can_be_filled_in_with_keys()
+    {
+        var (code, output, world) = HomeInput.Play("""
+            frames 2
+            until active MainMenu.Screen_Buttons within 30
+            click MainMenu.Start_But
+            until active MainMenu.LOGIN_popup within 5
+            """);
+        Assert.True(code == 0, output);
+        var ring = world.Ui.Ring;
+        void Key(Engine.Key k, int frames = 3)
+        {
+            world.Input.TapKey(k);
+            for (int i = 0; i < frames; i++) world.Step(1f / 60);
+        }
+        var field = world.FindByType<Engine.InputField>()!;
+        var country = world.FindByType<Engine.Dropdown>()!;
+        Key(Engine.Key.Tab);
+        for (int i = 0; i < 10 && ring.Current != field; i++) Key(Engine.Key.Tab, 1);
+        Assert.Same(field, ring.Current);
+        Key(Engine.Key.Enter);
+        Assert.True(field.Focused);
+        world.Input.AddText("Bo");
+        world.Step(1f / 60);
+        // Space and the arrows belong to the field while it has the focus.
+        Key(Engine.Key.Space);
+        Key(Engine.Key.Left);
+        Assert.Same(field, ring.Current);
+        Assert.Equal("Bo", field.Text);
+
+        Key(Engine.Key.Tab);
+        Assert.False(field.Focused);
+        for (int i = 0; i < 10 && ring.Current != country; i++) Key(Engine.Key.Tab, 1);
+        Assert.Same(country, ring.Current);
+        int before = country.Value;
+        Key(Engine.Key.Enter);
+        Assert.True(country.Expanded);
+        Key(Engine.Key.Down);
+        Key(Engine.Key.Down);
+        Key(Engine.Key.Up);
+        Assert.True(country.Expanded);
+        Key(Engine.Key.Enter);
+        Assert.False(country.Expanded);
+        Assert.Equal(before + 1, country.Value);
+        Assert.True(world.FindByType<MainMenu>()!.LOGIN_popup.ActiveSelf);
+    }
+}

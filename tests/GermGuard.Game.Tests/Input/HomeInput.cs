@@ -1,5 +1,6 @@
 using GermGuard.Engine;
 using GermGuard.Game.Automation;
+using GermGuard.Game.Tests.Automation;
 using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
 
@@ -8,17 +9,8 @@ namespace GermGuard.Game.Tests.Input;
 /// <summary>The whole "Home" played by a scenario, for the key and pad tests.</summary>
 internal static class HomeInput
 {
-    /// <summary>From a registered player's main screen into a running level.</summary>
-    public const string IntoLevel = """
-        profile LOGIN int 1
-        frames 2
-        until active MainMenu.Screen_Buttons within 30
-        click MainMenu.Start_But
-        click MainMenu.washhand_But
-        wait 2.7
-        click Progress_Level.start_level_but
-        until active MainMenu.Level_But within 2
-        """;
+    /// <summary>From a registered player's main screen into a running level (a kept scenario).</summary>
+    public static string IntoLevel => File.ReadAllText(Path.Combine(ScenarioFilesTests.RepoRoot(), "scenarios", "level-start.scenario"));
 
     public static (int Code, string Output, World World) Play(string script)
     {

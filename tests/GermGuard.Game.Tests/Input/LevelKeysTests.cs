@@ -125,3 +125,68 @@ public sealed class LevelKeysTests
         Assert.True(code == 0, output);
     }
 }
+
+/// <summary>The pad's cursor in a level: the stick moves it, faster the longer it is held, and A taps under it.</summary>
+public sealed class PadCursorTests
+{
+    private static void Frames(Engine.World world, int n)
+    {
+        for (int i = 0; i < n; i++) world.Step(1f / 60);
+    }
+
+    [Fact]
+    public void The_stick_moves_the_cursor_faster_the_longer_it_is_held()
+    {
+        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + "\nstick 1 0\nframes 1");
+        Assert.True(code == 0, output);
+        var input = world.FindByType<GermGuard.Game.Level.LevelInput>()!;
+        Assert.True(input.Pad_Cursor.ActiveSelf);
+        float x0 = input.CursorPosition.X;
+        Frames(world, 15);
+        float x1 = input.CursorPosition.X;
+        Frames(world, 15);
+        float x2 = input.CursorPosition.X;
+        Assert.True(x1 > x0, $"{x0} -> {x1}");
+        Assert.True(x2 - x1 > 1.3f * (x1 - x0), $"first quarter second {x1 - x0}, second {x2 - x1}");
+
+        // Let go: it stays where it is; at the edge it stops.
+        world.Input.SetStick(System.Numerics.Vector2.Zero);
+        Frames(world, 2);
+        float rest = input.CursorPosition.X;
+        Frames(world, 10);
+        Assert.Equal(rest, input.CursorPosition.X);
+        world.Input.SetStick(new System.Numerics.Vector2(1, 0));
+        Frames(world, 240);
+        Assert.Equal(world.Canvas!.Width, input.CursorPosition.X, 1f);
+    }
+
+    [Fact]
+    public void A_smashes_the_virus_under_the_cursor()
+    {
+        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + "\npad connect\nstick 0.5 0\nframes 1\nstick 0 0\nuntil count tag Virus >= 1 within 20");
+        Assert.True(code == 0, output);
+        var input = world.FindByType<GermGuard.Game.Level.LevelInput>()!;
+        var smash = world.FindByType<GermGuard.Game.Virus.Virus_Smash>()!;
+        var canvas = world.Canvas!;
+        var cam = world.MainCamera!;
+        int before = smash.smashed;
+        bool hit = false;
+        // Follow the first virus that is well on screen and press A over it.
+        for (int i = 0; i < 600 && !hit; i++)
+        {
+            Frames(world, 1);
+            foreach (var body in world.FindWithTag("Virus"))
+            {
+                var p = cam.WorldToScreenPoint(body.Transform.Position);
+                if (p.Z <= 0 || p.X < 100 || p.X > world.ScreenWidth - 100) continue;
+                input.Pad_Cursor.GetComponent<Engine.RectTransform>()!.AnchoredPosition = canvas.ScreenToCanvas(new System.Numerics.Vector2(p.X, p.Y));
+                world.Input.TapPad(Engine.PadButton.A);
+                Frames(world, 3);
+                hit = true;
+                break;
+            }
+        }
+        Assert.True(hit, "no virus came on screen");
+        Assert.True(smash.smashed > before, $"smashed {before} -> {smash.smashed}");
+    }
+}
