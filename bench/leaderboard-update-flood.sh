@@ -13,23 +13,10 @@ SERVICE_CORES=${SERVICE_CORES:-0-2}
 LOAD_CORES=${LOAD_CORES:-3-5}
 PORT=${PORT:-5095}
 
-mkdir -p "$OUT"
-dotnet build -c Release -v q -nologo src/GermGuard.Leaderboard/GermGuard.Leaderboard.csproj >/dev/null
-dotnet build -c Release -v q -nologo bench/GermGuard.Leaderboard.Bench/GermGuard.Leaderboard.Bench.csproj >/dev/null
-SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
-BENCH=(dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
 BASE="http://127.0.0.1:$PORT/leaderboard/api"
 export LUA_DIR="$PWD/bench/lua" THREADS=3
 
-SERVICE_PID=""
-stop_service() {
-  if [[ -n "$SERVICE_PID" ]]; then
-    kill "$SERVICE_PID" 2>/dev/null || true
-    wait "$SERVICE_PID" 2>/dev/null || true
-    SERVICE_PID=""
-  fi
-}
-trap stop_service EXIT
+source bench/service.sh
 
 for players in $SIZES; do
   db="$OUT/players-$players.db"

@@ -207,11 +207,7 @@ public sealed class SharedBoardTests
         Assert.True(flood.Acknowledged > okDuringOutage, "writes must still commit while Redis is away");
 
         await redis.StartAsync();
-        await Processes.WaitUntilAsync(async () =>
-        {
-            using var reply = await node.GetAsync("/user/ranking", players[0]);
-            return reply.StatusCode == HttpStatusCode.OK;
-        }, TimeSpan.FromSeconds(20), "index repaired");
+        await WaitUntilPlacesAnswerAsync(node, players[0], "index repaired");
         await Task.Delay(300);
         await flood.StopAsync();
 
@@ -238,11 +234,7 @@ public sealed class SharedBoardTests
         Assert.True(flood.Refused > 0, "writes while PostgreSQL is down must be refused");
 
         await pg.StartAsync();
-        await Processes.WaitUntilAsync(async () =>
-        {
-            using var reply = await node.GetAsync("/user/ranking", players[0]);
-            return reply.StatusCode == HttpStatusCode.OK;
-        }, TimeSpan.FromSeconds(20), "record back");
+        await WaitUntilPlacesAnswerAsync(node, players[0], "record back");
         await Task.Delay(300);
         await flood.StopAsync();
 
@@ -363,6 +355,13 @@ public sealed class SharedBoardTests
         }
         return string.Join("; ", wrong);
     }
+
+    private static Task WaitUntilPlacesAnswerAsync(TestService node, string token, string what) =>
+        Processes.WaitUntilAsync(async () =>
+        {
+            using var reply = await node.GetAsync("/user/ranking", token);
+            return reply.StatusCode == HttpStatusCode.OK;
+        }, TimeSpan.FromSeconds(20), what);
 
     private static async Task<string> CreateAsync(HttpClient http, string name)
     {
