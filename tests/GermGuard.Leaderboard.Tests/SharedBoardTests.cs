@@ -97,6 +97,36 @@ public sealed class SharedBoardTests
     }
 
     [SkippableFact]
+    public async Task Nodes_starting_together_on_an_empty_record_migrate_it_once()
+    {
+        await using var store = await SharedStore.NewAsync();
+        // Each start on a thread of its own: a node migrates inside its (blocking) start-up.
+        var nodes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => TestService.StartAsync(mode: StoreMode.Shared, shared: store))));
+        try
+        {
+            await using var pg = new NpgsqlConnection(store.Postgres);
+            await pg.OpenAsync();
+            await using var versions = new NpgsqlCommand("SELECT count(*), count(DISTINCT version), MAX(version) FROM schema_versions", pg);
+            await using (var reader = await versions.ExecuteReaderAsync())
+            {
+                await reader.ReadAsync();
+                Assert.Equal(reader.GetInt64(1), reader.GetInt64(0));
+                Assert.Equal((long)reader.GetInt32(2), reader.GetInt64(0));
+            }
+            var token = await nodes[0].CreateAsync("Ana", score: 3);
+            Assert.Equal(1, await nodes[3].RankingAsync(token));
+            // The boards kept by the SQLite mode only answer in the usual error shape here.
+            using var around = await nodes[1].GetAsync("/user/around", token);
+            await TestService.AssertRefusedAsync(around, HttpStatusCode.NotFound);
+        }
+        finally
+        {
+            foreach (var node in nodes)
+                await node.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
     public async Task Both_modes_give_the_same_places_and_the_same_list_order_ties_included()
     {
         await using var sqlite = await TestService.StartAsync();
