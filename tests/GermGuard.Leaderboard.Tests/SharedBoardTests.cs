@@ -246,6 +246,28 @@ public sealed class SharedBoardTests
     }
 
     [SkippableFact]
+    public async Task A_list_cached_before_Redis_was_lost_is_not_served_after_the_rebuild()
+    {
+        TestServers.Require();
+        using var redis = new PrivateRedis();
+        await redis.StartAsync();
+        await using var store = new SharedStore(await TestServers.NewDatabaseAsync(), SharedStore.NewPrefix(), redis.Address, ownDatabase: true);
+        await using var node = await TestService.StartAsync(mode: StoreMode.Shared, shared: store);
+        var ana = await node.CreateAsync("Ana", score: 1);
+        Assert.Equal([("Ana", 1)], (await node.TopAsync()).Select(r => (r.Name, r.Score)));
+
+        redis.Kill();
+        // Another node takes the upload while the index is away (committed, answered from the
+        // record) and is gone before Redis comes back, so only the rebuild knows of it.
+        await using (var other = await TestService.StartAsync(mode: StoreMode.Shared, shared: store))
+            await other.UpdateAsync(ana, 7);
+        await redis.StartAsync();
+        await WaitUntilPlacesAnswerAsync(node, ana, "index rebuilt");
+
+        Assert.Equal([("Ana", 7)], (await node.TopAsync()).Select(r => (r.Name, r.Score)));
+    }
+
+    [SkippableFact]
     public async Task PostgreSQL_restarted_during_a_flood_answers_503_and_keeps_every_acknowledged_write()
     {
         await using var pg = await PrivatePostgres.CreateAsync();

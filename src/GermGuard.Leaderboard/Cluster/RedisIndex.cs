@@ -68,7 +68,7 @@ internal sealed class RedisIndex
     private const string MarkWholeScript = """
         if redis.call('GET', KEYS[1]) ~= ARGV[1] then return 0 end
         redis.call('SET', KEYS[2], ARGV[2])
-        redis.call('INCR', KEYS[3])
+        redis.call('SET', KEYS[3], ARGV[3])
         redis.call('DEL', KEYS[1])
         return 1
         """;
@@ -188,12 +188,18 @@ internal sealed class RedisIndex
     });
 
     /// <summary>
-    /// Marks the index whole at <paramref name="generation"/> and lets every node reload its lists,
+    /// Marks the index whole at <paramref name="generation"/> and lets every node reload its lists
+    /// (the list version jumps to a fresh random value),
     /// only if <paramref name="owner"/> still holds the rebuild lock: a Redis that restarted during
     /// the scan lost the lock with the rows, and its index is not whole.
     /// </summary>
     public Task<bool> MarkWholeAsync(string owner, long generation) => Guard(async () =>
-        (long)await _redis.ScriptEvaluateAsync(MarkWholeScript, [_rebuildLock, _generation, _topVersion], [owner, generation]) == 1);
+        (long)await _redis.ScriptEvaluateAsync(MarkWholeScript, [_rebuildLock, _generation, _topVersion],
+            [owner, generation, FreshListVersion()]) == 1);
+
+    // A rebuilt index starts its list version somewhere new: a node's list cached before Redis
+    // was lost must not match a version counted again from the start.
+    private static long FreshListVersion() => Random.Shared.NextInt64(1L << 20, 1L << 50);
 
     /// <summary>Removes the marker: places answer 503 on every node until the rebuild marks the index whole again.</summary>
     public Task ForgetWholeAsync() => Guard(() => _redis.KeyDeleteAsync(_generation));
