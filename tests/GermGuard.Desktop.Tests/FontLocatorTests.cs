@@ -11,6 +11,9 @@ public class FontLocatorTests
         public HashSet<string> Present = new();
         public bool NoFontconfig;
         public List<SortedFont> Sorted = new();
+        public List<string> Shipped = new();
+
+        public IEnumerable<string> Bundled() => Shipped;
 
         public IEnumerable<SortedFont> Sort(string pattern) => NoFontconfig ? [] : Sorted;
 
@@ -105,7 +108,42 @@ public class FontLocatorTests
         var c = FontLocator.Find(fonts);
         Assert.Equal("/f/Quicksand-Regular.ttf", c.Main?.Path);
         Assert.Null(c.Main!.Charset);
-        Assert.Null(c.Fallback);
+        // With no charsets to go by, the known broad fonts lend letters, each asked in turn.
+        Assert.Equal(["/f/DejaVuSans-Bold.ttf"], c.Fallbacks.Select(f => f.Path));
+        Assert.Null(c.Fallback!.Charset);
+    }
+
+    [Fact]
+    public void Windows_font_folder_lenders_come_in_their_order_collections_included()
+    {
+        var fonts = new FakeFonts
+        {
+            NoFontconfig = true,
+            Shipped = ["C:/Game/fonts/Quicksand-Bold.ttf"],
+            Files = ["C:/Windows/Fonts/seguiemj.ttf", "C:/Windows/Fonts/msyh.ttc", "C:/Windows/Fonts/SegoeUI.ttf", "C:/Windows/Fonts/comic.ttf", "C:/Windows/Fonts/malgun.ttf"],
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal("C:/Game/fonts/Quicksand-Bold.ttf", c.Main?.Path);
+        Assert.Equal(["C:/Windows/Fonts/SegoeUI.ttf", "C:/Windows/Fonts/msyh.ttc", "C:/Windows/Fonts/malgun.ttf", "C:/Windows/Fonts/seguiemj.ttf"], c.Fallbacks.Select(f => f.Path));
+    }
+
+    [Fact]
+    public void The_shipped_quicksand_comes_first_when_fontconfig_has_none_and_fontconfig_s_fonts_lend_to_it()
+    {
+        var fonts = new FakeFonts
+        {
+            Answers = { ["Quicksand:bold"] = (DejaVu, "20-7e 5d0-5ea"), ["sans:bold"] = (DejaVu, "20-7e 5d0-5ea") },
+            Present = { DejaVu },
+            Shipped = ["/opt/germguard/fonts/LICENSE.txt", "/opt/germguard/fonts/Quicksand-Bold.ttf"],
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal("/opt/germguard/fonts/Quicksand-Bold.ttf", c.Main?.Path);
+        Assert.Equal([DejaVu], c.Fallbacks.Select(f => f.Path));
+
+        // The system's own Quicksand wins over the shipped copy (fontconfig knows its letters).
+        fonts.Answers["Quicksand:bold"] = (Quick, "20-7e");
+        fonts.Present.Add(Quick);
+        Assert.Equal(Quick, FontLocator.Find(fonts).Main?.Path);
     }
 
     [Fact]

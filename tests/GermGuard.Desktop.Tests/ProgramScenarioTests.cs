@@ -18,7 +18,7 @@ public sealed class ProgramScenarioTests : IDisposable
     {
         var data = new TheoryData<string>();
         foreach (var folder in new[] { "online", "desktop" })
-            foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios", folder), "*.scenario").OrderBy(static f => f))
+            foreach (var f in Directory.GetFiles(Path.Combine(Repo.Root(), "scenarios", folder), "*.scenario").OrderBy(static f => f))
                 data.Add(folder + "/" + Path.GetFileName(f));
         return data;
     }
@@ -68,10 +68,5 @@ public sealed class ProgramScenarioTests : IDisposable
         Assert.Contains("scenario passed", lines.Select(l => l.Trim()));
     }
 
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "GermGuard.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
+    internal static string RepoRoot() => Repo.Root();
 }

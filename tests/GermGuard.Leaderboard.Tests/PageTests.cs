@@ -65,7 +65,7 @@ public sealed class PageTests(ITestOutputHelper output)
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"world-{label}.png"), FullPage = true });
 
             // The country tab: a plain form, no script.
-            await page.ClickAsync("text=My country");
+            await page.ClickAsync("text=By country");
             await page.SelectOptionAsync("select#flag", "7");
             await page.ClickAsync("button[type=submit]");
             Assert.Equal([Markup, "Zoë 🦠"], await page.Locator("tbody bdi.name").AllInnerTextsAsync());

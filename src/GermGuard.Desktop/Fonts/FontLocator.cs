@@ -21,6 +21,9 @@ internal interface IFontSystem
     /// <summary>Font files found under the usual font folders.</summary>
     IEnumerable<string> FontFiles();
 
+    /// <summary>Font files shipped beside the program (the release packages' fonts folder).</summary>
+    IEnumerable<string> Bundled() => [];
+
     /// <summary>fontconfig's whole list for a pattern, closest first (empty when it cannot be asked).</summary>
     IEnumerable<SortedFont> Sort(string pattern) => [];
 
@@ -28,14 +31,27 @@ internal interface IFontSystem
 }
 
 /// <summary>
-/// Finds a rounded font: Quicksand, then any sans, through fontconfig; with no fontconfig, by
-/// looking through the font folders. A broader sans, then fontconfig's sorted list (the script
+/// Finds a rounded font: Quicksand (the system's, else the copy shipped with the game), then any
+/// sans, through fontconfig; with no fontconfig, by looking through the font folders, where known
+/// broad fonts (<see cref="Lenders"/>) lend the letters. A broader sans, then fontconfig's sorted list (the script
 /// fonts, CJK, a monochrome emoji font), lend the letters the first lacks. Colour fonts are kept
 /// in, marked: their pictures are PNGs the game decodes itself (<see cref="ColorEmoji"/>).
 /// </summary>
 internal static class FontLocator
 {
     public static readonly string[] Patterns = ["Quicksand:bold", "sans:bold"];
+
+    /// <summary>
+    /// Broad fonts that lend letters where fontconfig cannot say who has them, tried in this order
+    /// (file names without extension, lower case; Windows' own, then the Linux families).
+    /// </summary>
+    public static readonly string[] Lenders =
+    [
+        "segoeuib", "segoeui", "arialbd", "arial", "nirmalab", "nirmala", "leelawub", "leelawui", "msyhbd", "msyh",
+        "yugothb", "yugothm", "malgunbd", "malgun", "seguisym", "seguiemj",
+        "dejavusans-bold", "notosans-bold", "notosanscjk-bold", "notosansarabic-bold", "notosanshebrew-bold",
+        "notosansdevanagari-bold", "notosansthai-bold", "symbola_hint", "symbola",
+    ];
 
     public static FontChoice Find(IFontSystem fonts)
     {
@@ -46,24 +62,38 @@ internal static class FontLocator
             if (found.Exists(f => f.Path == m.File)) continue;
             found.Add(new FontFile(m.File, Charset.Parse(m.Charset), "fontconfig " + pattern));
         }
+        // The release packages carry Quicksand; the system's copy, when it has one, is the same font.
+        if (!found.Exists(f => IsRounded(f.Path)) && fonts.Bundled().Where(Usable).FirstOrDefault(IsRounded) is { } own)
+            found.Insert(0, new FontFile(own, null, "shipped with the game"));
         if (found.Count == 0)
         {
-            // Without fontconfig there are no charsets to share letters out by: one font only.
             var best = Rank(fonts.FontFiles().Where(Usable)).FirstOrDefault();
             if (best is not null) found.Add(new FontFile(best, null, "font folder"));
         }
-        if (found.Count > 0)
+        if (found.Count == 0) return new FontChoice(null, []);
+
+        bool sorted = false;
+        foreach (var f in fonts.Sort(Patterns[0]))
         {
-            foreach (var f in fonts.Sort(Patterns[0]))
-            {
-                // Collections are read at their first face only, which is the one fontconfig names at index 0.
-                if (f.Index != 0 || !(Usable(f.File) || IsCollection(f.File)) || Slanted(f.File)) continue;
-                if (found.Exists(x => x.Path == f.File) || Charset.Parse(f.Charset) is not { } cs) continue;
-                found.Add(new FontFile(f.File, cs, "fontconfig list", f.Color));
-            }
+            sorted = true;
+            // Collections are read at their first face only, which is the one fontconfig names at index 0.
+            if (f.Index != 0 || !(Usable(f.File) || IsCollection(f.File)) || Slanted(f.File)) continue;
+            if (found.Exists(x => x.Path == f.File) || Charset.Parse(f.Charset) is not { } cs) continue;
+            found.Add(new FontFile(f.File, cs, "fontconfig list", f.Color));
         }
-        return new FontChoice(found.ElementAtOrDefault(0), found.Skip(1).ToList());
+        if (!sorted)
+        {
+            // No fontconfig: the known broad fonts, each asked for a letter until one has it.
+            var byName = fonts.FontFiles().Where(f => Usable(f) || IsCollection(f))
+                .GroupBy(f => Path.GetFileNameWithoutExtension(f).ToLowerInvariant()).ToDictionary(g => g.Key, g => g.First());
+            foreach (var name in Lenders)
+                if (byName.TryGetValue(name, out var file) && !found.Exists(x => x.Path == file))
+                    found.Add(new FontFile(file, null, "font folder"));
+        }
+        return new FontChoice(found[0], found.Skip(1).ToList());
     }
+
+    private static bool IsRounded(string path) => Path.GetFileName(path).Contains("quicksand", StringComparison.OrdinalIgnoreCase);
 
     private static bool Slanted(string path)
     {

@@ -59,12 +59,19 @@ internal sealed class SystemFonts : IFontSystem
         }
     }
 
+    public IEnumerable<string> Bundled()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
+        try { return Directory.Exists(dir) ? Directory.GetFiles(dir).Order(StringComparer.Ordinal).ToArray() : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
     public IEnumerable<string> FontFiles()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string[] roots =
         [
-            "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local", "share", "fonts"), Path.Combine(home, ".fonts"),
+            Path.Combine(AppContext.BaseDirectory, "fonts"), "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local", "share", "fonts"), Path.Combine(home, ".fonts"),
             "/System/Library/Fonts", "/Library/Fonts", Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
         ];
         foreach (var root in roots.Where(r => r.Length > 0).Distinct())

@@ -21,8 +21,12 @@ internal static class WindowHost
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.IsUnixDesktop) is { } noDisplay)
             return NoDisplay(noDisplay);
-        if (DisplayCheck.IsUnixDesktop && DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } gone)
+        // The display is asked first and its connection kept until the window has closed (see
+        // DisplayCheck.ReachAndHold for why letting go at once can crash the window's opening).
+        IDisposable? held = null;
+        if (DisplayCheck.IsUnixDesktop && DisplayCheck.ReachAndHold(Environment.GetEnvironmentVariable, DisplayPatience, TimeSpan.FromMilliseconds(100), out held) is { } gone)
             return NoDisplay(gone);
+        using var holding = held;
 
         var world = session.World;
         // The window opens hidden while the driver is asked its name: graphics hardware gets a
@@ -53,21 +57,32 @@ internal static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; only the close button quits
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+            SetIcon();
             double fontStart = sinceStart.Elapsed.TotalMilliseconds;
             font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
             if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
             shapes = new Shapes();
-            // Every picture is drawn by code, in the background; a picture not ready yet shows a frame later.
-            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""));
+            // Every picture is drawn by code, in the background, and becomes a texture between frames;
+            // one wanted before it is ready is drawn in the frame that wants it.
+            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""), NativeHeap.Trim);
+            if (session.Options.Dev)
+            {
+                art.NotReadyDrawn = name => world.Log.Info($"picture \"{name}\" was not ready when first drawn");
+                art.Note = note => world.Log.Info($"{note} at {sinceStart.Elapsed.TotalSeconds:F1} s");
+            }
             art.Load();
             pictures = art;
+            var store = Art.PictureStore.Install(world);
             var renderer = new SceneRenderer(font, pictures, shapes);
             var capture = new ScreenCapture(world.Log);
             world.Services.Set<IScreenCapture>(capture);
             // Silent, with one log line, when there is no sound device.
             audio = new SoundStarter(world.Log.Info);
             audio.Start();
-            return Loop(session, renderer, capture, audio, static () => { }, sinceStart);
+            var exit = Loop(session, renderer, capture, audio, () => { art.Pump(); store.CopyFrom(art); }, sinceStart);
+            if (session.Options.Stats)
+                Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
+            return exit;
         }
         finally
         {
@@ -78,6 +93,17 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>The program's icon on the window and in the task bar, drawn like every other picture.</summary>
+    private static unsafe void SetIcon()
+    {
+        var icon = global::GermGuard.Art.AppIconArt.At(64).Render();
+        fixed (byte* p = icon.Rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    /// <summary>How long a display that refuses the connection is asked again before the run gives up.</summary>
+    private static readonly TimeSpan DisplayPatience = TimeSpan.FromSeconds(2);
 
     /// <summary>Opens the window; the reason when it cannot.</summary>
     private static string? OpenWindow(GameSession session, ConfigFlags flags)

@@ -45,27 +45,35 @@ public sealed class FocusRing
     /// </summary>
     public bool PlayClaimsInput { get; set; }
 
-    /// <summary>The elements the ring can reach now, in drawing order (as of the last frame).</summary>
+    /// <summary>The elements the ring could reach when it last looked (at the last key or pad press for it), in drawing order.</summary>
     public IReadOnlyList<(Selectable Element, Rect Screen)> Reachable => _items;
 
     internal void Process()
     {
         var input = _world.Input;
         if (input.PointerDown && !input.PointerIsTap) Visible = false;
-        Gather();
-        if (Current is not null && IndexOf(Current) < 0) Current = null;
+        Front = FindFront();
+        if (Current is not null && !StillReachable(Current)) Current = null;
+        // Walking the whole canvas costs more than the rest of a frame's logic: only when asked.
+        bool asked = AnyKeyForTheRing();
+        if (asked || (Visible && Current is null)) Gather();
         if (Current is null && Visible && _items.Count > 0) Current = _items[0].Element;
 
+        if (asked) Answer();
+        CurrentRect = Current?.Rect?.ScreenRect ?? default;
+    }
+
+    private void Answer()
+    {
+        var input = _world.Input;
         var ui = _world.Ui;
         if (ui.OpenDropdown is { } list)
         {
             Choose(list);
-            Remember();
             return;
         }
         bool typing = ui.Focused is not null;
         bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
-
         if (input.KeyDown(Key.Tab))
         {
             if (typing) ui.Focus(null);
@@ -78,7 +86,42 @@ public sealed class FocusRing
                 Activate();
         }
         if (input.KeyDown(Key.Escape) || Pad(PadButton.B)) Back();
-        Remember();
+    }
+
+    private bool AnyKeyForTheRing()
+    {
+        var input = _world.Input;
+        foreach (var k in RingKeys) if (input.KeyDown(k)) return true;
+        foreach (var b in RingPadButtons) if (input.PadDown(b)) return true;
+        if (!PlayClaimsInput && input.Stick.Length() >= StickPush) return true;
+        _stickAgain = double.NegativeInfinity;
+        return false;
+    }
+
+    private static readonly Key[] RingKeys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.KpEnter, Key.Space, Key.Escape];
+    private static readonly PadButton[] RingPadButtons = [PadButton.A, PadButton.B, PadButton.DpadLeft, PadButton.DpadRight, PadButton.DpadUp, PadButton.DpadDown];
+
+    private bool StillReachable(Selectable s) =>
+        s.IsInteractive && (Front is null || Below(s.GameObject, Front)) && s.Rect is { } rt && !rt.ScreenRect.IsEmpty;
+
+    /// <summary>The frontmost scope: the last shown child of a canvas that is one.</summary>
+    private GameObject? FindFront()
+    {
+        GameObject? front = null;
+        var screen = new Rect(0, 0, _world.ScreenWidth, _world.ScreenHeight);
+        var canvases = _world.Tracked<Canvas>();
+        for (int n = 0; n < canvases.Count; n++)
+        {
+            var c = canvases[n];
+            if (!c.IsLive) continue;
+            var children = c.GameObject.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var o = children[i];
+                if (o.ActiveSelf && !o.IsDestroyed && o.GetComponent<Canvas>() is null && IsScope(o, screen)) front = o;
+            }
+        }
+        return front;
     }
 
     /// <summary>An open list: Up and Down walk its options, Enter (or Esc) folds it with the one chosen.</summary>
@@ -100,20 +143,14 @@ public sealed class FocusRing
 
     private bool Pad(PadButton b) => !PlayClaimsInput && _world.Input.PadDown(b);
 
-    private void Remember() =>
-        CurrentRect = Current is not null && IndexOf(Current) is var i and >= 0 ? _items[i].Screen : default;
-
     /// <summary>The live elements of the scope in front, in drawing order.</summary>
     private void Gather()
     {
         _items.Clear();
-        Front = null;
         _walk.Clear();
         foreach (var c in _world.Tracked<Canvas>())
             if (c.IsLive) _world.Ui.Walk((Canvas)c, _walk);
         var screen = new Rect(0, 0, _world.ScreenWidth, _world.ScreenHeight);
-        foreach (var node in _walk)
-            if (IsScope(node, screen)) Front = node.Object;
         foreach (var node in _walk)
         {
             if (node.Object.GetComponent<Selectable>() is not { IsInteractive: true } s) continue;
@@ -126,12 +163,12 @@ public sealed class FocusRing
         _walk.Clear();
     }
 
-    private static bool IsScope(UiNode node, Rect screen)
+    /// <summary>A popup the ring keeps to: a live <see cref="FocusScope"/>, or a backdrop over the whole canvas that takes presses.</summary>
+    private static bool IsScope(GameObject o, Rect screen)
     {
-        if (node.Object.GetComponent<FocusScope>() is { IsLive: true }) return true;
-        // A modal backdrop: a direct child of the canvas over all of it that takes presses.
-        if (node.Depth != 1 || node.Object.GetComponent<Graphic>() is not { Enabled: true, RaycastTarget: true }) return false;
-        var r = node.ScreenRect;
+        if (o.GetComponent<FocusScope>() is { IsLive: true }) return true;
+        if (o.GetComponent<Graphic>() is not { Enabled: true, RaycastTarget: true } || o.GetComponent<RectTransform>() is not { } rt) return false;
+        var r = rt.ScreenRect;
         return r.X <= screen.X + 1 && r.Y <= screen.Y + 1 && r.XMax >= screen.XMax - 1 && r.YMax >= screen.YMax - 1;
     }
 
@@ -174,11 +211,7 @@ public sealed class FocusRing
         if (input.KeyDown(Key.Down) || input.PadDown(PadButton.DpadDown)) return new(0, -1);
         if (PlayClaimsInput) return null;
         var stick = input.Stick;
-        if (stick.Length() < StickPush)
-        {
-            _stickAgain = double.NegativeInfinity;
-            return null;
-        }
+        if (stick.Length() < StickPush) return null;
         double now = _world.Time.RealTime;
         if (now < _stickAgain) return null;
         _stickAgain = now + StickRepeat;
@@ -199,7 +232,7 @@ public sealed class FocusRing
             slider.Value += d.X * (slider.Max - slider.Min) / 20f;
             return;
         }
-        var from = _items[IndexOf(Current!)].Screen.Center;
+        var from = Current!.Rect?.ScreenRect.Center ?? Vector2.Zero;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var (element, r) in _items)
@@ -217,7 +250,7 @@ public sealed class FocusRing
     private void Activate()
     {
         if (Show() || Current is null) return;
-        _world.Input.TapAt(_items[IndexOf(Current)].Screen.Center);
+        TapCentre(Current.GameObject);
     }
 
     private void Back()

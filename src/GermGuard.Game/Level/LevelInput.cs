@@ -67,11 +67,10 @@ public sealed class LevelInput : Behaviour
         }
         if (inFront)
         {
-            var buttons = SupplyButtons(gp);
             for (int i = 0; i < Supplies.Length; i++)
             {
                 var s = Supplies[i];
-                if (Input.KeyDown(s.Key) || Input.KeyDown(s.NumPad) || Input.PadDown(s.Pad)) TapOn(buttons[i]);
+                if (Input.KeyDown(s.Key) || Input.KeyDown(s.NumPad) || Input.PadDown(s.Pad)) TapOn(SupplyButtons(gp)[i]);
             }
             if (Input.KeyDown(Key.P) || Input.KeyDown(Key.Space) || Input.KeyDown(Key.Escape) || Input.PadDown(PadButton.Start)) Pause();
         }

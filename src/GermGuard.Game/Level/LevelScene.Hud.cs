@@ -44,7 +44,7 @@ public static partial class LevelScene
         // The small panel shows the masks left for the mask tray.
         var mini = Ui.Panel(level, "inventory_bar_mini", MiniBarPos, MiniBarSize, Palette.Paper.WithAlpha(0.85f), new Vector2(0f, 0f));
         gp.inventory_bar_mini = mini.GameObject;
-        Ui.Picture(mini.GameObject, "Icon", "icon.mask", new Vector2(-45, 0), new Vector2(100, 100));
+        SkinIcon.Follow(Ui.Picture(mini.GameObject, "Icon", "icon.mask", new Vector2(-45, 0), new Vector2(100, 100)), SkinIcon.Skin.Mask);
         gp.mask_text_count = Ui.Label(mini.GameObject, "mask_text_count", "0", new Vector2(60, 0), new Vector2(90, 70), 48, Palette.Ink);
         gp.mask_text_count.Bold = true;
     }
@@ -125,7 +125,7 @@ public static partial class LevelScene
         gp.GameOver_Popup = popup;
         var title = Ui.Label(popup, "Title", "Game over", new Vector2(0, 230), new Vector2(1000, 110), 90, Palette.Bad);
         title.Bold = true;
-        Ui.Picture(popup, "Virus", "virus1", new Vector2(0, 60), new Vector2(190, 190));
+        SkinIcon.Follow(Ui.Picture(popup, "Virus", "virus1", new Vector2(0, 60), new Vector2(190, 190)), SkinIcon.Skin.Virus);
         Ui.Label(popup, "Reason", "Your immunity ran out", new Vector2(0, -90), new Vector2(1000, 70), 48, Palette.Ink);
         gp.Gameover_Rest = Ui.Button(popup, "Gameover_Rest", new Vector2(-240, -260), new Vector2(420, 120), Palette.Good, "Restart", "icon.restart");
         gp.Gameover_Back = Ui.Button(popup, "Gameover_Back", new Vector2(240, -260), new Vector2(420, 120), Palette.Secondary, "Home", "icon.home");

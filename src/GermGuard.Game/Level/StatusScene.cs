@@ -23,6 +23,7 @@ public static class StatusScene
     public const float BackgroundVirusSize = 6f;
     public const float NotificationsRowY = -240f;
     public static readonly Vector2 CoinBadgePos = new(-495, -95);
+    public const string CoinBadgeName = "Coin_Balance";
 
     /// <summary>Makes the backdrop and the developer panel.</summary>
     public static void Build(HomeContext ctx)
@@ -45,7 +46,7 @@ public static class StatusScene
     /// <summary>The coin balance on the main screen, between the title and the round buttons.</summary>
     private static void BuildCoinBadge(GameObject screen)
     {
-        var badge = Ui.Panel(screen, "Coin_Balance", CoinBadgePos, new Vector2(280, 100), Palette.Paper.WithAlpha(0.95f), new Vector2(1f, 1f)).GameObject;
+        var badge = Ui.Panel(screen, CoinBadgeName, CoinBadgePos, new Vector2(280, 100), Palette.Paper.WithAlpha(0.95f), new Vector2(1f, 1f)).GameObject;
         Ui.Picture(badge, "Icon", "icon.coin", new Vector2(-88, 0), new Vector2(72, 72));
         var label = Ui.Label(badge, "Balance", "0", new Vector2(38, 0), new Vector2(180, 70), 50, Palette.Ink, TextAlign.Left);
         label.Bold = true;

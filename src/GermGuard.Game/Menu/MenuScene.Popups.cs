@@ -14,13 +14,11 @@ public static partial class MenuScene
     public const float SoundColumnX = -430f;
     public static readonly Vector2 CornerButton = new(110, 110);
     public static readonly Vector2 WideButton = new(500, 130);
+    private static readonly Vector2 PauseButton = new(400, 130);
 
     // The washing-hands stock row: an icon and its count for each supply.
     private const float StockIcon = 88f, StockSpacing = 230f;
     private static readonly string[] StockNames = ["alcohol_stock", "vksin", "msk", "protein"];
-
-    /// <summary>Between an icon and the text it goes with, in canvas units.</summary>
-    public const float IconGap = 20f;
 
     public const string InfoText =
         "Viruses fly in from both sides. Tap them to smash them before they reach your friend.\n" +
@@ -40,7 +38,7 @@ public static partial class MenuScene
         menu.SHOP_popup = Titled(c, "SHOP_popup", "Shop", "icon.shop", out var shop);
         menu.shop_close = CloseButton(shop, "shop_close");
         // The leaderboard fills the ranking card with its list and title.
-        menu.RANKING_popup = Popup(c, "RANKING_popup");
+        menu.RANKING_popup = Popup(c, "RANKING_popup", Online.OnlineScene.ListCardSize);
         menu.Rank_close = CloseButton(menu.RANKING_popup.Child(0), "Rank_close");
         menu.ME_popup = Popup(c, "ME_popup");
         menu.WashHands_popup = BuildWashHands(menu, c);
@@ -141,10 +139,11 @@ public static partial class MenuScene
         {
             float x = -250 + i * StockSpacing;
             pictures[i] = Ui.Picture(card, StockNames[i], icons[i], new Vector2(x, 0), new Vector2(StockIcon, StockIcon)).GameObject;
-            counts[i] = Ui.Label(card, StockNames[i] + "_count", "0", new Vector2(x + StockIcon / 2 + IconGap + 50, 0), new Vector2(100, 60), 44,
+            counts[i] = Ui.Label(card, StockNames[i] + "_count", "0", new Vector2(x + StockIcon / 2 + Ui.IconGap + 50, 0), new Vector2(100, 60), 44,
                 Palette.Ink, TextAlign.Left);
             counts[i].Bold = true;
         }
+        SkinIcon.Follow(pictures[2].GetComponent<Image>()!, SkinIcon.Skin.Mask);
         menu.vksin = Attention(pictures[1]);
         menu.msk = Attention(pictures[2]);
 
@@ -165,10 +164,11 @@ public static partial class MenuScene
 
     private static GameObject BuildPause(MainMenu menu, GameObject canvas)
     {
-        var popup = Titled(canvas, "PAUSE_popup", "Paused", "icon.pause", out var card, new Vector2(900, 640));
-        menu.Resume_But = Ui.Button(card, "Resume_But", new Vector2(0, 80), WideButton, Palette.Good, "Resume", "icon.play");
-        // High enough to stay clear of the leave-level answers that open under it.
-        menu.Exit_But = Ui.Button(card, "Exit_But", new Vector2(0, -80), WideButton, Palette.Bad, "Leave level", "icon.home");
+        // The title over one row of two answers, and the card's margin: no empty band. The row
+        // stays above the leave-level answers that open over this card, so one press is one answer.
+        var popup = Titled(canvas, "PAUSE_popup", "Paused", "icon.pause", out var card, new Vector2(900, 400));
+        menu.Resume_But = Ui.Button(card, "Resume_But", new Vector2(-210, -40), PauseButton, Palette.Good, "Resume", "icon.play");
+        menu.Exit_But = Ui.Button(card, "Exit_But", new Vector2(210, -40), PauseButton, Palette.Bad, "Leave level", "icon.home");
         return popup;
     }
 

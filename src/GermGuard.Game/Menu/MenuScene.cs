@@ -104,7 +104,8 @@ public static partial class MenuScene
     private static Text Chip(GameObject card, int i, string icon, string name)
     {
         var pos = Cell(i);
-        Ui.Picture(card, name + "_icon", icon, pos + new Vector2(-32, 0), new Vector2(64, 64));
+        var picture = Ui.Picture(card, name + "_icon", icon, pos + new Vector2(-32, 0), new Vector2(64, 64));
+        if (icon == "icon.mask") SkinIcon.Follow(picture, SkinIcon.Skin.Mask);
         var label = Ui.Label(card, name, "0", pos + new Vector2(44, 0), new Vector2(76, 56), 40, Palette.Ink, TextAlign.Left);
         label.Bold = true;
         return label;
@@ -137,7 +138,7 @@ public static partial class MenuScene
         var level = menu.Level_But;
         menu.Pause_But = Ui.Button(level, "Pause_But", PausePos, RoundButtonSize, Palette.Secondary, icon: "icon.pause", anchor: TopLeft);
         var attackers = Ui.Panel(level, "Attackers", AttackersPos, AttackersSize, Palette.Paper.WithAlpha(0.92f), TopLeft).GameObject;
-        Ui.Picture(attackers, "Icon", "virus1", new Vector2(-70, 0), new Vector2(86, 86));
+        SkinIcon.Follow(Ui.Picture(attackers, "Icon", "virus1", new Vector2(-70, 0), new Vector2(86, 86)), SkinIcon.Skin.Virus);
         menu.attackercount = Ui.Label(attackers, "attackercount", "0", new Vector2(45, 0), new Vector2(140, 70), 52, Palette.Ink);
         menu.attackercount.Bold = true;
     }

@@ -9,7 +9,7 @@ namespace GermGuard.Game.Online;
 /// Fetches and holds the top list and the player's place, and uploads the level number as the
 /// player's score. Both records exist from creation, empty, so readers never see null.
 /// </summary>
-public sealed class Get_user_data : Behaviour
+public sealed partial class Get_user_data : Behaviour
 {
     public LeaderboardRoot root = new();
     public Rank_ing rank = new();
@@ -20,13 +20,16 @@ public sealed class Get_user_data : Behaviour
 
     private NetworkMainClass? Client => NetworkMainClass.Of(World);
 
+    private bool _asked;
+
     /// <summary>
-    /// A registered player's lists and place are fetched as soon as the home scene runs, and a
-    /// score that did not reach the service last time is sent again.
+    /// A registered player's lists and place are fetched as soon as the home scene runs (unless a
+    /// registration already asked for them), and a score that did not reach the service last time
+    /// is sent again.
     /// </summary>
     public override void Start()
     {
-        if (Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
+        if (!_asked && Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
         if (upload_pending) Upload(retry: true);
     }
 
@@ -35,6 +38,7 @@ public sealed class Get_user_data : Behaviour
     {
         var client = Client;
         if (client is null) return;
+        _asked = true;
         StartRoutine(client.GetJsonFromServer("/top/100", OnTopList, e =>
         {
             Log.Info("Error getting leaderboard data: " + e);
@@ -152,6 +156,8 @@ public sealed class LeaderboardUser
     public int flag;
     public int score;
     public string game_data = "";
+    /// <summary>The place on the board the row came from; the world list has none (0), its place is the row's position.</summary>
+    public int ranking;
 }
 
 /// <summary>The player's place.</summary>

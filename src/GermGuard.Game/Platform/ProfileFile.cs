@@ -169,4 +169,4 @@ internal static class ProfileFile
 
 /// <summary>A profile that would pass <see cref="ProfileFile.MaxBytes"/> once written.</summary>
 internal sealed class ProfileTooBigException(int bytes)
-    : IOException($"it would take {bytes} bytes, more than the {ProfileFile.MaxBytes} a profile may have");
+    : IOException($"it would take {bytes} bytes, more than the {SafeFile.Size(ProfileFile.MaxBytes)} a profile may have");

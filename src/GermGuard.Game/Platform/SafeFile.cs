@@ -110,7 +110,7 @@ internal static class SafeFile
     {
         bytes = [];
         problem = "";
-        if (size > limit) return Refuse($"{size} bytes, more than the {limit} a profile may have", out problem);
+        if (size > limit) return Refuse($"{size} bytes, more than the {Size(limit)} it may have", out problem);
         // Room for one byte more than measured, so the end is seen in one pass; a file that grows
         // meanwhile is followed, never past one byte over the bound.
         var buffer = new byte[(int)size + 1];
@@ -119,7 +119,7 @@ internal static class SafeFile
         {
             if (got == buffer.Length)
             {
-                if (got > limit) return Refuse($"more than the {limit} bytes a profile may have", out problem);
+                if (got > limit) return Refuse($"more than the {Size(limit)} it may have", out problem);
                 Array.Resize(ref buffer, (int)Math.Min(limit + 1L, 2L * buffer.Length));
             }
             int n = stream.Read(buffer, got, buffer.Length - got);
@@ -129,6 +129,10 @@ internal static class SafeFile
         bytes = buffer[..got];
         return ReadOutcome.Read;
     }
+
+    /// <summary>A bound in the words a log line uses: "4 MB", or bytes below a MB.</summary>
+    public static string Size(long bytes) =>
+        bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MB" : $"{bytes} bytes";
 
     private static string KindName(FilePermissions type) => type switch
     {

@@ -70,8 +70,10 @@ public static class RewardsScene
         popup.Daily_popup = MenuScene.Popup(ctx.Canvas, "Daily_popup", DailyCardSize);
         var card = popup.Daily_popup.Child(0);
         float top = DailyCardSize.Y / 2;
-        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-200, top - 90), new Vector2(90, 90));
-        Ui.Label(card, "Title", "Daily gift", new Vector2(40, top - 90), new Vector2(360, 100), 72, Palette.Ink).Bold = true;
+        var title = Ui.Label(card, "Title", "Daily gift", new Vector2(0, top - 90), new Vector2(700, 100), 72, Palette.Ink);
+        title.Bold = true;
+        // The icon stands just before the title's first letter.
+        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-200, top - 90), new Vector2(90, 90)).Beside = title;
         popup.Daily_close = Ui.Button(card, "Daily_close", new Vector2(DailyCardSize.X / 2 - 30, top - 30), MenuScene.CornerButton,
             Palette.Bad, icon: "icon.close");
 

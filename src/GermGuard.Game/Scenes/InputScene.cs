@@ -62,7 +62,8 @@ public static class InputScene
         Scope(menu.SHOP_popup, menu.shop_close);
         Scope(menu.RANKING_popup, menu.Rank_close);
         Scope(menu.WashHands_popup, menu.back_wash);
-        Scope(menu.Never_Stop_popup, menu.Sure_But);
+        // The leave-level question has two answers and no way out: "keep playing" would end the
+        // pause at once, so Esc leaves it to the player's choice.
         Scope(gp.Level_Up, gp.LevelUp_Close);
         if (world.FindByType<DailyRewardPopup>() is { } daily) Scope(daily.Daily_popup, daily.Daily_close);
         if (ctx.Hub.Character_Control is { } collection)

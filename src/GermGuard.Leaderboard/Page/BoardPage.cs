@@ -24,7 +24,7 @@ internal static class BoardPage
             .Append("<title>GermGuard leaderboard</title><link rel=\"stylesheet\" href=\"/page.css\"><link rel=\"icon\" href=\"/art/medal.1.png\"></head><body>\n")
             .Append("<header><h1>GermGuard leaderboard</h1><nav class=\"tabs\">");
         TabLink(html, "/", "World", tab == Tab.World);
-        TabLink(html, "/?board=country", "My country", tab == Tab.Country);
+        TabLink(html, "/?board=country", "By country", tab == Tab.Country);
         TabLink(html, "/?board=week", "This week", tab == Tab.Week);
         html.Append("</nav></header>\n<main>");
 

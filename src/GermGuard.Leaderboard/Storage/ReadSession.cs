@@ -18,12 +18,15 @@ internal sealed class ReadSession : IDisposable
         Top = SqlitePlayerStore.Prepare(_db,
             "SELECT username, flag, score, game_data FROM players ORDER BY score DESC, reached_seq ASC LIMIT $count",
             "$count");
-        Around = SqlitePlayerStore.Prepare(_db,
-            "SELECT * FROM (" + Board + "WHERE score > $score ORDER BY score ASC, reached_seq DESC LIMIT $count) " +
-            "UNION ALL SELECT * FROM (" + Board + "WHERE score = $score AND reached_seq <= $seq ORDER BY reached_seq DESC LIMIT $count + 1) " +
-            "UNION ALL SELECT * FROM (" + Board + "WHERE score = $score AND reached_seq > $seq ORDER BY reached_seq ASC LIMIT $count) " +
-            "UNION ALL SELECT * FROM (" + Board + "WHERE score < $score ORDER BY score DESC, reached_seq ASC LIMIT $count)",
-            "$score", "$seq", "$count");
+        // Four short index walks, each its own statement: one compound query of the four runs
+        // twice as slow in SQLite.
+        Around =
+        [
+            SqlitePlayerStore.Prepare(_db, Board + "WHERE score > $score ORDER BY score ASC, reached_seq DESC LIMIT $count", "$score", "$seq", "$count"),
+            SqlitePlayerStore.Prepare(_db, Board + "WHERE score = $score AND reached_seq <= $seq ORDER BY reached_seq DESC LIMIT $count + 1", "$score", "$seq", "$count"),
+            SqlitePlayerStore.Prepare(_db, Board + "WHERE score = $score AND reached_seq > $seq ORDER BY reached_seq ASC LIMIT $count", "$score", "$seq", "$count"),
+            SqlitePlayerStore.Prepare(_db, Board + "WHERE score < $score ORDER BY score DESC, reached_seq ASC LIMIT $count", "$score", "$seq", "$count"),
+        ];
         TopOfCountry = SqlitePlayerStore.Prepare(_db,
             "SELECT username, flag, score, game_data FROM players WHERE flag = $flag " +
             "ORDER BY score DESC, reached_seq ASC LIMIT $count", "$flag", "$count");
@@ -36,7 +39,11 @@ internal sealed class ReadSession : IDisposable
 
     private const string Board = "SELECT username, flag, score, game_data, reached_seq FROM players ";
 
-    public SqliteCommand Around { get; }
+    /// <summary>The rows above, the tie up to the player, the tie after, the rows below.</summary>
+    public SqliteCommand[] Around { get; }
+
+    /// <summary>A read transaction: the statements run in it see one moment of the file.</summary>
+    public SqliteTransaction BeginRead() => _db.BeginTransaction(deferred: true);
 
     public SqliteCommand TopOfCountry { get; }
 
@@ -52,7 +59,8 @@ internal sealed class ReadSession : IDisposable
     {
         FindByToken.Dispose();
         Top.Dispose();
-        Around.Dispose();
+        foreach (var cmd in Around)
+            cmd.Dispose();
         TopOfCountry.Dispose();
         WeekBest.Dispose();
         TopOfWeek.Dispose();

@@ -27,12 +27,27 @@ internal sealed partial class SqlitePlayerStore
     public IReadOnlyList<BoardRow> Around(int score, long reachedSequence, int count)
     {
         var rows = new List<(BoardRow Row, long Sequence)>(4 * count + 1);
-        Read(s => s.Around, p =>
+        var session = RentReader();
+        try
         {
-            p[0].Value = score;
-            p[1].Value = reachedSequence;
-            p[2].Value = count;
-        }, r => rows.Add((new BoardRow(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3)), r.GetInt64(4))));
+            // One read transaction, so the four walks see the same moment.
+            using var tx = session.BeginRead();
+            foreach (var cmd in session.Around)
+            {
+                cmd.Transaction = tx;
+                cmd.Parameters[0].Value = score;
+                cmd.Parameters[1].Value = reachedSequence;
+                cmd.Parameters[2].Value = count;
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                    rows.Add((new BoardRow(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3)), r.GetInt64(4)));
+            }
+            tx.Commit();
+        }
+        finally
+        {
+            ReturnReader(session);
+        }
         // Four slices come back each in its own order; put them in board order and cut around the player.
         rows.Sort((a, b) => a.Row.Score != b.Row.Score ? b.Row.Score.CompareTo(a.Row.Score) : a.Sequence.CompareTo(b.Sequence));
         var self = rows.FindIndex(x => x.Row.Score == score && x.Sequence == reachedSequence);

@@ -85,24 +85,43 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
         var names = MixedNames(200, seed: 11);
         var (before, after, ms, rssDelta) = window.Run(() =>
         {
-            var before = Font.CacheSize;
-            long rss0 = Process.GetCurrentProcess().WorkingSet64;
-            var sw = Stopwatch.StartNew();
+            // The screen they are drawn on, and the drawing code's first run, are not the cache's cost.
             var target = Raylib.LoadRenderTexture(1280, 720);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Color.Blank);
-            for (int i = 0; i < names.Length; i++)
-                Font.Draw(TextShaper.ForDisplay(names[i]), new Vector2(i % 4 * 320, i / 4 * 14), 20f, Color.White);
-            Raylib.EndTextureMode();
-            Raylib.UnloadRenderTexture(target);
+            void DrawAll(string[] list)
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Color.Blank);
+                for (int i = 0; i < list.Length; i++)
+                    Font.Draw(TextShaper.ForDisplay(list[i]), new Vector2(i % 4 * 320, i / 4 * 14), 20f, Color.White);
+                Raylib.EndTextureMode();
+            }
+            DrawAll(["Ana", "Zoë", "Ivan"]);
+            GC.Collect();
+            var before = Font.CacheSize;
+            var rss0 = Rss();
+            var sw = Stopwatch.StartNew();
+            DrawAll(names);
             sw.Stop();
-            return (before, Font.CacheSize, sw.Elapsed.TotalMilliseconds, Process.GetCurrentProcess().WorkingSet64 - rss0);
+            GC.Collect();
+            var rss1 = Rss();
+            Raylib.UnloadRenderTexture(target);
+            return (before, Font.CacheSize, sw.Elapsed.TotalMilliseconds, (Anon: rss1.Anon - rss0.Anon, File: rss1.File - rss0.File));
         });
         int distinct = names.SelectMany(n => TextShaper.ForDisplay(n)).Distinct().Count();
         output.WriteLine($"200 names, {distinct} distinct letters: cache {before.Letters} -> {after.Letters} letters, {after.Pictures} pictures on {after.Pages} atlas pages "
             + $"= {after.AtlasBytes / 1048576.0:F1} MB of atlas, {after.FontsOpened} font files mapped; "
-            + $"rasterised and drawn (one text at a time, as screens do) in {ms:F0} ms; resident memory {rssDelta / 1048576.0:+0.0;-0.0} MB");
+            + $"rasterised and drawn (one text at a time, as screens do) in {ms:F0} ms; resident memory +{rssDelta.Anon / 1024.0:F1} MB anonymous (atlas pages, letter tables), +{rssDelta.File / 1024.0:F1} MB of mapped files (font pages read)");
         Assert.True(after.Letters >= before.Letters + distinct - Font.MissingLetters.Count - 200, "the letters of the names were not cached");
+    }
+
+    /// <summary>Resident anonymous and file-backed memory in KB, from /proc (zero elsewhere).</summary>
+    private static (long Anon, long File) Rss()
+    {
+        if (!File.Exists("/proc/self/status")) return (0, 0);
+        long Field(string[] lines, string name) =>
+            lines.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal)) is { } l ? long.Parse(l[name.Length..].Trim().Split(' ')[0]) : 0;
+        var status = File.ReadAllLines("/proc/self/status");
+        return (Field(status, "RssAnon:"), Field(status, "RssFile:"));
     }
 
     /// <summary>Names made of the letters of each script, as a mixed leaderboard would hold.</summary>

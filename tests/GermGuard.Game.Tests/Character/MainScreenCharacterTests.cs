@@ -1,29 +1,13 @@
 using GermGuard.Engine;
-using GermGuard.Game.Automation;
 using GermGuard.Game.Character;
 using GermGuard.Game.Level;
-using GermGuard.Game.Platform;
-using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Tests.Character;
 
 /// <summary>The main screen in the whole "Home": the chosen character in the middle, the park behind it.</summary>
 public sealed class MainScreenCharacterTests
 {
-    private static World AtMainScreen()
-    {
-        var world = new World(seed: 5);
-        world.Hooks.Rethrow = true;
-        world.Services.Set<IReachability>(new FixedReachability(false));
-        GameSetup.Register(world);
-        var runner = ScenarioRunner.Parse("""
-            profile LOGIN int 1
-            until active MainMenu.Screen_Buttons within 30
-            frames 2
-            """);
-        Assert.Equal(0, ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000));
-        return world;
-    }
+    private static World AtMainScreen() => HomeAtMainScreen.Play();
 
     [Fact]
     public void The_chosen_character_stands_masked_in_the_middle_of_the_main_screen_while_the_roster_stays_hidden()

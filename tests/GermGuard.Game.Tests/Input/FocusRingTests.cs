@@ -105,6 +105,26 @@ public sealed class FocusRingTests
     }
 
     [Fact]
+    public void Esc_closes_a_house_advert_only_once_its_close_button_shows()
+    {
+        var (code, output, _) = HomeInput.Play($"""
+            {MainScreen}
+            until field Rewards_Ads.ad_is_active == true within 5
+            click MainMenu.RewardedAd_But
+            until active Advert_Frame within 2
+            key Escape
+            frames 3
+            expect active Advert_Frame
+            until active Advert_Close within 8
+            key Escape
+            frames 3
+            expect profile COIN == 275
+            expect field MainMenu.popup == false
+            """);
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
     public void In_the_collection_Left_and_Right_turn_its_arrows()
     {
         var (code, output, _) = HomeInput.Play($"""
@@ -205,5 +225,29 @@ public sealed class RegistrationKeysTests
         Assert.False(country.Expanded);
         Assert.Equal(before + 1, country.Value);
         Assert.True(world.FindByType<MainMenu>()!.LOGIN_popup.ActiveSelf);
+    }
+}
+
+/// <summary>Esc in a level: it pauses, and on the pause popups it never resumes or leaves by itself.</summary>
+public sealed class EscInALevelTests
+{
+    [Fact]
+    public void Esc_pauses_and_on_the_leave_question_it_neither_leaves_nor_resumes()
+    {
+        var (code, output, world) = HomeInput.Play($"""
+            {HomeInput.IntoLevel}
+            key Escape
+            frames 2
+            expect field MainMenu.PAUSED == true
+            click MainMenu.Exit_But
+            expect active MainMenu.Never_Stop_popup
+            key Escape
+            frames 3
+            expect active MainMenu.Never_Stop_popup
+            expect field MainMenu.PAUSED == true
+            expect active MainMenu.Level_But
+            """);
+        Assert.True(code == 0, output);
+        Assert.Equal(0f, world.Time.TimeScale);
     }
 }

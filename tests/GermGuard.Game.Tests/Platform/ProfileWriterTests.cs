@@ -83,7 +83,7 @@ public sealed class ProfileWriterTests : IDisposable
     }
 
     [Fact]
-    public void Exit_waits_for_the_last_save()
+    public async Task Exit_waits_for_the_last_save()
     {
         var prefs = OpenOnSlowDisk();
         prefs.SetInt("COIN", 1);
@@ -100,7 +100,7 @@ public sealed class ProfileWriterTests : IDisposable
 
         Assert.Equal(2, StoredCoins());
         Assert.False(prefs.HasUnsavedChanges);
-        release.Wait();
+        await release;
     }
 
     [Fact]
