@@ -54,7 +54,7 @@ public sealed class FocusRingTests
         // A slider under the ring answers Left and Right.
         var slider = menu.music_level.GetComponentInChildren<Slider>()!;
         float before = slider.Value;
-        for (int i = 0; i < 10 && ring.Current != slider; i++) Key(world, Engine.Key.Down, 1);
+        for (int i = 0; i < 30 && ring.Current != slider; i++) Key(world, Engine.Key.Tab, 1);
         Assert.Same(slider, ring.Current);
         Key(world, Engine.Key.Left);
         Assert.True(slider.Value < before || before == 0f);
