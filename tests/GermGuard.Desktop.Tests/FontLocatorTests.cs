@@ -10,6 +10,12 @@ public class FontLocatorTests
         public List<string> Files = new();
         public HashSet<string> Present = new();
         public bool NoFontconfig;
+        public List<SortedFont> Sorted = new();
+        public List<string> Shipped = new();
+
+        public IEnumerable<string> Bundled() => Shipped;
+
+        public IEnumerable<SortedFont> Sort(string pattern) => NoFontconfig ? [] : Sorted;
 
         public (string File, string Charset)? Match(string pattern) =>
             NoFontconfig ? null : Answers.TryGetValue(pattern, out var a) ? a : null;
@@ -36,6 +42,32 @@ public class FontLocatorTests
         Assert.True(c.Main!.Charset!.Contains('ə'));
         Assert.False(c.Main.Charset.Contains('Ж'));
         Assert.True(c.Fallback!.Charset!.Contains('Ж'));
+    }
+
+    [Fact]
+    public void Fontconfig_s_sorted_list_lends_letters_in_its_order_with_colour_fonts_marked_and_without_later_faces()
+    {
+        const string Cjk = "/n/NotoSansCJK-Bold.ttc", Symbola = "/s/Symbola_hint.ttf", Color = "/n/NotoColorEmoji.ttf";
+        var fonts = new FakeFonts
+        {
+            Answers = { ["Quicksand:bold"] = (Quick, "20-7e"), ["sans:bold"] = (DejaVu, "20-7e 5d0-5ea") },
+            Present = { Quick, DejaVu },
+            Sorted =
+            [
+                new(Quick, 0, false, "20-7e"),
+                new(DejaVu, 0, false, "20-7e 5d0-5ea"),          // already the second
+                new("/d/DejaVuSans-BoldOblique.ttf", 0, false, "20-7e 5d0-5ea"),
+                new(Cjk, 0, false, "4e00-9fff ac00-d7a3"),
+                new(Cjk, 1, false, "4e00-9fff"),                 // a later face of the collection
+                new(Color, 0, true, "1f600-1f64f"),              // kept, marked: its pictures are decoded, not rasterised
+                new(Symbola, 0, false, "2600-27bf 1f300-1f64f"),
+                new("/x/broken.ttf", 0, false, "not a charset"),
+            ],
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal(Quick, c.Main?.Path);
+        Assert.Equal([DejaVu, Cjk, Color, Symbola], c.Fallbacks.Select(f => f.Path));
+        Assert.Equal([false, false, true, false], c.Fallbacks.Select(f => f.Color));
     }
 
     [Fact]
@@ -76,7 +108,42 @@ public class FontLocatorTests
         var c = FontLocator.Find(fonts);
         Assert.Equal("/f/Quicksand-Regular.ttf", c.Main?.Path);
         Assert.Null(c.Main!.Charset);
-        Assert.Null(c.Fallback);
+        // With no charsets to go by, the known broad fonts lend letters, each asked in turn.
+        Assert.Equal(["/f/DejaVuSans-Bold.ttf"], c.Fallbacks.Select(f => f.Path));
+        Assert.Null(c.Fallback!.Charset);
+    }
+
+    [Fact]
+    public void Windows_font_folder_lenders_come_in_their_order_collections_included()
+    {
+        var fonts = new FakeFonts
+        {
+            NoFontconfig = true,
+            Shipped = ["C:/Game/fonts/Quicksand-Bold.ttf"],
+            Files = ["C:/Windows/Fonts/seguiemj.ttf", "C:/Windows/Fonts/msyh.ttc", "C:/Windows/Fonts/SegoeUI.ttf", "C:/Windows/Fonts/comic.ttf", "C:/Windows/Fonts/malgun.ttf"],
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal("C:/Game/fonts/Quicksand-Bold.ttf", c.Main?.Path);
+        Assert.Equal(["C:/Windows/Fonts/SegoeUI.ttf", "C:/Windows/Fonts/msyh.ttc", "C:/Windows/Fonts/malgun.ttf", "C:/Windows/Fonts/seguiemj.ttf"], c.Fallbacks.Select(f => f.Path));
+    }
+
+    [Fact]
+    public void The_shipped_quicksand_comes_first_when_fontconfig_has_none_and_fontconfig_s_fonts_lend_to_it()
+    {
+        var fonts = new FakeFonts
+        {
+            Answers = { ["Quicksand:bold"] = (DejaVu, "20-7e 5d0-5ea"), ["sans:bold"] = (DejaVu, "20-7e 5d0-5ea") },
+            Present = { DejaVu },
+            Shipped = ["/opt/germguard/fonts/LICENSE.txt", "/opt/germguard/fonts/Quicksand-Bold.ttf"],
+        };
+        var c = FontLocator.Find(fonts);
+        Assert.Equal("/opt/germguard/fonts/Quicksand-Bold.ttf", c.Main?.Path);
+        Assert.Equal([DejaVu], c.Fallbacks.Select(f => f.Path));
+
+        // The system's own Quicksand wins over the shipped copy (fontconfig knows its letters).
+        fonts.Answers["Quicksand:bold"] = (Quick, "20-7e");
+        fonts.Present.Add(Quick);
+        Assert.Equal(Quick, FontLocator.Find(fonts).Main?.Path);
     }
 
     [Fact]

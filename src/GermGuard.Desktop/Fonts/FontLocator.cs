@@ -1,10 +1,16 @@
 namespace GermGuard.Desktop.Fonts;
 
 /// <summary>A font file and the letters it has (null when unknown).</summary>
-internal sealed record FontFile(string Path, Charset? Charset, string FoundBy);
+internal sealed record FontFile(string Path, Charset? Charset, string FoundBy, bool Color = false);
 
-/// <summary>The main font and a fallback for the letters it lacks.</summary>
-internal sealed record FontChoice(FontFile? Main, FontFile? Fallback);
+/// <summary>The main font and, best first, the fonts that lend it the letters it lacks.</summary>
+internal sealed record FontChoice(FontFile? Main, IReadOnlyList<FontFile> Fallbacks)
+{
+    public FontFile? Fallback => Fallbacks.Count > 0 ? Fallbacks[0] : null;
+}
+
+/// <summary>One answer of fontconfig's sorted list: a file, the face in it, colour or not, its letters.</summary>
+internal readonly record struct SortedFont(string File, int Index, bool Color, string Charset);
 
 /// <summary>Asks the system for fonts: fontconfig's answer for a pattern, and font files on disk.</summary>
 internal interface IFontSystem
@@ -15,16 +21,37 @@ internal interface IFontSystem
     /// <summary>Font files found under the usual font folders.</summary>
     IEnumerable<string> FontFiles();
 
+    /// <summary>Font files shipped beside the program (the release packages' fonts folder).</summary>
+    IEnumerable<string> Bundled() => [];
+
+    /// <summary>fontconfig's whole list for a pattern, closest first (empty when it cannot be asked).</summary>
+    IEnumerable<SortedFont> Sort(string pattern) => [];
+
     bool Exists(string path);
 }
 
 /// <summary>
-/// Finds a rounded font: Quicksand, then any sans, through fontconfig; with no fontconfig, by
-/// looking through the font folders. A second, broader sans covers the letters the first lacks.
+/// Finds a rounded font: Quicksand (the system's, else the copy shipped with the game), then any
+/// sans, through fontconfig; with no fontconfig, by looking through the font folders, where known
+/// broad fonts (<see cref="Lenders"/>) lend the letters. A broader sans, then fontconfig's sorted list (the script
+/// fonts, CJK, a monochrome emoji font), lend the letters the first lacks. Colour fonts are kept
+/// in, marked: their pictures are PNGs the game decodes itself (<see cref="ColorEmoji"/>).
 /// </summary>
 internal static class FontLocator
 {
     public static readonly string[] Patterns = ["Quicksand:bold", "sans:bold"];
+
+    /// <summary>
+    /// Broad fonts that lend letters where fontconfig cannot say who has them, tried in this order
+    /// (file names without extension, lower case; Windows' own, then the Linux families).
+    /// </summary>
+    public static readonly string[] Lenders =
+    [
+        "segoeuib", "segoeui", "arialbd", "arial", "nirmalab", "nirmala", "leelawub", "leelawui", "msyhbd", "msyh",
+        "yugothb", "yugothm", "malgunbd", "malgun", "seguisym", "seguiemj",
+        "dejavusans-bold", "notosans-bold", "notosanscjk-bold", "notosansarabic-bold", "notosanshebrew-bold",
+        "notosansdevanagari-bold", "notosansthai-bold", "symbola_hint", "symbola",
+    ];
 
     public static FontChoice Find(IFontSystem fonts)
     {
@@ -35,14 +62,46 @@ internal static class FontLocator
             if (found.Exists(f => f.Path == m.File)) continue;
             found.Add(new FontFile(m.File, Charset.Parse(m.Charset), "fontconfig " + pattern));
         }
+        // The release packages carry Quicksand; the system's copy, when it has one, is the same font.
+        if (!found.Exists(f => IsRounded(f.Path)) && fonts.Bundled().Where(Usable).FirstOrDefault(IsRounded) is { } own)
+            found.Insert(0, new FontFile(own, null, "shipped with the game"));
         if (found.Count == 0)
         {
-            // Without fontconfig there are no charsets to share letters out by: one font only.
             var best = Rank(fonts.FontFiles().Where(Usable)).FirstOrDefault();
             if (best is not null) found.Add(new FontFile(best, null, "font folder"));
         }
-        return new FontChoice(found.ElementAtOrDefault(0), found.ElementAtOrDefault(1));
+        if (found.Count == 0) return new FontChoice(null, []);
+
+        bool sorted = false;
+        foreach (var f in fonts.Sort(Patterns[0]))
+        {
+            sorted = true;
+            // Collections are read at their first face only, which is the one fontconfig names at index 0.
+            if (f.Index != 0 || !(Usable(f.File) || IsCollection(f.File)) || Slanted(f.File)) continue;
+            if (found.Exists(x => x.Path == f.File) || Charset.Parse(f.Charset) is not { } cs) continue;
+            found.Add(new FontFile(f.File, cs, "fontconfig list", f.Color));
+        }
+        if (!sorted)
+        {
+            // No fontconfig: the known broad fonts, each asked for a letter until one has it.
+            var byName = fonts.FontFiles().Where(f => Usable(f) || IsCollection(f))
+                .GroupBy(f => Path.GetFileNameWithoutExtension(f).ToLowerInvariant()).ToDictionary(g => g.Key, g => g.First());
+            foreach (var name in Lenders)
+                if (byName.TryGetValue(name, out var file) && !found.Exists(x => x.Path == file))
+                    found.Add(new FontFile(file, null, "font folder"));
+        }
+        return new FontChoice(found[0], found.Skip(1).ToList());
     }
+
+    private static bool IsRounded(string path) => Path.GetFileName(path).Contains("quicksand", StringComparison.OrdinalIgnoreCase);
+
+    private static bool Slanted(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path).ToLowerInvariant();
+        return name.Contains("italic") || name.Contains("oblique");
+    }
+
+    public static bool IsCollection(string path) => Path.GetExtension(path).Equals(".ttc", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Formats the game can load (collections and bitmap fonts are not).</summary>
     public static bool Usable(string path)

@@ -9,6 +9,26 @@ internal sealed class SystemFonts : IFontSystem
 
     public (string File, string Charset)? Match(string pattern)
     {
+        var lines = Run(pattern, "%{file}\n%{charset}\n", sort: false)?.Split('\n');
+        if (lines is null) return null;
+        var file = lines[0].Trim();
+        return file.Length == 0 ? null : (file, lines.Length > 1 ? lines[1] : "");
+    }
+
+    public IEnumerable<SortedFont> Sort(string pattern)
+    {
+        var text = Run(pattern, "%{file}\t%{index}\t%{color}\t%{charset}\n", sort: true);
+        if (text is null) yield break;
+        foreach (var line in text.Split('\n'))
+        {
+            var f = line.Split('\t');
+            if (f.Length < 4 || f[0].Length == 0) continue;
+            yield return new SortedFont(f[0], int.TryParse(f[1], out int i) ? i : 0, f[2].Equals("true", StringComparison.OrdinalIgnoreCase), f[3]);
+        }
+    }
+
+    private static string? Run(string pattern, string format, bool sort)
+    {
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -18,8 +38,9 @@ internal sealed class SystemFonts : IFontSystem
                 UseShellExecute = false,
                 CreateNoWindow = true,
             };
+            if (sort) psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n%{charset}\n");
+            psi.ArgumentList.Add(format);
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
@@ -30,10 +51,7 @@ internal sealed class SystemFonts : IFontSystem
                 try { p.Kill(); } catch (InvalidOperationException) { }
                 return null;
             }
-            if (p.ExitCode != 0 || !output.Wait(TimeOut)) return null;
-            var lines = output.Result.Split('\n');
-            var file = lines[0].Trim();
-            return file.Length == 0 ? null : (file, lines.Length > 1 ? lines[1] : "");
+            return p.ExitCode != 0 || !output.Wait(TimeOut) ? null : output.Result;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
@@ -41,12 +59,19 @@ internal sealed class SystemFonts : IFontSystem
         }
     }
 
+    public IEnumerable<string> Bundled()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
+        try { return Directory.Exists(dir) ? Directory.GetFiles(dir).Order(StringComparer.Ordinal).ToArray() : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
     public IEnumerable<string> FontFiles()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string[] roots =
         [
-            "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local", "share", "fonts"), Path.Combine(home, ".fonts"),
+            Path.Combine(AppContext.BaseDirectory, "fonts"), "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local", "share", "fonts"), Path.Combine(home, ".fonts"),
             "/System/Library/Fonts", "/Library/Fonts", Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
         ];
         foreach (var root in roots.Where(r => r.Length > 0).Distinct())

@@ -66,7 +66,7 @@ internal sealed class TextDrawer(GameFont font)
         e.Widths = new float[e.Block.Lines.Length];
         for (int i = 0; i < e.Block.Lines.Length; i++)
         {
-            e.Codepoints[i] = GameFont.ToCodepoints(e.Block.Lines[i]);
+            e.Codepoints[i] = TextShaper.ForDisplay(e.Block.Lines[i]);
             e.Widths[i] = font.Width(e.Codepoints[i], e.Block.SizePx);
         }
         return e;
