@@ -16,14 +16,7 @@ MODES=${MODES:-"default offline"}
 
 command -v Xvfb >/dev/null || { echo "Xvfb is missing: apt-get install -y xvfb" >&2; exit 2; }
 mkdir -p "$OUT"
-if [[ -n "${APP_DIR:-}" ]]; then
-  APP="$APP_DIR/GermGuard"
-else
-  dotnet build -c Release -v q -nologo src/GermGuard.Desktop/GermGuard.Desktop.csproj >/dev/null || exit 2
-  rm -rf "$OUT/app"
-  cp -r src/GermGuard.Desktop/bin/Release/net10.0 "$OUT/app"
-  APP="$OUT/app/GermGuard"
-fi
+source bench/app.sh
 
 cat > "$OUT/main.scenario" <<EOF
 until active MainMenu.Screen_Buttons within 60
