@@ -67,6 +67,9 @@ public sealed partial class RealWindow : IDisposable
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
     public void Dispose()
     {
         _work.CompleteAdding();
@@ -75,6 +78,12 @@ public sealed partial class RealWindow : IDisposable
         {
             _xvfb.Kill();
             _xvfb.WaitForExit(5000);
+        }
+        if (_xvfb is not null)
+        {
+            // the display named for this window is gone: tests after this one must not be sent to it
+            UnsetEnv("DISPLAY");
+            Environment.SetEnvironmentVariable("DISPLAY", null);
         }
         _xvfb?.Dispose();
     }
