@@ -24,23 +24,10 @@ SIZES=${SIZES:-"10000 1000000"}
 BOARDS_ONLY=${BOARDS_ONLY:-0}
 
 command -v wrk >/dev/null || { echo "wrk is missing: apt-get install -y wrk" >&2; exit 2; }
-mkdir -p "$OUT"
-dotnet build -c Release -v q -nologo src/GermGuard.Leaderboard/GermGuard.Leaderboard.csproj >/dev/null
-dotnet build -c Release -v q -nologo bench/GermGuard.Leaderboard.Bench/GermGuard.Leaderboard.Bench.csproj >/dev/null
-SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
-BENCH=(dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
 BASE="http://127.0.0.1:$PORT/leaderboard/api"
 export LUA_DIR="$PWD/bench/lua" THREADS
 
-SERVICE_PID=""
-stop_service() {
-  if [[ -n "$SERVICE_PID" ]]; then
-    kill "$SERVICE_PID" 2>/dev/null || true
-    wait "$SERVICE_PID" 2>/dev/null || true
-    SERVICE_PID=""
-  fi
-}
-trap stop_service EXIT
+source bench/service.sh
 
 start_service() { # db path
   dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$PORT" --db "$1" \

@@ -4,14 +4,16 @@ using System.Net;
 namespace GermGuard.Leaderboard.Bench;
 
 /// <summary>
-/// A closed loop of C connections for S seconds against one path, timing every request, for
+/// A closed loop of C connections for S seconds against one path (on one node or spread over several), timing every request, for
 /// percentiles at a moderate load (wrk gives the throughput at saturation).
 /// </summary>
 internal static class LatencyProbe
 {
     public static async Task<int> RunAsync(Args args)
     {
-        var baseUrl = args.Text("base").TrimEnd('/');
+        // Several bases (comma-separated) spread the connections over several nodes.
+        var bases = args.Text("base").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(b => b.TrimEnd('/')).ToArray();
         var path = args.Text("path");
         var tokens = args.Text("tokens", "") is { Length: > 0 } file ? File.ReadAllLines(file) : [];
         var connections = args.Number("connections", 8);
@@ -26,6 +28,7 @@ internal static class LatencyProbe
         await Task.WhenAll(Enumerable.Range(0, connections).Select(async c =>
         {
             var mine = times[c] = new List<double>(1 << 16);
+            var baseUrl = bases[c % bases.Length];
             var random = new Random(c);
             var score = 1_000_000 + c * 10_000_000;
             while (Stopwatch.GetTimestamp() < end)

@@ -1,4 +1,5 @@
 using GermGuard.Leaderboard.Boards;
+using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
 using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
@@ -6,6 +7,8 @@ using GermGuard.Leaderboard.Storage;
 using GermGuard.Leaderboard.Time;
 using GermGuard.Leaderboard.Top;
 using GermGuard.Leaderboard.Users;
+using Microsoft.AspNetCore.Diagnostics;
+using StackExchange.Redis;
 
 namespace GermGuard.Leaderboard;
 
@@ -27,9 +30,27 @@ internal static class LeaderboardApp
             kestrel.Limits.MaxRequestBodySize = FormReader.MaxBodyBytes;
         });
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
-        builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay));
-        builder.Services.AddLeaderboardRateLimits(settings.Options);
+        if (settings.Shared)
+        {
+            var redis = ConnectRedis(settings.Redis!);
+            var index = new RedisIndex(redis, settings.RedisPrefix);
+            builder.Services.AddSingleton<IConnectionMultiplexer>(redis);
+            builder.Services.AddSingleton(index);
+            builder.Services.AddSingleton<IBoard>(sp =>
+            {
+                var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
+                return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
+                    settings.Options.FairPlay, line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
+            });
+            builder.Services.AddLeaderboardRateLimits(settings.Options, redis.GetDatabase(), settings.RedisPrefix);
+        }
+        else
+        {
+            builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
+            builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay));
+            builder.Services.AddSingleton<IBoard>(sp => sp.GetRequiredService<PlayerBoard>());
+            builder.Services.AddLeaderboardRateLimits(settings.Options);
+        }
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
     }
 
@@ -37,17 +58,24 @@ internal static class LeaderboardApp
     public static void MapRoutes(WebApplication app, LeaderboardSettings settings)
     {
         // Opens the database now, so a bad path fails the start, not the first request.
-        var board = app.Services.GetRequiredService<PlayerBoard>();
+        var board = app.Services.GetRequiredService<IBoard>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
-        log.LogInformation("Leaderboard database {Path}: {Players} players", settings.DatabasePath, board.Players);
+        var players = board.CountPlayersAsync().GetAwaiter().GetResult();
+        if (settings.Shared)
+            log.LogInformation("Leaderboard on PostgreSQL and Redis {Redis}: {Players} players", settings.Redis, players);
+        else
+            log.LogInformation("Leaderboard database {Path}: {Players} players", settings.DatabasePath, players);
         if (!NameRules.CanNormalise)
             log.LogWarning("Text normalisation is not available here (invariant globalization); user names are compared as sent");
 
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler(failed => failed.Run(http =>
-            ErrorResult.WriteAsync(http.Response, StatusCodes.Status500InternalServerError, "The service failed.",
-                ErrorList.Of("service", "Something went wrong. Try again later."))));
+            http.Features.Get<IExceptionHandlerFeature>()?.Error is StoreUnavailableException
+                ? ErrorResult.WriteAsync(http.Response, StatusCodes.Status503ServiceUnavailable, "The leaderboard is unavailable.",
+                    ErrorList.Of("service", "The leaderboard is busy. Try again in a moment."))
+                : ErrorResult.WriteAsync(http.Response, StatusCodes.Status500InternalServerError, "The service failed.",
+                    ErrorList.Of("service", "Something went wrong. Try again later."))));
         app.UseStatusCodePages(pages => StatusOnlyAsync(pages.HttpContext));
         app.UseRouting();
         app.UseRateLimiter();
@@ -56,8 +84,29 @@ internal static class LeaderboardApp
         api.MapUsers(settings);
         api.MapTop();
         api.MapTime(settings.Options.Time);
-        api.MapBoards(settings);
-        app.MapPage(settings);
+        // The boards around a player, per country and per week, and the page, are kept by the
+        // SQLite mode only so far; on shared nodes those paths answer 404.
+        if (!settings.Shared)
+        {
+            api.MapBoards(settings);
+            app.MapPage(settings);
+        }
+    }
+
+    /// <summary>
+    /// A Redis client that keeps trying in the background: a node starts, and writes commit, while
+    /// Redis is away; commands fail fast instead of queueing for seconds.
+    /// </summary>
+    private static ConnectionMultiplexer ConnectRedis(string configuration)
+    {
+        var options = ConfigurationOptions.Parse(configuration);
+        options.AbortOnConnectFail = false;
+        options.ConnectTimeout = 2000;
+        options.SyncTimeout = options.AsyncTimeout = 2000;
+        options.ConnectRetry = 1;
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        options.ReconnectRetryPolicy = new LinearRetry(250);
+        return ConnectionMultiplexer.Connect(options);
     }
 
     private static Task StatusOnlyAsync(HttpContext http)

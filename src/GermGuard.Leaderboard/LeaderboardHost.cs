@@ -6,7 +6,7 @@ namespace GermGuard.Leaderboard;
 
 /// <summary>
 /// A leaderboard service running inside another program (the game), on the loopback address only.
-/// Start it with <see cref="StartAsync"/>, point the client at <see cref="BaseUrl"/>, dispose it on exit.
+/// Start it with <see cref="StartAsync(string, int, LeaderboardOptions?, CancellationToken)"/>, point the client at <see cref="BaseUrl"/>, dispose it on exit.
 /// </summary>
 public sealed class LeaderboardHost : IAsyncDisposable
 {
@@ -37,9 +37,13 @@ public sealed class LeaderboardHost : IAsyncDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(dbPath);
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
-        options ??= new LeaderboardOptions();
-        var settings = new LeaderboardSettings(dbPath, options);
+        return await StartAsync(new LeaderboardSettings(dbPath, options ?? new LeaderboardOptions()), port, cancellationToken);
+    }
 
+    /// <summary>Starts a service with any settings, the shared (PostgreSQL and Redis) mode included; tests use it.</summary>
+    internal static async Task<LeaderboardHost> StartAsync(LeaderboardSettings settings, int port, CancellationToken cancellationToken = default)
+    {
+        var options = settings.Options;
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],

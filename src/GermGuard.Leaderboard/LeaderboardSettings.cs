@@ -2,9 +2,29 @@ using Microsoft.Extensions.Configuration;
 
 namespace GermGuard.Leaderboard;
 
-/// <summary>The settings one running service uses: its database file and its options.</summary>
+/// <summary>
+/// The settings one running service uses: its database file (SQLite mode) or its PostgreSQL and
+/// Redis (a node among several), and its options.
+/// </summary>
 internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptions Options)
 {
+    /// <summary>PostgreSQL connection string of the record; with <see cref="Redis"/> it selects the shared mode.</summary>
+    public string? Postgres { get; init; }
+
+    /// <summary>Redis "HOST:PORT" (or a full client configuration) of the index.</summary>
+    public string? Redis { get; init; }
+
+    /// <summary>Most PostgreSQL connections this node holds.</summary>
+    public int PostgresPool { get; init; } = 32;
+
+    /// <summary>Start of every Redis key this board uses, so several boards can share one Redis.</summary>
+    public string RedisPrefix { get; init; } = "germguard:board:";
+
+    /// <summary>Whether a database path was given explicitly (it means nothing in the shared mode).</summary>
+    public bool DatabaseGiven { get; init; }
+
+    public bool Shared => !string.IsNullOrWhiteSpace(Postgres) || !string.IsNullOrWhiteSpace(Redis);
+
     public int MaxFlag => Options.MaxFlag;
 
     /// <summary>Where the database lives when no path is given: the game's data folder.</summary>
@@ -22,7 +42,14 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
         var options = new LeaderboardOptions();
         section.Bind(options);
         var db = section["Db"];
-        return new LeaderboardSettings(string.IsNullOrWhiteSpace(db) ? DefaultDatabasePath() : db, options);
+        return new LeaderboardSettings(string.IsNullOrWhiteSpace(db) ? DefaultDatabasePath() : db, options)
+        {
+            Postgres = section["Postgres"],
+            Redis = section["Redis"],
+            PostgresPool = section.GetValue("PostgresPool", 32),
+            RedisPrefix = section["RedisPrefix"] is { Length: > 0 } prefix ? prefix : "germguard:board:",
+            DatabaseGiven = !string.IsNullOrWhiteSpace(db),
+        };
     }
 
     /// <summary>Refuses settings that cannot work, with a line that says which.</summary>
@@ -34,5 +61,14 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             throw new ArgumentException("Rate limits must be 0 (off) or more.");
         if (string.IsNullOrWhiteSpace(DatabasePath))
             throw new ArgumentException("The database path is empty.");
+        if (Shared)
+        {
+            if (string.IsNullOrWhiteSpace(Postgres) || string.IsNullOrWhiteSpace(Redis))
+                throw new ArgumentException("--postgres and --redis go together: give both (PostgreSQL holds the players, Redis their places) or neither (one SQLite file).");
+            if (DatabaseGiven)
+                throw new ArgumentException("--db is the SQLite file; with --postgres and --redis there is none. Copy a board over with the import-sqlite command.");
+            if (PostgresPool < 1)
+                throw new ArgumentException("--pg-pool must be 1 or more.");
+        }
     }
 }

@@ -1,4 +1,7 @@
+using GermGuard.Leaderboard.Cluster;
+using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Configuration.Memory;
 
@@ -16,6 +19,10 @@ internal static class Program
         ["--create-limit"] = "Leaderboard:CreatePermitsPerMinute",
         ["--update-limit"] = "Leaderboard:UpdatePermitsPerMinute",
         ["--request-log"] = "Leaderboard:RequestLog",
+        ["--postgres"] = "Leaderboard:Postgres",
+        ["--redis"] = "Leaderboard:Redis",
+        ["--pg-pool"] = "Leaderboard:PostgresPool",
+        ["--redis-prefix"] = "Leaderboard:RedisPrefix",
         ["--fair-play"] = "Leaderboard:FairPlay",
     };
 
@@ -34,6 +41,8 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == SqliteImport.Command)
+            return SqliteImport.Run(args);
         var builder = WebApplication.CreateBuilder(args);
         Configure(builder.Configuration, args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
@@ -54,9 +63,11 @@ internal static class Program
         {
             LeaderboardApp.MapRoutes(app, settings);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
+                                      or NpgsqlException or StoreUnavailableException or ArgumentException)
         {
-            Console.Error.WriteLine($"leaderboard: cannot open the database {settings.DatabasePath}: {e.Message}");
+            var what = settings.Shared ? "the PostgreSQL record" : "the database " + settings.DatabasePath;
+            Console.Error.WriteLine($"leaderboard: cannot open {what}: {e.Message}");
             return 2;
         }
         app.Run();

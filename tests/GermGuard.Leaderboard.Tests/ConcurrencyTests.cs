@@ -1,11 +1,11 @@
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class ConcurrencyTests
+public abstract class ConcurrencyTests : StoreModeCases
 {
-    [Fact]
+    [SkippableFact]
     public async Task Uploads_at_the_same_moment_keep_each_best_and_places_stay_exact()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var tokens = new string[20];
         for (var i = 0; i < tokens.Length; i++)
             tokens[i] = await service.CreateAsync($"c{i}");
@@ -26,10 +26,10 @@ public sealed class ConcurrencyTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_name_sent_by_many_at_once_is_given_to_exactly_one()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
         {
             var name = i % 2 == 0 ? "Twin" : "TWIN";
@@ -40,4 +40,14 @@ public sealed class ConcurrencyTests
         Assert.Equal(11, replies.Count(s => s == System.Net.HttpStatusCode.UnprocessableEntity));
         Assert.Single(await service.TopAsync());
     }
+}
+
+public sealed class ConcurrencyTestsOnSqlite : ConcurrencyTests
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
+}
+
+public sealed class ConcurrencyTestsOnShared : ConcurrencyTests
+{
+    internal override StoreMode Mode => StoreMode.Shared;
 }

@@ -4,12 +4,12 @@ using System.Text.RegularExpressions;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class PathTests
+public abstract class PathTests : StoreModeCases
 {
-    [Fact]
+    [SkippableFact]
     public async Task Create_answers_a_url_safe_256_bit_token_and_the_new_players_standing()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         using var reply = await service.PostAsync("/user/create", "username=Ana&flag=12&score=7");
         var json = await TestService.OkJsonAsync(reply);
 
@@ -26,10 +26,10 @@ public sealed class PathTests
         Assert.Equal(2, await service.RankingAsync(second));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Update_keeps_the_best_score_and_answers_it_with_the_place()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var ana = await service.CreateAsync("Ana", score: 5);
         await service.CreateAsync("Bo", score: 8);
 
@@ -43,10 +43,10 @@ public sealed class PathTests
         Assert.Equal(1, await service.RankingAsync(ana));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Ranking_answers_the_players_place_by_token_alone()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var low = await service.CreateAsync("Low", flag: 4, score: 1);
         await service.CreateAsync("High", score: 9);
 
@@ -58,10 +58,10 @@ public sealed class PathTests
         Assert.Equal(1, json.GetProperty("score").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Top_lists_run_high_to_low_then_first_reached_and_stop_at_their_length()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         for (var i = 0; i < 120; i++)
             await service.CreateAsync($"p{i:000}", flag: i % 80, score: i % 7);
         var late = await service.CreateAsync("late", score: 2);
@@ -81,10 +81,10 @@ public sealed class PathTests
         Assert.All(top100, r => Assert.Equal("", r.GameData));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Top_list_shows_a_change_at_once_although_it_is_cached()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var ana = await service.CreateAsync("Ana", score: 1);
         Assert.Single(await service.TopAsync());
         await service.CreateAsync("Bo", score: 0);
@@ -95,10 +95,10 @@ public sealed class PathTests
         Assert.Equal(["Ana", "Cy", "Bo"], (await service.TopAsync(50)).Select(r => r.Name));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Game_data_is_empty_unless_set_and_then_shown_in_the_lists()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var ana = await service.CreateAsync("Ana", score: 3);
         Assert.Equal("", (await service.TopAsync())[0].GameData);
 
@@ -107,12 +107,12 @@ public sealed class PathTests
         Assert.Equal(("Ana", 1, 3, "mask5"), (await service.TopAsync())[0]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Datetime_is_the_services_local_date_and_time_as_plain_text()
     {
         var zone = TimeZoneInfo.CreateCustomTimeZone("plus4", TimeSpan.FromHours(4), "plus4", "plus4");
         var clock = new FixedClock(new DateTimeOffset(2031, 1, 9, 22, 5, 7, TimeSpan.Zero), zone);
-        await using var service = await TestService.StartAsync(o => o.Time = clock);
+        await using var service = await StartAsync(o => o.Time = clock);
 
         using var reply = await service.Http.GetAsync("datetime");
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
@@ -121,10 +121,10 @@ public sealed class PathTests
         Assert.Equal("2031-01-10/02:05:07", await reply.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Datetime_follows_the_real_clock_by_default()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var before = DateTime.Now;
         var text = await service.Http.GetStringAsync("datetime");
         Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2}/\d{2}:\d{2}:\d{2}$"), text);
@@ -132,23 +132,23 @@ public sealed class PathTests
         Assert.InRange(served, before.AddSeconds(-2), DateTime.Now.AddSeconds(2));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("GET", "/nothing", HttpStatusCode.NotFound)]
     [InlineData("GET", "/user/create", HttpStatusCode.MethodNotAllowed)]
     [InlineData("POST", "/top/100", HttpStatusCode.MethodNotAllowed)]
     [InlineData("DELETE", "/user/ranking", HttpStatusCode.MethodNotAllowed)]
     public async Task Unknown_paths_and_methods_answer_the_error_shape(string method, string path, HttpStatusCode status)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         using var request = new HttpRequestMessage(new HttpMethod(method), path.TrimStart('/'));
         using var reply = await service.Http.SendAsync(request);
         await TestService.AssertRefusedAsync(reply, status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Paths_outside_the_base_path_are_not_served()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         using var client = new HttpClient();
         using var reply = await client.PostAsync($"http://127.0.0.1:{service.Host.Port}/user/create",
             new FormUrlEncodedContent([new("username", "Ana"), new("flag", "1"), new("score", "0")]));
@@ -156,14 +156,24 @@ public sealed class PathTests
         Assert.Empty(await service.TopAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Top_lists_ignore_any_token_sent_along()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         await service.CreateAsync("Ana");
         using var reply = await service.GetAsync("/top/100", "not-a-token");
         var list = (await TestService.OkJsonAsync(reply)).GetProperty("list");
         Assert.Equal(JsonValueKind.Array, list.ValueKind);
         Assert.Equal(1, list.GetArrayLength());
     }
+}
+
+public sealed class PathTestsOnSqlite : PathTests
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
+}
+
+public sealed class PathTestsOnShared : PathTests
+{
+    internal override StoreMode Mode => StoreMode.Shared;
 }

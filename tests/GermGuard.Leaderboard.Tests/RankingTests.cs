@@ -1,15 +1,16 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class RankingTests
+public abstract class RankingTests : StoreModeCases
 {
-    [Fact]
+    [SkippableFact]
     public async Task Equal_scores_share_a_place_and_the_next_place_counts_everyone_above()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var a = await service.CreateAsync("a", score: 9);
         var b = await service.CreateAsync("b", score: 5);
         var c = await service.CreateAsync("c", score: 5);
@@ -24,10 +25,10 @@ public sealed class RankingTests
         Assert.Equal(new long[] { 1L, 1, 3 }, await service.RanksAsync(a, c, b));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Places_and_top_list_match_a_brute_force_count_on_random_play()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var random = new Random(20240611);
         var players = new List<(string Token, string Name, int Best, long Reached)>();
         long clock = 0;
@@ -57,10 +58,10 @@ public sealed class RankingTests
         Assert.Equal(expectedTop, (await service.TopAsync()).Select(r => (r.Name, r.Score)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_restart_keeps_players_scores_places_tokens_and_the_order_of_ties()
     {
-        var service = await TestService.StartAsync();
+        var service = await StartAsync();
         try
         {
             var first = await service.CreateAsync("first", score: 4);
@@ -89,13 +90,25 @@ public sealed class RankingTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Only_the_hash_of_a_token_reaches_the_database()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var token = await service.CreateAsync("Ana", score: 3);
         await service.UpdateAsync(token, 4);
 
+        if (service.Shared is { } shared)
+        {
+            await using var pg = new NpgsqlConnection(shared.Postgres);
+            await pg.OpenAsync();
+            await using var hash = new NpgsqlCommand("SELECT token_hash FROM players", pg);
+            Assert.Equal(SHA256.HashData(Encoding.ASCII.GetBytes(token)), (byte[])(await hash.ExecuteScalarAsync())!);
+            // The whole row as text: no column holds the token itself.
+            await using var whole = new NpgsqlCommand("SELECT count(*) FROM players p WHERE strpos(p::text, @token) > 0", pg);
+            whole.Parameters.AddWithValue("token", token);
+            Assert.Equal(0L, (long)(await whole.ExecuteScalarAsync())!);
+            return;
+        }
         using var db = new SqliteConnection($"Data Source={service.DatabasePath};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();
@@ -107,4 +120,14 @@ public sealed class RankingTests
         var needle = Encoding.ASCII.GetBytes(token);
         Assert.All(files, bytes => Assert.Equal(-1, bytes.AsSpan().IndexOf(needle)));
     }
+}
+
+public sealed class RankingTestsOnSqlite : RankingTests
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
+}
+
+public sealed class RankingTestsOnShared : RankingTests
+{
+    internal override StoreMode Mode => StoreMode.Shared;
 }

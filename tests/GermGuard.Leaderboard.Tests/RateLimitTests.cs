@@ -2,12 +2,12 @@ using System.Net;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class RateLimitTests
+public abstract class RateLimitTests : StoreModeCases
 {
-    [Fact]
+    [SkippableFact]
     public async Task Registrations_past_the_limit_per_address_answer_429_and_store_nothing()
     {
-        await using var service = await TestService.StartAsync(o => o.CreatePermitsPerMinute = 3);
+        await using var service = await StartAsync(o => o.CreatePermitsPerMinute = 3);
         await service.CreateAsync("one");
         await service.CreateAsync("two");
         using (var refused = await service.PostAsync("/user/create", "username=two&flag=1&score=0"))
@@ -22,10 +22,10 @@ public sealed class RateLimitTests
         Assert.Equal(2, (await service.TopAsync()).Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Uploads_past_the_limit_per_token_answer_429_while_other_players_go_on()
     {
-        await using var service = await TestService.StartAsync(o => o.UpdatePermitsPerMinute = 2);
+        await using var service = await StartAsync(o => o.UpdatePermitsPerMinute = 2);
         var ana = await service.CreateAsync("Ana");
         var bo = await service.CreateAsync("Bo");
         await service.UpdateAsync(ana, 1);
@@ -38,6 +38,26 @@ public sealed class RateLimitTests
         Assert.Equal(7, (await service.UpdateAsync(bo, 7)).GetProperty("score").GetInt32());
         Assert.Equal(2, await service.RankingAsync(ana)); // places are not limited
     }
+
+    [SkippableFact]
+    public async Task Default_limits_let_a_player_register_and_upload_as_a_game_does()
+    {
+        await using var service = await StartAsync(o =>
+        {
+            var defaults = new LeaderboardOptions();
+            o.CreatePermitsPerMinute = defaults.CreatePermitsPerMinute;
+            o.UpdatePermitsPerMinute = defaults.UpdatePermitsPerMinute;
+        });
+        var token = await service.CreateAsync("Ana");
+        for (var level = 1; level <= 20; level++)
+            await service.UpdateAsync(token, level);
+        Assert.Equal(20, (await service.TopAsync())[0].Score);
+    }
+}
+
+public sealed class RateLimitTestsOnSqlite : RateLimitTests
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
 
     [Fact]
     public async Task Uploads_with_made_up_tokens_share_the_addresss_limit()
@@ -57,19 +77,9 @@ public sealed class RateLimitTests
         // A known player keeps a bucket of its own.
         Assert.Equal(4, (await service.UpdateAsync(ana, 4)).GetProperty("score").GetInt32());
     }
+}
 
-    [Fact]
-    public async Task Default_limits_let_a_player_register_and_upload_as_a_game_does()
-    {
-        await using var service = await TestService.StartAsync(o =>
-        {
-            var defaults = new LeaderboardOptions();
-            o.CreatePermitsPerMinute = defaults.CreatePermitsPerMinute;
-            o.UpdatePermitsPerMinute = defaults.UpdatePermitsPerMinute;
-        });
-        var token = await service.CreateAsync("Ana");
-        for (var level = 1; level <= 20; level++)
-            await service.UpdateAsync(token, level);
-        Assert.Equal(20, (await service.TopAsync())[0].Score);
-    }
+public sealed class RateLimitTestsOnShared : RateLimitTests
+{
+    internal override StoreMode Mode => StoreMode.Shared;
 }

@@ -4,19 +4,27 @@ using System.Text.Json;
 
 namespace GermGuard.Leaderboard.Tests;
 
-/// <summary>A real service on a loopback port over a real SQLite file in a temp folder, and a client for it.</summary>
+/// <summary>
+/// A real service on a loopback port, over a real SQLite file in a temp folder or over a fresh
+/// database of the test PostgreSQL and keys of its own in the test Redis, and a client for it.
+/// </summary>
 internal sealed class TestService : IAsyncDisposable
 {
     private bool _ownsFolder;
+    private bool _ownsShared;
 
-    private TestService(string folder, bool ownsFolder, LeaderboardHost host, List<string> log)
+    private TestService(string folder, bool ownsFolder, LeaderboardHost host, List<string> log, SharedStore? shared)
     {
         Folder = folder;
         _ownsFolder = ownsFolder;
         Host = host;
         Log = log;
+        Shared = shared;
         Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl + "/") };
     }
+
+    /// <summary>The PostgreSQL database and Redis key prefix of a shared-mode service, or null.</summary>
+    public SharedStore? Shared { get; }
 
     public string Folder { get; }
 
@@ -30,8 +38,12 @@ internal sealed class TestService : IAsyncDisposable
     public List<string> Log { get; }
 
     /// <summary>Starts a service; rate limits are off unless <paramref name="configure"/> sets them.</summary>
-    public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null, string? folder = null)
+    public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null, string? folder = null,
+        StoreMode mode = StoreMode.Sqlite, SharedStore? shared = null)
     {
+        var ownsShared = mode == StoreMode.Shared && shared is null;
+        if (mode == StoreMode.Shared)
+            shared ??= await SharedStore.NewAsync();
         var ownsFolder = folder is null;
         folder ??= Directory.CreateTempSubdirectory("germguard-lb-").FullName;
         var log = new List<string>();
@@ -42,8 +54,11 @@ internal sealed class TestService : IAsyncDisposable
             Log = line => { lock (log) log.Add(line); },
         };
         configure?.Invoke(options);
-        var host = await LeaderboardHost.StartAsync(Path.Combine(folder, "leaderboard.db"), 0, options);
-        return new TestService(folder, ownsFolder, host, log);
+        var settings = new LeaderboardSettings(Path.Combine(folder, "leaderboard.db"), options);
+        if (shared is not null)
+            settings = settings with { Postgres = shared.Postgres, Redis = shared.Redis, RedisPrefix = shared.RedisPrefix, PostgresPool = 16 };
+        var host = await LeaderboardHost.StartAsync(settings, 0);
+        return new TestService(folder, ownsFolder, host, log, shared) { _ownsShared = ownsShared };
     }
 
     /// <summary>Stops this service and starts a new one over the same database file.</summary>
@@ -51,8 +66,9 @@ internal sealed class TestService : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        var next = await StartAsync(configure, Folder);
+        var next = await StartAsync(configure, Folder, Shared is null ? StoreMode.Sqlite : StoreMode.Shared, Shared);
         next._ownsFolder = _ownsFolder;
+        next._ownsShared = _ownsShared;
         return next;
     }
 
@@ -158,10 +174,42 @@ internal sealed class TestService : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
+        if (_ownsShared)
+            await Shared!.DropAsync();
         if (_ownsFolder)
         {
             try { Directory.Delete(Folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+}
+
+/// <summary>A fresh PostgreSQL database and Redis key prefix, which several services (nodes) may share.</summary>
+internal sealed class SharedStore(string postgres, string redisPrefix, string redis, bool ownDatabase = false) : IAsyncDisposable
+{
+    public string Postgres { get; } = postgres;
+
+    public string RedisPrefix { get; } = redisPrefix;
+
+    public string Redis { get; } = redis;
+
+    public static async Task<SharedStore> NewAsync() =>
+        new(await TestServers.NewDatabaseAsync(), NewPrefix(), TestServers.Redis!, ownDatabase: true);
+
+    public static string NewPrefix() => "gg-test:" + Guid.NewGuid().ToString("N")[..12] + ":";
+
+    public ValueTask DisposeAsync() => new(DropAsync());
+
+    public async Task DropAsync()
+    {
+        if (ownDatabase)
+            await TestServers.DropDatabaseAsync(Postgres);
+        if (Redis != TestServers.Redis)
+            return;
+        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Redis);
+        var server = redis.GetServers()[0];
+        var db = redis.GetDatabase();
+        await foreach (var key in server.KeysAsync(pattern: RedisPrefix + "*"))
+            await db.KeyDeleteAsync(key);
     }
 }

@@ -4,7 +4,7 @@ using GermGuard.Leaderboard.Users;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
+public abstract class ValidationTests(ServiceFixture fixture)
 {
     private const string Ok = "flag=1&score=0";
 
@@ -69,7 +69,7 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         { "name already there, spaces around", "username=%20Keeper%20&" + Ok, NameRules.Taken },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedRegistrations))]
     public async Task Refused_registrations_answer_422_with_the_text_shown_and_store_nothing(string label, string form, string shown)
     {
@@ -92,7 +92,7 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         { "no content type", HttpStatusCode.UnsupportedMediaType, "", "username=x&flag=1&score=0" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(UnreadableBodies))]
     public async Task Bodies_that_are_not_a_usable_form_answer_4xx_with_the_error_shape(string label, HttpStatusCode status,
         string contentType, string body)
@@ -125,18 +125,18 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         { "\u2764\uFE0F", "\u2764\uFE0F", 11 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(AcceptedNames))]
     public async Task Names_of_any_script_are_stored_trimmed_and_in_composed_form(string typed, string stored, int flag)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(mode: fixture.Mode);
         using var reply = await service.PostAsync("/user/create", TestService.Form(("username", typed), ("flag", flag.ToString()), ("score", "007")));
         var json = await TestService.OkJsonAsync(reply);
         Assert.Equal(stored, json.GetProperty("username").GetString());
         Assert.Equal([(stored, flag, 7, "")], await service.TopAsync());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("username=Ana+Maria", "Ana Maria")]
     [InlineData("username=100%25", "100%")]
     [InlineData("username=50%", "50%")]
@@ -144,28 +144,28 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
     [InlineData("username=%41%62%63&&&", "Abc")]
     public async Task Forms_decode_plus_as_space_and_keep_a_percent_that_escapes_nothing(string field, string stored)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(mode: fixture.Mode);
         using var reply = await service.PostAsync("/user/create", field + "&flag=1&score=0");
         Assert.Equal(stored, (await TestService.OkJsonAsync(reply)).GetProperty("username").GetString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Am\u00e9lie", "Ame\u0301lie")]
     [InlineData("\u03C3\u03BF\u03C6\u03B9\u03B1\u03C2", "\u03A3\u039F\u03A6\u0399\u0391\u03A3")]
     [InlineData("straw", "STRAW")]
     public async Task Names_are_unique_without_regard_to_case_or_composition(string first, string second)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(mode: fixture.Mode);
         await service.CreateAsync(first);
         using var reply = await service.PostAsync("/user/create", TestService.Form(("username", second), ("flag", "1"), ("score", "0")));
         Assert.Equal(NameRules.Taken, await TestService.AssertRefusedAsync(reply, HttpStatusCode.UnprocessableEntity));
         Assert.Single(await service.TopAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Scores_at_the_ends_of_the_range_are_accepted()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(mode: fixture.Mode);
         var top = await service.CreateAsync("max", score: int.MaxValue);
         var zero = await service.CreateAsync("zero", score: 0);
         Assert.Equal(1, await service.RankingAsync(top));
@@ -185,7 +185,7 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         { "two spaces", "Bearer  " + new string('a', 43) },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadBearers))]
     public async Task Upload_and_place_without_a_valid_token_answer_401_and_change_nothing(string label, string? header)
     {
@@ -204,7 +204,7 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         Assert.Equal([("Keeper", 1, 5, "")], await service.TopAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_authorization_headers_answer_401()
     {
         var service = fixture.Service;
@@ -214,7 +214,7 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         await TestService.AssertRefusedAsync(reply, HttpStatusCode.Unauthorized);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("score=abc", PlayerFields.BadScore)]
     [InlineData("score=1099511627776", PlayerFields.BadScore)]
     [InlineData("score=-3", PlayerFields.BadScore)]
@@ -228,3 +228,7 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         Assert.Equal([("Keeper", 1, 5, "")], await service.TopAsync());
     }
 }
+
+public sealed class ValidationTestsOnSqlite(SqliteServiceFixture fixture) : ValidationTests(fixture), IClassFixture<SqliteServiceFixture>;
+
+public sealed class ValidationTestsOnShared(SharedServiceFixture fixture) : ValidationTests(fixture), IClassFixture<SharedServiceFixture>;

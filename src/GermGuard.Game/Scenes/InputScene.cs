@@ -2,6 +2,7 @@ using System.Numerics;
 using GermGuard.Engine;
 using GermGuard.Game.Level;
 using GermGuard.Game.Menu;
+using GermGuard.Game.Options;
 using GermGuard.Game.Rewards;
 
 namespace GermGuard.Game.Scenes;
@@ -66,6 +67,14 @@ public static class InputScene
         // pause at once, so Esc leaves it to the player's choice.
         Scope(gp.Level_Up, gp.LevelUp_Close);
         if (world.FindByType<DailyRewardPopup>() is { } daily) Scope(daily.Daily_popup, daily.Daily_close);
+
+        // Switches the game polls itself carry no button; one of their own puts them on the ring.
+        var switches = new List<Image?>();
+        if (world.FindByType<Display_Settings>() is { } display)
+            switches.AddRange([.. display.Language_Chips, .. display.TextSize_Chips, display.Flash_Area]);
+        if (world.FindByType<Notification_Controller>() is { } notifications) switches.Add(notifications.OFF_Area);
+        foreach (var image in switches)
+            if (image is not null && image.GameObject.GetComponent<Selectable>() is null) image.GameObject.AddComponent<Button>();
         if (ctx.Hub.Character_Control is { } collection)
         {
             var scope = Scope(menu.ME_popup, collection.Back_But?.GameObject);

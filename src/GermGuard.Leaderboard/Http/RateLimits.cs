@@ -1,5 +1,7 @@
 using System.Threading.RateLimiting;
+using GermGuard.Leaderboard.Cluster;
 using Microsoft.AspNetCore.RateLimiting;
+using StackExchange.Redis;
 
 namespace GermGuard.Leaderboard.Http;
 
@@ -9,8 +11,18 @@ internal static class RateLimits
     public const string Create = "create";
     public const string Update = "update";
 
-    public static IServiceCollection AddLeaderboardRateLimits(this IServiceCollection services, LeaderboardOptions options)
+    /// <summary>
+    /// Registers both limits; with <paramref name="shared"/> (several nodes) they are counted in
+    /// Redis under <paramref name="prefix"/>, otherwise in this process.
+    /// </summary>
+    public static IServiceCollection AddLeaderboardRateLimits(this IServiceCollection services, LeaderboardOptions options,
+        IDatabase? shared = null, string prefix = "")
     {
+        RateLimitPartition<string> PerMinute(string key, int permits) =>
+            permits <= 0 ? RateLimitPartition.GetNoLimiter(key)
+            : shared is null ? LocalPerMinute(key, permits)
+            : RateLimitPartition.Get(key, k => new SharedWindowLimiter(shared, prefix, k, permits));
+
         return services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -29,16 +41,16 @@ internal static class RateLimits
                 if (options.UpdatePermitsPerMinute <= 0)
                     return RateLimitPartition.GetNoLimiter("off");
                 var token = Bearer.TokenOf(http.Request);
-                var known = token is not null && PlayerLookup.Of(http, token) is not null;
+                // Shared nodes cannot ask the record without waiting here: every well-formed token
+                // opens a bucket of its own, which Redis drops two minutes later.
+                var known = token is not null && (shared is not null || PlayerLookup.Of(http, token) is not null);
                 return PerMinute(known ? "token:" + token : "addr:" + AddressOf(http), options.UpdatePermitsPerMinute);
             });
         });
     }
 
-    private static RateLimitPartition<string> PerMinute(string key, int permits) =>
-        permits <= 0
-            ? RateLimitPartition.GetNoLimiter(key)
-            : RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
+    private static RateLimitPartition<string> LocalPerMinute(string key, int permits) =>
+        RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
             {
                 PermitLimit = permits,
                 Window = TimeSpan.FromMinutes(1),

@@ -1,3 +1,4 @@
+using GermGuard.Leaderboard.Http;
 using System.Threading.Channels;
 using GermGuard.Leaderboard.Storage;
 
@@ -9,7 +10,7 @@ namespace GermGuard.Leaderboard.Ranking;
 /// writer that commits whatever is waiting as one transaction, so requests never block a thread
 /// on the database and a burst of uploads costs one commit.
 /// </summary>
-internal sealed partial class PlayerBoard : IDisposable
+internal sealed partial class PlayerBoard : IBoard
 {
     private const int MaxBatch = 512;
 
@@ -48,6 +49,16 @@ internal sealed partial class PlayerBoard : IDisposable
             return null;
         return (new Standing(username, flag, score, _counts.PlaceOf(score)), token);
     }
+
+    public Task<Standing?> FindAsync(string token) => Task.FromResult(Find(token));
+
+    public Task<byte[]> TopJsonAsync(int count) => Task.FromResult(TopJson(count));
+
+    // The row the rate limiter already looked up for this request.
+    Task<Offer> IBoard.OfferAsync(HttpContext http, string token, int score, string? gameData) =>
+        OfferAsync(PlayerLookup.Of(http, token), score, gameData);
+
+    public Task<long> CountPlayersAsync() => Task.FromResult(Players);
 
     /// <summary>The standing of the token's player, or null for an unknown token.</summary>
     public Standing? Find(string token)

@@ -11,6 +11,7 @@ internal sealed class ReadSession : IDisposable
     {
         _db = new SqliteConnection(connectionString);
         _db.Open();
+        SqlitePlayerStore.WaitBriefly(_db);
         FindByToken = SqlitePlayerStore.Prepare(_db,
             "SELECT id, username, name_key, flag, score, reached_seq, reached_at, created_at, game_data " +
             "FROM players WHERE token_hash = $hash", "$hash");

@@ -47,6 +47,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         Execute(writer, "PRAGMA wal_autocheckpoint = 0");
         _checkpointer = new SqliteConnection(connectionString);
         _checkpointer.Open();
+        WaitBriefly(_checkpointer);
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
     }
 
@@ -106,6 +107,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         writer.Open();
         try
         {
+            WaitBriefly(writer);
             Execute(writer, "PRAGMA journal_mode = WAL");
             // A killed process loses nothing in WAL mode with NORMAL; only a power cut may drop the
             // last commits, which a leaderboard can bear for the speed it buys.
@@ -144,6 +146,8 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             )
             """, tx);
         Execute(db, "CREATE INDEX IF NOT EXISTS players_board ON players (score DESC, reached_seq ASC)", tx);
+        // The last sequence is read at every start; without its own index that is a full scan.
+        Execute(db, "CREATE INDEX IF NOT EXISTS players_reached ON players (reached_seq)", tx);
         CreateBoardSchema(db, tx);
         Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
@@ -339,6 +343,13 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
         return cmd;
     }
+
+    /// <summary>
+    /// Lets SQLite itself wait for a lock another connection holds for a moment, polling every
+    /// millisecond or so. Without it the driver answers a busy database by sleeping 150 ms
+    /// before it tries again, and a write batch that meets a reader taking its snapshot stalls.
+    /// </summary>
+    internal static void WaitBriefly(SqliteConnection db) => Execute(db, "PRAGMA busy_timeout = 10000");
 
     private static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
     {

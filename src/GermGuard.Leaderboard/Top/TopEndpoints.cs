@@ -7,11 +7,11 @@ internal static class TopEndpoints
 {
     public static IEndpointRouteBuilder MapTop(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/top/100", (PlayerBoard board) => Top(board, 100));
-        routes.MapGet("/top/50", (PlayerBoard board) => Top(board, 50));
+        routes.MapGet("/top/100", (IBoard board) => Top(board, 100));
+        routes.MapGet("/top/50", (IBoard board) => Top(board, 50));
         return routes;
     }
 
-    private static IResult Top(PlayerBoard board, int count) =>
-        TypedResults.Bytes(board.TopJson(count), "application/json; charset=utf-8");
+    private static async Task<IResult> Top(IBoard board, int count) =>
+        TypedResults.Bytes(await board.TopJsonAsync(count), "application/json; charset=utf-8");
 }

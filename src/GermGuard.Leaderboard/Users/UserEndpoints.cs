@@ -9,14 +9,14 @@ internal static class UserEndpoints
 {
     public static IEndpointRouteBuilder MapUsers(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
     {
-        routes.MapPost("/user/create", (HttpContext http, PlayerBoard board) => CreateAsync(http, board, settings.MaxFlag))
+        routes.MapPost("/user/create", (HttpContext http, IBoard board) => CreateAsync(http, board, settings.MaxFlag))
             .RequireRateLimiting(RateLimits.Create);
         routes.MapPost("/user/update", UpdateAsync).RequireRateLimiting(RateLimits.Update);
         routes.MapGet("/user/ranking", Ranking);
         return routes;
     }
 
-    private static async Task<IResult> CreateAsync(HttpContext http, PlayerBoard board, int maxFlag)
+    private static async Task<IResult> CreateAsync(HttpContext http, IBoard board, int maxFlag)
     {
         var (form, refusal) = await FormReader.ReadAsync(http.Request);
         if (refusal is not null)
@@ -39,7 +39,7 @@ internal static class UserEndpoints
         return TypedResults.Json(new CreatedReply(ok.Token, s.Username, s.Flag, s.Score, s.Ranking), JsonContext.Default.CreatedReply);
     }
 
-    private static async Task<IResult> UpdateAsync(HttpContext http, PlayerBoard board)
+    private static async Task<IResult> UpdateAsync(HttpContext http, IBoard board)
     {
         var token = Bearer.TokenOf(http.Request);
         if (token is null)
@@ -53,16 +53,16 @@ internal static class UserEndpoints
         if (errors.Any)
             return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The score was refused.");
 
-        var offer = await board.OfferAsync(PlayerLookup.Of(http, token), score!.Value, gameData);
+        var offer = await board.OfferAsync(http, token, score!.Value, gameData);
         if (offer.TooFast)
             return ErrorResult.Single(StatusCodes.Status422UnprocessableEntity, "The score was refused.", "score", FairPlay.TooFast);
         return offer.Standing is { } standing ? Reply(standing) : Bearer.Refusal();
     }
 
-    private static IResult Ranking(HttpContext http, PlayerBoard board)
+    private static async Task<IResult> Ranking(HttpContext http, IBoard board)
     {
         var token = Bearer.TokenOf(http.Request);
-        var standing = token is null ? null : board.Find(token);
+        var standing = token is null ? null : await board.FindAsync(token);
         return standing is null ? Bearer.Refusal() : Reply(standing);
     }
 

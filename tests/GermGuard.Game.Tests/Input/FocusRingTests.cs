@@ -54,7 +54,7 @@ public sealed class FocusRingTests
         // A slider under the ring answers Left and Right.
         var slider = menu.music_level.GetComponentInChildren<Slider>()!;
         float before = slider.Value;
-        for (int i = 0; i < 10 && ring.Current != slider; i++) Key(world, Engine.Key.Down, 1);
+        for (int i = 0; i < 30 && ring.Current != slider; i++) Key(world, Engine.Key.Tab, 1);
         Assert.Same(slider, ring.Current);
         Key(world, Engine.Key.Left);
         Assert.True(slider.Value < before || before == 0f);
@@ -249,5 +249,49 @@ public sealed class EscInALevelTests
             """);
         Assert.True(code == 0, output);
         Assert.Equal(0f, world.Time.TimeScale);
+    }
+}
+
+/// <summary>The settings popup's own switches are on the ring too.</summary>
+public sealed class SettingsKeysTests
+{
+    [Fact]
+    public void Language_text_size_flashing_and_notifications_can_be_switched_with_keys()
+    {
+        var (code, output, world) = HomeInput.Play("""
+            profile LOGIN int 1
+            frames 2
+            until active MainMenu.Screen_Buttons within 30
+            click MainMenu.Settings_But
+            frames 2
+            """);
+        Assert.True(code == 0, output);
+        var ring = world.Ui.Ring;
+        var display = world.FindByType<GermGuard.Game.Options.Display_Settings>()!;
+        var notifications = world.FindByType<GermGuard.Game.Level.Notification_Controller>()!;
+        var options = world.Services.Get<GermGuard.Game.Options.DisplayOptions>()!;
+        void Key(Engine.Key k, int frames = 3)
+        {
+            world.Input.TapKey(k);
+            for (int i = 0; i < frames; i++) world.Step(1f / 60);
+        }
+        void PressOn(GameObject target)
+        {
+            Key(Engine.Key.Tab);
+            for (int i = 0; i < 40 && ring.Current?.GameObject != target; i++) Key(Engine.Key.Tab, 1);
+            Assert.Same(target, ring.Current?.GameObject);
+            Key(Engine.Key.Enter);
+        }
+
+        PressOn(display.Language_Chips[2].GameObject);
+        Assert.Equal(GermGuard.Game.Localization.Language.German, options.Language);
+        PressOn(display.TextSize_Chips[2].GameObject);
+        Assert.Equal(1.5f, options.TextScale);
+        bool flashing = options.ReduceFlashing;
+        PressOn(display.Flash_Area.GameObject);
+        Assert.NotEqual(flashing, options.ReduceFlashing);
+        bool notify = notifications.notification;
+        PressOn(notifications.OFF_Area.GameObject);
+        Assert.NotEqual(notify, notifications.notification);
     }
 }

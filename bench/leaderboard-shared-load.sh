@@ -1,0 +1,142 @@
+#!/usr/bin/env bash
+# Side by side on one machine, at 1,000,000 players: the SQLite mode, one shared-mode node and
+# three shared-mode nodes (over one PostgreSQL and one Redis), for /top/100, /user/ranking and
+# /user/update; Redis answering ZADD GT and ZCOUNT directly; the import of the SQLite board into
+# PostgreSQL and the index rebuild from it. Loopback only; every run ends by itself.
+# Each node is pinned to 3 cores of its own (taskset), the load generators, Redis and PostgreSQL
+# to others. Needs wrk, redis-server, redis-benchmark and the machine's PostgreSQL.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+OUT=${OUT:-/tmp/germguard-shared-load}
+PLAYERS=${PLAYERS:-1000000}
+DURATION=${DURATION:-10s}
+CONNS=${CONNS:-48}
+PROBE_CONNS=${PROBE_CONNS:-6}
+PROBE_SECONDS=${PROBE_SECONDS:-8}
+NODE_CORES=${NODE_CORES:-"0-2 3-5 6-8"}
+LOAD_CORES=${LOAD_CORES:-9-11}
+REDIS_CORE=${REDIS_CORE:-12}
+PG_CORES=${PG_CORES:-13-14}
+
+for tool in wrk redis-benchmark taskset curl; do
+  command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }
+done
+mkdir -p "$OUT"
+dotnet build -c Release -v q -nologo src/GermGuard.Leaderboard/GermGuard.Leaderboard.csproj >/dev/null
+dotnet build -c Release -v q -nologo bench/GermGuard.Leaderboard.Bench/GermGuard.Leaderboard.Bench.csproj >/dev/null
+SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
+BENCH=(taskset -c "$LOAD_CORES" dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
+export LUA_DIR="$PWD/bench/lua" THREADS=3
+
+servers=$(mktemp -d /tmp/germguard-shared-load.XXXXXX)
+chmod 755 "$servers"
+PIDS=()
+cleanup() {
+  for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
+  for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null || true; done
+  tools/test-servers.sh stop "$servers/run"
+  rmdir "$servers" 2>/dev/null || true
+}
+trap cleanup EXIT
+# The record keeps its durability here: fsync on.
+eval "$(PG_FSYNC=on tools/test-servers.sh start "$servers/run")"
+taskset -a -p -c "$REDIS_CORE" "$(cat "$servers/run/redis.pid")" >/dev/null
+taskset -a -p -c "$PG_CORES" "$(head -1 "$servers/run/pg/postmaster.pid")" >/dev/null
+REDIS_PORT=${GERMGUARD_TEST_REDIS##*:}
+
+stop_nodes() {
+  for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
+  for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null || true; done
+  PIDS=()
+}
+
+wait_ready() { # base URL, log
+  for _ in $(seq 1 600); do
+    [[ "$(curl -s -o /dev/null -w '%{http_code}' "$1/top/100")" == 200 ]] && return 0
+    sleep 0.1
+  done
+  echo "a node did not get ready; see $2" >&2
+  exit 1
+}
+
+start_node() { # index (0..2), then store arguments
+  local i=$1; shift
+  local cores port
+  cores=$(echo "$NODE_CORES" | cut -d' ' -f$((i + 1)))
+  port=$((5190 + i))
+  taskset -c "$cores" dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$port" --request-log false \
+    --create-limit 0 --update-limit 0 --fair-play false "$@" >"$OUT/node-$i.log" 2>&1 &
+  PIDS+=($!)
+  wait_ready "http://127.0.0.1:$port/leaderboard/api" "$OUT/node-$i.log"
+}
+
+bases() { # node count
+  local list=()
+  for i in $(seq 0 $(($1 - 1))); do list+=("http://127.0.0.1:$((5190 + i))/leaderboard/api"); done
+  (IFS=,; echo "${list[*]}")
+}
+
+# wrk against every node at once (one wrk per node, connections split), requests/s summed.
+spread_wrk() { # label, node count, path, lua script or ""
+  local label=$1 nodes=$2 path=$3 script=$4
+  local per=$((CONNS / nodes)) files=() wrks=()
+  for i in $(seq 0 $((nodes - 1))); do
+    local args=(-t"$THREADS" -c"$per" -d"$DURATION" --latency)
+    [[ -n "$script" ]] && args+=(-s "$script")
+    TOKENS="$OUT/tokens.txt" taskset -c "$LOAD_CORES" wrk "${args[@]}" "http://127.0.0.1:$((5190 + i))/leaderboard/api$path" >"$OUT/wrk-$i.txt" &
+    wrks+=($!)
+    files+=("$OUT/wrk-$i.txt")
+  done
+  for pid in "${wrks[@]}"; do wait "$pid" || true; done
+  awk -v label="$label" '/Requests\/sec/ { rps += $2 } / 99%/ { if ($2 > p99) p99 = $2 } /Non-2xx/ { bad += $4 }
+       END { printf "%-58s wrk: %9.0f req/s  (worst node p99 %s, non-2xx %d)\n", label, rps, p99, bad }' "${files[@]}"
+}
+
+probe() { # label, node count, path
+  local out
+  out=$("${BENCH[@]}" latency --base "$(bases "$2")" --path "$3" --tokens "$OUT/tokens.txt" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS" | head -1)
+  printf "%-58s harness (%d conns): %s\n" "$1" "$PROBE_CONNS" "${out#*: }"
+}
+
+measure() { # mode label, node count
+  spread_wrk "$1, /top/100" "$2" /top/100 ""
+  probe "$1, /top/100" "$2" /top/100
+  spread_wrk "$1, /user/ranking" "$2" /user/ranking bench/lua/ranking.lua
+  probe "$1, /user/ranking" "$2" /user/ranking
+  spread_wrk "$1, /user/update (every request a new best)" "$2" /user/update bench/lua/update.lua
+  probe "$1, /user/update" "$2" /user/update
+}
+
+db="$OUT/players-$PLAYERS.db"
+echo "== seeding $PLAYERS players (SQLite)"
+"${BENCH[@]}" seed --db "$db" --players "$PLAYERS" --tokens "$OUT/tokens.txt" --token-count 100000 >/dev/null
+cp "$db" "$OUT/import.db"
+
+echo "== SQLite mode, one node on cores $(echo "$NODE_CORES" | cut -d' ' -f1)"
+start_node 0 --db "$db"
+measure "SQLite, 1 node" 1
+stop_nodes
+
+echo "== import-sqlite into PostgreSQL"
+start=$(date +%s.%N)
+dotnet "$SERVICE_DLL" import-sqlite --db "$OUT/import.db" --postgres "$GERMGUARD_TEST_POSTGRES"
+echo "import took $(echo "$(date +%s.%N) - $start" | bc) s"
+
+echo "== shared mode, index rebuild at the first node's start"
+start_node 0 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
+grep -h "index rebuilt" "$OUT/node-0.log" || true
+echo "== shared mode, 1 node"
+measure "shared, 1 node" 1
+echo "== shared mode, 3 nodes"
+start_node 1 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
+start_node 2 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
+measure "shared, 3 nodes" 3
+stop_nodes
+
+echo "== Redis directly (the ceiling of a place), $CONNS connections"
+redis-cli -p "$REDIS_PORT" DEL bench:z >/dev/null
+taskset -c "$LOAD_CORES" redis-benchmark -p "$REDIS_PORT" -c "$CONNS" -n 400000 -r 1000000 -q \
+  ZADD bench:z GT __rand_int__ m:__rand_int__ | tr '\r' '\n' | tail -1
+taskset -c "$LOAD_CORES" redis-benchmark -p "$REDIS_PORT" -c "$CONNS" -n 400000 -r 1000000 -q \
+  ZCOUNT bench:z "(__rand_int__" +inf | tr '\r' '\n' | tail -1

@@ -1,0 +1,295 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using GermGuard.Leaderboard.Ranking;
+using GermGuard.Leaderboard.Storage;
+
+namespace GermGuard.Leaderboard.Cluster;
+
+/// <summary>
+/// The board of a node among several: PostgreSQL holds the record, Redis the places and the list
+/// order for every node at once. The node keeps nothing of its own beyond caches (list replies,
+/// the names and countries of players it has seen, which never change) and the ids whose index
+/// write failed, which it retries; any node answers any request.
+/// <para>
+/// A write is acknowledged only after PostgreSQL committed it. The index is written after the
+/// commit; while Redis is away the write still commits and its reply counts the place from the
+/// record. Reads of places and lists need the index and answer 503 while it is away or rebuilding.
+/// </para>
+/// <para>
+/// The list cache is checked on every read against a version number in Redis that each change
+/// reaching the first rows bumps: one GET per list read, and a list is never staler than the
+/// index, on any node (a timed cache would show another node's write late; pub/sub could lose the
+/// message on a reconnect and keep a stale list for good).
+/// </para>
+/// </summary>
+internal sealed class ClusterBoard : IBoard
+{
+    private const int RebuildBatch = 5_000;
+    private static readonly TimeSpan RebuildLockHold = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan RepairPeriod = TimeSpan.FromMilliseconds(250);
+
+    private readonly PostgresRecord _record;
+    private readonly RedisIndex _index;
+    private readonly TimeProvider _time;
+    private readonly bool _fairPlay;
+    private readonly Action<string> _log;
+    private readonly ConcurrentDictionary<int, CachedList> _lists = new();
+    private readonly ConcurrentDictionary<long, RecordedPlayer> _unindexed = new();
+    private readonly ConcurrentDictionary<string, RecordedPlayer> _players = new();
+    private const int MaxKnownPlayers = 200_000;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly string _owner = Guid.NewGuid().ToString("N");
+    private readonly Task _repair;
+    private static readonly TimeSpan FollowDutyHold = TimeSpan.FromSeconds(2);
+    private bool _following;
+    private long? _followFrom;
+    private long? _followHigh;
+    private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static readonly TimeSpan FirstPassWait = TimeSpan.FromSeconds(2);
+
+    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log)
+    {
+        _fairPlay = fairPlay;
+        _record = record;
+        _index = index;
+        _time = time;
+        _log = log;
+        _repair = Task.Run(RepairLoopAsync);
+    }
+
+    /// <summary>Opens the record (migrating it) and starts the repair loop, which rebuilds the index if it is not whole.</summary>
+    public static async Task<ClusterBoard> StartAsync(string postgres, int poolSize, RedisIndex index, TimeProvider time, bool fairPlay,
+        Action<string> log)
+    {
+        var record = await PostgresRecord.OpenAsync(postgres, poolSize);
+        var board = new ClusterBoard(record, index, time, fairPlay, log);
+        // A small board is indexed before the first request; a big one keeps rebuilding while
+        // the node already takes writes (places answer 503 until the marker is written).
+        await Task.WhenAny(board._firstPass.Task, Task.Delay(FirstPassWait));
+        return board;
+    }
+
+    /// <summary>The last rebuild: players indexed and how long it took.</summary>
+    public (long Players, TimeSpan Took)? LastRebuild { get; private set; }
+
+    public async Task<(Standing Standing, string Token)?> CreateAsync(string username, string nameKey, int flag, int score, string gameData)
+    {
+        var token = Tokens.New();
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        var player = await _record.InsertAsync(new PlayerRow(0, username, nameKey, flag, score, 0, now, now, gameData, Tokens.Hash(token)));
+        if (player is null)
+            return null;
+        return (await StandingAfterWriteAsync(player, shownTextChanged: true), token);
+    }
+
+    /// <summary>
+    /// A place read: the player's name and country from the node's cache (they never change once
+    /// registered) or the record, the best and the count above it from the index. A node's own
+    /// writes reach the index before they are answered, so a player sees its upload at once.
+    /// </summary>
+    public async Task<Standing?> FindAsync(string token)
+    {
+        var hash = Tokens.Hash(token);
+        var key = Convert.ToBase64String(hash);
+        if (_players.TryGetValue(key, out var known) && await _index.StandingAsync(known.Id) is { } indexed)
+            return new Standing(known.Username, known.Flag, indexed.Score, indexed.Above + 1);
+        var player = await _record.FindAsync(hash);
+        if (player is null)
+            return null;
+        Remember(key, player);
+        var above = await _index.CountAboveAsync(player.Score) ?? throw NotWhole();
+        return new Standing(player.Username, player.Flag, player.Score, above + 1);
+    }
+
+    private void Remember(string key, RecordedPlayer player)
+    {
+        // A plain bound: past it the cache starts over, which only costs record look-ups.
+        if (_players.Count >= MaxKnownPlayers)
+            _players.Clear();
+        _players[key] = player;
+    }
+
+    public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData)
+    {
+        var hash = Tokens.Hash(token);
+        var now = _time.GetUtcNow();
+        if (_fairPlay)
+        {
+            // Two nodes racing may both let a rise through; each alone is still a rise the game allows.
+            if (await _record.FindAsync(hash) is not { } row)
+                return new Offer(null, TooFast: false);
+            if (score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
+                return new Offer(null, TooFast: true);
+        }
+        var offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds());
+        if (offered is not { } done)
+            return new Offer(null, TooFast: false);
+        // Also when nothing changed: writing the best again repairs an index write lost earlier.
+        return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed), TooFast: false);
+    }
+
+    public async Task<byte[]> TopJsonAsync(int count)
+    {
+        var (version, generation) = await _index.StateAsync();
+        if (generation is null)
+            throw NotWhole();
+        if (_lists.TryGetValue(count, out var cached) && cached.Version == version && cached.Generation == generation)
+            return cached.Json;
+        var ids = await _index.TopIdsAsync(count);
+        var rows = await _record.RowsAsync(ids);
+        var list = new List<BoardRow>(ids.Length);
+        foreach (var id in ids)
+        {
+            if (rows.TryGetValue(id, out var row))
+                list.Add(row);
+        }
+        var json = TopCache.WorldList(list);
+        // Tagged with the version read before loading: a change landing meanwhile bumps it, and the
+        // next read loads again.
+        _lists[count] = new CachedList(version, generation.Value, json);
+        return json;
+    }
+
+    public Task<long> CountPlayersAsync() => _record.CountAsync();
+
+    /// <summary>The place after a committed write; counted from the record while the index is away.</summary>
+    private async Task<Standing> StandingAfterWriteAsync(RecordedPlayer player, bool shownTextChanged)
+    {
+        long? above = null;
+        try
+        {
+            above = await _index.OfferAsync(player, shownTextChanged);
+            _unindexed.TryRemove(player.Id, out _);
+        }
+        catch (StoreUnavailableException)
+        {
+            _unindexed.AddOrUpdate(player.Id, player, (_, old) => old.Score >= player.Score ? old : player);
+        }
+        above ??= await _record.CountAboveAsync(player.Score);
+        return new Standing(player.Username, player.Flag, player.Score, above.Value + 1);
+    }
+
+    private static StoreUnavailableException NotWhole() => new("The index (Redis) is being rebuilt.");
+
+    /// <summary>Rebuilds the index when it is missing or older than the record asks, and retries failed index writes.</summary>
+    private async Task RepairLoopAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                var (_, generation) = await _index.StateAsync();
+                var wanted = await _record.IndexGenerationAsync();
+                if (generation != wanted)
+                    await RebuildAsync(wanted);
+                else
+                    await FollowAsync();
+                foreach (var (id, player) in _unindexed)
+                {
+                    await _index.OfferAsync(player, shownTextChanged: true);
+                    _unindexed.TryRemove(new KeyValuePair<long, RecordedPlayer>(id, player));
+                }
+            }
+            catch (StoreUnavailableException)
+            {
+                // One of the two is away; try again on the next tick.
+            }
+            catch (Exception e) when (!_stop.IsCancellationRequested)
+            {
+                _log("Leaderboard index repair failed: " + e.Message);
+            }
+            _firstPass.TrySetResult();
+            try
+            {
+                await Task.Delay(RepairPeriod, _stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The node on duty re-applies every raise the record took since it last looked, so the index
+    /// catches up with a write whose node died between its commit and its index write. Each row
+    /// is read on two ticks in a row: a statement may take its sequence number just before a
+    /// later-numbered one commits. Another node takes the duty when this one stops renewing it.
+    /// </summary>
+    private async Task FollowAsync()
+    {
+        _following = await _index.HoldFollowDutyAsync(_owner, FollowDutyHold, _following);
+        if (!_following)
+        {
+            _followFrom = _followHigh = null;
+            return;
+        }
+        var from = _followFrom ??= await _index.FollowedToAsync() ?? await _record.LastSequenceAsync();
+        var high = _followHigh ?? from;
+        while (true)
+        {
+            var rows = await _record.RaisedSinceAsync(from, RebuildBatch);
+            if (rows.Count == 0)
+                break;
+            await _index.RaiseAsync(rows);
+            from = rows[^1].ReachedSequence;
+            high = Math.Max(high, from);
+            if (rows.Count < RebuildBatch)
+                break;
+        }
+        _followFrom = _followHigh ?? _followFrom;
+        _followHigh = high;
+        await _index.SetFollowedToAsync(_followFrom.Value);
+    }
+
+    /// <summary>
+    /// Copies every best from the record into the index, a batch at a time, while writes go on:
+    /// both the copy and the writes only ever raise a score, so they meet at the record's values.
+    /// One node at a time (a lock in Redis); the others keep answering 503 for places until the
+    /// marker is written.
+    /// </summary>
+    public async Task RebuildAsync(long generation)
+    {
+        if (!await _index.TryLockRebuildAsync(_owner, RebuildLockHold))
+            return;
+        var clock = Stopwatch.StartNew();
+        long players = 0;
+        // An index of an older generation (say, from before an import) must not answer meanwhile.
+        await _index.ForgetWholeAsync();
+        // Raises that land during the scan are followed from here on.
+        var startedAt = await _record.LastSequenceAsync();
+        try
+        {
+            await foreach (var batch in _record.ScanAsync(RebuildBatch).WithCancellation(_stop.Token))
+            {
+                await _index.RaiseAsync(batch);
+                players += batch.Count;
+                if (!await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
+                    return;
+            }
+            if (await _index.MarkWholeAsync(_owner, generation))
+            {
+                await _index.SetFollowedToAsync(startedAt);
+                _followFrom = _followHigh = null;
+                LastRebuild = (players, clock.Elapsed);
+                _log($"Leaderboard index rebuilt: {players} players in {clock.ElapsedMilliseconds} ms");
+            }
+        }
+        finally
+        {
+            try { await _index.ReleaseRebuildLockAsync(_owner); }
+            catch (StoreUnavailableException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _repair.GetAwaiter().GetResult(); }
+        catch (OperationCanceledException) { }
+        _record.Dispose();
+        _stop.Dispose();
+    }
+
+    private sealed record CachedList(long Version, long Generation, byte[] Json);
+}

@@ -1,0 +1,278 @@
+using GermGuard.Leaderboard.Ranking;
+using GermGuard.Leaderboard.Storage;
+using Npgsql;
+using NpgsqlTypes;
+
+namespace GermGuard.Leaderboard.Cluster;
+
+/// <summary>A player as the record holds it, with the moment (sequence) the best was reached.</summary>
+internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0);
+
+/// <summary>
+/// The board's record in PostgreSQL: players, name keys, token hashes and best scores. Every
+/// statement is parameterised; the pool is sized from the options. A lost connection or a server
+/// that is down surfaces as <see cref="StoreUnavailableException"/>.
+/// </summary>
+internal sealed class PostgresRecord : IDisposable
+{
+    // Any fixed number: every node of every version takes the same lock while it migrates.
+    private const long MigrationLock = 0x6765726d_62726431;
+
+    /// <summary>Schema steps in order; a step, once shipped, is never edited, only followed by another.</summary>
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE SEQUENCE board_reached AS bigint;
+        CREATE TABLE players (
+            id          bigint  GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            username    text    NOT NULL,
+            name_key    text    NOT NULL,
+            flag        integer NOT NULL,
+            score       integer NOT NULL CHECK (score >= 0),
+            reached_seq bigint  NOT NULL,
+            reached_at  bigint  NOT NULL,
+            created_at  bigint  NOT NULL,
+            game_data   text    NOT NULL DEFAULT '',
+            token_hash  bytea   NOT NULL CHECK (octet_length(token_hash) = 32)
+        );
+        CREATE UNIQUE INDEX players_name_key ON players (name_key);
+        CREATE UNIQUE INDEX players_token_hash ON players (token_hash);
+        CREATE INDEX players_board ON players (score DESC, reached_seq ASC);
+        CREATE TABLE index_state (only_row boolean PRIMARY KEY DEFAULT true CHECK (only_row), generation bigint NOT NULL);
+        INSERT INTO index_state (generation) VALUES (1);
+        """,
+        // The index follows the record by sequence: a node killed between its commit and its
+        // index write leaves a row that only this order finds again.
+        """
+        CREATE INDEX players_reached ON players (reached_seq);
+        """,
+    ];
+
+    private readonly NpgsqlDataSource _db;
+
+    private PostgresRecord(NpgsqlDataSource db) => _db = db;
+
+    /// <summary>Connects with a pool of at most <paramref name="poolSize"/> connections and brings the schema up to date.</summary>
+    public static async Task<PostgresRecord> OpenAsync(string connectionString, int poolSize)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize };
+        if (builder.MinPoolSize > poolSize)
+            builder.MinPoolSize = poolSize;
+        var record = new PostgresRecord(NpgsqlDataSource.Create(builder.ConnectionString));
+        try
+        {
+            await record.MigrateAsync();
+            return record;
+        }
+        catch
+        {
+            record.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Applies the missing schema steps under an advisory lock, so nodes starting together take
+    /// turns and each step lands once; a node that finds the schema newer than itself refuses to run.
+    /// </summary>
+    private async Task MigrateAsync()
+    {
+        await using var conn = await _db.OpenConnectionAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        await ExecAsync(conn, tx, "SELECT pg_advisory_xact_lock(@lock)", ("lock", MigrationLock));
+        await ExecAsync(conn, tx, "CREATE TABLE IF NOT EXISTS schema_versions (version integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now())");
+        await using var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM schema_versions", conn, tx);
+        var found = Convert.ToInt32(await read.ExecuteScalarAsync());
+        if (found > Migrations.Length)
+            throw new InvalidOperationException($"The leaderboard database has schema {found}; this service knows {Migrations.Length}.");
+        for (var version = found + 1; version <= Migrations.Length; version++)
+        {
+            await ExecAsync(conn, tx, Migrations[version - 1]);
+            await ExecAsync(conn, tx, "INSERT INTO schema_versions (version) VALUES (@v)", ("v", version));
+        }
+        await tx.CommitAsync();
+    }
+
+    /// <summary>Stores a new player; null when the name key is taken.</summary>
+    public Task<RecordedPlayer?> InsertAsync(PlayerRow row) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("""
+            INSERT INTO players (username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash)
+            VALUES (@username, @key, @flag, @score, nextval('board_reached'), @at, @at, @data, @hash)
+            ON CONFLICT (name_key) DO NOTHING
+            RETURNING id, reached_seq
+            """);
+        Add(cmd, "username", row.Username);
+        Add(cmd, "key", row.NameKey);
+        Add(cmd, "flag", row.Flag);
+        Add(cmd, "score", row.Score);
+        Add(cmd, "at", row.CreatedAtMs);
+        Add(cmd, "data", row.GameData);
+        Add(cmd, "hash", row.TokenHash);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+            return null;
+        return new RecordedPlayer(reader.GetInt64(0), row.Username, row.Flag, row.Score, reader.GetInt64(1));
+    });
+
+    public Task<RecordedPlayer?> FindAsync(byte[] tokenHash) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, reached_seq, reached_at FROM players WHERE token_hash = @hash");
+        Add(cmd, "hash", tokenHash);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? Player(reader) with { ReachedAtMs = reader.GetInt64(5) } : null;
+    });
+
+    /// <summary>
+    /// Raises the best score only when <paramref name="score"/> beats it, in one statement that
+    /// re-checks the condition on the locked row, so two nodes racing can never lower it.
+    /// Replaces the game text when given. Null for an unknown token; <c>Changed</c> says whether
+    /// anything shown in a list moved.
+    /// </summary>
+    public Task<(RecordedPlayer Player, bool Changed)?> OfferAsync(byte[] tokenHash, int score, string? gameData, long nowMs) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("""
+            WITH raised AS (
+                UPDATE players SET
+                    reached_seq = CASE WHEN @score > score THEN nextval('board_reached') ELSE reached_seq END,
+                    reached_at  = CASE WHEN @score > score THEN @at ELSE reached_at END,
+                    score       = GREATEST(score, @score),
+                    game_data   = COALESCE(@data, game_data)
+                WHERE token_hash = @hash AND (@score > score OR (@data IS NOT NULL AND game_data <> @data))
+                RETURNING id, username, flag, score, reached_seq)
+            SELECT id, username, flag, score, reached_seq, true FROM raised
+            UNION ALL
+            SELECT id, username, flag, score, reached_seq, false FROM players
+            WHERE token_hash = @hash AND NOT EXISTS (SELECT 1 FROM raised)
+            """);
+        Add(cmd, "score", score);
+        Add(cmd, "at", nowMs);
+        cmd.Parameters.Add(new NpgsqlParameter("data", NpgsqlDbType.Text) { Value = (object?)gameData ?? DBNull.Value });
+        Add(cmd, "hash", tokenHash);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+            return ((RecordedPlayer, bool)?)null;
+        return (Player(reader), reader.GetBoolean(5));
+    });
+
+    /// <summary>The rows a top list shows for <paramref name="ids"/>, in no particular order.</summary>
+    public Task<Dictionary<long, BoardRow>> RowsAsync(long[] ids) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, game_data FROM players WHERE id = ANY(@ids)");
+        Add(cmd, "ids", ids);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var rows = new Dictionary<long, BoardRow>(ids.Length);
+        while (await reader.ReadAsync())
+            rows[reader.GetInt64(0)] = new BoardRow(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetString(4));
+        return rows;
+    });
+
+    /// <summary>Players with a best strictly above <paramref name="score"/>; only used while the index is away.</summary>
+    public Task<long> CountAboveAsync(int score) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT count(*) FROM players WHERE score > @score");
+        Add(cmd, "score", score);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    });
+
+    public Task<long> CountAsync() => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT count(*) FROM players");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    });
+
+    /// <summary>The index generation the record asks for; raised when the index must be rebuilt (an import).</summary>
+    public Task<long> IndexGenerationAsync() => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT generation FROM index_state");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    });
+
+    /// <summary>Rows raised (or created) after sequence <paramref name="since"/>, in sequence order, at most <paramref name="limit"/>.</summary>
+    public Task<List<RecordedPlayer>> RaisedSinceAsync(long since, int limit) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand(
+            "SELECT id, score, reached_seq FROM players WHERE reached_seq > @since ORDER BY reached_seq LIMIT @limit");
+        Add(cmd, "since", since);
+        Add(cmd, "limit", limit);
+        return await IndexRowsAsync(cmd, limit);
+    });
+
+    /// <summary>The last sequence handed out, 0 when none.</summary>
+    public Task<long> LastSequenceAsync() => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT COALESCE(MAX(reached_seq), 0) FROM players");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    });
+
+    private static async Task<List<RecordedPlayer>> IndexRowsAsync(NpgsqlCommand cmd, int capacity)
+    {
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var list = new List<RecordedPlayer>(capacity);
+        while (await reader.ReadAsync())
+            list.Add(new RecordedPlayer(reader.GetInt64(0), "", 0, reader.GetInt32(1), reader.GetInt64(2)));
+        return list;
+    }
+
+    /// <summary>
+    /// Every player's id, best and sequence in id order, <paramref name="batch"/> at a time, each
+    /// batch its own short query so writes never wait on the scan.
+    /// </summary>
+    public async IAsyncEnumerable<List<RecordedPlayer>> ScanAsync(int batch)
+    {
+        long last = 0;
+        while (true)
+        {
+            var rows = await Guard(async () =>
+            {
+                await using var cmd = _db.CreateCommand(
+                    "SELECT id, score, reached_seq FROM players WHERE id > @last ORDER BY id LIMIT @batch");
+                Add(cmd, "last", last);
+                Add(cmd, "batch", batch);
+                return await IndexRowsAsync(cmd, batch);
+            });
+            if (rows.Count == 0)
+                yield break;
+            last = rows[^1].Id;
+            yield return rows;
+        }
+    }
+
+    internal NpgsqlDataSource DataSource => _db;
+
+    public void Dispose() => _db.Dispose();
+
+    private static RecordedPlayer Player(NpgsqlDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4));
+
+    private static void Add<T>(NpgsqlCommand cmd, string name, T value) =>
+        cmd.Parameters.Add(new NpgsqlParameter<T>(name, value));
+
+    internal static async Task ExecAsync(NpgsqlConnection conn, NpgsqlTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        await using var cmd = new NpgsqlCommand(sql, conn, tx);
+        foreach (var (name, value) in args)
+            cmd.Parameters.AddWithValue(name, value);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Turns "the server is away" into a 503; a fault in a statement stays a fault.</summary>
+    private static async Task<T> Guard<T>(Func<Task<T>> work)
+    {
+        try
+        {
+            return await work();
+        }
+        catch (NpgsqlException e) when (IsUnavailable(e))
+        {
+            throw new StoreUnavailableException("The record (PostgreSQL) cannot be reached.", e);
+        }
+    }
+
+    private static bool IsUnavailable(NpgsqlException e) =>
+        e is not PostgresException pg
+        // Server shutting down or starting, too many connections, out of resources.
+        || pg.SqlState.StartsWith("57", StringComparison.Ordinal)
+        || pg.SqlState.StartsWith("53", StringComparison.Ordinal)
+        || pg.SqlState.StartsWith("08", StringComparison.Ordinal);
+}

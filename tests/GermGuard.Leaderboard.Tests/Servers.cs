@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace GermGuard.Leaderboard.Tests;
+
+/// <summary>Child processes the shared-mode tests start, stop and kill: servers and service nodes.</summary>
+internal static class Processes
+{
+    public static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public static Process Start(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Runs a command to its end; its exit code and everything it printed.</summary>
+    public static async Task<(int Code, string Output)> RunAsync(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await output + await error);
+    }
+
+    /// <summary>Runs <paramref name="file"/> as the PostgreSQL owner when the tests run as root (it refuses root).</summary>
+    public static Task<(int Code, string Output)> AsPostgresAsync(string file, params string[] args) =>
+        Environment.UserName == "root" ? RunAsync("runuser", ["-u", "postgres", "--", file, .. args]) : RunAsync(file, args);
+
+    public static async Task WaitUntilAsync(Func<Task<bool>> ready, TimeSpan within, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < within)
+        {
+            try
+            {
+                if (await ready())
+                    return;
+            }
+            catch (Exception e) when (e is HttpRequestException or SocketException or IOException or TaskCanceledException)
+            {
+            }
+            await Task.Delay(50);
+        }
+        throw new TimeoutException("Not ready in time: " + what);
+    }
+}
+
+/// <summary>A Redis of one test's own, so stopping it disturbs no other test.</summary>
+internal sealed class PrivateRedis : IDisposable
+{
+    private Process? _process;
+
+    public PrivateRedis()
+    {
+        Port = Processes.FreePort();
+    }
+
+    public int Port { get; }
+
+    public string Address => $"127.0.0.1:{Port}";
+
+    public async Task StartAsync()
+    {
+        _process = Processes.Start("redis-server", "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        await Processes.WaitUntilAsync(async () =>
+        {
+            using var client = new TcpClient();
+            await client.ConnectAsync(IPAddress.Loopback, Port);
+            return true;
+        }, TimeSpan.FromSeconds(10), "redis");
+    }
+
+    /// <summary>Kills it: an index without durability comes back empty.</summary>
+    public void Kill()
+    {
+        if (_process is null)
+            return;
+        _process.Kill();
+        _process.WaitForExit();
+        _process.Dispose();
+        _process = null;
+    }
+
+    public void Dispose() => Kill();
+}
+
+/// <summary>A PostgreSQL cluster of one test's own (initdb in a temp folder), so restarting it disturbs no other test.</summary>
+internal sealed class PrivatePostgres : IAsyncDisposable
+{
+    private readonly string _folder;
+    private readonly string _bin;
+
+    private PrivatePostgres(string folder, string bin, int port)
+    {
+        _folder = folder;
+        _bin = bin;
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    public string ConnectionString => $"Host=127.0.0.1;Port={Port};Username=postgres;Database=postgres;Timeout=3";
+
+    public static async Task<PrivatePostgres> CreateAsync()
+    {
+        TestServers.Require();
+        var bin = TestServers.PgBin ?? throw new InvalidOperationException("GERMGUARD_TEST_PG_BIN is not set (tools/test-servers.sh prints it).");
+        var folder = Path.Combine("/tmp", "gg-pg-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        if (Environment.UserName == "root")
+            await Processes.RunAsync("chown", "postgres", folder);
+        var (code, output) = await Processes.AsPostgresAsync(Path.Combine(bin, "initdb"), "-D", folder + "/data", "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C.UTF-8");
+        Assert.True(code == 0, "initdb: " + output);
+        var pg = new PrivatePostgres(folder, bin, Processes.FreePort());
+        await pg.StartAsync();
+        return pg;
+    }
+
+    public async Task StartAsync()
+    {
+        var (code, output) = await Processes.AsPostgresAsync(Path.Combine(_bin, "pg_ctl"), "-D", _folder + "/data", "-l", _folder + "/log", "-w",
+            "-o", $"-c listen_addresses=127.0.0.1 -p {Port} -k {_folder} -c fsync=off", "start");
+        Assert.True(code == 0, "pg_ctl start: " + output);
+    }
+
+    public async Task StopAsync()
+    {
+        var (code, output) = await Processes.AsPostgresAsync(Path.Combine(_bin, "pg_ctl"), "-D", _folder + "/data", "-m", "immediate", "-w", "stop");
+        Assert.True(code == 0, "pg_ctl stop: " + output);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Processes.AsPostgresAsync(Path.Combine(_bin, "pg_ctl"), "-D", _folder + "/data", "-m", "immediate", "-w", "stop");
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A standalone service node in a process of its own, so a test can kill -9 it.</summary>
+internal sealed class NodeProcess : IAsyncDisposable
+{
+    private readonly Process _process;
+
+    private NodeProcess(Process process, int port)
+    {
+        _process = process;
+        Port = port;
+        Http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/leaderboard/api/"), Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public int Port { get; }
+
+    public HttpClient Http { get; }
+
+    public static string ServiceDll => Path.Combine(AppContext.BaseDirectory, "GermGuard.Leaderboard.dll");
+
+    public static async Task<NodeProcess> StartAsync(SharedStore store, string redis)
+    {
+        var port = Processes.FreePort();
+        var process = Processes.Start("dotnet", ServiceDll, "--urls", $"http://127.0.0.1:{port}", "--postgres", store.Postgres,
+            "--redis", redis, "--redis-prefix", store.RedisPrefix, "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false");
+        var node = new NodeProcess(process, port);
+        await Processes.WaitUntilAsync(async () => (await node.Http.GetAsync("datetime")).IsSuccessStatusCode, TimeSpan.FromSeconds(30), "node");
+        return node;
+    }
+
+    /// <summary>SIGKILL: no shutdown, no flush, nothing finished.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+            _process.Kill();
+        _process.WaitForExit();
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Kill();
+        Http.Dispose();
+        _process.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
