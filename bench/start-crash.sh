@@ -20,14 +20,7 @@ read -r -a EXTRA <<< "${ARGS:-}"
 
 command -v Xvfb >/dev/null || { echo "Xvfb is missing: apt-get install -y xvfb" >&2; exit 2; }
 mkdir -p "$OUT"
-if [[ -n "${APP_DIR:-}" ]]; then
-  APP="$APP_DIR/GermGuard"
-else
-  dotnet build -c Release -v q -nologo src/GermGuard.Desktop/GermGuard.Desktop.csproj >/dev/null || exit 2
-  # a copy, so that a rebuild while the starts run does not change what they run
-  cp -r src/GermGuard.Desktop/bin/Release/net10.0 "$OUT/app"
-  APP="$OUT/app/GermGuard"
-fi
+source bench/app.sh
 
 cat > "$OUT/start.scenario" <<'EOF'
 # one start: the main screen appears, a few frames are drawn, the program exits

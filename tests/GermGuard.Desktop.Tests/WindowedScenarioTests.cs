@@ -56,6 +56,12 @@ public sealed class WindowedScenarioTests : IDisposable
         Assert.True((bool)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["window"]!["full_screen"]!);
     }
 
+    [Fact]
+    public void Every_picture_the_collection_shows_is_ready_when_it_is_first_drawn() =>
+        // the scenario flips through every character, mask and virus skin and reads the picture
+        // store's counts (PictureStore.notReady and blank end at 0)
+        Play("collection-pictures.scenario");
+
     // The kid stands in the middle of the window; its head is the upper third of the middle.
     private static (int X, int Y, int W, int H) Face(Image shot) =>
         (shot.Width * 45 / 100, shot.Height * 24 / 100, shot.Width * 10 / 100, shot.Height * 17 / 100);

@@ -17,8 +17,8 @@ namespace GermGuard.Desktop.Art;
 /// The kids in their four reaction states (56 pictures) are not drawn ahead: a kid's states are
 /// drawn in the background once that kid has been on screen for half a second (the chosen
 /// character on the main screen or in a level), never for a kid flipped past in the collection.
-/// Textures carry no mipmaps until a picture is drawn at less than half its size; the trailer's
-/// frames are let go two seconds after they were last shown.
+/// Textures carry no mipmaps until a picture is drawn at less than half its size; the splash and
+/// the trailer's frames are let go two seconds after they were last shown.
 /// </summary>
 public sealed class ArtCatalogue : IPictures, IDisposable
 {
@@ -252,8 +252,8 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         TextureBytes = 0;
     }
 
-    /// <summary>Pictures shown once and not again (the trailer's frames), let go when no longer drawn.</summary>
-    public static bool IsOneOff(string name) => name.StartsWith("trailer.", StringComparison.Ordinal);
+    /// <summary>Pictures shown once at start and not again (the splash, the trailer's frames), let go when no longer drawn.</summary>
+    public static bool IsOneOff(string name) => name == "splash" || name.StartsWith("trailer.", StringComparison.Ordinal);
 
     // Notes the showing: mipmaps for a picture first drawn small, the states of a kid that stays.
     private Texture2D Shown(string name, Entry e, Rectangle dest)
@@ -308,6 +308,7 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     {
         fixed (byte* data = p.Rgba)
         {
+            if (GlTextures.Upload(data, p.Width, p.Height) is { } made) return made;
             var image = new Image
             {
                 Data = data,
