@@ -4,7 +4,9 @@
 # build with request logs and rate limits off, and measures with wrk (throughput at saturation,
 # its own percentiles) and with the bench harness (percentiles at a moderate closed-loop load):
 #   /top/100 and /user/update at 1M players, /user/ranking at 10k and 1M, /user/create at 1M,
-#   then a fuzz run of random forms and headers counting 5xx answers.
+#   /user/around, /country/{flag}/top/100 (a random country each time) and /week/top/100 at 1M
+#   (every player with a level this week: the largest week board), then a fuzz run of random
+#   forms and headers counting 5xx answers.
 # Needs wrk (Debian: apt-get install -y wrk). Settings through the environment, defaults below.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -18,6 +20,8 @@ PROBE_CONNS=${PROBE_CONNS:-8}
 PROBE_SECONDS=${PROBE_SECONDS:-10}
 FUZZ_COUNT=${FUZZ_COUNT:-20000}
 SIZES=${SIZES:-"10000 1000000"}
+# BOARDS_ONLY=1: at each size only /top/100 beside the boards around me, per country and per week.
+BOARDS_ONLY=${BOARDS_ONLY:-0}
 
 command -v wrk >/dev/null || { echo "wrk is missing: apt-get install -y wrk" >&2; exit 2; }
 mkdir -p "$OUT"
@@ -40,7 +44,7 @@ trap stop_service EXIT
 
 start_service() { # db path
   dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$PORT" --db "$1" \
-    --request-log false --create-limit 0 --update-limit 0 >"$OUT/service.log" 2>&1 &
+    --request-log false --create-limit 0 --update-limit 0 --fair-play false >"$OUT/service.log" 2>&1 &
   SERVICE_PID=$!
   for _ in $(seq 1 100); do
     curl -fs "$BASE/datetime" >/dev/null 2>&1 && return 0
@@ -66,6 +70,15 @@ for players in $SIZES; do
   if [[ "$players" -ge 1000000 ]]; then
     run_wrk "/top/100, $players players, wrk" "$BASE/top/100"
   fi
+  if [[ "$players" -ge 1000000 ]]; then
+    TOKENS="$tokens" run_wrk "/user/around?n=5, $players players, wrk" -s bench/lua/ranking.lua "$BASE/user/around?n=5"
+    run_wrk "/country/{flag}/top/100, $players players, wrk" -s bench/lua/country.lua "$BASE/country/1/top/100"
+    run_wrk "/week/top/100, $players players, wrk" "$BASE/week/top/100"
+  fi
+  if [[ "$BOARDS_ONLY" == 1 ]]; then
+    stop_service
+    continue
+  fi
   TOKENS="$tokens" run_wrk "/user/ranking, $players players, wrk" -s bench/lua/ranking.lua "$BASE/user/ranking"
   echo "== /user/ranking, $players players, harness"
   "${BENCH[@]}" latency --base "$BASE" --path /user/ranking --tokens "$tokens" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS"
@@ -81,6 +94,7 @@ for players in $SIZES; do
   stop_service
 done
 
+[[ "$BOARDS_ONLY" == 1 ]] && exit 0
 echo "== fuzz, $FUZZ_COUNT random requests"
 start_service "$OUT/fuzz.db"
 "${BENCH[@]}" fuzz --base "$BASE" --count "$FUZZ_COUNT" --seed 7 --connections 8

@@ -14,7 +14,7 @@ static int Usage()
 {
     Console.Error.WriteLine("""
         usage:
-          seed    --db PATH --players N [--tokens FILE --token-count K]
+          seed    --db PATH --players N [--tokens FILE --token-count K] [--week-percent P]
           latency --base URL --path /user/ranking|/top/100|/user/update [--tokens FILE] [--connections C] [--seconds S]
           create  --base URL [--count N] [--connections C]
           fuzz    --base URL [--count N] [--seed S] [--connections C]

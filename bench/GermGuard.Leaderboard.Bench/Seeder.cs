@@ -19,6 +19,7 @@ internal static class Seeder
         var watch = Stopwatch.StartNew();
         var random = new Random(42);
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var weekShare = args.Number("week-percent", 100) / 100.0;
         using (var store = SqlitePlayerStore.Open(path))
         {
             store.BulkInsert(Enumerable.Range(0, players).Select(i =>
@@ -28,6 +29,12 @@ internal static class Seeder
                 var name = $"player{i:0000000}";
                 return new PlayerRow(0, name, name, random.Next(0, 81), level, i + 1, now, now, "", Tokens.Hash(BenchTokens.Of(i)));
             }));
+            // This week's board: a share of the players, each with a level this week (ids follow
+            // the insert order; week sequence numbers come after the players').
+            var week = IsoWeek.Of(DateTimeOffset.UtcNow);
+            var weekly = new Random(7);
+            store.BulkInsertWeek(week, Enumerable.Range(0, players).Where(_ => weekly.NextDouble() < weekShare)
+                .Select(i => ((long)i + 1, (int)Math.Min(5000, -Math.Log(1 - weekly.NextDouble()) * 10), (long)players + i + 1)));
         }
         Console.WriteLine($"seeded {players} players into {path} in {watch.Elapsed.TotalSeconds:0.0} s");
         if (tokensFile.Length > 0)

@@ -35,7 +35,7 @@ public static class ArtLibrary
     /// <summary>Pictures drawn ahead at start, those of the first frames first.</summary>
     public static IEnumerable<string> DrawAheadOrder()
     {
-        string[] first = ["splash", "logo", "bg.menu", "bg.level", "bg.cloud", "bg.virus"];
+        string[] first = ["splash", "logo", "bg.menu", "bg.level", "bg.level.near", "bg.cloud", "bg.virus"];
         return first.Where(All.ContainsKey).Concat(All.Keys.Where(n => !IsOnDemand(n) && !first.Contains(n)).Order(StringComparer.Ordinal));
     }
 

@@ -34,10 +34,20 @@ public sealed class Camera : Component
     /// <summary>Colour the host clears to before drawing the world (RGBA 0..1).</summary>
     public Color BackgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
 
+    /// <summary>
+    /// The narrowest view (width over height), or 0 for none. A window narrower than this (a tall
+    /// or portrait one) still shows this aspect's width and more height above and below, as the
+    /// canvas does, so what stands in the middle stays whole and its size matches the controls'.
+    /// </summary>
+    public float MinAspect;
+
     /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
-    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);
+    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * NarrowFit;
+
+    // How much more height a window narrower than the narrowest view shows.
+    private float NarrowFit => MinAspect > 0f && Aspect < MinAspect ? MinAspect / Aspect : 1f;
 
     /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>

@@ -10,18 +10,44 @@ public sealed class GameObject
     private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
+    private string _name;
+    private string _tag = "Untagged";
 
     internal GameObject(World world, string name)
     {
+        ArgumentNullException.ThrowIfNull(name);
         World = world;
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
         Id = world.NextObjectId();
+        world.Indexed(this);
     }
 
     public World World { get; }
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>The object's name; the world finds objects by it without walking the scene.</summary>
+    public string Name
+    {
+        get => _name;
+        set => Rekey(ref _name, value, World.Renamed);
+    }
+
+    /// <summary>The object's tag; the world finds objects by it without walking the scene.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set => Rekey(ref _tag, value, World.Retagged);
+    }
+
+    /// <summary>Sets a name or tag and moves the object to its new key in the world's index.</summary>
+    private void Rekey(ref string key, string value, Action<GameObject, string, string> moved)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (string.Equals(key, value, StringComparison.Ordinal)) return;
+        if (!IsDestroyed) moved(this, key, value);
+        key = value;
+    }
+
     public Transform Transform { get; }
 
     /// <summary>Creation order, unique in its world; gives stable orders for hooks and drawing.</summary>

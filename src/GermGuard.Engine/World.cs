@@ -66,6 +66,16 @@ public sealed class World
 
     internal int BehaviourCount => _behaviours.Count;
 
+    /// <summary>
+    /// The behaviours whose class has that short name (`GamePlay_Control`), in creation order,
+    /// for tools that name behaviours by text; destroyed ones leave at frame end, as from
+    /// <see cref="Behaviours"/>. Costs the behaviours of that class, not all of them.
+    /// </summary>
+    public IReadOnlyList<Behaviour> BehavioursNamed(string className) =>
+        _byClassName.TryGetValue(className, out var list) ? list : [];
+
+    private readonly Dictionary<string, List<Behaviour>> _byClassName = new(StringComparer.Ordinal);
+
     /// <summary>The first camera that is live, the one the world is seen through.</summary>
     public Camera? MainCamera
     {
@@ -142,24 +152,57 @@ public sealed class World
             if (b is T t && !b.GameObject.IsDestroyed) yield return t;
     }
 
-    /// <summary>First object with that name, active ones first.</summary>
+    /// <summary>First object with that name in scene order (roots in order, parents before children), active ones first.</summary>
     public GameObject? FindObject(string name)
     {
+        if (!_byName.TryGetValue(name, out var named)) return null;
         GameObject? inactive = null;
-        foreach (var o in AllObjects())
+        foreach (var o in SceneIndex.InSceneOrder(named))
         {
-            if (o.Name != name || o.IsDestroyed) continue;
+            if (o.IsDestroyed) continue;
             if (o.ActiveInHierarchy) return o;
             inactive ??= o;
         }
         return inactive;
     }
 
-    /// <summary>Active objects carrying that tag.</summary>
+    /// <summary>Active objects carrying that tag, in scene order.</summary>
     public IEnumerable<GameObject> FindWithTag(string tag)
     {
-        foreach (var o in AllObjects())
-            if (o.Tag == tag && o.ActiveInHierarchy) yield return o;
+        if (!_byTag.TryGetValue(tag, out var tagged)) return [];
+        var active = new List<GameObject>(tagged.Count);
+        foreach (var o in tagged)
+            if (o.ActiveInHierarchy) active.Add(o);
+        return SceneIndex.InSceneOrder(active);
+    }
+
+    // Objects by name and by tag, kept as objects are made, renamed, retagged and destroyed, so
+    // that a look-up costs the objects that match, not the whole scene.
+    private readonly Dictionary<string, HashSet<GameObject>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<GameObject>> _byTag = new(StringComparer.Ordinal);
+
+    internal void Indexed(GameObject o)
+    {
+        SceneIndex.Add(_byName, o.Name, o);
+        SceneIndex.Add(_byTag, o.Tag, o);
+    }
+
+    internal void Renamed(GameObject o, string old, string now)
+    {
+        SceneIndex.Remove(_byName, old, o);
+        SceneIndex.Add(_byName, now, o);
+    }
+
+    internal void Retagged(GameObject o, string old, string now)
+    {
+        SceneIndex.Remove(_byTag, old, o);
+        SceneIndex.Add(_byTag, now, o);
+    }
+
+    private void Unindexed(GameObject o)
+    {
+        SceneIndex.Remove(_byName, o.Name, o);
+        SceneIndex.Remove(_byTag, o.Tag, o);
     }
 
     /// <summary>Queues an object and everything below it for destruction at the end of the frame.</summary>
@@ -186,6 +229,7 @@ public sealed class World
         Time.Advance(realSeconds);
         RunPhysicsSteps();
         Physics.DispatchPointer();
+        Ui.Ring.Process();
         Ui.Process();
         RunStarts();
         RunUpdates();
@@ -270,7 +314,11 @@ public sealed class World
         if (obj.IsDestroyed) return;
         var all = obj.SelfAndDescendants().ToList();
         bool wasActive = obj.ActiveInHierarchy;
-        foreach (var o in all) o.IsDestroyed = true;
+        foreach (var o in all)
+        {
+            o.IsDestroyed = true;
+            Unindexed(o);
+        }
         foreach (var o in all)
         {
             foreach (var c in o.Components)
@@ -305,6 +353,7 @@ public sealed class World
     {
         _compactDue = false;
         _behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        foreach (var list in _byClassName.Values) list.RemoveAll(static b => b.GameObject.IsDestroyed);
         foreach (var list in _tracked.Values) list.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
@@ -314,6 +363,9 @@ public sealed class World
             if (type.IsInstanceOfType(c)) list.Add(c);
         if (c is not Behaviour b) return;
         _behaviours.Add(b);
+        string className = b.GetType().Name;
+        if (!_byClassName.TryGetValue(className, out var named)) _byClassName[className] = named = new List<Behaviour>();
+        named.Add(b);
         if (!Scenes.IsBuilding && !Copying) AwakeOne(b);
     }
 

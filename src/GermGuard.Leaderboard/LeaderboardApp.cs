@@ -1,4 +1,6 @@
+using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using GermGuard.Leaderboard.Time;
@@ -26,7 +28,7 @@ internal static class LeaderboardApp
         });
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
-        builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time));
+        builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay));
         builder.Services.AddLeaderboardRateLimits(settings.Options);
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
     }
@@ -54,6 +56,8 @@ internal static class LeaderboardApp
         api.MapUsers(settings);
         api.MapTop();
         api.MapTime(settings.Options.Time);
+        api.MapBoards(settings);
+        app.MapPage(settings);
     }
 
     private static Task StatusOnlyAsync(HttpContext http)

@@ -12,6 +12,13 @@ public sealed class LeaderboardOptions
     /// <summary>Score uploads allowed per token per minute; 0 turns the limit off. Default 60.</summary>
     public int UpdatePermitsPerMinute { get; set; } = 60;
 
+    /// <summary>
+    /// Whether a best score that rises faster than the levels can be played is refused. Off by
+    /// default, for the game's own board (headless play runs faster than real time); the standalone
+    /// service turns it on unless told otherwise.
+    /// </summary>
+    public bool FairPlay { get; set; }
+
     /// <summary>Whether each request is logged (method, path, status, time; never tokens or form values). Default true.</summary>
     public bool RequestLog { get; set; } = true;
 

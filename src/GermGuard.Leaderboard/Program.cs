@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.Memory;
 
 namespace GermGuard.Leaderboard;
 
@@ -15,12 +16,26 @@ internal static class Program
         ["--create-limit"] = "Leaderboard:CreatePermitsPerMinute",
         ["--update-limit"] = "Leaderboard:UpdatePermitsPerMinute",
         ["--request-log"] = "Leaderboard:RequestLog",
+        ["--fair-play"] = "Leaderboard:FairPlay",
     };
+
+    /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>
+    internal static T Configure<T>(T configuration, string[] args) where T : IConfigurationBuilder
+    {
+        // A public board refuses scores that rise faster than the game can be played, unless told
+        // not to: the lowest source, below settings files, the environment and the command line.
+        configuration.Sources.Insert(0, new MemoryConfigurationSource
+        {
+            InitialData = new Dictionary<string, string?> { ["Leaderboard:FairPlay"] = "true" },
+        });
+        configuration.AddCommandLine(args, Switches);
+        return configuration;
+    }
 
     public static int Main(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
-        builder.Configuration.AddCommandLine(args, Switches);
+        Configure(builder.Configuration, args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(DefaultUrl);
         LeaderboardSettings settings;

@@ -24,7 +24,7 @@ public class ArtPicturesTests
             "icon.back", "icon.close", "icon.restart", "icon.music", "icon.sound", "icon.arrow.left", "icon.arrow.right",
             "icon.shop", "icon.collection", "icon.ranking", "icon.gift", "icon.video", "icon.lock", "icon.check",
             "icon.girl", "icon.boy", "icon.trophy", "icon.star",
-            "coin", "medal.1", "medal.2", "medal.3", "hands", "soap", "bg.level", "bg.menu", "logo", "splash",
+            "coin", "medal.1", "medal.2", "medal.3", "hands", "soap", "bg.level", "bg.level.near", "bg.menu", "logo", "splash",
             "trailer.1", "trailer.2", "trailer.3", "trailer.4",
         ];
         foreach (var n in fixedNames) names.Add(n);
@@ -143,7 +143,13 @@ public class ArtPicturesTests
         foreach (var name in ArtLibrary.All.Keys)
         {
             var p = Rendered.Value[name];
-            var scene = name.StartsWith("bg.level", StringComparison.Ordinal) || name == "bg.menu" || name == "splash" || name.StartsWith("trailer.", StringComparison.Ordinal);
+            if (name == "bg.level.near")
+            {
+                // the near park lies over the tinted sky: clear above, ground at the bottom
+                Assert.Equal([0, 0, 255, 255], Corners(p));
+                continue;
+            }
+            var scene = name == "bg.level" || name == "bg.menu" || name == "splash" || name.StartsWith("trailer.", StringComparison.Ordinal);
             if (scene) Assert.True(Corners(p).All(a => a == 255), name + " leaves its corners empty");
             else if (!name.StartsWith("flag.", StringComparison.Ordinal)) Assert.True(Corners(p).All(a => a == 0), name + " has opaque corners");
         }

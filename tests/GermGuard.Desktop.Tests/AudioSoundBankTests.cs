@@ -11,6 +11,19 @@ public sealed class AudioSoundBankTests
 
     public static TheoryData<string> AllNames() => new(new SoundBank().Names);
 
+    [Fact]
+    public void A_bank_without_a_device_lets_go_of_its_samples_and_keeps_every_length()
+    {
+        var bank = new SoundBank();
+        bank.MakeAll();
+        var lengths = bank.Names.ToDictionary(n => n, bank.Length);
+        Assert.True(bank.SampleBytes > 1_000_000, $"{bank.SampleBytes} bytes of samples");
+        bank.KeepLengthsOnly();
+        Assert.Equal(0, bank.SampleBytes);
+        foreach (var (name, seconds) in lengths) Assert.Equal(seconds, bank.Length(name));
+        Assert.Equal(0, bank.SampleBytes);
+    }
+
     public static TheoryData<string> OneShots() => new(new SoundBank().Names.Where(n => !new SoundBank().IsLoop(n)));
 
     [Theory]

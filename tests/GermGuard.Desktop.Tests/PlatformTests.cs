@@ -32,6 +32,31 @@ public class PlatformTests
     }
 
     [Fact]
+    public void The_display_check_holds_its_connection_so_the_server_cannot_reset_as_the_window_connects()
+    {
+        if (!XServer.Possible) return;
+        using var x = XServer.Start();
+        var why = DisplayCheck.ReachAndHold(Env(("DISPLAY", x.Display)), TimeSpan.FromSeconds(2), TimeSpan.FromMilliseconds(100), out var held);
+        Assert.Null(why);
+        Assert.NotNull(held);
+        using (held)
+        {
+            // another client comes and goes; with the check still connected it is not the last
+            x.Mark("kept");
+            Thread.Sleep(200);
+            Assert.Equal("kept", x.ReadMark());
+        }
+
+        // Once the check lets go, the last client leaving resets the server (it forgets the
+        // mark): the reset that the window's own connection used to run into.
+        x.Mark("gone");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        string? mark = "gone";
+        while (mark is not null && clock.Elapsed < TimeSpan.FromSeconds(10)) mark = x.ReadMark();
+        Assert.Null(mark);
+    }
+
+    [Fact]
     public void Other_systems_are_not_asked_for_a_display_variable() => Assert.Null(DisplayCheck.Problem(_ => null, isUnixDesktop: false));
 
     [Theory]

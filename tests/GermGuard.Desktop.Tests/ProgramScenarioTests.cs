@@ -1,5 +1,6 @@
 using GermGuard.Desktop.Cli;
 using GermGuard.Desktop.Hosting;
+using GermGuard.Leaderboard;
 
 namespace GermGuard.Desktop.Tests;
 
@@ -17,8 +18,16 @@ public sealed class ProgramScenarioTests : IDisposable
     {
         var data = new TheoryData<string>();
         foreach (var folder in new[] { "online", "desktop" })
-            foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios", folder), "*.scenario").OrderBy(static f => f))
+            foreach (var f in Directory.GetFiles(Path.Combine(Repo.Root(), "scenarios", folder), "*.scenario").OrderBy(static f => f))
                 data.Add(folder + "/" + Path.GetFileName(f));
+        return data;
+    }
+
+    public static TheoryData<string> OnlineFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios", "online"), "*.scenario").OrderBy(static f => f))
+            data.Add("online/" + Path.GetFileName(f));
         return data;
     }
 
@@ -26,15 +35,30 @@ public sealed class ProgramScenarioTests : IDisposable
     [MemberData(nameof(Files))]
     public void A_program_scenario_passes_headless(string file)
     {
-        var script = Path.Combine(RepoRoot(), "scenarios", file);
         bool offline = file.StartsWith("desktop/", StringComparison.Ordinal);
+        Play(new Options { Headless = true, Offline = offline, DataDir = _dir, Script = Path.Combine(RepoRoot(), "scenarios", file) });
+    }
+
+    /// <summary>The README's shared board: the service on its own, the game pointed at it with --server.</summary>
+    [Theory]
+    [MemberData(nameof(OnlineFiles))]
+    public async Task An_online_scenario_passes_against_a_standalone_service_through_server(string file)
+    {
+        await using var service = await LeaderboardHost.StartAsync(Path.Combine(_dir, "shared.db"), port: 0,
+            new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 });
+        var player = Directory.CreateDirectory(Path.Combine(_dir, "player")).FullName;
+        Play(new Options { Headless = true, DataDir = player, Server = service.BaseUrl, Script = Path.Combine(RepoRoot(), "scenarios", file) });
+    }
+
+    private static void Play(Options options)
+    {
         var output = new StringWriter();
         var stdout = Console.Out;
         int result;
         Console.SetOut(output);
         try
         {
-            using var session = GameSession.Start(new Options { Headless = true, Offline = offline, DataDir = _dir, Script = script }, out _);
+            using var session = GameSession.Start(options, out _);
             Assert.True(session is not null, output.ToString());
             result = HeadlessHost.Run(session!);
         }
@@ -44,10 +68,5 @@ public sealed class ProgramScenarioTests : IDisposable
         Assert.Contains("scenario passed", lines.Select(l => l.Trim()));
     }
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "GermGuard.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
+    internal static string RepoRoot() => Repo.Root();
 }

@@ -40,6 +40,25 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task Uploads_with_made_up_tokens_share_the_addresss_limit()
+    {
+        await using var service = await TestService.StartAsync(o => o.UpdatePermitsPerMinute = 3);
+        var ana = await service.CreateAsync("Ana");
+        for (var i = 0; i < 3; i++)
+        {
+            using var unknown = await service.PostAsync("/user/update", "score=9", Ranking.Tokens.New());
+            await TestService.AssertRefusedAsync(unknown, HttpStatusCode.Unauthorized);
+        }
+        using (var limited = await service.PostAsync("/user/update", "score=9", Ranking.Tokens.New()))
+            await TestService.AssertRefusedAsync(limited, HttpStatusCode.TooManyRequests);
+        using (var malformed = await service.PostAsync("/user/update", "score=9", "not-a-token"))
+            await TestService.AssertRefusedAsync(malformed, HttpStatusCode.TooManyRequests);
+
+        // A known player keeps a bucket of its own.
+        Assert.Equal(4, (await service.UpdateAsync(ana, 4)).GetProperty("score").GetInt32());
+    }
+
+    [Fact]
     public async Task Default_limits_let_a_player_register_and_upload_as_a_game_does()
     {
         await using var service = await TestService.StartAsync(o =>

@@ -47,11 +47,11 @@ internal sealed class TestService : IAsyncDisposable
     }
 
     /// <summary>Stops this service and starts a new one over the same database file.</summary>
-    public async Task<TestService> RestartAsync()
+    public async Task<TestService> RestartAsync(Action<LeaderboardOptions>? configure = null)
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        var next = await StartAsync(folder: Folder);
+        var next = await StartAsync(configure, Folder);
         next._ownsFolder = _ownsFolder;
         return next;
     }
@@ -113,6 +113,16 @@ internal sealed class TestService : IAsyncDisposable
         return list.EnumerateArray()
             .Select(e => (e.GetProperty("username").GetString()!, e.GetProperty("flag").GetInt32(),
                 e.GetProperty("score").GetInt32(), e.GetProperty("game_data").GetString()!))
+            .ToList();
+    }
+
+    /// <summary>The rows of a board reply's "list" as (ranking, username, score).</summary>
+    public async Task<List<(long Ranking, string Name, int Score)>> BoardAsync(string path, string? token = null)
+    {
+        using var reply = await GetAsync(path, token);
+        var list = (await OkJsonAsync(reply)).GetProperty("list");
+        return list.EnumerateArray()
+            .Select(e => (e.GetProperty("ranking").GetInt64(), e.GetProperty("username").GetString()!, e.GetProperty("score").GetInt32()))
             .ToList();
     }
 

@@ -24,6 +24,18 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         { "right-to-left override", Name("\u202Eevil") + "&" + Ok, NameRules.BadCharacters },
         { "right-to-left mark", Name("\u200Fali") + "&" + Ok, NameRules.BadCharacters },
         { "zero-width space", Name("An\u200Ba") + "&" + Ok, NameRules.BadCharacters },
+        { "braille blank", Name("\u2800") + "&" + Ok, NameRules.Invisible },
+        { "three braille blanks", Name("\u2800\u2800\u2800") + "&" + Ok, NameRules.Invisible },
+        { "hangul filler", Name("\u3164") + "&" + Ok, NameRules.Invisible },
+        { "hangul choseong and jungseong fillers", Name("\u115F\u1160") + "&" + Ok, NameRules.Invisible },
+        { "halfwidth hangul filler", Name("\uFFA0") + "&" + Ok, NameRules.Invisible },
+        { "fillers around a space", Name("\u3164 \u2800") + "&" + Ok, NameRules.Invisible },
+        { "fillers around an ideographic space", Name("\u2800\u3000\u3164") + "&" + Ok, NameRules.Invisible },
+        { "combining grapheme joiner", Name("\u034F") + "&" + Ok, NameRules.Invisible },
+        { "variation selectors", Name("\uFE0F\uFE0E") + "&" + Ok, NameRules.Invisible },
+        { "khmer inherent vowels", Name("\u17B4\u17B5") + "&" + Ok, NameRules.Invisible },
+        { "mongolian free variation selector", Name("\u180B") + "&" + Ok, NameRules.Invisible },
+        { "supplementary variation selector", Name("\U000E0100") + "&" + Ok, NameRules.Invisible },
         { "bell control", Name("a\u0007b") + "&" + Ok, NameRules.BadCharacters },
         { "line feed inside", "username=a%0Ab&" + Ok, NameRules.BadCharacters },
         { "private use", Name("x\uE000") + "&" + Ok, NameRules.BadCharacters },
@@ -108,6 +120,9 @@ public sealed class ValidationTests(ServiceFixture fixture) : IClassFixture<Serv
         { "\u05D3\u05E0\u05D9 2", "\u05D3\u05E0\u05D9 2", 6 },
         { "abcdefghijklmnopqrstuvwx", "abcdefghijklmnopqrstuvwx", 7 },
         { "\u674E\u5C0F\u9F99", "\u674E\u5C0F\u9F99", 8 },
+        { "\u2800A\u2800", "\u2800A\u2800", 9 },
+        { "\u3164\u00B7", "\u3164\u00B7", 10 },
+        { "\u2764\uFE0F", "\u2764\uFE0F", 11 },
     };
 
     [Theory]

@@ -3,8 +3,9 @@ using GermGuard.Game.Platform;
 
 // Opens the profile in the folder given, then writes one numbered frame after another, going on
 // from the number stored: COUNTER n, NOTE "note-n", HALF n/2 and token "tok-n", then the frame's
-// save. Only once the save has returned is n printed, one number a line: that is the
-// acknowledgement the parent holds the store to after it kills this process.
+// end, which hands the profile to the store's writer without waiting. Only once the writer has
+// finished a save holding frame n is n printed, one number a line: that is the acknowledgement
+// the parent holds the store to after it kills this process.
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: GermGuard.ProfileKillHost DATA_FOLDER [FRAMES]");
@@ -14,6 +15,8 @@ long limit = args.Length > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture)
 var prefs = JsonFilePrefs.Open(args[0], line => Console.Error.WriteLine(line));
 int n = prefs.GetInt("COUNTER");
 var stdout = Console.Out;
+// Frames not yet acknowledged, with the profile version each one ended at.
+var waiting = new Queue<(long Version, int Frame)>();
 for (long i = 0; i < limit; i++)
 {
     n++;
@@ -22,7 +25,18 @@ for (long i = 0; i < limit; i++)
     prefs.SetFloat("HALF", n / 2f);
     prefs.SetString("token", "tok-" + n.ToString(CultureInfo.InvariantCulture));
     prefs.EndOfFrame();
-    stdout.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+    waiting.Enqueue((prefs.Version, n));
+    Acknowledge(prefs.SavedVersion);
+    // A frame's pace, roughly: the writer is not raced by a loop far faster than any game.
+    Thread.Sleep(1);
 }
 prefs.Flush();
+Acknowledge(prefs.SavedVersion);
 return 0;
+
+void Acknowledge(long saved)
+{
+    int last = -1;
+    while (waiting.Count > 0 && waiting.Peek().Version <= saved) last = waiting.Dequeue().Frame;
+    if (last >= 0) stdout.WriteLine(last.ToString(CultureInfo.InvariantCulture));
+}

@@ -26,7 +26,7 @@ public static class IconArt
         ("home", SymbolIcons.Home), ("back", SymbolIcons.Back), ("close", SymbolIcons.Close),
         ("restart", SymbolIcons.Restart), ("music", SymbolIcons.Music), ("sound", SymbolIcons.Sound),
         ("arrow.left", SymbolIcons.ArrowLeft), ("arrow.right", SymbolIcons.ArrowRight), ("check", SymbolIcons.Check),
-        ("info", SymbolIcons.Info), ("bell", SymbolIcons.Bell),
+        ("info", SymbolIcons.Info), ("bell", SymbolIcons.Bell), ("upload", SymbolIcons.Upload),
     ];
 
     public static IEnumerable<PictureDef> Pictures() =>

@@ -93,6 +93,13 @@ internal static class SymbolIcons
 
     public static void ArrowRight(Canvas c) => IconArt.WhiteFill(c, Arrow(1));
 
+    /// <summary>An arrow pointing up: something still to be sent.</summary>
+    public static void Upload(Canvas c)
+    {
+        Vector2 P(float x, float y) => V(y, 256 - x);
+        IconArt.WhiteFill(c, Rounded([P(226, 128), P(124, 34), P(124, 90), P(34, 90), P(34, 166), P(124, 166), P(124, 222)], 0.2f));
+    }
+
     private static Shape Arrow(int dir)
     {
         Vector2 P(float x, float y) => V(128 + dir * (x - 128), y);

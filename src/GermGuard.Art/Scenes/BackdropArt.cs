@@ -4,9 +4,11 @@ using static GermGuard.Art.Shapes;
 namespace GermGuard.Art;
 
 /// <summary>
-/// Backdrops in 1920 x 1080 units: "bg.level" (a park in light neutral greys, so the level's colour
-/// tint recolours it), "bg.cloud" and "bg.virus" (tintable cloud and background virus), and
-/// "bg.menu" (the main screen's colourful park).
+/// Backdrops in 1920 x 1080 units: "bg.level" (the park's sky, sun, clouds and far hills in light
+/// neutral greys, so the level's colour tint recolours them), "bg.level.near" (the near hills,
+/// trees, path and bushes in their own colours, clear above, laid over the tinted part),
+/// "bg.cloud" and "bg.virus" (tintable cloud and background virus), and "bg.menu" (the whole
+/// park in colour).
 /// </summary>
 public static class BackdropArt
 {
@@ -15,7 +17,8 @@ public static class BackdropArt
 
     public static IEnumerable<PictureDef> Pictures()
     {
-        yield return PictureDef.Sized("bg.level", UnitsWide, UnitsHigh, PixelsWide, Level);
+        yield return PictureDef.Sized("bg.level", UnitsWide, UnitsHigh, PixelsWide, c => Far(c, ParkColours.Neutral));
+        yield return PictureDef.Sized("bg.level.near", UnitsWide, UnitsHigh, PixelsWide, c => Near(c, ParkColours.Menu));
         yield return PictureDef.Sized("bg.menu", UnitsWide, UnitsHigh, PixelsWide, c => Park(c, ParkColours.Menu));
         yield return PictureDef.Sized("bg.cloud", 512, 256, 384, c => Cloud(c, V(256, 150), 1f, Rgba.Hex("#ffffff"), Rgba.Hex("#e2e2e2")));
         yield return PictureDef.Sized("bg.virus", 512, 512, 256, TintableVirus);
@@ -37,10 +40,15 @@ public static class BackdropArt
             Rgba.Hex("#ffffff"), Rgba.Hex("#dcefff"), Palette.Ink.WithAlpha(0.55f), Rgba.Hex("#ff8fc2"));
     }
 
-    private static void Level(Canvas c) => Park(c, ParkColours.Neutral);
-
     /// <summary>A friendly park: sky, sun, clouds, two rows of hills, trees, a path to the middle, bushes.</summary>
     internal static void Park(Canvas c, ParkColours k)
+    {
+        Far(c, k);
+        Near(c, k);
+    }
+
+    /// <summary>The far part of the park: sky, sun, clouds, the far hills and their trees.</summary>
+    internal static void Far(Canvas c, ParkColours k)
     {
         c.Fill(Rect(0, 0, 1920, 1080), new LinearPaint(V(0, 0), k.SkyTop, V(0, 760), k.SkyBottom));
         c.SoftFill(Circle(1560, 190, 150), k.Sun.WithAlpha(0.6f), 60);
@@ -56,6 +64,11 @@ public static class BackdropArt
         c.Stroke(far, 5, k.Line);
         foreach (var (x, y, s) in new[] { (150f, 660f, 0.7f), (300f, 640f, 0.55f), (1600f, 620f, 0.65f), (1760f, 640f, 0.5f) })
             Tree(c, V(x, y), s, k);
+    }
+
+    /// <summary>The near part of the park, clear above the near hills: hills, ground, path, trees, bushes, flowers.</summary>
+    internal static void Near(Canvas c, ParkColours k)
+    {
         var near = new Shape().MoveTo(0, 800).CurveThrough(V(360, 740), V(760, 790), V(1160, 750), V(1560, 800), V(1920, 760))
             .LineTo(1920, 1080).LineTo(0, 1080).Close();
         c.Fill(near, k.NearHill);

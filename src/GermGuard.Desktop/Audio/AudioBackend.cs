@@ -36,6 +36,7 @@ public sealed class AudioBackend : IDisposable
             else
             {
                 log("audio: no sound device found, the game runs silent");
+                bank.KeepLengthsOnly();
             }
         }
         _mixer = new AudioMixer(bank, _voices, log);

@@ -50,6 +50,7 @@ public sealed class SoundBank
 
     private readonly Dictionary<string, (Func<double[]> Make, double Loudness, bool Loop)> _recipes;
     private readonly Dictionary<string, short[]> _made = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _lengths = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
     public SoundBank()
@@ -79,8 +80,35 @@ public sealed class SoundBank
         }
     }
 
-    /// <summary>Length of the clip in seconds.</summary>
-    public double Length(string name) => (double)Samples(name).Length / SampleRate;
+    /// <summary>Length of the clip in seconds (known without the samples once they were made and let go).</summary>
+    public double Length(string name)
+    {
+        lock (_lock)
+            if (_lengths.TryGetValue(name, out var seconds)) return seconds;
+        return (double)Samples(name).Length / SampleRate;
+    }
+
+    /// <summary>Bytes of samples the bank holds now.</summary>
+    public long SampleBytes
+    {
+        get
+        {
+            lock (_lock) return _made.Values.Sum(s => s.LongLength * sizeof(short));
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every clip's samples and keeps only their lengths (which the game's timing
+    /// needs): with no sound device nothing will ever play them.
+    /// </summary>
+    public void KeepLengthsOnly()
+    {
+        lock (_lock)
+        {
+            foreach (var (name, samples) in _made) _lengths[name] = (double)samples.Length / SampleRate;
+            _made.Clear();
+        }
+    }
 
     /// <summary>True for clips made to repeat seamlessly (the music).</summary>
     public bool IsLoop(string name) => _recipes.TryGetValue(name, out var r) && r.Loop;

@@ -57,6 +57,13 @@ internal static class CommandLine
                     o = o with { DataDir = v };
                     break;
                 }
+                case "--language":
+                {
+                    var v = Value();
+                    if (error is null && GermGuard.Game.Localization.Languages.FromCode(v) is null) error = $"--language needs en, es or de, not '{v}'";
+                    o = o with { Language = v.Trim().ToLowerInvariant() };
+                    break;
+                }
                 case "--script":
                 {
                     var v = Value();
@@ -100,7 +107,7 @@ internal static class CommandLine
 
     private static bool IsOption(string s) => s.StartsWith('-') && s.Length > 1 && !char.IsDigit(s[1]);
 
-    private static bool TakesValue(string name) => name is "--data-dir" or "--script" or "--seed" or "--frames" or "--server";
+    private static bool TakesValue(string name) => name is "--data-dir" or "--language" or "--script" or "--seed" or "--frames" or "--server";
 
     private static bool IsHttpUrl(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && u.Host.Length > 0;
@@ -118,6 +125,7 @@ internal static class CommandLine
           --frames N       stop after N frames
           --server URL     use a shared leaderboard service instead of the built-in one
           --offline        play with no network
+          --language L     show the game in en, es or de (default: the system's language)
           --delete-prefs   wipe the profile at start
           --dev            developer panels and diagnostics
           --stats          print start-up time, memory and frame-time percentiles at exit

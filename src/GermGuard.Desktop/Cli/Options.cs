@@ -36,5 +36,8 @@ internal sealed record Options
     /// <summary>Load the built-in busy test scene instead of the game (for measuring the renderer).</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Language code asked for on the command line, over the stored and the system's one.</summary>
+    public string? Language { get; init; }
+
     public bool Help { get; init; }
 }

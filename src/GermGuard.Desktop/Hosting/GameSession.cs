@@ -2,6 +2,8 @@ using GermGuard.Desktop.Bench;
 using GermGuard.Desktop.Cli;
 using GermGuard.Desktop.Logging;
 using GermGuard.Engine;
+using GermGuard.Game.Localization;
+using GermGuard.Game.Options;
 using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
 
@@ -31,6 +33,7 @@ internal sealed class GameSession : IDisposable
     public OnlineServices? Online { get; private set; }
     public string? DataDir { get; private set; }
     public FrameStats Stats { get; } = new();
+    public SettingsFile Settings { get; private set; } = SettingsFile.InMemory();
 
     /// <summary>Set from another thread (Ctrl+C) to end the run at the next frame.</summary>
     public volatile bool StopRequested;
@@ -67,6 +70,15 @@ internal sealed class GameSession : IDisposable
 
         // The profile store keeps going in memory when its folder refuses writes, and says so.
         world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning);
+        var display = new DisplayOptions
+        {
+            Language = Languages.FromCode(o.Language) ?? Languages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture),
+        };
+        // The window and the options: a file of their own beside the profile, never profile keys.
+        session.Settings = session.DataDir is null ? SettingsFile.InMemory() : SettingsFile.Load(session.DataDir, world.Log.Warning);
+        session.Settings.Bind(display, languageGiven: Languages.FromCode(o.Language) is not null);
+        world.Services.Set(display);
+        world.Services.Set(session.Settings);
         world.Services.Set(new DeveloperOptions { DeletePrefsAtStart = o.DeletePrefs, DeveloperMode = o.Dev });
         session.Online = OnlineServices.Install(world, o.Server, o.Offline, session.DataDir);
         // A scenario plays the same every time: it does not race the built-in service's start.
@@ -100,8 +112,11 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        // A profile write must land even when the run ends by the close button or Ctrl+C.
+        // A level already won is paid before the end, then the profile write must land even
+        // when the run ends by the close button or Ctrl+C.
+        Game.Level.LevelExit.FinishLevelUp(World);
         World.Prefs.Flush();
+        Settings.Save();
         try { Online?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* the service was going away anyway */ }
         FileLog?.Dispose();

@@ -6,7 +6,9 @@ namespace GermGuard.Desktop.Hosting;
 /// <summary>
 /// Runs the world with no window: fixed 1/60 s frames, one after the other, as fast as they go —
 /// except while a request is out, when frames keep real time, so that a reply takes as many
-/// frames as it would in a window and a scenario's bounds mean what they say.
+/// frames as it would in a window and a scenario's bounds mean what they say. A frame waits for
+/// the reply at most until its time is up: once the reply is in, the next frame (the one a
+/// window would handle it in) starts at once.
 /// </summary>
 internal static class HeadlessHost
 {
@@ -28,7 +30,7 @@ internal static class HeadlessHost
             session.FileLog?.Flush();
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             session.Stats.Record(ms, 0, ms);
-            if (http is { InFlight: > 0 } && ms < FrameSeconds * 1000) Thread.Sleep(TimeSpan.FromMilliseconds(FrameSeconds * 1000 - ms));
+            if (http is { InFlight: > 0 }) WaitForReplies(http, clock, t0 + FrameSeconds * 1000);
             if (session.AtFrameLimit(++frames)) break;
         }
         if (session.Options.Stats)
@@ -38,5 +40,16 @@ internal static class HeadlessHost
             Console.Error.WriteLine($"simulated {frames * FrameSeconds:F1} s in {seconds:F2} s: {frames * FrameSeconds / Math.Max(1e-9, seconds):F0} x real time");
         }
         return session.ExitCode;
+    }
+
+    /// <summary>Sleeps until no request is out or the frame's real time (ending at endMs) has passed.</summary>
+    internal static void WaitForReplies(IHttp http, Stopwatch clock, double endMs)
+    {
+        while (http.InFlight > 0)
+        {
+            double left = endMs - clock.Elapsed.TotalMilliseconds;
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(left, 1)));
+        }
     }
 }

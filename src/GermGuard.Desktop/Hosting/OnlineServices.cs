@@ -47,7 +47,7 @@ internal sealed class OnlineServices : IAsyncDisposable
         if (server is not null)
         {
             client.url = server.TrimEnd('/');
-            return new OnlineServices(world, http, new NetworkReachability(), client);
+            return new OnlineServices(world, http, new NetworkReachability(client.url), client);
         }
 
         var local = new OnlineServices(world, http, new FixedReachability(false), client);

@@ -21,8 +21,12 @@ internal static class WindowHost
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.IsUnixDesktop) is { } noDisplay)
             return NoDisplay(noDisplay);
-        if (DisplayCheck.IsUnixDesktop && DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } gone)
+        // The display is asked first and its connection kept until the window has closed (see
+        // DisplayCheck.ReachAndHold for why letting go at once can crash the window's opening).
+        IDisposable? held = null;
+        if (DisplayCheck.IsUnixDesktop && DisplayCheck.ReachAndHold(Environment.GetEnvironmentVariable, DisplayPatience, TimeSpan.FromMilliseconds(100), out held) is { } gone)
             return NoDisplay(gone);
+        using var holding = held;
 
         var world = session.World;
         // The window opens hidden while the driver is asked its name: graphics hardware gets a
@@ -37,7 +41,11 @@ internal static class WindowHost
             // Window flags add up across openings, so this one is resizable and hidden as well.
             if (OpenWindow(session, ConfigFlags.Msaa4xHint) is { } again) return NoDisplay(again);
         }
+        var placement = PlaceWindow(session.Settings.Window);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (session.Settings.Window.Maximised) Raylib.MaximizeWindow();
+        if (session.Settings.Window.FullScreen) ToggleFullScreen();
+        if (session.Options.Dev) world.Log.Info($"window at {placement}");
         if (session.Options.Dev || GraphicsProbe.IsSoftware(glName))
             world.Log.Info($"OpenGL: {glName ?? "unknown renderer"}{(GraphicsProbe.IsSoftware(glName) ? ", software: no multisampling" : "")}");
 
@@ -48,23 +56,33 @@ internal static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; only the close button quits
-            Raylib.SetWindowMinSize(480, 270);
+            Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
             SetIcon();
             double fontStart = sinceStart.Elapsed.TotalMilliseconds;
             font = FontLoader.Load(new SystemFonts(), world.Log.Info, world.Log.Warning);
             if (session.Options.Dev) world.Log.Info($"window at {fontStart:F0} ms, font loaded in {sinceStart.Elapsed.TotalMilliseconds - fontStart:F0} ms");
             shapes = new Shapes();
-            // Every picture is drawn by code, in the background; a picture not ready yet shows a frame later.
-            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""));
+            // Every picture is drawn by code, in the background, and becomes a texture between frames;
+            // one wanted before it is ready is drawn in the frame that wants it.
+            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""), NativeHeap.Trim);
+            if (session.Options.Dev)
+            {
+                art.NotReadyDrawn = name => world.Log.Info($"picture \"{name}\" was not ready when first drawn");
+                art.Note = note => world.Log.Info($"{note} at {sinceStart.Elapsed.TotalSeconds:F1} s");
+            }
             art.Load();
             pictures = art;
+            var store = Art.PictureStore.Install(world);
             var renderer = new SceneRenderer(font, pictures, shapes);
             var capture = new ScreenCapture(world.Log);
             world.Services.Set<IScreenCapture>(capture);
             // Silent, with one log line, when there is no sound device.
             audio = new SoundStarter(world.Log.Info);
             audio.Start();
-            return Loop(session, renderer, capture, audio, static () => { }, sinceStart);
+            var exit = Loop(session, renderer, capture, audio, () => { art.Pump(); store.CopyFrom(art); }, sinceStart);
+            if (session.Options.Stats)
+                Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
+            return exit;
         }
         finally
         {
@@ -83,6 +101,9 @@ internal static class WindowHost
         fixed (byte* p = icon.Rgba)
             Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
+
+    /// <summary>How long a display that refuses the connection is asked again before the run gives up.</summary>
+    private static readonly TimeSpan DisplayPatience = TimeSpan.FromSeconds(2);
 
     /// <summary>Opens the window; the reason when it cannot.</summary>
     private static string? OpenWindow(GameSession session, ConfigFlags flags)
@@ -105,10 +126,13 @@ internal static class WindowHost
         var world = session.World;
         var director = session.Director;
         var input = new RaylibInput();
+        var normal = session.Settings.Window;
         var shortcuts = new HostShortcuts(() =>
         {
             ToggleFullScreen();
             if (session.Options.Dev) world.Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+            session.Settings.Window = WindowState(normal);
+            session.Settings.Save();
         });
         var pacer = new FramePacer();
         var clock = Stopwatch.StartNew();
@@ -124,6 +148,7 @@ internal static class WindowHost
 
             world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            normal = NormalPlace(normal);
             bool drivenInput = director?.DrivesInput == true;
             // A scenario decides what the game sees, focus included.
             world.HasFocus = drivenInput || Raylib.IsWindowFocused();
@@ -156,6 +181,8 @@ internal static class WindowHost
             int fps = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
             FramePacer.Wait(clock, pacer.WaitAfter(clock.Elapsed.TotalSeconds, 1.0 / fps));
         }
+        // Kept for the next run; the file is written when the session ends.
+        session.Settings.Window = WindowState(normal);
         if (session.Options.Stats)
         {
             Console.Error.Write(session.Stats.Report(drawn: true));
@@ -171,6 +198,47 @@ internal static class WindowHost
         try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException) { return sinceStart.Elapsed.TotalMilliseconds; }
     }
+
+    /// <summary>Sizes and places the (hidden) window as the settings say; returns where it went.</summary>
+    private static string PlaceWindow(WindowSettings saved)
+    {
+        var monitors = Monitors();
+        var size = WindowPlacement.Size(saved, monitors);
+        Raylib.SetWindowSize(size.Width, size.Height);
+        var at = WindowPlacement.Position(saved, size, monitors);
+        if (at is { } corner) Raylib.SetWindowPosition(corner.X, corner.Y);
+        return $"{size.Width} x {size.Height} at {(at is { } c ? $"{c.X}, {c.Y}" : "the system's choice")} ({monitors.Count} monitor(s))";
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new MonitorArea((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    private static bool Framed => !Raylib.IsWindowMaximized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's place and size while it is neither maximised nor full screen: what a restart restores.</summary>
+    private static WindowSettings NormalPlace(WindowSettings last)
+    {
+        if (!Framed) return last;
+        var p = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (last.X == (int)p.X && last.Y == (int)p.Y && last.Width == w && last.Height == h) return last;
+        return last with { X = (int)p.X, Y = (int)p.Y, Width = w, Height = h };
+    }
+
+    private static WindowSettings WindowState(WindowSettings normal) => normal with
+    {
+        Maximised = Raylib.IsWindowMaximized(),
+        FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+    };
 
     private static void ToggleFullScreen()
     {

@@ -4,10 +4,11 @@ using Raylib_cs;
 
 namespace GermGuard.Desktop.Input;
 
-/// <summary>Reads the window's mouse, keys, typed characters and wheel into the world's input, once a frame.</summary>
+/// <summary>Reads the window's mouse, keys, typed characters, wheel and game pad into the world's input, once a frame.</summary>
 internal sealed class RaylibInput
 {
     private readonly StringBuilder _typed = new();
+    private readonly PadReader _pad = new();
 
     /// <summary>Wheel steps this frame (positive away from the player).</summary>
     public float Wheel { get; private set; }
@@ -29,5 +30,6 @@ internal sealed class RaylibInput
 
         Wheel = Raylib.GetMouseWheelMove();
         if (Wheel != 0f) input.AddScroll(Wheel);
+        _pad.Feed(world);
     }
 }

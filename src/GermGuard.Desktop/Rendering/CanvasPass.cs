@@ -28,11 +28,38 @@ internal sealed class CanvasPass(UiContext ctx)
         var whole = new Engine.Rect(0, 0, world.ScreenWidth, world.ScreenHeight);
         DrawNode(canvas.GameObject, whole, Tint.None);
         foreach (var (d, tint) in _openLists) DropdownDrawer.DrawList(d, ctx, tint);
+        DrawFocusRing(world.Ui.Ring);
+    }
+
+    /// <summary>The keyboard and pad focus: a two-tone ring just outside the focused element, over everything.</summary>
+    private void DrawFocusRing(FocusRing ring)
+    {
+        if (!ring.Visible || ring.Current is null || ring.CurrentRect.IsEmpty) return;
+        float k = ctx.Scale;
+        float pad = 12f * k, line = MathF.Max(4f, 9f * k);
+        var (x, y, w, h) = Input.ScreenCoords.ToWindow(ring.CurrentRect, ctx.ScreenHeight);
+        var r = new Rectangle(x - pad, y - pad, w + 2 * pad, h + 2 * pad);
+        float radius = MathF.Min(r.Width, r.Height) * 0.3f;
+        // Dark outside, white inside: it reads on every background of the game.
+        Shapes.Outline(r, radius, line, new Raylib_cs.Color(45, 52, 78, 255));
+        Shapes.Outline(new Rectangle(r.X + line, r.Y + line, r.Width - 2 * line, r.Height - 2 * line), MathF.Max(0, radius - line), line * 0.6f,
+            new Raylib_cs.Color(255, 255, 255, 255));
+    }
+
+    /// <summary>Whether an object (and so everything below it) is drawn at all, given its parents are.</summary>
+    public static bool Shows(GameObject o) => o.ActiveSelf && !o.IsDestroyed;
+
+    /// <summary>Whether the pass reaches an object: it and every parent up to the canvas show.</summary>
+    public static bool Reaches(GameObject o)
+    {
+        for (var at = o; at is not null; at = at.Parent)
+            if (!Shows(at)) return false;
+        return true;
     }
 
     private void DrawNode(GameObject o, Engine.Rect parentRect, Tint tint)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!Shows(o)) return;
         DrawnObjects++;
         var rt = o.GetComponent<RectTransform>();
         var screen = rt?.ScreenRect ?? parentRect;
@@ -65,8 +92,10 @@ internal sealed class CanvasPass(UiContext ctx)
             if (!c.Enabled) continue;
             switch (c)
             {
-                case Image img: ImageDrawer.Draw(img, ctx, r, tint, scale); break;
-                case Engine.Text text: LabelDrawer.Draw(text, ctx, r, tint, scale); break;
+                case Image img:
+                    ImageDrawer.Draw(img, ctx, img.Beside is { } title ? LabelDrawer.BeforeText(img, title, ctx, r) : r, tint, scale);
+                    break;
+                case Engine.Text text: LabelDrawer.Draw(text, ctx, r, ctx.ToWindow(parentRect), tint, scale); break;
                 case Slider slider: SliderDrawer.Draw(slider, ctx, r, tint); break;
                 case Dropdown drop:
                     DropdownDrawer.DrawBox(drop, ctx, r, tint, scale);

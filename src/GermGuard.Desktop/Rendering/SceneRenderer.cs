@@ -1,6 +1,7 @@
 using GermGuard.Desktop.Rendering.Ui;
 using GermGuard.Desktop.Fonts;
 using GermGuard.Engine;
+using GermGuard.Game.Options;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -32,9 +33,10 @@ internal sealed class SceneRenderer
         _ctx.RealTime = realTime;
         _ctx.ScreenHeight = world.ScreenHeight;
         _ctx.Pointer = world.Input.PointerPosition;
+        _ctx.Options = world.Services.Get<DisplayOptions>() ?? _ctx.Options;
         var camera = world.MainCamera;
         Raylib.ClearBackground(camera is null ? NoCamera : Colors.ToRaylib(camera.BackgroundColor with { A = 1f }));
-        if (camera is not null) _world.Draw(world, camera);
+        if (camera is not null) _world.Draw(world, camera, _ctx.Options, realTime);
         if (world.Canvas is { } canvas) _canvas.Draw(world, canvas);
         foreach (var c in world.Tracked<VideoPlayer>())
         {

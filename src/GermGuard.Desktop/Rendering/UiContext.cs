@@ -1,6 +1,7 @@
 using System.Numerics;
 using GermGuard.Desktop.Fonts;
 using GermGuard.Engine;
+using GermGuard.Game.Options;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace GermGuard.Desktop.Rendering;
@@ -25,6 +26,12 @@ internal sealed class UiContext(GameFont font, IPictures pictures, TextDrawer te
 
     /// <summary>Real seconds since the program started (caret blinking).</summary>
     public double RealTime { get; set; }
+
+    /// <summary>The player's language, text size and accessibility switches for this frame.</summary>
+    public DisplayOptions Options { get; set; } = new();
+
+    /// <summary>What the player reads for a text the screen holds.</summary>
+    public string Words(string text) => Options.Words.Display(text);
 
     /// <summary>Pointer position in game pixels (bottom-left), for hover looks.</summary>
     public Vector2 Pointer { get; set; }

@@ -57,6 +57,7 @@ public sealed partial class InputState
         {
             _now[MouseFinger] = _rawMouse;
         }
+        foreach (var (id, pos) in _virtualNow) _now[id] = pos;
 
         // A canceled contact stays ignored until it lifts.
         _suppressed.RemoveWhere(id => !_now.ContainsKey(id));

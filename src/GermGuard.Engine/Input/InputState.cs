@@ -53,6 +53,7 @@ public sealed partial class InputState
     public void ReleaseAll()
     {
         _heldRaw.Clear();
+        _padHeldRaw.Clear();
         CancelTouches();
     }
 
@@ -113,7 +114,9 @@ public sealed partial class InputState
         _typedRaw.Clear();
         ScrollDelta = _scrollRaw;
         _scrollRaw = 0f;
+        BeginPadFrame();
         BuildContacts();
+        NoteDevice();
     }
 
     internal void EndFrame() { }

@@ -48,6 +48,8 @@ public sealed class ParticleSystem : Component
     public string Picture = "fx.dot";
     /// <summary>Drawing order among world pictures (higher on top).</summary>
     public int SortingOrder = 10;
+    /// <summary>Made of bright, short-lived bursts; the host draws it calm for players who reduce flashing.</summary>
+    public bool Flashes;
 
     private List<Particle> _particles = new();
     private Random _random = new(1);

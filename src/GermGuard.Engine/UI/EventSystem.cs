@@ -13,7 +13,14 @@ public sealed partial class EventSystem
     private readonly World _world;
     private readonly List<ScrollView> _scrollViews = new();
 
-    internal EventSystem(World world) => _world = world;
+    internal EventSystem(World world)
+    {
+        _world = world;
+        Ring = new FocusRing(world);
+    }
+
+    /// <summary>The keyboard and pad focus over the screen in front.</summary>
+    public FocusRing Ring { get; }
 
     /// <summary>The text input that typed text goes into, if any.</summary>
     public InputField? Focused { get; private set; }

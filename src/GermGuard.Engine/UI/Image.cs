@@ -28,4 +28,11 @@ public sealed class Image : Graphic
     public bool Shadow;
     /// <summary>Optional outline colour for panels.</summary>
     public Color? Outline;
+    /// <summary>
+    /// A label this picture stands just before (an icon left of its title): the host places it
+    /// by the text as drawn, so it keeps its gap in every language and text size.
+    /// </summary>
+    public Text? Beside;
+    /// <summary>Gap between the picture and the first letter of <see cref="Beside"/>, in canvas units.</summary>
+    public float BesideGap = 24f;
 }

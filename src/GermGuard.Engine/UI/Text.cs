@@ -14,6 +14,11 @@ public sealed class Text : Graphic
     public bool ShrinkToFit = true;
     /// <summary>Wrap onto several lines within the rectangle's width.</summary>
     public bool Wrap;
+    /// <summary>
+    /// Shown in the player's language. Off for what players wrote themselves (names), which is
+    /// drawn as it is.
+    /// </summary>
+    public bool Localize = true;
 
     public Text() => RaycastTarget = false;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using GermGuard.Engine;
 
 namespace GermGuard.Game.Automation;
@@ -6,9 +7,9 @@ namespace GermGuard.Game.Automation;
 /// <summary>
 /// The conditions of `expect` and `until`:
 /// profile KEY OP V | active NAME | inactive NAME | text NAME OP "T" | log "LINE"
-/// | field TYPE.FIELD [at NAME] OP V | count tag TAG OP N.
+/// | field TYPE.FIELD [at NAME] OP V | count tag TAG OP N | absent NAME | picture NAME OP "T".
 /// </summary>
-public static class Conditions
+public static partial class Conditions
 {
     /// <summary>Checks a condition's words; throws for words that make no condition.</summary>
     public static void Validate(IReadOnlyList<string> w)
@@ -17,7 +18,8 @@ public static class Conditions
         switch (w[0])
         {
             case "profile": Need(w, 4, "profile KEY OP V"); Op(w[2]); break;
-            case "active" or "inactive": Need(w, 2, $"{w[0]} NAME"); break;
+            case "active" or "inactive" or "absent": Need(w, 2, $"{w[0]} NAME"); break;
+            case "picture": Need(w, 4, "picture NAME OP \"T\""); Op(w[2]); Quoted(w[3]); break;
             case "text": Need(w, 4, "text NAME OP \"T\""); Op(w[2]); Quoted(w[3]); break;
             case "log": Need(w, 2, "log \"LINE\""); Quoted(w[1]); break;
             case "field":
@@ -64,17 +66,20 @@ public static class Conditions
                 var dot = w[1].IndexOf('.');
                 var type = w[1][..dot];
                 var member = w[1][(dot + 1)..];
-                Component b;
+                object b;
                 string op, v;
-                if (w.Count == 6 && w[2] == "at") { b = NameResolver.BehaviourOn(NameResolver.Resolve(world, w[3]), type); op = w[4]; v = w[5]; }
+                if (w.Count == 6 && w[2] == "at") { b = Holder(NameResolver.Resolve(world, w[3]), type); op = w[4]; v = w[5]; }
+                else if (type == "Transform") throw new ScenarioException("a Transform is read on one object: `field Transform.FIELD at NAME`");
                 else { b = NameResolver.SingleBehaviour(world, type); op = w[2]; v = w[3]; }
-                return CompareValue(NameResolver.ReadMember(b, member), op, v);
+                return CompareValue(ReadPath(b, member), op, v);
             }
             case "count":
             {
                 int n = world.FindWithTag(w[2]).Count();
                 return Compare(n, w[3], Number(w[4]));
             }
+            case "absent": return Absent(world, w[1]);
+            case "picture": return Compare(PictureOf(NameResolver.Resolve(world, w[1])), w[2], Unquote(w[3]));
         }
         throw new ScenarioException($"unknown condition '{w[0]}'");
     }
@@ -104,6 +109,7 @@ public static class Conditions
             case int or long or float or double or short or byte:
                 return Compare(Convert.ToDouble(value, CultureInfo.InvariantCulture), op, Number(v));
             case Enum e: return Compare(e.ToString(), op, Unquote(v));
+            case Vector2 or Vector3: return CompareVector(value, op, v);
             case null: return Compare("null", op, Unquote(v));
             case GameObject o: return Compare(o.Name, op, Unquote(v));
             case Component c: return Compare(c.GameObject.Name, op, Unquote(v));

@@ -69,8 +69,8 @@ public static partial class NameResolver
 
     private static Type? FindType(World world, string typeName)
     {
-        foreach (var b in world.Behaviours)
-            if (b.GetType().Name == typeName && !b.GameObject.IsDestroyed) return b.GetType();
+        foreach (var b in world.BehavioursNamed(typeName))
+            if (!b.GameObject.IsDestroyed) return b.GetType();
         return null;
     }
 
@@ -78,15 +78,16 @@ public static partial class NameResolver
     public static Behaviour SingleBehaviour(World world, string typeName)
     {
         Behaviour? found = null;
-        int count = 0;
-        foreach (var b in world.Behaviours)
+        int count = 0, active = 0;
+        foreach (var b in world.BehavioursNamed(typeName))
         {
-            if (b.GetType().Name != typeName || b.GameObject.IsDestroyed) continue;
+            if (b.GameObject.IsDestroyed) continue;
             count++;
+            if (b.GameObject.ActiveInHierarchy) active++;
             if (found is null || (!found.GameObject.ActiveInHierarchy && b.GameObject.ActiveInHierarchy)) found = b;
         }
         if (found is null) throw new ScenarioException($"no behaviour of type {typeName}");
-        if (count > 1 && world.Behaviours.Count(b => b.GetType().Name == typeName && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) > 1)
+        if (count > 1 && active > 1)
             throw new ScenarioException($"{count} behaviours of type {typeName}; name one with `at NAME`");
         return found;
     }

@@ -40,6 +40,7 @@ public sealed partial class ScenarioRunner
             case "key": Need(w, 2, "key KEY"); ParseKey(w[1]); break;
             case "smash" or "smash-on" or "smash-off": Need(w, 1, w[0]); break;
             case "screenshot": Need(w, 2, "screenshot FILE"); break;
+            case "pad" or "stick": CheckPad(w); break;
             default: throw new ScenarioException($"unknown command '{line.Command}'");
         }
     }
@@ -61,8 +62,10 @@ public sealed partial class ScenarioRunner
         return w;
     }
 
+    // A digit is the key of that digit, never the key whose number it happens to be.
     private static Key ParseKey(string s) =>
-        Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None ? k
+        s.Length == 1 && char.IsAsciiDigit(s[0]) ? Key.Zero + (s[0] - '0')
+        : !s.All(char.IsAsciiDigit) && Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None ? k
         : s.Equals("Esc", StringComparison.OrdinalIgnoreCase) ? Key.Escape
         : s.Equals("Return", StringComparison.OrdinalIgnoreCase) ? Key.Enter
         : throw new ScenarioException($"unknown key '{s}'");
@@ -167,6 +170,10 @@ public sealed partial class ScenarioRunner
                 break;
             case "smash-off":
                 _smashOn = false;
+                break;
+            case "pad" or "stick":
+                RunPad(w);
+                yield return true;
                 break;
             case "screenshot":
             {

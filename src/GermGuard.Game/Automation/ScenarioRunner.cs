@@ -118,13 +118,19 @@ public sealed partial class ScenarioRunner
         Output("FAIL " + Failure);
     }
 
-    private static string StripComment(string s)
+    /// <summary>
+    /// A comment is a line whose first word begins with `#`, or, outside quotes, a `#` word of
+    /// its own: after a space and followed by a space or the line's end. So `#Tag` names an
+    /// object anywhere on a line, and a typed "C# x" keeps its `#`.
+    /// </summary>
+    internal static string StripComment(string s)
     {
+        if (s.TrimStart().StartsWith('#')) return "";
         bool quoted = false;
         for (int i = 0; i < s.Length; i++)
         {
             if (s[i] == '"') quoted = !quoted;
-            else if (s[i] == '#' && !quoted && (i == 0 || char.IsWhiteSpace(s[i - 1]))) return s[..i];
+            else if (s[i] == '#' && !quoted && char.IsWhiteSpace(s[i - 1]) && (i + 1 == s.Length || char.IsWhiteSpace(s[i + 1]))) return s[..i];
         }
         return s;
     }

@@ -11,8 +11,8 @@ namespace GermGuard.Game.Character;
 /// </summary>
 public abstract class CharacterReactions : Behaviour
 {
-    // Animator states the host knows how to draw.
-    public const string IdleState = "idle", SneezeState = "sneeze", ScaredState = "scared", FallState = "fall", DizzyState = "dizzy";
+    /// <summary>The names of this character's animator states; the host draws each as its own picture.</summary>
+    public abstract CharacterStates States { get; }
 
     /// <summary>Immunity values at which a masked character sneezes.</summary>
     public static readonly int[] SneezeAt = [80, 40, 20];
@@ -55,7 +55,7 @@ public abstract class CharacterReactions : Behaviour
     private bool LevelRunning => GameHub?.Progressing_Level?.canstartlevel == true;
 
     // A character shown again stands up fresh, whatever it was doing when it was hidden.
-    public override void OnEnable() => GameObject.GetComponent<Animator>()?.Play(IdleState);
+    public override void OnEnable() => GameObject.GetComponent<Animator>()?.Play(States.Idle);
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -78,9 +78,9 @@ public abstract class CharacterReactions : Behaviour
         FallAtNoImmunity();
         DizzyAtNoEnergy();
         Sneeze();
-        if (scared) Play(ScaredState);
+        if (scared) Play(States.Scared);
         PlayFall();
-        if (dizzy) { dizzy = false; Play(DizzyState); }
+        if (dizzy) { dizzy = false; Play(States.Dizzy); }
         if (Mask.ActiveSelf) scared = false;
     }
 
@@ -141,7 +141,7 @@ public abstract class CharacterReactions : Behaviour
     private void Sneeze()
     {
         if (!sneeze) return;
-        Play(SneezeState);
+        Play(States.Sneeze);
         StartRoutine(MaskDrop());
         Say(sneeze_sound);
         sneeze = false;
@@ -150,7 +150,7 @@ public abstract class CharacterReactions : Behaviour
     private void PlayFall()
     {
         if (!fall) return;
-        Play(FallState);
+        Play(States.Fall);
         fall = false;
         Say(fall_sound);
     }

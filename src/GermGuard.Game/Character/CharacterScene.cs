@@ -34,7 +34,11 @@ public static partial class CharacterScene
     public static readonly Vector3 HitBoxCentre = new(0f, 2f, 12f);
     public static readonly Vector3 HitBoxSize = new(4f, 11f, 3f);
 
-    public const float SneezeStateLength = 1f, ScaredStateLength = 0.3f, DizzyStateLength = 0.5f;
+    public const float ScaredStateLength = 0.3f, DizzyStateLength = 0.5f;
+
+    // The sneeze plays on a moment after the mask flies off, so the face is never seen idle with
+    // the mask still on (the animator counts the sneeze's first frame, the mask's routine does not).
+    public const float SneezeOutlastsMask = 0.2f;
 
     private static Vector3 CharacterCentre => new(0f, FeetY + CharacterHeight / 2f, 0f);
     private static Vector3 MaskOnFace => new(0f, -CharacterHeight / 2f + MaskCentreFromFeet * CharacterHeight, 0f);
@@ -60,6 +64,36 @@ public static partial class CharacterScene
         manager.Boys_Submenu = boys;
 
         BuildMaskControls(ctx);
+        BuildMainScreenFigure(ctx);
+    }
+
+    /// <summary>The chosen character idle on the main screen, where the level will show it.</summary>
+    private static void BuildMainScreenFigure(HomeContext ctx)
+    {
+        var world = ctx.World;
+        var holder = world.CreateObject("Main_Screen_Character", ctx.Stage);
+        var look = holder.AddComponent<MainScreenCharacter>();
+        look.GameHub = ctx.Hub;
+        var figure = world.CreateObject("Figure", holder);
+        figure.Transform.LocalPosition = CharacterCentre;
+        look.Figure = figure;
+        look.Body = figure.AddComponent<SpriteRenderer>();
+        look.Body.Picture = "girl1";
+        look.Body.Size = new Vector2(CharacterWidth, CharacterHeight);
+        var mask = world.CreateObject("Mask", figure);
+        mask.Transform.LocalPosition = MaskOnFace;
+        look.Mask = mask.AddComponent<SpriteRenderer>();
+        look.Mask.Picture = "mask1";
+        look.Mask.Size = MaskSize;
+        look.Mask.SortingOrder = 1;
+        var clip = world.CreateObject("Hair_Acces", figure);
+        clip.Transform.LocalPosition = new Vector3(HairClipAt.X * CharacterWidth, HairClipAt.Y * CharacterHeight, 0f);
+        var star = clip.AddComponent<SpriteRenderer>();
+        star.Picture = "fx.star";
+        star.Size = new Vector2(HairClipSize, HairClipSize);
+        star.SortingOrder = 1;
+        look.Hair_Acces = clip;
+        figure.SetActive(false);
     }
 
     /// <summary>Nothing left to wire: the characters and the mask reach their peers through the hub.</summary>
@@ -79,10 +113,6 @@ public static partial class CharacterScene
         sprite.Picture = picture;
         sprite.Size = new Vector2(CharacterWidth, CharacterHeight);
         var animator = o.AddComponent<Animator>();
-        animator.DefineState(CharacterReactions.SneezeState, sneezeLength, CharacterReactions.IdleState);
-        animator.DefineState(CharacterReactions.ScaredState, ScaredStateLength, CharacterReactions.IdleState);
-        animator.DefineState(CharacterReactions.DizzyState, DizzyStateLength, CharacterReactions.IdleState);
-        animator.DefineState(CharacterReactions.FallState, 0f);
 
         var hit = o.AddComponent<BoxCollider>();
         hit.IsTrigger = true;
@@ -90,6 +120,13 @@ public static partial class CharacterScene
         hit.Size = HitBoxSize;
 
         var character = o.AddComponent<T>();
+        var states = character.States;
+        animator.DefaultState = states.Idle;
+        animator.Play(states.Idle);
+        animator.DefineState(states.Sneeze, sneezeLength + SneezeOutlastsMask, states.Idle);
+        animator.DefineState(states.Scared, ScaredStateLength, states.Idle);
+        animator.DefineState(states.Dizzy, DizzyStateLength, states.Idle);
+        animator.DefineState(states.Fall, 0f);
         character.GameHub = ctx.Hub;
         character.sound = o.AddComponent<AudioSource>();
         character.sneeze_sound = sneezeClip;

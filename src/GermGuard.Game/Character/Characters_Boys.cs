@@ -7,6 +7,9 @@ public sealed class Characters_Boys : CharacterReactions
 {
     public const float MaskOffAfter = 1.3f, ScaredAfter = 0.7f;
 
+    public static readonly CharacterStates StateNames = CharacterStates.Named("TTB");
+
+    public override CharacterStates States => StateNames;
     protected override float FirstPause => MaskOffAfter;
     protected override float SecondPause => ScaredAfter;
 

@@ -7,6 +7,9 @@ public sealed class Characters_Girls : CharacterReactions
 {
     public const float MaskOffAfter = 1.0f, ScaredAfter = 0.5f;
 
+    public static readonly CharacterStates StateNames = CharacterStates.Named("TTG");
+
+    public override CharacterStates States => StateNames;
     protected override float FirstPause => MaskOffAfter;
     protected override float SecondPause => ScaredAfter;
     protected override string? ContactLog => "qiza ataker deydi";

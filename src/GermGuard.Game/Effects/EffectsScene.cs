@@ -41,6 +41,16 @@ public static class EffectsScene
     public static void Wire(HomeContext ctx)
     {
         // Coins fly over every screen and popup, the level-up card included.
-        ctx.World.FindByType<Gold_Anim>()?.ParentObj.SetAsLastSibling();
+        var gold = ctx.World.FindByType<Gold_Anim>();
+        gold?.ParentObj.SetAsLastSibling();
+        // ... to the coin counter that is showing.
+        if (gold?.ParentObj.FindDescendant("Coin_Target") is not { } target) return;
+        var counters = new List<GameObject?>
+        {
+            ctx.World.FindByType<Rewards.DailyReward>()?.coin_bar?.FindDescendant("Icon"),
+            ctx.World.FindObject(Level.StatusScene.CoinBadgeName)?.FindDescendant("Icon"),
+            ctx.Hub.GamePlay?.coin_text_cont?.GameObject.Parent?.FindDescendant("Icon"),
+        };
+        target.AddComponent<CoinTarget>().Counters = counters.OfType<GameObject>().ToList();
     }
 }

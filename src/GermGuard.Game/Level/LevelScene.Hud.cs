@@ -38,11 +38,13 @@ public static partial class LevelScene
         gp.shield_but = InventoryButton(tray, "shield_but", "icon.shield", 0, Palette.Secondary, out gp.shield_text_count);
         gp.lightning_but = InventoryButton(tray, "lightning_but", "icon.lightning", InventorySpacing, Palette.Gold, out gp.lightning_text_count);
         foreach (var b in new[] { gp.protein_but, gp.spray_but, gp.shield_but, gp.lightning_but }) Attention(b);
+        foreach (var (b, icon) in new[] { (gp.spray_but, "icon.spray"), (gp.shield_but, "icon.shield"), (gp.lightning_but, "icon.lightning") })
+            CooldownInPlaceOf(b, icon);
 
         // The small panel shows the masks left for the mask tray.
         var mini = Ui.Panel(level, "inventory_bar_mini", MiniBarPos, MiniBarSize, Palette.Paper.WithAlpha(0.85f), new Vector2(0f, 0f));
         gp.inventory_bar_mini = mini.GameObject;
-        Ui.Picture(mini.GameObject, "Icon", "icon.mask", new Vector2(-45, 0), new Vector2(100, 100));
+        SkinIcon.Follow(Ui.Picture(mini.GameObject, "Icon", "icon.mask", new Vector2(-45, 0), new Vector2(100, 100)), SkinIcon.Skin.Mask);
         gp.mask_text_count = Ui.Label(mini.GameObject, "mask_text_count", "0", new Vector2(60, 0), new Vector2(90, 70), 48, Palette.Ink);
         gp.mask_text_count.Bold = true;
     }
@@ -60,6 +62,37 @@ public static partial class LevelScene
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
         return fill;
+    }
+
+    /// <summary>The dimmed booster, its seconds and a bar running out, shown in the button's place while it cools down.</summary>
+    private static void CooldownInPlaceOf(GameObject button, string icon)
+    {
+        var rt = button.GetComponent<RectTransform>()!;
+        var holder = Ui.Rect(button.Parent!, button.Name.Replace("_but", "_cooldown"), rt.AnchoredPosition, rt.SizeDelta);
+        // drawn under the button, which hides it anyway while it is shown
+        holder.SetParent(button.Parent, button.SiblingIndex);
+        var look = Ui.Panel(holder, "Look", Vector2.Zero, rt.SizeDelta, Palette.Ink.WithAlpha(0.18f), radius: InventoryButtonSize * 0.3f);
+        look.Shadow = false;
+        look.RaycastTarget = false;
+        var face = Ui.Picture(look.GameObject, "Icon", icon, new Vector2(0, 22), new Vector2(80, 80));
+        face.Color = Palette.White.WithAlpha(0.4f);
+        face.RaycastTarget = false;
+        var seconds = Ui.Label(look.GameObject, "Seconds", "", new Vector2(0, -30), new Vector2(130, 40), 34, Palette.Ink.WithAlpha(0.8f));
+        seconds.Bold = true;
+        var track = Ui.Panel(look.GameObject, "Track", new Vector2(0, -58), new Vector2(110, 12), Palette.Ink.WithAlpha(0.2f), radius: 6f);
+        track.Shadow = false;
+        track.RaycastTarget = false;
+        var bar = Ui.Panel(track.GameObject, "Bar", Vector2.Zero, new Vector2(110, 12), Palette.Primary, radius: 6f);
+        bar.Shadow = false;
+        bar.RaycastTarget = false;
+        bar.Filled = true;
+        bar.FillMethod = FillMethod.Horizontal;
+        var cooldown = holder.AddComponent<BoosterCooldown>();
+        cooldown.Button = button;
+        cooldown.Bar = bar;
+        cooldown.Seconds = seconds;
+        cooldown.Look = look.GameObject;
+        look.GameObject.SetActive(false);
     }
 
     private static GameObject InventoryButton(GameObject bar, string name, string icon, float x, Color color, out Text count)
@@ -92,7 +125,7 @@ public static partial class LevelScene
         gp.GameOver_Popup = popup;
         var title = Ui.Label(popup, "Title", "Game over", new Vector2(0, 230), new Vector2(1000, 110), 90, Palette.Bad);
         title.Bold = true;
-        Ui.Picture(popup, "Virus", "virus1", new Vector2(0, 60), new Vector2(190, 190));
+        SkinIcon.Follow(Ui.Picture(popup, "Virus", "virus1", new Vector2(0, 60), new Vector2(190, 190)), SkinIcon.Skin.Virus);
         Ui.Label(popup, "Reason", "Your immunity ran out", new Vector2(0, -90), new Vector2(1000, 70), 48, Palette.Ink);
         gp.Gameover_Rest = Ui.Button(popup, "Gameover_Rest", new Vector2(-240, -260), new Vector2(420, 120), Palette.Good, "Restart", "icon.restart");
         gp.Gameover_Back = Ui.Button(popup, "Gameover_Back", new Vector2(240, -260), new Vector2(420, 120), Palette.Secondary, "Home", "icon.home");

@@ -43,6 +43,9 @@ public static partial class LevelScene
         menu.progress_bar = ctx.Hub.Progressing_Level.GameObject;
         // The level-up popup covers the character's controls and every other layer of the level.
         gp.Level_Up.SetAsLastSibling();
+        // A hit flashes the outline of whichever character is on the stage.
+        foreach (var character in ctx.World.AllObjects().Where(static o => o.Tag == "Character").ToList())
+            if (character.GetComponent<SpriteRenderer>() is { } body) body.Material = gp.damage_effect;
 
         // The mask controls belong to the mask dragging; stand-ins keep the level whole without it.
         gp.Mask_Slider ??= Hidden(Ui.Rect(menu.Level_But, "Mask_Slider", new Vector2(0, 320), new Vector2(200, 200), new Vector2(0f, 0f)));
@@ -117,6 +120,7 @@ public static partial class LevelScene
         lightning.ShapeRadius = 8f;
         lightning.StartColor = Color.FromBytes(255, 246, 170);
         lightning.EndColor = Color.FromBytes(255, 246, 170, 0);
+        lightning.Flashes = true;
         gp.Lightning_Effect = lightning.GameObject;
     }
 

@@ -23,6 +23,7 @@ public static class StatusScene
     public const float BackgroundVirusSize = 6f;
     public const float NotificationsRowY = -240f;
     public static readonly Vector2 CoinBadgePos = new(-495, -95);
+    public const string CoinBadgeName = "Coin_Balance";
 
     /// <summary>Makes the backdrop and the developer panel.</summary>
     public static void Build(HomeContext ctx)
@@ -34,6 +35,9 @@ public static class StatusScene
         colours.virus = Sprite(backdrop, "virus", "bg.virus", BackgroundVirusPos, new Vector2(BackgroundVirusSize, BackgroundVirusSize), -99);
         colours.cloud_top = Sprite(backdrop, "cloud_top", "bg.cloud", CloudTopPos, CloudSize, -98);
         colours.cloud_bottom = Sprite(backdrop, "cloud_bottom", "bg.cloud", CloudBottomPos, CloudSize, -97);
+        // The near park keeps its own colours in front of the tinted sky, clouds and far hills,
+        // so every block of levels still has its own colour without the park going flat.
+        Sprite(backdrop, "near_park", "bg.level.near", new Vector3(0, HomeScene_.CameraHeight, BackdropDepth), BackdropSize, -96);
 
         BuildTestPanel(ctx);
         if (ctx.Hub.Menu_Control?.Screen_Buttons is { } screen) BuildCoinBadge(screen);
@@ -42,7 +46,7 @@ public static class StatusScene
     /// <summary>The coin balance on the main screen, between the title and the round buttons.</summary>
     private static void BuildCoinBadge(GameObject screen)
     {
-        var badge = Ui.Panel(screen, "Coin_Balance", CoinBadgePos, new Vector2(280, 100), Palette.Paper.WithAlpha(0.95f), new Vector2(1f, 1f)).GameObject;
+        var badge = Ui.Panel(screen, CoinBadgeName, CoinBadgePos, new Vector2(280, 100), Palette.Paper.WithAlpha(0.95f), new Vector2(1f, 1f)).GameObject;
         Ui.Picture(badge, "Icon", "icon.coin", new Vector2(-88, 0), new Vector2(72, 72));
         var label = Ui.Label(badge, "Balance", "0", new Vector2(38, 0), new Vector2(180, 70), 50, Palette.Ink, TextAlign.Left);
         label.Bold = true;
@@ -89,7 +93,7 @@ public static class StatusScene
         foreach (var child in settings.Children)
             if (child.Name == "Card") card = child;
         // Under the menu's volume rows, lined up with their icons and captions.
-        var row = Ui.Rect(card, "Notifications", new Vector2(0, NotificationsRowY), new Vector2(880, 90));
+        var row = Ui.Rect(card, "Notifications", new Vector2(Menu.MenuScene.SoundColumnX + 60, NotificationsRowY), new Vector2(880, 90));
         var control = row.AddComponent<Notification_Controller>();
         control.GameHub = ctx.Hub;
         Ui.Picture(row, "Icon", "icon.bell", new Vector2(-390, 0), new Vector2(96, 96));

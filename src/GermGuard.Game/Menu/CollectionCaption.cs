@@ -76,7 +76,7 @@ public sealed class CollectionCaption : Behaviour
         int coins = Prefs.GetInt(ProfileKeys.COIN);
         int price = screen.PriceOf(k);
         if (screen.IsChosen(k) && screen.Owned(k)) Show(name, place, "In play", Palette.Good, "icon.check");
-        else if (screen.Owned(k)) Show(name, place, "Owned: select it to play", Palette.Secondary);
+        else if (screen.Owned(k)) Show(name, place, "Owned: select it to play", Palette.Secondary, "icon.star");
         else if (coins >= price) Show(name, place, "Locked: unlock for " + price + " coins", Palette.Ink, "icon.lock");
         else Show(name, place, "Locked: " + (price - coins) + " more coins needed", Palette.Bad, "icon.lock");
     }

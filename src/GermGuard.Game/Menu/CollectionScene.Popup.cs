@@ -19,7 +19,7 @@ public static partial class CollectionScene
     // character, and the item's card with its one action button on the right.
     public static readonly Vector2 TabSize = new(320, 110), TabColumnPos = new(220, 185), TabColumnSize = new(360, 390);
     public const float TabSpacing = 125f;
-    public static readonly Vector2 GenderSize = new(190, 110), GirlPos = new(-100, 150), BoyPos = new(100, 150);
+    public static readonly Vector2 GenderSize = new(240, 110), GirlPos = new(-125, 150), BoyPos = new(125, 150);
     public static readonly Vector2 ArrowSize = new(150, 150), ArrowPos = new(330, 90);
     public static readonly Vector2 CardPos = new(-280, 110), CardSize = new(480, 380);
     public static readonly Vector2 OwnedMasksPos = new(220, 110), OwnedMasksSize = new(380, 130);
@@ -44,6 +44,8 @@ public static partial class CollectionScene
         control.Character_But = Tab(tabs, "Character_But", TabSpacing, Palette.Primary, "Characters", "icon.girl");
         control.Mask_But = Tab(tabs, "Mask_But", 0, Palette.Purple, "Masks", "icon.mask");
         control.Virus_But = Tab(tabs, "Virus_But", -TabSpacing, Palette.Good, "Viruses", "virus1");
+        SkinIcon.Follow(control.Mask_But.GameObject, SkinIcon.Skin.Mask);
+        SkinIcon.Follow(control.Virus_But.GameObject, SkinIcon.Skin.Virus);
         control.Girl_But = Dimmable(Ui.Button(popup, "Girl_But", GirlPos, GenderSize, Palette.Bad, "Girls", "icon.girl", Bottom, 40));
         control.Boy_But = Dimmable(Ui.Button(popup, "Boy_But", BoyPos, GenderSize, Palette.Secondary, "Boys", "icon.boy", Bottom, 40));
 
@@ -51,7 +53,10 @@ public static partial class CollectionScene
         control.right = Ui.Button(popup, "right", ArrowPos, ArrowSize, Palette.Primary, icon: "icon.arrow.right").GetComponent<Image>()!;
 
         BuildCard(popup);
-        BuildOwnedMasks(popup);
+        var tray = popup.AddComponent<CollectionTabOnly>();
+        tray.Control = control;
+        tray.Tab = 1;
+        tray.Target = BuildOwnedMasks(popup);
         control.Character_Buttons = ActionGroup(popup, "Character_Buttons");
         control.Mask_Buttons = ActionGroup(popup, "Mask_Buttons");
         var virusButtons = ActionGroup(popup, "Virus_Buttons");
@@ -99,8 +104,8 @@ public static partial class CollectionScene
         caption.VirusNames = VirusNames;
     }
 
-    /// <summary>The first four masks, each shown once it is owned.</summary>
-    private static void BuildOwnedMasks(GameObject popup)
+    /// <summary>The first four masks, each shown once it is owned; the tray belongs to the masks tab.</summary>
+    private static GameObject BuildOwnedMasks(GameObject popup)
     {
         var strip = Ui.Panel(popup, "Owned_Masks", OwnedMasksPos, OwnedMasksSize, Palette.Paper.WithAlpha(0.92f), new Vector2(0f, 0f)).GameObject;
         Ui.Label(strip, "Caption", "Your masks", new Vector2(0, 35), new Vector2(340, 44), 32, Palette.Muted).Bold = true;
@@ -111,6 +116,7 @@ public static partial class CollectionScene
             mask.SetActive(false);
             SceneFields.Set(prefs, "Mask" + k, mask);
         }
+        return strip;
     }
 
     private static GameObject ActionGroup(GameObject popup, string name) => Ui.Rect(popup, name, ActionPos, ActionSize, Right);

@@ -20,12 +20,15 @@ public sealed partial class MainMenu
         return shown;
     }
 
-    private void ShowNumber(Text? label, Shown slot, int value)
+    private void ShowNumber(Text? label, Shown slot, int value, string? unknown = null)
     {
         if (label is null || _shown[(int)slot] == value) return;
         _shown[(int)slot] = value;
-        label.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Value = unknown is not null && value < 1 ? unknown : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>What the rank badge shows until the player's place is known.</summary>
+    public const string UnknownPlace = "\u2013";
 
     // 1. The advert button asks for an advert; whether one is ready is the advert side's business.
     private void RewardedAdvert()
@@ -43,13 +46,14 @@ public sealed partial class MainMenu
         Show(ChildOf(RewardedAd_But, 0), ready);
     }
 
-    // 3. The ranking needs the internet; its badge shows the player's place.
+    // 3. The ranking needs the internet; its badge shows the player's place, a dash until a place
+    // has come (places start at 1, so the empty record's 0 is no place).
     private void RankingLook()
     {
         if (Ranking_But is null) return;
         Ranking_But.SetActive(World.Services.Get<IReachability>()?.IsReachable ?? true);
         var label = ChildOf(ChildOf(Ranking_But, 0), 0)?.GetComponent<Text>();
-        ShowNumber(label, Shown.Rank, Data_from_Server?.rank?.ranking ?? 0);
+        ShowNumber(label, Shown.Rank, Data_from_Server?.rank?.ranking ?? 0, UnknownPlace);
     }
 
     // 4. The inventory counters and the attackers left in the level.

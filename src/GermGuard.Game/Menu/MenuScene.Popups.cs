@@ -8,8 +8,17 @@ namespace GermGuard.Game.Menu;
 public static partial class MenuScene
 {
     public static readonly Vector2 CardSize = new(1300, 820), SmallCardSize = new(1000, 620);
+    /// <summary>Two columns: sound on the left, display on the right.</summary>
+    public static readonly Vector2 SettingsCardSize = new(1760, 640);
+    /// <summary>Centre of the settings' sound column.</summary>
+    public const float SoundColumnX = -430f;
     public static readonly Vector2 CornerButton = new(110, 110);
     public static readonly Vector2 WideButton = new(500, 130);
+    private static readonly Vector2 PauseButton = new(400, 130);
+
+    // The washing-hands stock row: an icon and its count for each supply.
+    private const float StockIcon = 88f, StockSpacing = 230f;
+    private static readonly string[] StockNames = ["alcohol_stock", "vksin", "msk", "protein"];
 
     public const string InfoText =
         "Viruses fly in from both sides. Tap them to smash them before they reach your friend.\n" +
@@ -29,7 +38,7 @@ public static partial class MenuScene
         menu.SHOP_popup = Titled(c, "SHOP_popup", "Shop", "icon.shop", out var shop);
         menu.shop_close = CloseButton(shop, "shop_close");
         // The leaderboard fills the ranking card with its list and title.
-        menu.RANKING_popup = Popup(c, "RANKING_popup");
+        menu.RANKING_popup = Popup(c, "RANKING_popup", Online.OnlineScene.ListCardSize);
         menu.Rank_close = CloseButton(menu.RANKING_popup.Child(0), "Rank_close");
         menu.ME_popup = Popup(c, "ME_popup");
         menu.WashHands_popup = BuildWashHands(menu, c);
@@ -60,9 +69,11 @@ public static partial class MenuScene
         var popup = Popup(canvas, name, size ?? CardSize);
         card = popup.Child(0);
         float top = (size ?? CardSize).Y / 2 - 90;
-        // The title is centred; its icon stands just left of it (about 16 units per letter at this size).
-        if (icon.Length > 0) Ui.Picture(card, "Icon", icon, new Vector2(-(title.Length * 16 + 60), top), new Vector2(90, 90));
-        Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink).Bold = true;
+        // The title is centred; its icon stands just before its first letter, in every language.
+        var picture = icon.Length > 0 ? Ui.Picture(card, "Icon", icon, new Vector2(-(title.Length * 16 + 60), top), new Vector2(90, 90)) : null;
+        var label = Ui.Label(card, "Title", title, new Vector2(0, top), new Vector2(800, 100), 72, Palette.Ink);
+        label.Bold = true;
+        if (picture is not null) picture.Beside = label;
         return popup;
     }
 
@@ -81,18 +92,19 @@ public static partial class MenuScene
 
     private static GameObject BuildSettings(MainMenu menu, GameObject canvas)
     {
-        var popup = Titled(canvas, "SETTING_popup", "Settings", "icon.settings", out var card, SmallCardSize);
+        var popup = Titled(canvas, "SETTING_popup", "Settings", "icon.settings", out var card, SettingsCardSize);
         menu.set_close = CloseButton(card, "set_close");
-        menu.music_level = VolumeRow(card, "music_level", "icon.music", "Music", 40);
-        menu.sound_level = VolumeRow(card, "sound_level", "icon.sound", "Sound", -130);
+        menu.music_level = VolumeRow(card, "music_level", "icon.music", "Music", 50);
+        menu.sound_level = VolumeRow(card, "sound_level", "icon.sound", "Sound", -100);
         return popup;
     }
 
     private static GameObject VolumeRow(GameObject card, string name, string icon, string caption, float y)
     {
-        Ui.Picture(card, name + "_icon", icon, new Vector2(-390, y), new Vector2(96, 96));
-        Ui.Label(card, name + "_caption", caption, new Vector2(-230, y), new Vector2(200, 64), 44, Palette.Ink, TextAlign.Left).Bold = true;
-        var row = Ui.Rect(card, name, new Vector2(150, y), new Vector2(560, 80));
+        const float x = SoundColumnX;
+        Ui.Picture(card, name + "_icon", icon, new Vector2(x - 330, y), new Vector2(96, 96));
+        Ui.Label(card, name + "_caption", caption, new Vector2(x - 170, y), new Vector2(200, 64), 44, Palette.Ink, TextAlign.Left).Bold = true;
+        var row = Ui.Rect(card, name, new Vector2(x + 170, y), new Vector2(420, 80));
         var slider = row.AddComponent<Slider>();
         slider.Min = 0f;
         slider.Max = 1f;
@@ -108,7 +120,10 @@ public static partial class MenuScene
         return popup;
     }
 
-    /// <summary>The wash button's icon is the alcohol hint; the vaccine and mask hints sit in the row above.</summary>
+    /// <summary>
+    /// The wash button's icon is the alcohol hint; the vaccine and mask hints sit in the stock row
+    /// above it, each supply with its count, and a missing supply is named with a way to the shop.
+    /// </summary>
     private static GameObject BuildWashHands(MainMenu menu, GameObject canvas)
     {
         var popup = Titled(canvas, "WashHands_popup", "Wash your hands!", "", out var card);
@@ -116,22 +131,44 @@ public static partial class MenuScene
         Ui.Picture(card, "Hands", "hands", new Vector2(-120, 170), new Vector2(280, 230));
         Ui.Picture(card, "Soap", "soap", new Vector2(150, 140), new Vector2(170, 170));
 
-        Ui.Label(card, "Needs", "In stock for a level:", new Vector2(-330, 0), new Vector2(420, 60), 36, Palette.Muted, TextAlign.Right);
-        menu.vksin = Attention(Ui.Picture(card, "vksin", "icon.vaccine", new Vector2(-50, 0), new Vector2(96, 96)).GameObject);
-        menu.msk = Attention(Ui.Picture(card, "msk", "icon.mask", new Vector2(90, 0), new Vector2(96, 96)).GameObject);
-        Ui.Picture(card, "protein", "icon.protein", new Vector2(230, 0), new Vector2(96, 96));
+        Ui.Label(card, "Needs", "In stock:", new Vector2(-470, 0), new Vector2(220, 60), 40, Palette.Muted, TextAlign.Right);
+        var counts = new Text[WashHandsSupplies.Needs.Length];
+        string[] icons = ["icon.alcohol", "icon.vaccine", "icon.mask", "icon.protein"];
+        GameObject[] pictures = new GameObject[icons.Length];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            float x = -250 + i * StockSpacing;
+            pictures[i] = Ui.Picture(card, StockNames[i], icons[i], new Vector2(x, 0), new Vector2(StockIcon, StockIcon)).GameObject;
+            counts[i] = Ui.Label(card, StockNames[i] + "_count", "0", new Vector2(x + StockIcon / 2 + Ui.IconGap + 50, 0), new Vector2(100, 60), 44,
+                Palette.Ink, TextAlign.Left);
+            counts[i].Bold = true;
+        }
+        SkinIcon.Follow(pictures[2].GetComponent<Image>()!, SkinIcon.Skin.Mask);
+        menu.vksin = Attention(pictures[1]);
+        menu.msk = Attention(pictures[2]);
 
+        var missing = Ui.Label(card, "Missing", "", new Vector2(0, -85), new Vector2(1100, 60), 40, Palette.Bad);
+        missing.Bold = true;
         menu.washhand_But = Ui.Button(card, "washhand_But", new Vector2(0, -200), WideButton, Palette.Good, "Wash hands", "icon.alcohol");
         Attention(menu.washhand_But.Child(0));
+        var offer = Ui.Button(card, "Shop_Offer", new Vector2(WideButton.X / 2 + 40 + 140, -200), new Vector2(280, WideButton.Y), Palette.Secondary,
+            "Shop", "icon.shop");
+
+        var supplies = canvas.World.CreateObject("WashHands_Supplies").AddComponent<WashHandsSupplies>();
+        supplies.Menu = menu;
+        supplies.Counts = counts;
+        supplies.Missing = missing;
+        supplies.Shop_Offer = offer;
         return popup;
     }
 
     private static GameObject BuildPause(MainMenu menu, GameObject canvas)
     {
-        var popup = Titled(canvas, "PAUSE_popup", "Paused", "icon.pause", out var card, new Vector2(900, 640));
-        menu.Resume_But = Ui.Button(card, "Resume_But", new Vector2(0, 80), WideButton, Palette.Good, "Resume", "icon.play");
-        // High enough to stay clear of the leave-level answers that open under it.
-        menu.Exit_But = Ui.Button(card, "Exit_But", new Vector2(0, -80), WideButton, Palette.Bad, "Leave level", "icon.home");
+        // The title over one row of two answers, and the card's margin: no empty band. The row
+        // stays above the leave-level answers that open over this card, so one press is one answer.
+        var popup = Titled(canvas, "PAUSE_popup", "Paused", "icon.pause", out var card, new Vector2(900, 400));
+        menu.Resume_But = Ui.Button(card, "Resume_But", new Vector2(-210, -40), PauseButton, Palette.Good, "Resume", "icon.play");
+        menu.Exit_But = Ui.Button(card, "Exit_But", new Vector2(210, -40), PauseButton, Palette.Bad, "Leave level", "icon.home");
         return popup;
     }
 

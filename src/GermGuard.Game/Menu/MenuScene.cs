@@ -17,6 +17,10 @@ public static partial class MenuScene
     public static readonly Vector2 RoundButtonSize = new(130, 130);
     public static readonly Vector2 SettingsPos = new(-95, -95), InfoPos = new(-245, -95);
     public static readonly Vector2 SideButtonSize = new(340, 130);
+    /// <summary>The rank badge: inside the ranking button with a 10-unit margin to its top and right edges.</summary>
+    public static readonly Vector2 RankBadgeSize = new(124, 50);
+    public static readonly Vector2 RankBadgePos = new(SideButtonSize.X / 2 - RankBadgeSize.X / 2 - 10, SideButtonSize.Y / 2 - RankBadgeSize.Y / 2 - 10);
+    public const float RankCaptionDrop = -22f;
     public static readonly Vector2 MePos = new(215, 470), ShopPos = new(215, 320), RankingPos = new(215, 170);
     public static readonly Vector2 StartPos = new(-290, 150), StartSize = new(460, 180);
     public static readonly Vector2 LevelBadgePos = new(-290, 340), LevelBadgeSize = new(300, 120);
@@ -65,9 +69,12 @@ public static partial class MenuScene
         menu.Me_But = Ui.Button(screen, "Me_But", MePos, SideButtonSize, Palette.Purple, "Collection", "icon.collection", BottomLeft, 42);
         menu.Shop_But = Ui.Button(screen, "Shop_But", ShopPos, SideButtonSize, Palette.Primary, "Shop", "icon.shop", BottomLeft, 42);
         menu.Ranking_But = Ui.Button(screen, "Ranking_But", RankingPos, SideButtonSize, Palette.Secondary, "Ranking", "icon.ranking", BottomLeft, 42);
-        // The player's place: the text sits in the first child of the button's first child.
-        var rank = Badge(menu.Ranking_But, "Rank", new Vector2(SideButtonSize.X / 2, 0), new Vector2(110, 64), Palette.Gold);
-        Ui.Label(rank, "ranking", "0", Vector2.Zero, new Vector2(100, 56), 36, Palette.Ink).Bold = true;
+        // The player's place: the text sits in the first child of the button's first child. The
+        // badge stands inside the button's top-right corner, the caption below it.
+        var rank = Badge(menu.Ranking_But, "Rank", RankBadgePos, RankBadgeSize, Palette.Gold);
+        Ui.Label(rank, "ranking", MainMenu.UnknownPlace, Vector2.Zero, RankBadgeSize - new Vector2(16, 8), 34, Palette.Ink).Bold = true;
+        if (menu.Ranking_But.FindDescendant("Caption")?.GetComponent<RectTransform>() is { } caption)
+            caption.AnchoredPosition += new Vector2(0, RankCaptionDrop);
 
         var level = Ui.Panel(screen, "Level_Badge", LevelBadgePos, LevelBadgeSize, Palette.Paper.WithAlpha(0.95f), BottomRight).GameObject;
         Ui.Label(level, "Caption", "LEVEL", new Vector2(-60, 0), new Vector2(150, 60), 36, Palette.Muted).Bold = true;
@@ -97,7 +104,8 @@ public static partial class MenuScene
     private static Text Chip(GameObject card, int i, string icon, string name)
     {
         var pos = Cell(i);
-        Ui.Picture(card, name + "_icon", icon, pos + new Vector2(-32, 0), new Vector2(64, 64));
+        var picture = Ui.Picture(card, name + "_icon", icon, pos + new Vector2(-32, 0), new Vector2(64, 64));
+        if (icon == "icon.mask") SkinIcon.Follow(picture, SkinIcon.Skin.Mask);
         var label = Ui.Label(card, name, "0", pos + new Vector2(44, 0), new Vector2(76, 56), 40, Palette.Ink, TextAlign.Left);
         label.Bold = true;
         return label;
@@ -130,7 +138,7 @@ public static partial class MenuScene
         var level = menu.Level_But;
         menu.Pause_But = Ui.Button(level, "Pause_But", PausePos, RoundButtonSize, Palette.Secondary, icon: "icon.pause", anchor: TopLeft);
         var attackers = Ui.Panel(level, "Attackers", AttackersPos, AttackersSize, Palette.Paper.WithAlpha(0.92f), TopLeft).GameObject;
-        Ui.Picture(attackers, "Icon", "virus1", new Vector2(-70, 0), new Vector2(86, 86));
+        SkinIcon.Follow(Ui.Picture(attackers, "Icon", "virus1", new Vector2(-70, 0), new Vector2(86, 86)), SkinIcon.Skin.Virus);
         menu.attackercount = Ui.Label(attackers, "attackercount", "0", new Vector2(45, 0), new Vector2(140, 70), 52, Palette.Ink);
         menu.attackercount.Bold = true;
     }

@@ -9,7 +9,7 @@ namespace GermGuard.Game.Online;
 /// Fetches and holds the top list and the player's place, and uploads the level number as the
 /// player's score. Both records exist from creation, empty, so readers never see null.
 /// </summary>
-public sealed class Get_user_data : Behaviour
+public sealed partial class Get_user_data : Behaviour
 {
     public LeaderboardRoot root = new();
     public Rank_ing rank = new();
@@ -20,11 +20,25 @@ public sealed class Get_user_data : Behaviour
 
     private NetworkMainClass? Client => NetworkMainClass.Of(World);
 
+    private bool _asked;
+
+    /// <summary>
+    /// A registered player's lists and place are fetched as soon as the home scene runs (unless a
+    /// registration already asked for them), and a score that did not reach the service last time
+    /// is sent again.
+    /// </summary>
+    public override void Start()
+    {
+        if (!_asked && Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
+        if (upload_pending) Upload(retry: true);
+    }
+
     /// <summary>Starts the two fetches at once, top list first, and returns without waiting.</summary>
     public void Get_List()
     {
         var client = Client;
         if (client is null) return;
+        _asked = true;
         StartRoutine(client.GetJsonFromServer("/top/100", OnTopList, e =>
         {
             Log.Info("Error getting leaderboard data: " + e);
@@ -55,16 +69,77 @@ public sealed class Get_user_data : Behaviour
         rank_load = true;
     }
 
-    /// <summary>Uploads "LEVELNUM" as the player's score; the reply is not read.</summary>
+    /// <summary>
+    /// Uploads "LEVELNUM" as the player's score. The reply's body is not read, but an upload that
+    /// is not answered with 200 (no network, 401, 429, 5xx...) leaves the score pending, and the
+    /// latest level is sent again later: at the next level-up, the next start, when the network
+    /// comes back, or after a wait that grows with each failure. The service keeps the best
+    /// score, so sending the level again can never lower anything.
+    /// </summary>
     public void Send_User_Info()
     {
+        Prefs.SetInt(UploadPendingKey, 1);
+        Upload(retry: false);
+    }
+
+    /// <summary>Profile key: 1 while a level number has not reached the service.</summary>
+    public const string UploadPendingKey = "UPLOADPENDING";
+
+    /// <summary>The first wait before a timed retry, in seconds of frame time; it doubles up to the longest.</summary>
+    public const float FirstRetryWait = 30f, LongestRetryWait = 300f;
+
+    /// <summary>A level number is waiting to reach the service; the rank badge says so.</summary>
+    public bool upload_pending => Prefs.GetInt(UploadPendingKey) == 1;
+
+    /// <summary>The rank badge's "not uploaded yet" mark, shown while <see cref="upload_pending"/>.</summary>
+    public GameObject? upload_mark;
+
+    private bool _sending;
+    private bool _newerLevel;
+    private double _retryAt;
+    private float _retryWait = FirstRetryWait;
+    private bool _wasReachable = true;
+
+    public override void Update()
+    {
+        bool reachable = World.Services.Get<IReachability>()?.IsReachable ?? true;
+        bool cameBack = reachable && !_wasReachable;
+        _wasReachable = reachable;
+        bool pending = upload_pending;
+        if (upload_mark is not null && upload_mark.ActiveSelf != pending) upload_mark.SetActive(pending);
+        if (pending && !_sending && reachable && (cameBack || World.Time.RealTime >= _retryAt)) Upload(retry: true);
+    }
+
+    // One upload at a time: a level-up during one is sent when it ends. Only a registered
+    // player's score is sent again (a level-up always sends, as it always has).
+    private void Upload(bool retry)
+    {
+        if (_sending) { _newerLevel = true; return; }
         var client = Client;
-        if (client is null) return;
+        if (client is null || (retry && Prefs.GetInt(ProfileKeys.LOGIN) != 1)) return;
+        _sending = true;
+        _newerLevel = false;
         var form = new List<KeyValuePair<string, string>>
         {
             new("score", Prefs.GetInt(ProfileKeys.LEVELNUM).ToString(CultureInfo.InvariantCulture)),
         };
-        StartRoutine(client.SendJsonToServer("/user/update", form, static _ => { }, static _ => { }));
+        bool sent = false;
+        StartRoutine(Await(client.SendJsonToServer("/user/update", form, _ => sent = true, static _ => { }), () => sent));
+    }
+
+    private IEnumerator<Wait> Await(IEnumerator<Wait> send, Func<bool> sent)
+    {
+        while (send.MoveNext()) yield return send.Current;
+        _sending = false;
+        if (sent())
+        {
+            _retryWait = FirstRetryWait;
+            if (_newerLevel) Upload(retry: false);
+            else Prefs.SetInt(UploadPendingKey, 0);
+            yield break;
+        }
+        _retryAt = World.Time.RealTime + _retryWait;
+        _retryWait = MathF.Min(_retryWait * 2, LongestRetryWait);
     }
 }
 
@@ -81,6 +156,8 @@ public sealed class LeaderboardUser
     public int flag;
     public int score;
     public string game_data = "";
+    /// <summary>The place on the board the row came from; the world list has none (0), its place is the row's position.</summary>
+    public int ranking;
 }
 
 /// <summary>The player's place.</summary>

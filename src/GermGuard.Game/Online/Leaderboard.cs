@@ -7,7 +7,7 @@ using GermGuard.Game.Profile;
 namespace GermGuard.Game.Online;
 
 /// <summary>Builds the leaderboard rows from the held top list, once per run of the scene.</summary>
-public sealed class Leaderboard : Behaviour
+public sealed partial class Leaderboard : Behaviour
 {
     /// <summary>Distance between rows, in the content's units.</summary>
     public const float RowPitch = 30f;
@@ -35,6 +35,7 @@ public sealed class Leaderboard : Behaviour
             SetLabel(ranking_static, Data_From_Server.rank.ranking.ToString(CultureInfo.InvariantCulture));
         }
         SetLabel(username_static, Prefs.GetString(ProfileKeys.USERNAME));
+        UpdateTabs();
     }
 
     public void Create_List()
@@ -64,7 +65,7 @@ public sealed class Leaderboard : Behaviour
         }
     }
 
-    private static void SetLabel(GameObject? o, string value)
+    internal static void SetLabel(GameObject? o, string value)
     {
         if (o?.GetComponent<Text>() is { } t) t.Value = value;
     }

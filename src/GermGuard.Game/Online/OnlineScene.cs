@@ -33,20 +33,38 @@ public static class OnlineScene
         var ranking = ctx.World.FindByType<Ranking>()!;
         if (menu.LOGIN_popup is { } login) BuildRegistration(ranking, login);
         if (menu.RANKING_popup is { } list) BuildList(ctx.World, list);
+        if (menu.Ranking_But?.FindDescendant("Rank") is { } badge) BuildUploadMark(ctx.World.FindByType<Get_user_data>()!, badge);
+    }
+
+    /// <summary>Size of the rank badge's "not uploaded yet" mark, a small round arrow on its top right corner.</summary>
+    public static readonly Vector2 UploadMarkSize = new(46, 46);
+
+    // Its own child of the badge, last, so the badge's label stays its first child.
+    private static void BuildUploadMark(Get_user_data data, GameObject badge)
+    {
+        var mark = Ui.Panel(badge, "Upload_Pending", new Vector2(-4, -4), UploadMarkSize, Palette.Bad, new Vector2(1, 1), UploadMarkSize.Y / 2).GameObject;
+        Ui.Picture(mark, "Icon", "icon.upload", Vector2.Zero, UploadMarkSize * 0.72f).RaycastTarget = false;
+        mark.GetComponent<Image>()!.RaycastTarget = false;
+        mark.SetActive(data.upload_pending);
+        data.upload_mark = mark;
     }
 
     private static GameObject CardOf(GameObject popup) => popup.FindDescendant("Card") ?? popup;
 
+    public static readonly Vector2 RegistrationCardSize = new(1300, 700);
+
     private static void BuildRegistration(Ranking ranking, GameObject popup)
     {
         var card = CardOf(popup);
+        // The card holds the form and the line for the service's answer under the button, and no more.
+        if (card.GetComponent<RectTransform>() is { } cardRect) cardRect.SizeDelta = RegistrationCardSize;
         ranking.Ranking_Popup = popup;
-        Ui.Label(card, "Title", "Join the leaderboard", new Vector2(0, 320), new Vector2(1100, 90), 64).Bold = true;
+        Ui.Label(card, "Title", "Join the leaderboard", new Vector2(0, 265), new Vector2(1100, 90), 64).Bold = true;
         Ui.Label(card, "Hint", "Pick a name and your country to see your place among all players.",
-            new Vector2(0, 240), new Vector2(1100, 60), 32, Palette.Muted);
+            new Vector2(0, 190), new Vector2(1100, 60), 32, Palette.Muted);
 
-        Ui.Label(card, "NameCaption", "Name", new Vector2(-420, 120), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
-        var nameBox = Ui.Panel(card, "Username", new Vector2(120, 120), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
+        Ui.Label(card, "NameCaption", "Name", new Vector2(-420, 80), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
+        var nameBox = Ui.Panel(card, "Username", new Vector2(120, 80), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
         nameBox.GetComponent<Image>()!.Outline = Palette.Muted;
         var field = nameBox.AddComponent<InputField>();
         field.Placeholder = "Your name";
@@ -55,9 +73,9 @@ public static class OnlineScene
         field.TextColor = Palette.Ink;
         ranking.Username = nameBox;
 
-        var flagCaption = Ui.Label(card, "Flag_Name", "Country", new Vector2(-420, -10), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
+        var flagCaption = Ui.Label(card, "Flag_Name", "Country", new Vector2(-420, -45), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
         ranking.Flag_Name = flagCaption.GameObject;
-        var countryBox = Ui.Panel(card, "Country", new Vector2(120, -10), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
+        var countryBox = Ui.Panel(card, "Country", new Vector2(120, -45), new Vector2(760, 100), Palette.White, radius: 24).GameObject;
         countryBox.GetComponent<Image>()!.Outline = Palette.Muted;
         var drop = countryBox.AddComponent<Dropdown>();
         for (int i = 0; i < Countries.Count; i++)
@@ -66,45 +84,100 @@ public static class OnlineScene
         drop.VisibleRows = 7;
         ranking.Country = countryBox;
 
-        var enter = Ui.Button(card, "Enter", new Vector2(0, -170), new Vector2(420, 120), Palette.Good, "Enter");
+        var enter = Ui.Button(card, "Enter", new Vector2(0, -185), new Vector2(420, 120), Palette.Good, "Enter");
         var button = enter.GetComponent<Button>()!;
         button.Interactable = false;
         button.OnClick(ranking.Enter_User_Data);
         ranking.Enter = enter;
 
-        var resp = Ui.Label(card, "resp", "", new Vector2(0, -300), new Vector2(1100, 70), 36, Palette.Bad);
+        var resp = Ui.Label(card, "resp", "", new Vector2(0, -290), new Vector2(1100, 70), 36, Palette.Bad);
         resp.Wrap = true;
         ranking.resp = resp.GameObject;
     }
+
+    /// <summary>The ranking card: taller than the other popups' to hold the tabs and the headings.</summary>
+    public static readonly Vector2 ListCardSize = new(1300, 940);
+
+    /// <summary>Rows shown at once: the list's window is exactly this many row slots high.</summary>
+    public const int VisibleRows = 5;
+
+    /// <summary>
+    /// The list's window onto its rows, whole slots high; as rows stand in the middle of their
+    /// slots and move by whole slots (keys, wheel), a list at rest cuts none.
+    /// </summary>
+    public const float ViewportHeight = VisibleRows * Leaderboard.RowPitch * RowScale;
 
     private static void BuildList(World world, GameObject popup)
     {
         var card = CardOf(popup);
         var board = world.CreateObject("Leaderboard", card).AddComponent<Leaderboard>();
-        Ui.Label(card, "Title", "Leaderboard", new Vector2(0, 340), new Vector2(900, 90), 64).Bold = true;
+        Ui.Label(card, "Title", "Leaderboard", new Vector2(0, 405), new Vector2(900, 90), 64).Bold = true;
 
-        var viewport = Ui.Panel(card, "Viewport", new Vector2(0, 20), new Vector2(1180, 520), Palette.White, radius: 24).GameObject;
+        // Tabs: the world list of old, then the boards beside it.
+        var tabs = new GameObject[Leaderboard.TabNames.Length];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            int index = i;
+            tabs[i] = Ui.Button(card, "Tab_" + Leaderboard.TabNames[i].Replace(" ", ""), new Vector2(-435 + 290 * i, 315),
+                new Vector2(270, 72), Palette.White, Leaderboard.TabNames[i], fontSize: 36);
+            tabs[i].GetComponent<Image>()!.Outline = Palette.Muted;
+            tabs[i].GetComponent<Button>()!.OnClick(() => board.Select_Tab(index));
+        }
+        board.Tabs = tabs;
+
+        // Headings over the columns of a row.
+        const float headY = 245;
+        Ui.Label(card, "Head_Place", "Place", new Vector2(-500, headY), new Vector2(130, 44), 30, Palette.Muted).Bold = true;
+        Ui.Label(card, "Head_Name", "Name", new Vector2(-20, headY), new Vector2(620, 44), 30, Palette.Muted, TextAlign.Left).Bold = true;
+        Ui.Label(card, "Head_Level", "Level", new Vector2(440, headY), new Vector2(180, 44), 30, Palette.Muted, TextAlign.Right).Bold = true;
+
+        const float top = 215;
+        var viewport = Ui.Panel(card, "Viewport", new Vector2(0, top - ViewportHeight / 2), new Vector2(1180, ViewportHeight), Palette.White, radius: 24).GameObject;
         var scroll = viewport.AddComponent<ScrollView>();
-        var content = Ui.Rect(viewport, "Content", Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, 1f));
-        var contentRect = content.GetComponent<RectTransform>()!;
-        contentRect.AnchorMin = new Vector2(0, 1);
-        contentRect.AnchorMax = new Vector2(1, 1);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = new Vector2(20, 0);
-        scroll.Content = contentRect;
-        board.Content = content;
+        scroll.WheelStep = Leaderboard.RowPitch * RowScale;
+        board.List_View = scroll;
+        var contents = new GameObject[tabs.Length];
+        for (int i = 0; i < contents.Length; i++)
+        {
+            var content = Ui.Rect(viewport, i == 0 ? "Content" : "Content_" + Leaderboard.TabNames[i].Replace(" ", ""), Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, 1f));
+            var contentRect = content.GetComponent<RectTransform>()!;
+            contentRect.AnchorMin = new Vector2(0, 1);
+            contentRect.AnchorMax = new Vector2(1, 1);
+            contentRect.Pivot = new Vector2(0.5f, 1f);
+            contentRect.SizeDelta = new Vector2(20, 0);
+            content.SetActive(i == 0);
+            contents[i] = content;
+        }
+        scroll.Content = contents[0].GetComponent<RectTransform>();
+        board.Content = contents[0];
+        board.Contents = contents;
         board.Scale = RowScale;
 
-        board.Rank_Item.Add(RowTemplate(content));
+        board.Rank_Item.Add(RowTemplate(contents[0]));
+        var message = Ui.Label(viewport, "Board_Message", "", Vector2.Zero, new Vector2(1000, 200), 38, Palette.Muted);
+        message.Wrap = true;
+        board.Board_Message = message.GameObject;
 
-        var you = Ui.Panel(card, "You", new Vector2(0, -320), new Vector2(1180, 110), Palette.Secondary, radius: 24).GameObject;
+        // Below the list: how many rows are still hidden under its bottom edge.
+        float cueY = top - ViewportHeight - 30;
+        var cue = Ui.Panel(card, "Scroll_Cue", new Vector2(0, cueY), new Vector2(560, 44), Palette.Secondary.WithAlpha(0.18f), radius: 22).GameObject;
+        Ui.Label(cue, "Text", "", Vector2.Zero, new Vector2(540, 40), 28, Palette.Ink);
+        cue.SetActive(false);
+        board.Scroll_Cue = cue;
+
+        var you = Ui.Panel(card, "You", new Vector2(0, -385), new Vector2(1180, 110), Palette.Secondary, radius: 24).GameObject;
         var ownFlag = Ui.Picture(you, "Flag", "", new Vector2(-500, 0), new Vector2(96, 64));
         var own = ownFlag.GameObject.AddComponent<Get_Flag>();
         own.Local = true;
         own.Flags = FlagNames();
-        board.username_static = Ui.Label(you, "username_static", "", new Vector2(-120, 0), new Vector2(620, 80), 44, Palette.White, TextAlign.Left).GameObject;
+        var ownName = Ui.Label(you, "username_static", "", new Vector2(-120, 0), new Vector2(620, 80), 44, Palette.White, TextAlign.Left);
+        ownName.Localize = false;
+        board.username_static = ownName.GameObject;
         Ui.Label(you, "PlaceCaption", "Your place", new Vector2(330, 0), new Vector2(260, 70), 36, Palette.White, TextAlign.Right);
         board.ranking_static = Ui.Label(you, "ranking_static", "0", new Vector2(510, 0), new Vector2(120, 80), 48, Palette.White).GameObject;
+        board.ranking_board = Ui.Label(you, "ranking_board", "", new Vector2(510, 0), new Vector2(120, 80), 48, Palette.White).GameObject;
+        board.ranking_board.SetActive(false);
+        for (int i = 0; i < tabs.Length; i++) TabLook.Apply(tabs[i], i == 0);
     }
 
     /// <summary>A row: 0 name, 1 score, 2 flag (server mode), 3 place, 4 medal (hidden).</summary>
@@ -112,7 +185,11 @@ public static class OnlineScene
     {
         float h = Leaderboard.RowPitch * RowScale;
         var row = Ui.Rect(content, "Rank_Item", Vector2.Zero, new Vector2(1100, h - 8), new Vector2(0.5f, 0f));
-        Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left);
+        // The row's position is 20 units of row pitch below the top of its slot (the list's own
+        // layout); the pivot puts the row's middle in the middle of the slot, 4 units clear each side.
+        row.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, (h / 2 - 4 - (20f * RowScale - h / 2)) / (h - 8));
+        // Players' own names are drawn as they wrote them.
+        Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left).Localize = false;
         Ui.Label(row, "Score", "", new Vector2(440, 0), new Vector2(180, h - 20), 40, Palette.Ink, TextAlign.Right);
         var flag = Ui.Picture(row, "Flag", "", new Vector2(-400, 0), new Vector2(84, 56));
         var rowFlag = flag.GameObject.AddComponent<Get_Flag>();

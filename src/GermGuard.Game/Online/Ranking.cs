@@ -2,6 +2,7 @@ using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Platform;
 using GermGuard.Game.Profile;
+using GermGuard.Naming;
 
 namespace GermGuard.Game.Online;
 
@@ -18,6 +19,9 @@ public sealed class Ranking : Behaviour
     public Get_user_data Data_from_Server = null!;
     public Game_Hub GameHub = null!;
 
+    /// <summary>Shown for a name that nobody could read on the board (the service says the same).</summary>
+    public const string InvisibleName = "The user name must contain a letter, digit or symbol that can be seen.";
+
     private static readonly Color Undecided = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color Decided = new(0.2f, 0.2f, 0.2f, 1f);
 
@@ -33,7 +37,8 @@ public sealed class Ranking : Behaviour
     {
         int v = Country.GetComponent<Dropdown>()?.Value ?? 0;
         if (Flag_Name.GetComponent<Text>() is { } caption) caption.Color = v <= 0 ? Undecided : Decided;
-        if (v >= 1 && (Username.GetComponent<InputField>()?.Text.Length ?? 0) >= 1 && Enter.GetComponent<Button>() is { } enter)
+        // A name of fillers and blanks alone is no name: it does not wake the Enter button.
+        if (v >= 1 && VisibleText.HasVisible(Username.GetComponent<InputField>()?.Text ?? "") && Enter.GetComponent<Button>() is { } enter)
             enter.Interactable = true;
         if (clicked_enter && World.Services.Get<IReachability>() is { IsReachable: false })
         {
@@ -46,6 +51,13 @@ public sealed class Ranking : Behaviour
     /// <summary>The Enter button's click: stores the choice and sends the registration.</summary>
     public void Enter_User_Data()
     {
+        // Enter stays on once woken, so a name cleared to blanks afterwards is stopped here.
+        var typed = Username.GetComponent<InputField>()?.Text ?? "";
+        if (typed.Length > 0 && !VisibleText.HasVisible(typed))
+        {
+            SetResponse(InvisibleName);
+            return;
+        }
         Prefs.SetInt(ProfileKeys.FLAG, Country.GetComponent<Dropdown>()?.Value ?? 0);
         Prefs.SetString(ProfileKeys.USERNAME, Username.GetComponent<InputField>()?.Text ?? "");
         var form = new List<KeyValuePair<string, string>>

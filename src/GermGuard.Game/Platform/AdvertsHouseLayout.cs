@@ -76,6 +76,8 @@ public static class HouseAdvertLayout
 
         var card = root.AddComponent<HouseAdvertCard>();
         card.Close = close;
+        // Esc and the pad's B close it too, once its close button shows.
+        root.AddComponent<FocusScope>().Close = close;
         card.Countdown = countdown;
         card.Caption = caption;
         card.Progress = fill;

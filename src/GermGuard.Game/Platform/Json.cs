@@ -41,9 +41,10 @@ public static class Json
         result = null;
         if (type == typeof(string))
         {
-            if (value.ValueKind == JsonValueKind.String) { result = value.GetString() ?? ""; return true; }
-            if (value.ValueKind is JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False) { result = value.GetRawText(); return true; }
-            return false;
+            // A number is no text: {"token": 12345} carries no token.
+            if (value.ValueKind != JsonValueKind.String) return false;
+            result = value.GetString() ?? "";
+            return true;
         }
         if (type == typeof(int))
         {

@@ -33,7 +33,7 @@ public sealed partial class JsonFilePrefs
         {
             Adopt(backupEntries);
             // Put a whole profile file back in place at the next save.
-            _dirty = true;
+            MarkDirty();
             _log($"{said}; started from the backup");
         }
         else if (backup == Outcome.Damaged)
@@ -51,17 +51,9 @@ public sealed partial class JsonFilePrefs
     {
         entries = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         problem = "";
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return Outcome.Missing;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return Outcome.Damaged;
-        }
+        var read = SafeFile.ReadBounded(path, ProfileFile.MaxBytes, out var bytes, out problem);
+        if (read == SafeFile.ReadOutcome.Missing) return Outcome.Missing;
+        if (read == SafeFile.ReadOutcome.Refused) return Outcome.Damaged;
         return ProfileFile.TryRead(bytes, out entries, out problem) ? Outcome.Read : Outcome.Damaged;
     }
 
@@ -87,7 +79,7 @@ public sealed partial class JsonFilePrefs
                 // Stored in clear by an older build: read it, and seal it at the next save. One more
                 // save after that pushes the clear copy out of the backup too.
                 _values[key] = value;
-                _dirty = true;
+                MarkDirty();
                 _extraSaves = 1;
                 continue;
             }
@@ -106,33 +98,77 @@ public sealed partial class JsonFilePrefs
         }
     }
 
-    private void Save()
+    /// <summary>Gives the writer a copy of the profile as it is now (under the gate), starting it if idle.</summary>
+    private void HandOver()
     {
         if (InMemoryOnly) return;
+        _handed = _version;
+        // An older copy still waiting is simply replaced: the newest one holds all it held.
+        _next = new Snapshot(_version, EntriesForDisk(), _extraSaves);
+        _extraSaves = 0;
+        if (_writing) return;
+        _writing = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static self => self.WriteAll(), this, preferLocal: false);
+    }
+
+    /// <summary>The writer: saves the newest copy, again and again, until none is waiting.</summary>
+    private void WriteAll()
+    {
+        while (true)
+        {
+            Snapshot copy;
+            lock (_gate)
+            {
+                if (_next is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                copy = _next;
+                _next = null;
+            }
+            Write(copy);
+        }
+    }
+
+    private void Write(Snapshot copy)
+    {
         try
         {
-            var bytes = ProfileFile.Write(EntriesForDisk());
-            SafeFile.WriteAtomic(FilePath, BackupPath, _tempPath, bytes);
-            SaveCount++;
-            _dirty = false;
-            _saveFailing = false;
-            for (; _extraSaves > 0; _extraSaves--)
+            var bytes = ProfileFile.Write(copy.Entries);
+            for (int i = 0; i <= copy.ExtraSaves; i++)
             {
-                SafeFile.WriteAtomic(FilePath, BackupPath, _tempPath, bytes);
-                SaveCount++;
+                SafeFile.WriteAtomic(FilePath, BackupPath, _tempPath, bytes, BeforeSync);
+                lock (_gate) _saveCount++;
+            }
+            lock (_gate)
+            {
+                _saved = Math.Max(_saved, copy.Version);
+                _saveFailing = false;
+                Monitor.PulseAll(_gate);
             }
         }
         catch (Exception e)
         {
-            // Disk full, folder gone or read-only: keep playing on memory and try again after the
-            // next change or at exit.
-            _changedSinceFailure = false;
+            // Disk full, folder gone or read-only, a profile past the bound: keep playing on
+            // memory and try again after the next change or at exit.
             try { File.Delete(_tempPath); }
             catch (Exception) { /* the folder may be gone altogether */ }
-            if (_saveFailing) return;
-            _saveFailing = true;
-            _log($"Profile could not be saved in {Folder} ({e.Message}); changes are kept in memory");
+            lock (_gate)
+            {
+                if (_saveFailing) return;
+                _saveFailing = true;
+                _failureToTell = $"Profile could not be saved in {Folder} ({e.Message}); changes are kept in memory";
+            }
         }
+    }
+
+    private string? TakeFailure()
+    {
+        var failure = _failureToTell;
+        _failureToTell = null;
+        return failure;
     }
 
     private List<KeyValuePair<string, PrefValue>> EntriesForDisk()

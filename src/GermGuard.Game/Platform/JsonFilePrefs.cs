@@ -5,11 +5,16 @@ namespace GermGuard.Game.Platform;
 
 /// <summary>
 /// The profile store on disk: ints, floats and texts by case-sensitive key in one JSON file of the
-/// data folder. Reads and writes work on memory and never throw; changes reach the file at most
-/// once per frame (<see cref="EndOfFrame"/>) and at exit (<see cref="Flush"/>), each time written
-/// whole to a temporary file, flushed to the disk and renamed over the old file, which is kept
-/// as a backup. A damaged file is set aside, never deleted, and the store starts from the backup
-/// or afresh. A folder that cannot be written leaves the profile in memory for the run.
+/// data folder. Reads and writes work on memory and never throw. At the end of a frame in which
+/// something changed (<see cref="EndOfFrame"/>) the frame hands a copy of the profile to a writer
+/// in the background and goes on at once: no frame waits for the disk. The writer saves the
+/// latest copy as soon as its previous save is done, each time whole to a temporary file, flushed
+/// to the disk and renamed over the old file, which is kept as a backup; copies handed over
+/// meanwhile are skipped for the newest. A save counts (<see cref="SavedVersion"/>) once the
+/// writer has finished it; <see cref="Flush"/> (at exit) waits for the last one. Only a regular
+/// file of at most <see cref="ProfileFile.MaxBytes"/> is read; a damaged one, or anything else
+/// found under the name, is set aside, never deleted, and the store starts from the backup or
+/// afresh. A folder that cannot be written leaves the profile in memory for the run.
 /// Entries named as protected hold their text sealed on disk and in clear in memory.
 /// </summary>
 public sealed partial class JsonFilePrefs : IPrefs
@@ -24,10 +29,20 @@ public sealed partial class JsonFilePrefs : IPrefs
     private readonly IProtectedStorage? _protector;
     private readonly Action<string> _log;
     private readonly string _tempPath;
-    private bool _dirty;
-    private bool _changedSinceFailure = true;
+    // Versions of the profile in memory: every change counts one more. A copy handed to the
+    // writer carries the version it was taken at; saved is the newest one the writer finished.
+    private long _version;
+    private long _handed;
+    private long _saved;
+    private Snapshot? _next;
+    private bool _writing;
     private bool _saveFailing;
+    // A failure the writer met, told by the frame thread (the log is the frame's).
+    private string? _failureToTell;
     private int _extraSaves;
+
+    /// <summary>A copy of the profile as it goes to the disk, taken at one version.</summary>
+    private sealed record Snapshot(long Version, List<KeyValuePair<string, PrefValue>> Entries, int ExtraSaves);
 
     /// <summary>
     /// Opens (or starts) the profile in folder, creating the folder if needed. Problems are told
@@ -56,7 +71,22 @@ public sealed partial class JsonFilePrefs : IPrefs
     /// The game's profile in folder: the token sealed with AES-GCM under the install's key file.
     /// </summary>
     public static JsonFilePrefs Open(string folder, Action<string>? log = null) =>
-        new(folder, log, new AesGcmProtectedStorage(folder, log), ProfileKeys.Protected);
+        new(folder, log, new AesGcmProtectedStorage(folder, log), ProfileKeys.Protected) { BeforeSync = SlowDiskForBenchmarks() };
+
+    /// <summary>
+    /// Names the milliseconds a benchmark's pretend disk takes per sync, to time frames against
+    /// a slow disk. Unset in every ordinary run.
+    /// </summary>
+    public const string SlowDiskVariable = "GERMGUARD_BENCH_SYNC_DELAY_MS";
+
+    private static Action? SlowDiskForBenchmarks()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable(SlowDiskVariable), out int ms) || ms <= 0) return null;
+        return () => Thread.Sleep(ms);
+    }
+
+    /// <summary>Runs on the writer before each wait for the disk: a stand-in for a slow disk.</summary>
+    internal Action? BeforeSync { get; set; }
 
     /// <summary>The data folder, as a full path.</summary>
     public string Folder { get; }
@@ -70,11 +100,22 @@ public sealed partial class JsonFilePrefs : IPrefs
     /// <summary>True when the folder could not be used: nothing is read or written for this run.</summary>
     public bool InMemoryOnly { get; private set; }
 
-    /// <summary>Saves done since opening.</summary>
-    public int SaveCount { get; private set; }
+    /// <summary>Saves the writer has finished since opening.</summary>
+    public int SaveCount { get { lock (_gate) return _saveCount; } }
 
-    /// <summary>True while changes wait to be saved.</summary>
-    public bool HasUnsavedChanges { get { lock (_gate) return _dirty; } }
+    private int _saveCount;
+
+    /// <summary>The version of the profile in memory: it grows by one with every change.</summary>
+    public long Version { get { lock (_gate) return _version; } }
+
+    /// <summary>
+    /// The newest version the writer has finished saving: every change up to it survives a kill
+    /// from now on.
+    /// </summary>
+    public long SavedVersion { get { lock (_gate) return _saved; } }
+
+    /// <summary>True while changes wait to be saved (or are being saved).</summary>
+    public bool HasUnsavedChanges { get { lock (_gate) return _version > _saved; } }
 
     public int GetInt(string key)
     {
@@ -99,7 +140,17 @@ public sealed partial class JsonFilePrefs : IPrefs
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
-    public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
+    public void SetString(string key, string value) => Set(key, PrefValue.Of(WholeText(value ?? "")));
+
+    /// <summary>
+    /// The text as the file can hold it: a lone half of a surrogate pair (no letter at all) becomes
+    /// the replacement character, so memory and disk hold the same and every save can be written.
+    /// </summary>
+    private static string WholeText(string value)
+    {
+        if (value.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0) return value;
+        return System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(value));
+    }
 
     public bool HasKey(string key)
     {
@@ -117,21 +168,57 @@ public sealed partial class JsonFilePrefs : IPrefs
         }
     }
 
-    /// <summary>Saves once if anything changed this frame (a failed save is tried again after the next change).</summary>
+    /// <summary>
+    /// Hands the profile to the writer if anything changed since the last hand-over; never waits
+    /// for the disk. A failed save is tried again after the next change, or at exit.
+    /// </summary>
     public void EndOfFrame()
     {
+        string? failure;
         lock (_gate)
         {
-            if (_dirty && _changedSinceFailure) Save();
+            if (_version > _handed) HandOver();
+            failure = TakeFailure();
         }
+        if (failure is not null) _log(failure);
     }
 
-    /// <summary>Saves whatever is pending, now (at exit).</summary>
-    public void Flush()
+    /// <summary>Hands over whatever is not saved yet and waits until the writer has saved it (at exit).</summary>
+    public void Flush() => Flush(TimeSpan.FromSeconds(30));
+
+    /// <summary>
+    /// As <see cref="Flush()"/>, waiting at most timeout for the disk; false (with one line) when
+    /// the last save has not finished by then.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
     {
         lock (_gate)
         {
-            if (_dirty) Save();
+            if (_version > _saved) HandOver();
+        }
+        bool done = WaitForSaves(timeout);
+        string? failure;
+        lock (_gate) failure = done ? TakeFailure() : $"Profile save in {Folder} did not finish within {timeout.TotalSeconds:F0} s; the last changes may be lost";
+        if (failure is not null) _log(failure);
+        return done;
+    }
+
+    /// <summary>
+    /// Waits until the writer has finished every copy handed to it (saved or failed); false when
+    /// timeout passed first. The frame never calls this: it is for exit and for tests.
+    /// </summary>
+    public bool WaitForSaves(TimeSpan? timeout = null)
+    {
+        long until = Environment.TickCount64 + (long)(timeout ?? TimeSpan.FromSeconds(30)).TotalMilliseconds;
+        lock (_gate)
+        {
+            while (_writing)
+            {
+                long left = until - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
         }
     }
 
@@ -148,9 +235,5 @@ public sealed partial class JsonFilePrefs : IPrefs
         }
     }
 
-    private void MarkDirty()
-    {
-        _dirty = true;
-        _changedSinceFailure = true;
-    }
+    private void MarkDirty() => _version++;
 }

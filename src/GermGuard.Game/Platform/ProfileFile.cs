@@ -9,11 +9,16 @@ namespace GermGuard.Game.Platform;
 /// The profile's file format, a JSON object:
 /// <c>{"version": 1, "entries": {"COIN": {"int": 250}, "VOLUMEMUSIC": {"float": 1}, "USERNAME": {"text": "ana"}}}</c>.
 /// Each entry names its kind, so a float that happens to be whole stays a float. Floats that JSON
-/// cannot hold are written as the texts "NaN", "Infinity" and "-Infinity".
+/// cannot hold are written as the texts "NaN", "Infinity" and "-Infinity". A real profile is a
+/// few kB; the format holds at most <see cref="MaxBytes"/>, on reading and on writing alike, so
+/// whatever loads can be saved again and whatever is saved loads.
 /// </summary>
 internal static class ProfileFile
 {
     public const int Version = 1;
+
+    /// <summary>The most a profile file may hold.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -22,10 +27,25 @@ internal static class ProfileFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Write(IEnumerable<KeyValuePair<string, PrefValue>> entries)
+    /// <summary>
+    /// The file for entries: indented for people to read, or without the indentation when that
+    /// alone would pass the bound (a file written by hand without it reads back at any size the
+    /// bound allows). Throws <see cref="ProfileTooBigException"/> past the bound.
+    /// </summary>
+    public static byte[] Write(IReadOnlyCollection<KeyValuePair<string, PrefValue>> entries)
+    {
+        var bytes = Write(entries, WriterOptions);
+        if (bytes.Length > MaxBytes) bytes = Write(entries, CompactOptions);
+        if (bytes.Length > MaxBytes) throw new ProfileTooBigException(bytes.Length);
+        return bytes;
+    }
+
+    private static readonly JsonWriterOptions CompactOptions = WriterOptions with { Indented = false };
+
+    private static byte[] Write(IEnumerable<KeyValuePair<string, PrefValue>> entries, JsonWriterOptions options)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, options))
         {
             w.WriteStartObject();
             w.WriteNumber("version", Version);
@@ -45,7 +65,8 @@ internal static class ProfileFile
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        buffer.Write("\n"u8);
+        // The closing line break only where lines are kept: the compact form is the smallest one.
+        if (options.Indented) buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -58,13 +79,27 @@ internal static class ProfileFile
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            return TryReadRoot(doc.RootElement, entries, out problem);
+            if (!TryReadRoot(doc.RootElement, entries, out problem)) return false;
         }
         catch (JsonException)
         {
             problem = "not valid JSON, truncated or damaged";
             return false;
         }
+        catch (InvalidOperationException)
+        {
+            // A text that is no valid Unicode (a lone half of a surrogate pair, say).
+            problem = "a text that is not valid Unicode";
+            return false;
+        }
+        // What cannot be written back would fail every save of the session: refuse it now.
+        try { Write(entries); }
+        catch (Exception e) when (e is ProfileTooBigException or ArgumentException)
+        {
+            problem = e is ProfileTooBigException ? e.Message : "entries that could not be saved again";
+            return false;
+        }
+        return true;
     }
 
     private static bool TryReadRoot(JsonElement root, Dictionary<string, PrefValue> entries, out string problem)
@@ -131,3 +166,7 @@ internal static class ProfileFile
         return s is "NaN" or "Infinity" or "-Infinity";
     }
 }
+
+/// <summary>A profile that would pass <see cref="ProfileFile.MaxBytes"/> once written.</summary>
+internal sealed class ProfileTooBigException(int bytes)
+    : IOException($"it would take {bytes} bytes, more than the {SafeFile.Size(ProfileFile.MaxBytes)} a profile may have");

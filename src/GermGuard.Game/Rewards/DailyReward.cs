@@ -38,7 +38,8 @@ public sealed partial class DailyReward : Behaviour
     public Game_Hub GameHub = null!;
     public Gold_Anim GoldAnimation = null!;
 
-    private float PeriodSeconds => (float)new TimeSpan(hours, minutes, seconds).TotalSeconds;
+    /// <summary>The daily period in seconds.</summary>
+    public float PeriodSeconds => (float)new TimeSpan(hours, minutes, seconds).TotalSeconds;
 
     public override void Awake()
     {

@@ -22,6 +22,7 @@ public static class RewardsScene
     public static readonly Vector2 DailyCardSize = new(1000, 720);
     public static readonly Vector2 GiftPos = new(0, 40), GiftSize = new(230, 230), RingSize = new(330, 330);
     public const float RingWidth = 26f;
+    public static readonly Vector2 ClaimFaceSize = new(480, 100);
     /// <summary>Where the coin burst lands: the same corner as the level's coin counter.</summary>
     public static readonly Vector2 CoinBarPos = new(-190, -70), CoinBarSize = new(300, 96);
 
@@ -69,8 +70,10 @@ public static class RewardsScene
         popup.Daily_popup = MenuScene.Popup(ctx.Canvas, "Daily_popup", DailyCardSize);
         var card = popup.Daily_popup.Child(0);
         float top = DailyCardSize.Y / 2;
-        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-200, top - 90), new Vector2(90, 90));
-        Ui.Label(card, "Title", "Daily gift", new Vector2(40, top - 90), new Vector2(360, 100), 72, Palette.Ink).Bold = true;
+        var title = Ui.Label(card, "Title", "Daily gift", new Vector2(0, top - 90), new Vector2(700, 100), 72, Palette.Ink);
+        title.Bold = true;
+        // The icon stands just before the title's first letter.
+        Ui.Picture(card, "Icon", "icon.gift", new Vector2(-200, top - 90), new Vector2(90, 90)).Beside = title;
         popup.Daily_close = Ui.Button(card, "Daily_close", new Vector2(DailyCardSize.X / 2 - 30, top - 30), MenuScene.CornerButton,
             Palette.Bad, icon: "icon.close");
 
@@ -87,15 +90,24 @@ public static class RewardsScene
             radius: RingSize.X / 2 - RingWidth);
         inner.Shadow = false;
         Ui.Picture(card, "Gift_Waiting", "icon.gift", GiftPos, GiftSize).Color = Color.White.WithAlpha(0.3f);
+        var countdown = Ui.Label(card, "Next_Claim", "", GiftPos, new Vector2(RingSize.X - RingWidth * 2 - 20, 90), 56, Palette.Ink);
+        countdown.Bold = true;
 
         var gift = Ui.Picture(card, "timerButton", "icon.gift", GiftPos, GiftSize);
         var claim = gift.GameObject.AddComponent<Button>();
         claim.OnClick(reward.rewardClicked);
         reward.timerButton = gift.GameObject;
+        // A press on the face is a press on the gift: the click goes to the nearest button above it.
+        var face = Ui.Panel(gift.GameObject, "Claim_Face", new Vector2(0, -GiftSize.Y / 2 - 70), ClaimFaceSize, Palette.Good,
+            radius: ClaimFaceSize.Y * 0.3f);
         var caption = Ui.Label(gift.GameObject, "timeLabel", DailyReward.CheckingCaption, new Vector2(0, -GiftSize.Y / 2 - 70),
             new Vector2(640, 80), 54, Palette.Ink);
         caption.Bold = true;
         reward.timeLabel = caption;
+        var look = o.AddComponent<DailyRewardLook>();
+        look.Reward = reward;
+        look.ClaimFace = face;
+        look.Countdown = countdown;
 
         Ui.Picture(card, "Coin", "icon.coin", new Vector2(-70, -top + 80), new Vector2(70, 70));
         Ui.Label(card, "Amount", "+" + DailyCoins, new Vector2(40, -top + 80), new Vector2(180, 70), 52, Palette.Ink).Bold = true;

@@ -5,6 +5,7 @@ using GermGuard.Game.Effects;
 using GermGuard.Game.Level;
 using GermGuard.Game.Menu;
 using GermGuard.Game.Online;
+using GermGuard.Game.Options;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Rewards;
 using GermGuard.Game.Virus;
@@ -31,6 +32,9 @@ public static class HomeScene_
         cam.Transform.LocalPosition = new Vector3(0, CameraHeight, -CameraDistance);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
+        // A tall window shows the 16:9 view's whole width and more sky and ground, as the canvas
+        // grows taller: the character stays whole and matches its controls' size.
+        camera.MinAspect = 16f / 9f;
         camera.BackgroundColor = Color.FromBytes(200, 228, 246);
 
         var stage = world.CreateObject("Stage");
@@ -54,10 +58,12 @@ public static class HomeScene_
         TrailerScene.Build(ctx);
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
+        InputScene.Build(ctx);
 
         MenuScene.Wire(ctx);
         LevelScene.Wire(ctx);
         StatusScene.Wire(ctx);
+        OptionsScene.Wire(ctx);
         VirusScene.Wire(ctx);
         DisplayVirusScene.Wire(ctx);
         CharacterScene.Wire(ctx);
@@ -66,5 +72,6 @@ public static class HomeScene_
         RewardsScene.Wire(ctx);
         TrailerScene.Wire(ctx);
         EffectsScene.Wire(ctx);
+        InputScene.Wire(ctx);
     }
 }

@@ -9,6 +9,12 @@ namespace GermGuard.Game.Scenes;
 /// </summary>
 public static class Ui
 {
+    /// <summary>Between an icon and the text it goes with (a picture's gap before the label it stands beside, too).</summary>
+    public const float IconGap = 24f;
+
+    /// <summary>Between a button's edge and its caption.</summary>
+    public const float ButtonPadding = 24f;
+
     /// <summary>A rectangle object under parent, anchored at anchor (0..1 of the parent), centred on pos.</summary>
     public static GameObject Rect(GameObject parent, string name, Vector2 pos, Vector2 size, Vector2? anchor = null)
     {
@@ -75,16 +81,17 @@ public static class Ui
         var panel = Panel(parent, name, pos, size, color, anchor, MathF.Min(size.X, size.Y) * 0.3f);
         var o = panel.GameObject;
         o.AddComponent<Button>();
-        if (icon.Length > 0)
-        {
-            float s = MathF.Min(size.X, size.Y) * 0.72f;
-            var iconPos = caption.Length > 0 ? new Vector2(-size.X / 2f + s * 0.65f, 0) : Vector2.Zero;
-            Picture(o, "Icon", icon, iconPos, new Vector2(s, s)).RaycastTarget = false;
-        }
+        // An icon leads on the left and the caption follows it, the icon gap between them, so every
+        // button's caption starts at the same place whatever its length.
+        float s = MathF.Min(size.X, size.Y) * 0.72f;
+        float iconX = caption.Length > 0 ? -size.X / 2f + s * 0.65f : 0f;
+        if (icon.Length > 0) Picture(o, "Icon", icon, new Vector2(iconX, 0), new Vector2(s, s)).RaycastTarget = false;
         if (caption.Length > 0)
         {
-            float left = icon.Length > 0 ? MathF.Min(size.X, size.Y) * 0.6f : 0f;
-            var label = Label(o, "Caption", caption, new Vector2(left / 2f, 0), new Vector2(size.X - left - 24, size.Y - 12), fontSize, Palette.White);
+            float left = icon.Length > 0 ? iconX + s / 2f + IconGap : -size.X / 2f + ButtonPadding;
+            float right = size.X / 2f - ButtonPadding;
+            var align = icon.Length > 0 ? TextAlign.Left : TextAlign.Center;
+            var label = Label(o, "Caption", caption, new Vector2((left + right) / 2f, 0), new Vector2(right - left, size.Y - 12), fontSize, Palette.White, align);
             label.Bold = true;
         }
         return o;

@@ -7,4 +7,8 @@ namespace GermGuard.Leaderboard.Http;
 [JsonSerializable(typeof(TopReply))]
 [JsonSerializable(typeof(CreatedReply))]
 [JsonSerializable(typeof(StandingReply))]
+[JsonSerializable(typeof(RankedReply))]
+[JsonSerializable(typeof(WeekReply))]
+[JsonSerializable(typeof(AroundReply))]
+[JsonSerializable(typeof(WeekStandingReply))]
 internal sealed partial class JsonContext : JsonSerializerContext;

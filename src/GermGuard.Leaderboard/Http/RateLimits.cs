@@ -24,9 +24,13 @@ internal static class RateLimits
                 PerMinute("addr:" + AddressOf(http), options.CreatePermitsPerMinute));
             limiter.AddPolicy(Update, http =>
             {
-                // A request without a usable token is refused anyway; its address carries the limit.
+                // A request without a known player's token is refused anyway; its address carries the
+                // limit, so made-up tokens cannot each open a bucket of their own.
+                if (options.UpdatePermitsPerMinute <= 0)
+                    return RateLimitPartition.GetNoLimiter("off");
                 var token = Bearer.TokenOf(http.Request);
-                return PerMinute(token is null ? "addr:" + AddressOf(http) : "token:" + token, options.UpdatePermitsPerMinute);
+                var known = token is not null && PlayerLookup.Of(http, token) is not null;
+                return PerMinute(known ? "token:" + token : "addr:" + AddressOf(http), options.UpdatePermitsPerMinute);
             });
         });
     }

@@ -11,3 +11,21 @@ internal sealed record CreatedReply(string Token, string Username, int Flag, int
 
 /// <summary>"/user/update" and "/user/ranking": the player's best score and place.</summary>
 internal sealed record StandingReply(string Username, int Flag, int Score, long Ranking);
+
+/// <summary>One row of a country or week list: its place on that board, then the world list's fields.</summary>
+internal sealed record RankedEntry(long Ranking, string Username, int Flag, int Score, string GameData);
+
+/// <summary>"/country/{flag}/top/100": the rows, best first.</summary>
+internal sealed record RankedReply(IReadOnlyList<RankedEntry> List);
+
+/// <summary>"/week/top/100": the week ("2026-W52") and its rows, best first.</summary>
+internal sealed record WeekReply(string Week, IReadOnlyList<RankedEntry> List);
+
+/// <summary>One row of "/user/around".</summary>
+internal sealed record AroundEntry(long Ranking, string Username, int Flag, int Score);
+
+/// <summary>"/user/around": the rows around the player, the player's own included, best first.</summary>
+internal sealed record AroundReply(IReadOnlyList<AroundEntry> List);
+
+/// <summary>"/user/week-ranking": the player's best and place of the running week.</summary>
+internal sealed record WeekStandingReply(string Week, string Username, int Flag, int Score, long Ranking);

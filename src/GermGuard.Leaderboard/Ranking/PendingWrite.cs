@@ -28,10 +28,21 @@ internal sealed class PendingWrite
 
     public bool GameDataChanged { get; set; }
 
+    /// <summary>The player's country (offers; a registration carries it in its row).</summary>
+    public int Flag { get; private init; }
+
+    /// <summary>The week the offer landed in, and the player's best of that week before and after it.</summary>
+    public int Week { get; set; }
+
+    public int? WeekBefore { get; set; }
+
+    public int? WeekAfter { get; set; }
+
     /// <summary>Completed once the write is committed and counted.</summary>
     public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public static PendingWrite Register(PlayerRow row) => new() { NewPlayer = row, Score = row.Score };
 
-    public static PendingWrite Offer(long id, int score, string? gameData) => new() { Id = id, Score = score, GameData = gameData };
+    public static PendingWrite Offer(long id, int score, string? gameData, int flag = 0) =>
+        new() { Id = id, Score = score, GameData = gameData, Flag = flag };
 }

@@ -9,7 +9,7 @@ namespace GermGuard.Leaderboard.Ranking;
 /// writer that commits whatever is waiting as one transaction, so requests never block a thread
 /// on the database and a burst of uploads costs one commit.
 /// </summary>
-internal sealed class PlayerBoard : IDisposable
+internal sealed partial class PlayerBoard : IDisposable
 {
     private const int MaxBatch = 512;
 
@@ -22,12 +22,14 @@ internal sealed class PlayerBoard : IDisposable
     private readonly Task _writer;
     private long _sequence;
 
-    public PlayerBoard(IPlayerStore store, TimeProvider time)
+    public PlayerBoard(IPlayerStore store, TimeProvider time, bool fairPlay = false)
     {
         _store = store;
         _time = time;
+        _fairPlay = fairPlay;
         foreach (var group in store.CountByScore())
             _counts.Add(group.Score, group.Players);
+        CountBoards();
         _sequence = store.LastSequence();
         _writer = Task.Run(WriteLoopAsync);
     }
@@ -61,17 +63,32 @@ internal sealed class PlayerBoard : IDisposable
     /// </summary>
     public async Task<Standing?> OfferAsync(string token, int score, string? gameData)
     {
-        var row = _store.FindByTokenHash(Tokens.Hash(token));
+        var outcome = await OfferAsync(_store.FindByTokenHash(Tokens.Hash(token)), score, gameData);
+        return outcome.Standing;
+    }
+
+    /// <summary>
+    /// Offers a score for the player <paramref name="row"/> (null: an unknown token). With fair
+    /// play on, a best that rises faster than the levels can be played is refused and nothing changes.
+    /// </summary>
+    public async Task<Offer> OfferAsync(PlayerRow? row, int score, string? gameData)
+    {
         if (row is null)
-            return null;
-        var best = row.Score;
-        if (score > best || gameData is not null && gameData != row.GameData)
+            return new Offer(null, TooFast: false);
+        var now = _time.GetUtcNow();
+        if (_fairPlay && score > row.Score
+            && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
         {
-            var write = PendingWrite.Offer(row.Id, score, gameData);
+            return new Offer(null, TooFast: true);
+        }
+        var best = row.Score;
+        if (score > best || gameData is not null && gameData != row.GameData || RaisesWeekBest(row.Id, score, now))
+        {
+            var write = PendingWrite.Offer(row.Id, score, gameData, row.Flag);
             await QueueAsync(write);
             best = write.After;
         }
-        return new Standing(row.Username, row.Flag, best, _counts.PlaceOf(best));
+        return new Offer(new Standing(row.Username, row.Flag, best, _counts.PlaceOf(best)), TooFast: false);
     }
 
     /// <summary>The JSON of the best <paramref name="count"/> players.</summary>
@@ -97,6 +114,7 @@ internal sealed class PlayerBoard : IDisposable
         var reader = _writes.Reader;
         while (await reader.WaitToReadAsync())
         {
+            RollWeek();
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var write))
                 batch.Add(write);
@@ -156,6 +174,7 @@ internal sealed class PlayerBoard : IDisposable
             _store.SetGameData(write.Id, write.GameData);
             write.GameDataChanged = true;
         }
+        ApplyWeek(write, ref sequence);
     }
 
     /// <summary>Brings the score counts and the list cache up to a committed write.</summary>
@@ -167,13 +186,16 @@ internal sealed class PlayerBoard : IDisposable
                 return;
             _counts.Add(write.After, 1);
             _top.NoteScore(write.After);
+            CountCountry(write.NewPlayer.Flag, null, write.After);
         }
         else if (write.After != write.Before)
         {
             _counts.Move(write.Before, write.After);
             _top.NoteScore(write.After);
+            CountCountry(write.Flag, write.Before, write.After);
         }
+        CountWeek(write);
         if (write.GameDataChanged)
-            _top.Clear();
+            ClearLists();
     }
 }

@@ -9,8 +9,10 @@ namespace GermGuard.Leaderboard.Ranking;
 /// it: while it is full, a score must beat its last row (an equal score arrives later, so it ranks
 /// below). A list read while a change lands is not kept.
 /// </summary>
-internal sealed class TopCache
+internal sealed class TopCache(Func<IReadOnlyList<BoardRow>, byte[]>? encode = null)
 {
+    private readonly Func<IReadOnlyList<BoardRow>, byte[]> _encode = encode ?? WorldList;
+
     private readonly Lock _gate = new();
     private readonly Dictionary<int, Entry> _entries = new();
     private long _generation;
@@ -26,8 +28,7 @@ internal sealed class TopCache
             generation = _generation;
         }
         var rows = load(count);
-        var reply = new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData)).ToList());
-        var json = JsonSerializer.SerializeToUtf8Bytes(reply, JsonContext.Default.TopReply);
+        var json = _encode(rows);
         lock (_gate)
         {
             if (generation == _generation)
@@ -63,6 +64,9 @@ internal sealed class TopCache
             _entries.Clear();
         }
     }
+
+    private static byte[] WorldList(IReadOnlyList<BoardRow> rows) => JsonSerializer.SerializeToUtf8Bytes(
+        new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData)).ToList()), JsonContext.Default.TopReply);
 
     private sealed record Entry(byte[] Json, bool Full, int Lowest);
 }

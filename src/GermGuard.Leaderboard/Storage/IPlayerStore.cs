@@ -32,4 +32,38 @@ internal interface IPlayerStore : IDisposable
 
     /// <summary>The best <paramref name="count"/> players: score high to low, then who reached it first.</summary>
     IReadOnlyList<BoardRow> Top(int count);
+
+    /// <summary>
+    /// The rows around the player standing on <paramref name="score"/> reached at
+    /// <paramref name="reachedSequence"/>: up to <paramref name="count"/> ranked above, that player,
+    /// up to <paramref name="count"/> ranked below, in board order.
+    /// </summary>
+    IReadOnlyList<BoardRow> Around(int score, long reachedSequence, int count);
+
+    /// <summary>Players per country and score, one grouped query; rebuilds the country counts at start.</summary>
+    IReadOnlyList<FlagScoreCount> CountByFlagAndScore();
+
+    /// <summary>The best <paramref name="count"/> players of country <paramref name="flag"/>, in board order.</summary>
+    IReadOnlyList<BoardRow> TopOfCountry(int flag, int count);
+
+    /// <summary>
+    /// Players per week and score for every week from <paramref name="firstWeek"/> on (weeks as
+    /// <see cref="Ranking.IsoWeek"/> numbers); rebuilds the week counts at start.
+    /// </summary>
+    IReadOnlyList<WeekScoreCount> CountByWeekAndScore(int firstWeek);
+
+    /// <summary>Writer side, inside <see cref="InTransaction"/>: the player's best of the week, or null.</summary>
+    int? WeekScoreOf(int week, long id);
+
+    /// <summary>Sets the player's best of the week (creating the entry) and when it was reached.</summary>
+    void SetWeekBest(int week, long id, int score, long reachedSequence, long reachedAtMs);
+
+    /// <summary>Reader side: the player's best of the week, or null when the player has none.</summary>
+    WeekBest? FindWeekBest(int week, long id);
+
+    /// <summary>The best <paramref name="count"/> players of the week: score high to low, then who reached it first.</summary>
+    IReadOnlyList<BoardRow> TopOfWeek(int week, int count);
+
+    /// <summary>Forgets every week before <paramref name="firstKept"/>.</summary>
+    void DropWeeksBefore(int firstKept);
 }

@@ -7,9 +7,9 @@ namespace GermGuard.Leaderboard.Storage;
 /// Players in one SQLite file (WAL journal). One connection writes; readers take a connection with
 /// prepared statements from a small pool, so reads never wait on a write.
 /// </summary>
-internal sealed class SqlitePlayerStore : IPlayerStore
+internal sealed partial class SqlitePlayerStore : IPlayerStore
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private const int UniqueConstraint = 2067;
 
     private readonly string _connectionString;
@@ -37,6 +37,11 @@ internal sealed class SqlitePlayerStore : IPlayerStore
             "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
             "$score", "$seq", "$at", "$id");
         _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
+        _weekScoreOf = Prepare(writer, "SELECT score FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
+        _setWeekBest = Prepare(writer,
+            "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
+            "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
+            "$week", "$id", "$score", "$seq", "$at");
         // The writer never stops to fold the journal back into the file; a side connection does it
         // every second without holding up commits.
         Execute(writer, "PRAGMA wal_autocheckpoint = 0");
@@ -139,6 +144,7 @@ internal sealed class SqlitePlayerStore : IPlayerStore
             )
             """, tx);
         Execute(db, "CREATE INDEX IF NOT EXISTS players_board ON players (score DESC, reached_seq ASC)", tx);
+        CreateBoardSchema(db, tx);
         Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
     }
@@ -146,7 +152,7 @@ internal sealed class SqlitePlayerStore : IPlayerStore
     public long LastSequence()
     {
         using var cmd = _writer.CreateCommand();
-        cmd.CommandText = "SELECT COALESCE(MAX(reached_seq), 0) FROM players";
+        cmd.CommandText = "SELECT MAX((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores))";
         return Convert.ToInt64(cmd.ExecuteScalar());
     }
 
@@ -207,6 +213,8 @@ internal sealed class SqlitePlayerStore : IPlayerStore
         _scoreOf.Transaction = tx;
         _setBest.Transaction = tx;
         _setGameData.Transaction = tx;
+        _weekScoreOf.Transaction = tx;
+        _setWeekBest.Transaction = tx;
     }
 
     public PlayerRow? FindByTokenHash(byte[] tokenHash)
@@ -286,6 +294,8 @@ internal sealed class SqlitePlayerStore : IPlayerStore
         _scoreOf.Dispose();
         _setBest.Dispose();
         _setGameData.Dispose();
+        _weekScoreOf.Dispose();
+        _setWeekBest.Dispose();
         // Folds the WAL back into the main file so a stopped service leaves one file behind.
         try { Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE)"); }
         catch (SqliteException) { }

@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
+using GermGuard.Naming;
 
 namespace GermGuard.Leaderboard.Users;
 
 /// <summary>
 /// What makes a user name: NFC form, spaces at either end dropped, 1 to 24 characters (Unicode
 /// scalar values, so a pile of combining marks cannot pass as one letter), no control, format,
-/// separator-line, private-use, unassigned or replacement characters. Names are unique without
+/// separator-line, private-use, unassigned or replacement characters, and at least one character
+/// that can be seen (not only fillers and blanks). Names are unique without
 /// regard to case: the key compares case-folded NFC text.
 /// </summary>
 internal static class NameRules
@@ -17,6 +19,7 @@ internal static class NameRules
     public const string TooLong = "The user name must be at most 24 characters.";
     public const string BadCharacters = "The user name contains characters that are not allowed.";
     public const string Taken = "The user name is already taken.";
+    public const string Invisible = "The user name must contain a letter, digit or symbol that can be seen.";
 
     /// <summary>True when the runtime really normalises text (not in globalization-invariant mode).</summary>
     public static bool CanNormalise { get; } = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00e9";
@@ -50,6 +53,11 @@ internal static class NameRules
                 refusal = BadCharacters;
                 return false;
             }
+        }
+        if (!VisibleText.HasVisible(normal))
+        {
+            refusal = Invisible;
+            return false;
         }
         name = normal;
         key = KeyOf(normal);

@@ -53,8 +53,10 @@ internal static class UserEndpoints
         if (errors.Any)
             return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The score was refused.");
 
-        var standing = await board.OfferAsync(token, score!.Value, gameData);
-        return standing is null ? Bearer.Refusal() : Reply(standing);
+        var offer = await board.OfferAsync(PlayerLookup.Of(http, token), score!.Value, gameData);
+        if (offer.TooFast)
+            return ErrorResult.Single(StatusCodes.Status422UnprocessableEntity, "The score was refused.", "score", FairPlay.TooFast);
+        return offer.Standing is { } standing ? Reply(standing) : Bearer.Refusal();
     }
 
     private static IResult Ranking(HttpContext http, PlayerBoard board)
@@ -64,6 +66,6 @@ internal static class UserEndpoints
         return standing is null ? Bearer.Refusal() : Reply(standing);
     }
 
-    private static JsonHttpResult<StandingReply> Reply(Standing s) =>
+    internal static JsonHttpResult<StandingReply> Reply(Standing s) =>
         TypedResults.Json(new StandingReply(s.Username, s.Flag, s.Score, s.Ranking), JsonContext.Default.StandingReply);
 }

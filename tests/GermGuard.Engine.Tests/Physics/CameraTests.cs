@@ -25,6 +25,30 @@ public class CameraTests
         Assert.Equal(z, s.Z, 4);
     }
 
+    [Theory]
+    // A portrait window: the 16:9 view's right edge (10.264 at depth 10) is the window's right
+    // edge, and the height shown grows to match.
+    [InlineData(1080, 1920, 10.264005f, 0f, 1080f, 960f)]
+    [InlineData(1080, 1920, 0f, 18.247120f, 540f, 1920f)]
+    // 16:9 and wider windows are as without the limit.
+    [InlineData(1920, 1080, 10.264005f, 0f, 1920f, 540f)]
+    [InlineData(2560, 1080, 0f, 5.773503f, 1280f, 1080f)]
+    public void A_window_narrower_than_the_narrowest_view_shows_its_width_and_more_height(int w, int h, float x, float y, float px, float py)
+    {
+        var f = new PhysicsFixture();
+        f.World.ScreenWidth = w;
+        f.World.ScreenHeight = h;
+        f.Camera!.MinAspect = 16f / 9f;
+
+        var s = f.Camera.WorldToScreenPoint(new Vector3(x, y, 10f));
+        var back = f.Camera.ScreenToWorldPoint(new Vector3(px, py, 10f));
+
+        Assert.Equal(px, s.X, 0);
+        Assert.Equal(py, s.Y, 0);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+    }
+
     public static TheoryData<Vector3, Vector3, bool> Poses => new()
     {
         { Vector3.Zero, Vector3.Zero, false },

@@ -30,7 +30,7 @@ public class ScenarioFilesTests
         Assert.True(code == 0, string.Join("\n", output.TakeLast(15)));
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "GermGuard.slnx"))) return dir.FullName;

@@ -19,6 +19,17 @@ public class ScenarioRunnerTests
         }
     }
 
+    /// <summary>Destroys its own object in its third frame.</summary>
+    public sealed class Doomed : Behaviour
+    {
+        private int _frames;
+
+        public override void Update()
+        {
+            if (++_frames == 3) Destroy(GameObject);
+        }
+    }
+
     private static World SmallWorld()
     {
         var world = new World(seed: 1);
@@ -33,7 +44,12 @@ public class ScenarioRunnerTests
             GermGuard.Game.Scenes.Ui.Label(panel, "Title", "Hello", Vector2.Zero, new Vector2(300, 80), 40);
             var hidden = w.CreateObject("Hidden", canvas);
             hidden.SetActive(false);
-            w.CreateObject("Tagged").Tag = "Coin";
+            var tagged = w.CreateObject("Tagged");
+            tagged.Tag = "Coin";
+            tagged.Transform.LocalPosition = new Vector3(3, 4, 0);
+            tagged.Transform.LocalScale = new Vector3(2, 2, 1);
+            GermGuard.Game.Scenes.Ui.Picture(panel, "Badge", "medal.1", Vector2.Zero, new Vector2(40, 40));
+            w.CreateObject("Doomed").AddComponent<Doomed>();
         });
         return world;
     }
@@ -56,6 +72,11 @@ public class ScenarioRunnerTests
     [InlineData("expect size Title == 3", 1, "unknown condition 'size'")]
     [InlineData("until active Title within", 1, "expected `active NAME`")]
     [InlineData("frames 1\nkey NoSuchKey", 2, "unknown key 'NoSuchKey'")]
+    [InlineData("key 27", 1, "unknown key '27'")]
+    [InlineData("pad Q", 1, "unknown pad button 'Q' (A, B, X, Y, LB, RB, LT, RT, Start, Back, Up, Down, Left, Right)")]
+    [InlineData("pad 3", 1, "unknown pad button '3' (A, B, X, Y, LB, RB, LT, RT, Start, Back, Up, Down, Left, Right)")]
+    [InlineData("stick 0", 1, "expected `stick X Y`")]
+    [InlineData("stick 1.5 0", 1, "stick axis '1.5' is outside -1..1")]
     [InlineData("expect profile COIN ~ 3", 1, "unknown comparison '~'")]
     public void Bad_lines_fail_before_anything_runs_with_their_line_number(string script, int line, string reason)
     {
@@ -83,7 +104,49 @@ public class ScenarioRunnerTests
     }
 
     [Theory]
+    [InlineData("# a comment line", "")]
+    [InlineData("   #an indented comment", "")]
+    [InlineData("#", "")]
+    [InlineData("click Start_But # after a command", "click Start_But ")]
+    [InlineData("click Start_But #", "click Start_But ")]
+    [InlineData("drag @MouseDrag to #MaskTarget", "drag @MouseDrag to #MaskTarget")]
+    [InlineData("expect active #Coin # the coin", "expect active #Coin ")]
+    [InlineData("expect text Title == \"a # b\"", "expect text Title == \"a # b\"")]
+    [InlineData("type Ranking.Username C# fan", "type Ranking.Username C# fan")]
+    public void A_comment_is_a_hash_line_or_a_hash_word_and_a_tag_name_works_anywhere(string line, string kept)
+    {
+        Assert.Equal(kept, ScenarioRunner.StripComment(line));
+    }
+
+    [Fact]
+    public void Absent_positions_scales_and_pictures_can_be_checked()
+    {
+        var (code, output) = Run("""
+            expect active #Coin # tagged
+            expect absent Nobody
+            expect absent Panel/Nobody
+            until absent Doomed within 1
+            expect field Transform.position at #Coin == "3 4 0"
+            expect field Transform.Position at Tagged != "3 4 1"
+            expect field Transform.localScale.x at Tagged == 2
+            expect field Transform.LocalPosition.y at Tagged > 3.5
+            expect picture Panel/Badge == "medal.1"
+            expect picture Panel == "medal.1"
+            expect field Image.Picture at Badge == "medal.1"
+            """);
+        Assert.True(code == 0, string.Join("\n", output));
+    }
+
+    [Theory]
     [InlineData("click Nobody", "line 1: no object named 'Nobody'")]
+    [InlineData("expect absent Tagged", "line 1: expected absent Tagged, found present, active")]
+    [InlineData("expect absent Hidden", "line 1: expected absent Hidden, found present, inactive")]
+    [InlineData("expect field Transform.position at Tagged == \"3 5 0\"", "line 1: expected field Transform.position at Tagged == \"3 5 0\", found \"3 4 0\"")]
+    [InlineData("expect field Transform.position at Tagged < 1", "line 1: a vector takes == or !=, not <; compare one part with .x, .y or .z")]
+    [InlineData("expect field Transform.position.w at Tagged == 1", "line 1: position.w: a vector has x, y, z, not 'w'")]
+    [InlineData("expect field Transform.position == 1", "line 1: a Transform is read on one object: `field Transform.FIELD at NAME`")]
+    [InlineData("expect picture Panel/Badge == \"medal.2\"", "line 1: expected picture Panel/Badge == \"medal.2\", found \"medal.1\"")]
+    [InlineData("expect picture Tagged == \"x\"", "line 1: 'Tagged' shows no picture")]
     [InlineData("frames 2\nexpect active Hidden", "line 2: expected active Hidden, found inactive")]
     [InlineData("expect profile COIN == 5", "line 1: expected profile COIN == 5, found 0")]
     [InlineData("expect count tag Coin == 2", "line 1: expected count tag Coin == 2, found 1")]

@@ -24,7 +24,7 @@ public class CharacterReactionTests
         Assert.Equal(after, f.Gp.immunitet);
         Assert.Equal(after, f.Prefs.GetInt("IMMUNITETLEVEL"));
         Assert.Equal(1, f.Smash.smashed);
-        Assert.Equal(sneezes, f.Animator(0).History.Contains(CharacterReactions.SneezeState));
+        Assert.Equal(sneezes, f.Animator(0).History.Contains(Characters_Girls.StateNames.Sneeze));
     }
 
     [Theory]
@@ -41,10 +41,10 @@ public class CharacterReactionTests
     }
 
     [Theory]
-    [InlineData(0, true, 1.0, 0.5, "sneeze.girl")]
-    [InlineData(CharacterFixture.FirstBoy, false, 1.3, 0.7, "sneeze.boy")]
+    [InlineData(0, true, 1.0, 0.5, "sneeze.girl", "TTG_sneeze", "TTG_idleamazed")]
+    [InlineData(CharacterFixture.FirstBoy, false, 1.3, 0.7, "sneeze.boy", "TTB_sneeze", "TTB_idleamazed")]
     public void A_sneeze_blows_the_mask_off_and_the_character_is_scared_after_its_own_pauses(
-        int entry, bool girl, double maskOff, double scaredAfter, string sneezeClip)
+        int entry, bool girl, double maskOff, double scaredAfter, string sneezeClip, string sneezeState, string scaredState)
     {
         var f = new CharacterFixture(p => p.SetInt("SELECTEDGIRL", entry + 1)).InPlay().Meters(85);
         var c = f.Character(entry);
@@ -52,7 +52,7 @@ public class CharacterReactionTests
         Assert.True(c.Mask.ActiveSelf);
         f.Hit();
         double sneezedAt = f.World.Time.Time;
-        Assert.Contains(CharacterReactions.SneezeState, f.Animator(entry).History);
+        Assert.Contains(sneezeState, f.Animator(entry).History);
         Assert.Equal(sneezeClip, c.sound.Clip);
 
         f.Run(maskOff - (f.World.Time.Time - sneezedAt) - 0.05);
@@ -72,7 +72,7 @@ public class CharacterReactionTests
         Assert.True(f.Gp.Mask_Dragable.ActiveSelf);
         Assert.Equal("scared", c.sound.Clip);
         f.Step();
-        Assert.Equal(CharacterReactions.ScaredState, f.Animator(entry).CurrentState);
+        Assert.Equal(scaredState, f.Animator(entry).CurrentState);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class CharacterReactionTests
         f.Step();
         double fellAt = f.World.Time.Time;
         f.Gp.gameover = true; // the level controller's answer to immunity 0, in the same frame
-        Assert.Equal(CharacterReactions.FallState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Fall, f.Animator(0).CurrentState);
         Assert.Equal("fall", c.sound.Clip);
         Assert.True(c.fallfinish);
 
@@ -145,7 +145,7 @@ public class CharacterReactionTests
         Assert.Single(f.MenuSounds, "game_over");
 
         f.Run(3);
-        Assert.Single(f.Animator(0).History, CharacterReactions.FallState);
+        Assert.Single(f.Animator(0).History, Characters_Girls.StateNames.Fall);
         Assert.Single(f.MenuSounds, "game_over");
     }
 
@@ -155,7 +155,7 @@ public class CharacterReactionTests
         var f = new CharacterFixture().InPlay().Meters(5);
         f.Hit();
         Assert.Equal(0, f.Gp.immunitet);
-        Assert.Contains(CharacterReactions.FallState, f.Animator(0).History);
+        Assert.Contains(Characters_Girls.StateNames.Fall, f.Animator(0).History);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public class CharacterReactionTests
         f.Meters(0).Step();
         f.Gp.gameover = true;
         f.Step(5);
-        Assert.Equal(2, f.Animator(0).History.Count(s => s == CharacterReactions.FallState));
+        Assert.Equal(2, f.Animator(0).History.Count(s => s == Characters_Girls.StateNames.Fall));
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class CharacterReactionTests
         c.scared = true;
         f.Step();
         Assert.False(c.scared);
-        Assert.Equal(CharacterReactions.FallState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Fall, f.Animator(0).CurrentState);
     }
 
     [Fact]
@@ -192,18 +192,18 @@ public class CharacterReactionTests
         var f = new CharacterFixture().InPlay().Meters(60, energy: 0);
         var c = f.Character(0);
         f.Step(3);
-        Assert.Equal(CharacterReactions.DizzyState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Dizzy, f.Animator(0).CurrentState);
         Assert.True(f.Animator(0).StateTime <= CharacterFixture.Frame + 1e-4f, "played again every frame");
 
         c.Mask.SetActive(false);
         c.scared = true;
         f.Step(3);
-        Assert.Equal(CharacterReactions.ScaredState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Scared, f.Animator(0).CurrentState);
 
         c.Mask.SetActive(true); // a new mask: no longer scared, dizzy again
         f.Step(2);
         Assert.False(c.scared);
-        Assert.Equal(CharacterReactions.DizzyState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Dizzy, f.Animator(0).CurrentState);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public class CharacterReactionTests
         c.GameObject.SetActive(true);
         f.Roster.Enabled = false;
         f.Step(3);
-        Assert.Equal(CharacterReactions.IdleState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Idle, f.Animator(0).CurrentState);
         Assert.False(c.fallfinish);
     }
 
@@ -289,10 +289,10 @@ public class CharacterReactionTests
     {
         var f = new CharacterFixture().InPlay().Meters(0);
         f.Step();
-        Assert.Equal(CharacterReactions.FallState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Fall, f.Animator(0).CurrentState);
         f.Menu.Character_Collection.SetActive(false);
         f.Step();
         f.Menu.Character_Collection.SetActive(true);
-        Assert.Equal(CharacterReactions.IdleState, f.Animator(0).CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Idle, f.Animator(0).CurrentState);
     }
 }

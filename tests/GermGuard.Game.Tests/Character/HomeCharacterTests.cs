@@ -113,10 +113,10 @@ public class HomeCharacterTests
     {
         var home = new Home(immunity: 5);
         home.Hit();
-        Assert.Equal(CharacterReactions.FallState, home.Girl.GameObject.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(Characters_Girls.StateNames.Fall, home.Girl.GameObject.GetComponent<Animator>()!.CurrentState);
         Assert.False(home.Hub.Menu_Control.Game_Over_popup.ActiveSelf);
         home.Run(1.6);
         Assert.True(home.Hub.Menu_Control.Game_Over_popup.ActiveSelf);
-        Assert.Single(home.Girl.GameObject.GetComponent<Animator>()!.History, CharacterReactions.FallState);
+        Assert.Single(home.Girl.GameObject.GetComponent<Animator>()!.History, Characters_Girls.StateNames.Fall);
     }
 }

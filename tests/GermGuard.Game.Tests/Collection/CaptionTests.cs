@@ -19,7 +19,8 @@ public class CaptionTests
         Assert.Equal(name, Caption(f).title.Value);
         Assert.Equal("Girl " + k + " of 7", Caption(f).subtitle.Value);
         Assert.Equal(state, Caption(f).state.Value);
-        Assert.Equal(state.StartsWith("Locked") ? "icon.lock" : state == "In play" ? "icon.check" : null,
+        // every state has its picture in the middle of the card: no blank hole
+        Assert.Equal(state.StartsWith("Locked") ? "icon.lock" : state == "In play" ? "icon.check" : "icon.star",
             Caption(f).badge.GameObject.ActiveSelf ? Caption(f).badge.Picture : null);
     }
 

@@ -229,4 +229,47 @@ public class BoosterTests
         Assert.False(f.Gp.damageeffectstarted);
         Assert.Equal(0f, f.Gp.damage_effect.GetFloat(GamePlay_Control.OutlineProperty));
     }
+
+    private static BoosterCooldown CooldownOf(GameObject button)
+    {
+        var tray = button.Parent!;
+        for (int i = 0; i < tray.ChildCount; i++)
+            if (tray.Child(i).GetComponent<BoosterCooldown>() is { } c && c.Button == button) return c;
+        throw new InvalidOperationException("no cooldown for " + button.Name);
+    }
+
+    [Theory]
+    [InlineData(Kind.Spray)]
+    [InlineData(Kind.Shield)]
+    [InlineData(Kind.Lightning)]
+    public void A_hidden_booster_shows_a_dimmed_picture_and_a_bar_counting_its_cooldown_down_and_a_pause_holds_it(Kind kind)
+    {
+        var f = new LevelFixture().InPlay();
+        var (button, _, _, _, _) = Parts(f, kind);
+        var cooldown = CooldownOf(button);
+        Assert.False(cooldown.Look.ActiveInHierarchy);
+        f.Tap(button);
+        f.Run(5);
+        Assert.False(button.ActiveSelf);
+        Assert.True(cooldown.Look.ActiveInHierarchy);
+        Assert.Equal("10s", cooldown.Seconds.Value);
+        Assert.InRange(cooldown.Bar.FillAmount, 0.64f, 0.7f);
+        f.Pause(true);
+        f.Run(4);
+        Assert.Equal("10s", cooldown.Seconds.Value);
+        f.Pause(false);
+        f.Run(9.8);
+        Assert.Equal("1s", cooldown.Seconds.Value);
+        f.Run(0.3);
+        Assert.True(button.ActiveSelf);
+        Assert.False(cooldown.Look.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(15.0, "15s")]
+    [InlineData(14.01, "15s")]
+    [InlineData(0.2, "1s")]
+    [InlineData(-3.0, "0s")]
+    public void The_seconds_left_round_up_and_never_go_below_zero(double leftSeconds, string label) =>
+        Assert.Equal(label, BoosterCooldown.Label(BoosterCooldown.Left(15.0 - leftSeconds, 15f)));
 }

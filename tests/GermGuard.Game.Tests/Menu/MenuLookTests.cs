@@ -1,3 +1,4 @@
+using GermGuard.Game.Menu;
 using GermGuard.Engine;
 using GermGuard.Game.Platform;
 
@@ -35,7 +36,9 @@ public sealed class MenuLookTests
     {
         var f = new MenuFixture();
         var rankText = f.Menu.Ranking_But.Child(0).Child(0).GetComponent<Text>()!;
-        Assert.Equal("0", rankText.Value);
+        Assert.Equal(MainMenu.UnknownPlace, rankText.Value); // no place yet: a dash, not "0"
+        f.Step();
+        Assert.Equal(MainMenu.UnknownPlace, rankText.Value);
 
         f.Reach.IsReachable = false;
         f.Step();
@@ -49,6 +52,21 @@ public sealed class MenuLookTests
         f.Step();
         Assert.True(f.Menu.Ranking_But.ActiveSelf);
         Assert.Equal("318", rankText.Value);
+    }
+
+    [Fact]
+    public void The_rank_badge_stands_inside_the_ranking_button_clear_of_its_caption()
+    {
+        var f = new MenuFixture();
+        f.Step();
+        var button = f.Menu.Ranking_But.GetComponent<RectTransform>()!.CanvasRect;
+        var badge = f.Menu.Ranking_But.Child(0).GetComponent<RectTransform>()!.CanvasRect;
+        var caption = f.Menu.Ranking_But.FindDescendant("Caption")!.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(badge.X >= button.X && badge.XMax <= button.XMax && badge.Y >= button.Y && badge.YMax <= button.YMax,
+            $"badge {badge} leaves button {button}");
+        var captionText = f.Menu.Ranking_But.FindDescendant("Caption")!.GetComponent<Text>()!;
+        // The caption's letters (its font size high, centred) stay below the badge.
+        Assert.True(caption.Y + caption.Height / 2 + captionText.FontSize / 2 <= badge.Y, $"caption {caption} runs into badge {badge}");
     }
 
     [Theory]

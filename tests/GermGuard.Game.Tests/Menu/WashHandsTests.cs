@@ -1,5 +1,6 @@
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
+using GermGuard.Game.Menu;
 
 namespace GermGuard.Game.Tests.Menu;
 
@@ -98,5 +99,45 @@ public sealed class WashHandsTests
             Assert.NotEqual(ImageKind.Panel, image.Kind);
             Assert.NotEmpty(image.Picture);
         }
+    }
+
+    private static WashHandsSupplies Supplies(MenuFixture f) => f.World.FindByType<WashHandsSupplies>()!;
+
+    [Theory]
+    [InlineData(3, 2, 15, 4, "")]
+    [InlineData(3, 2, 0, 4, "Out of masks. Get more in the shop.")]
+    [InlineData(0, 2, 0, 4, "Out of alcohol and masks. Get more in the shop.")]
+    [InlineData(0, 0, 0, 0, "Out of alcohol, vaccines, masks and protein. Get more in the shop.")]
+    public void The_wash_popup_counts_the_four_supplies_and_names_the_missing_ones_with_the_shop_beside(
+        int alcohol, int vaccine, int mask, int protein, string missing)
+    {
+        var f = AtWashPopup(("ALCHOHOL", alcohol), ("VACCINE", vaccine), ("MASK", mask), ("PROTEIN", protein));
+        var s = Supplies(f);
+        Assert.Equal([alcohol.ToString(), vaccine.ToString(), mask.ToString(), protein.ToString()], s.Counts.Select(static c => c.Value));
+        Assert.Equal(missing.Length > 0, s.Missing.GameObject.ActiveSelf);
+        Assert.Equal(missing.Length > 0, s.Shop_Offer.ActiveSelf);
+        if (missing.Length > 0) Assert.Equal(missing, s.Missing.Value);
+    }
+
+    [Fact]
+    public void The_shop_opened_from_the_wash_comes_back_to_the_wash_with_the_new_stock()
+    {
+        var f = AtWashPopup(("MASK", 0), ("COIN", 1000));
+        var s = Supplies(f);
+        f.Click(s.Shop_Offer);
+        Assert.True(f.Menu.SHOP_popup.ActiveSelf);
+        Assert.False(f.Menu.WashHands_popup.ActiveSelf);
+
+        f.Prefs.SetInt("MASK", 5); // as a pack would
+        f.Click(f.Menu.shop_close);
+        Assert.False(f.Menu.SHOP_popup.ActiveSelf);
+        Assert.True(f.Menu.WashHands_popup.ActiveSelf);
+        Assert.False(f.Menu.Screen_Buttons.ActiveSelf);
+        Assert.True(f.Menu.popup);
+        Assert.Equal("5", s.Counts[2].Value);
+        Assert.False(s.Shop_Offer.ActiveSelf);
+
+        f.Click(f.Menu.washhand_But);
+        Assert.True(f.Menu.progress_bar.ActiveSelf);
     }
 }

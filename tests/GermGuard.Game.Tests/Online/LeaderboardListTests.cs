@@ -21,6 +21,25 @@ public class LeaderboardListTests
         f.Board.Content.Children.Where(c => c.ActiveSelf).ToList();
 
     [Fact]
+    public void A_registered_player_has_the_lists_and_the_place_fetched_at_start()
+    {
+        var f = new OnlineFixture();
+        f.World.Prefs.SetInt(GermGuard.Game.Profile.ProfileKeys.LOGIN, 1);
+        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100") ? List(2) : "{\"ranking\":4}");
+        f.Frames(3);
+        Assert.Contains(f.Http.Requests, r => r.Url.EndsWith("/top/100"));
+        Assert.Equal(4, f.Data.rank.ranking);
+    }
+
+    [Fact]
+    public void An_unregistered_player_fetches_nothing_at_start()
+    {
+        var f = new OnlineFixture();
+        f.Frames(3);
+        Assert.Empty(f.Http.Requests);
+    }
+
+    [Fact]
     public void Rows_follow_the_reply_with_medals_on_the_first_three_and_places_after()
     {
         var f = Loaded(List(5));

@@ -36,12 +36,36 @@ public sealed class NetworkMainClassTests : IDisposable
             var path = ctx.Request.Url!.AbsolutePath;
             lock (_seen) _seen.Add((ctx.Request.HttpMethod, path, ctx.Request.Headers["Authorization"], body));
             if (_delay > TimeSpan.Zero) await Task.Delay(_delay);
+            if (_long is { } sent)
+            {
+                await SendLong(ctx.Response, sent.Bytes, sent.Chunked);
+                continue;
+            }
             var (status, text) = _answer(path);
             ctx.Response.StatusCode = status;
             var bytes = System.Text.Encoding.UTF8.GetBytes(text);
             try { await ctx.Response.OutputStream.WriteAsync(bytes); ctx.Response.Close(); }
             catch (Exception) { }
         }
+    }
+
+    // A reply of that many bytes of "a", with its length said up front or sent in chunks.
+    private (long Bytes, bool Chunked)? _long;
+
+    private static async Task SendLong(HttpListenerResponse response, long bytes, bool chunked)
+    {
+        response.StatusCode = 200;
+        if (chunked) response.SendChunked = true;
+        else response.ContentLength64 = bytes;
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)'a');
+        try
+        {
+            for (long left = bytes; left > 0; left -= chunk.Length)
+                await response.OutputStream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)));
+            response.Close();
+        }
+        catch (Exception) { response.Abort(); }   // the client hung up, as it should
     }
 
     public void Dispose()
@@ -153,6 +177,36 @@ public sealed class NetworkMainClassTests : IDisposable
         Assert.True(frames > 50, "frames kept running while the request waited");
         Assert.Contains(rig.Lines, l => l.StartsWith("<color=red>NETWORK ERROR::Request timeout"));
         Assert.Empty(rig.Err);
+    }
+
+    [Theory]
+    [InlineData(HttpClientHttp.MaxReplyBytes + 1L, false)]
+    [InlineData(HttpClientHttp.MaxReplyBytes + 1L, true)]
+    [InlineData(1L << 30, false)]
+    [InlineData(1L << 30, true)]
+    public void A_reply_longer_than_the_bound_is_a_network_error_with_one_line_and_no_handler(long bytes, bool chunked)
+    {
+        _long = (bytes, chunked);
+        var rig = new Rig(_base);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        rig.Finish(rig.Get("/top/100"));
+        rig.Finish(rig.Post("/user/update", ("score", "2")));
+        Assert.Empty(rig.Ok);
+        Assert.Empty(rig.Err);
+        var errors = rig.Lines.Where(l => l.Contains("NETWORK ERROR")).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, l => Assert.Equal($"<color=red>NETWORK ERROR::Reply longer than {HttpClientHttp.MaxReplyBytes} bytes, not read</color>", l));
+        // A gigabyte is never read to its end: the client stops at the bound.
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"took {sw.Elapsed}");
+    }
+
+    [Fact]
+    public void A_reply_of_exactly_the_bound_is_read_whole()
+    {
+        _long = (HttpClientHttp.MaxReplyBytes, true);
+        var rig = new Rig(_base);
+        rig.Finish(rig.Get("/top/100"));
+        Assert.Equal(HttpClientHttp.MaxReplyBytes, Assert.Single(rig.Ok).Length);
     }
 
     [Fact]

@@ -14,10 +14,13 @@ public sealed class FakeHttp : IHttp
     public readonly List<HttpRequestSpec> Requests = new();
     public Func<HttpRequestSpec, HttpReply> Answer = _ => new HttpReply(200, "{}", [], null);
 
+    /// <summary>When set, replies come when the test completes the task it gives.</summary>
+    public Func<HttpRequestSpec, Task<HttpReply>>? AnswerLater;
+
     public Task<HttpReply> SendAsync(HttpRequestSpec request)
     {
         Requests.Add(request);
-        return Task.FromResult(Answer(request));
+        return AnswerLater?.Invoke(request) ?? Task.FromResult(Answer(request));
     }
 
     public static HttpReply Status(int status, string body) => new(status, body, System.Text.Encoding.UTF8.GetBytes(body), null);
@@ -50,6 +53,8 @@ public sealed class OnlineFixture
             hub.Menu_Control = Menu;
             Menu.LOGIN_popup = GermGuard.Game.Menu.MenuScene.Popup(canvas, "LOGIN_popup");
             Menu.RANKING_popup = GermGuard.Game.Menu.MenuScene.Popup(canvas, "RANKING_popup");
+            Menu.Ranking_But = GermGuard.Game.Scenes.Ui.Rect(canvas, "Ranking_But", Vector2.Zero, new Vector2(340, 130));
+            GermGuard.Game.Scenes.Ui.Rect(Menu.Ranking_But, "Rank", Vector2.Zero, new Vector2(110, 64));
             var ctx = new GermGuard.Game.Scenes.HomeContext
             {
                 World = w, Camera = w.CreateObject("cam").AddComponent<Camera>(), Canvas = canvas, Hub = hub, Stage = w.CreateObject("Stage"),

@@ -24,12 +24,45 @@ public class RegistrationTests
         Assert.True(f.EnterButton.Interactable);
     }
 
+    [Theory]
+    [InlineData("\u2800", false)]
+    [InlineData("\u2800\u2800\u2800", false)]
+    [InlineData("\u3164", false)]
+    [InlineData("\u115F\u1160", false)]
+    [InlineData("\uFFA0 \u3164", false)]
+    [InlineData("\u200B\u2060", false)]
+    [InlineData("\u3000\u2800", false)]
+    [InlineData("\u034F\uFE0F", false)]
+    [InlineData("   ", false)]
+    [InlineData("\u2800A", true)]
+    [InlineData("\u3164\u00B7", true)]
+    [InlineData("\u674E", true)]
+    [InlineData("7", true)]
+    public void A_name_of_fillers_and_blanks_alone_neither_wakes_Enter_nor_is_sent(string name, bool seen)
+    {
+        var f = new OnlineFixture();
+        f.NameField.Text = name;
+        f.CountryList.Value = 2;
+        f.Frames(1);
+        Assert.Equal(seen, f.EnterButton.Interactable);
+        f.Ranking.Enter_User_Data();
+        f.Frames(2);
+        Assert.Equal(seen, f.Http.Requests.Count > 0);
+        if (!seen)
+        {
+            Assert.Equal(GermGuard.Game.Online.Ranking.InvisibleName, f.Response);
+            Assert.False(f.Ranking.clicked_enter);
+        }
+    }
+
     [Fact]
     public void A_successful_registration_stores_the_token_logs_in_fetches_the_lists_and_closes_the_popup()
     {
         var f = new OnlineFixture();
         f.World.Prefs.SetInt("LEVELNUM", 0);
         f.Http.Answer = r => r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok-123\"}") : FakeHttp.Status(200, "{}");
+        // The scene has run (and started its behaviours) before anyone can register.
+        f.Frames(1);
         f.NameField.Text = "Ana Lí";
         f.CountryList.Value = 5;
         f.Ranking.Enter_User_Data();
@@ -53,6 +86,10 @@ public class RegistrationTests
     [InlineData(422, "{\"errors\":[]}", "")]
     [InlineData(200, "not json", "The server gave no answer we understand. Please try again.")]
     [InlineData(200, "{\"name\":\"no token\"}", "The server gave no answer we understand. Please try again.")]
+    [InlineData(200, "{\"token\": 12345}", "The server gave no answer we understand. Please try again.")]
+    [InlineData(200, "{\"token\": true}", "The server gave no answer we understand. Please try again.")]
+    [InlineData(200, "{\"token\": {\"v\": \"x\"}}", "The server gave no answer we understand. Please try again.")]
+    [InlineData(200, "{\"token\": null}", "The server gave no answer we understand. Please try again.")]
     public void A_refused_or_garbled_registration_keeps_the_popup_open_and_stores_no_login(int status, string body, string shown)
     {
         var f = new OnlineFixture();

@@ -157,11 +157,11 @@ public sealed class JsonFilePrefsTests : IDisposable
         prefs.SetFloat("VOLUMESOUND", 0.5f);
         Assert.False(File.Exists(prefs.FilePath));
 
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         Assert.Equal(1, prefs.SaveCount);
         Assert.Equal(2, Open().GetInt("COIN"));
 
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         prefs.Flush();
         Assert.Equal(1, prefs.SaveCount);
     }
@@ -173,17 +173,17 @@ public sealed class JsonFilePrefsTests : IDisposable
         prefs.SetInt("COIN", 250);
         prefs.SetFloat("VOLUMEMUSIC", float.NaN);
         prefs.SetString("_timer", "Standby");
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         prefs.SetInt("COIN", 250);
         prefs.SetFloat("VOLUMEMUSIC", float.NaN);
         prefs.SetString("_timer", "Standby");
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         Assert.Equal(1, prefs.SaveCount);
 
         prefs.SetFloat("VOLUMEMUSIC", 0f);
         prefs.SetFloat("VOLUMEMUSIC", -0f);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         Assert.Equal(2, prefs.SaveCount);
     }
 
@@ -202,11 +202,11 @@ public sealed class JsonFilePrefsTests : IDisposable
         var prefs = Open();
         prefs.SetInt("COIN", 250);
         prefs.SetString("USERNAME", "ana");
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         prefs.DeleteAll();
         Assert.False(prefs.HasKey("COIN"));
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         var again = Open();
         Assert.False(again.HasKey("COIN"));
@@ -219,9 +219,9 @@ public sealed class JsonFilePrefsTests : IDisposable
     {
         var prefs = Open();
         prefs.SetInt("COIN", 1);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         prefs.SetInt("COIN", 2);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         Assert.Equal(["profile.json", "profile.json.bak"], _folder.Names());
         File.Delete(prefs.FilePath);

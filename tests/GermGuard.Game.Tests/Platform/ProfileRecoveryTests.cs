@@ -51,9 +51,9 @@ public sealed class ProfileRecoveryTests : IDisposable
     {
         var prefs = Open();
         prefs.SetInt("COIN", 77);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         prefs.SetInt("COIN", 78);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         return prefs;
     }
 
@@ -74,7 +74,7 @@ public sealed class ProfileRecoveryTests : IDisposable
         Assert.Matches(@"profile\.json\.corrupt-\d{8}-\d{6}$", aside);
 
         // The next frame puts a whole file back, and that one opens quietly.
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         _log.Lines.Clear();
         Assert.Equal(77, Open().GetInt("COIN"));
         Assert.Empty(_log.Lines);
@@ -143,7 +143,7 @@ public sealed class ProfileRecoveryTests : IDisposable
         var prefs = JsonFilePrefs.Open(folder, _log);
         prefs.SetInt("COIN", 250);
         prefs.SetString("token", "secret-in-memory");
-        for (int frame = 0; frame < 5; frame++) prefs.EndOfFrame();
+        for (int frame = 0; frame < 5; frame++) prefs.EndOfFrameSaved();
         prefs.Flush();
 
         Assert.True(prefs.InMemoryOnly);
@@ -160,14 +160,14 @@ public sealed class ProfileRecoveryTests : IDisposable
         string folder = Path.Combine(_folder.Path, "data");
         var prefs = JsonFilePrefs.Open(folder, _log);
         prefs.SetInt("COIN", 1);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         Directory.Delete(folder, recursive: true);
         File.WriteAllText(folder, "in the way");
         for (int frame = 2; frame <= 6; frame++)
         {
             prefs.SetInt("COIN", frame);
-            prefs.EndOfFrame();
+            prefs.EndOfFrameSaved();
         }
         prefs.Flush();
         Assert.Equal(6, prefs.GetInt("COIN"));
@@ -177,7 +177,7 @@ public sealed class ProfileRecoveryTests : IDisposable
         File.Delete(folder);
         Directory.CreateDirectory(folder);
         prefs.SetInt("COIN", 7);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         Assert.False(prefs.HasUnsavedChanges);
         Assert.Equal(7, JsonFilePrefs.Open(folder, _log).GetInt("COIN"));
         Assert.Single(_log.Lines);
@@ -196,7 +196,7 @@ public sealed class ProfileRecoveryTests : IDisposable
         var prefs = Open();
         Assert.Equal(78, prefs.GetInt("COIN"));
         prefs.SetInt("COIN", 79);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         Assert.Empty(_log.Lines);
         Assert.Equal(79, Open().GetInt("COIN"));
@@ -215,7 +215,7 @@ public sealed class ProfileRecoveryTests : IDisposable
             for (int n = 0; n < 200; n++)
             {
                 store.SetString("NOTE", new string((char)('a' + i), 100 + n * 37 % 500));
-                store.EndOfFrame();
+                store.EndOfFrameSaved();
             }
         })).ToArray();
         await Task.WhenAll(writers);

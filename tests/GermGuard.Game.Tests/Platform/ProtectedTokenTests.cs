@@ -31,9 +31,9 @@ public sealed class ProtectedTokenTests : IDisposable
         var prefs = Open();
         prefs.SetString("token", Secret);
         Assert.Equal(Secret, prefs.GetString("token"));
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         prefs.SetInt("COIN", 1);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         Assert.StartsWith("enc1:", StoredToken());
         AssertNoSecretAnywhere(Secret);
@@ -60,7 +60,7 @@ public sealed class ProtectedTokenTests : IDisposable
         var prefs = Open();
         Assert.Equal(Secret, prefs.GetString("token"));
         Assert.True(prefs.HasUnsavedChanges);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         Assert.StartsWith("enc1:", StoredToken());
         AssertNoSecretAnywhere(Secret);
@@ -76,7 +76,7 @@ public sealed class ProtectedTokenTests : IDisposable
         File.WriteAllText(_folder.File("profile.json.bak"), $"{{\"version\":1,\"entries\":{{\"token\":{{\"text\":\"{Secret}\"}}}}}}");
 
         var prefs = Open();
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
 
         Assert.Equal(Secret, Open().GetString("token"));
         AssertNoSecretAnywhere(Secret);
@@ -114,9 +114,9 @@ public sealed class ProtectedTokenTests : IDisposable
         Assert.Equal("", lost.GetString("token"));
         Assert.Single(_log.Lines);
         lost.SetInt("COIN", 5);
-        lost.EndOfFrame();
+        lost.EndOfFrameSaved();
         lost.SetInt("COIN", 6);
-        lost.EndOfFrame();
+        lost.EndOfFrameSaved();
 
         File.WriteAllBytes(keyFile, key);
         var back = Open();
@@ -129,14 +129,14 @@ public sealed class ProtectedTokenTests : IDisposable
     {
         var prefs = Open();
         prefs.SetString("token", "first-token-value");
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         prefs.SetString("token", Secret);
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         Assert.Equal(Secret, Open().GetString("token"));
         AssertNoSecretAnywhere("first-token-value");
 
         prefs.SetString("token", "");
-        prefs.EndOfFrame();
+        prefs.EndOfFrameSaved();
         Assert.Equal("", Open().GetString("token"));
         Assert.Empty(_log.Lines);
     }

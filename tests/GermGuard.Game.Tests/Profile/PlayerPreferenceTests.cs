@@ -202,7 +202,7 @@ public sealed class PlayerPreferenceTests
         var store = JsonFilePrefs.Open(folder.Path, log);
         var world = Home(store);
         Assert.Equal(0, store.SaveCount);
-        world.Step(Frame);
+        world.StepSaved(store, Frame);
         Assert.Equal(1, store.SaveCount);
 
         var reopened = JsonFilePrefs.Open(folder.Path, log);
@@ -214,7 +214,7 @@ public sealed class PlayerPreferenceTests
         Assert.Equal(PrefKind.Float, reopened.KindOf("VOLUMESOUND"));
 
         var secondRun = Home(reopened);
-        for (int i = 0; i < 5; i++) secondRun.Step(Frame);
+        for (int i = 0; i < 5; i++) secondRun.StepSaved(reopened, Frame);
         Assert.Equal(0, reopened.SaveCount);
         Assert.Empty(log.Lines);
     }
@@ -225,9 +225,9 @@ public sealed class PlayerPreferenceTests
         using var folder = new TempFolder();
         var store = JsonFilePrefs.Open(folder.Path);
         var world = Home(store);
-        world.Step(Frame);
+        world.StepSaved(store, Frame);
         Behaviour(world).DELETE_PREFS = true;
-        world.Step(Frame);
+        world.StepSaved(store, Frame);
 
         Assert.False(JsonFilePrefs.Open(folder.Path).HasKey("FIRSTENTER"));
     }
@@ -241,7 +241,7 @@ public sealed class PlayerPreferenceTests
         store.SetInt(ProfileKeys.levelnum, 1);
         store.SetInt(ProfileKeys.LEVELNUM, store.GetInt(ProfileKeys.LEVELNUM) + 1);
         store.SetInt(ProfileKeys.MASK, store.GetInt(ProfileKeys.MASK) - 1);
-        world.Step(Frame);
+        world.StepSaved(store, Frame);
 
         var reopened = JsonFilePrefs.Open(folder.Path);
         Assert.Equal(1, reopened.GetInt("LEVELNUM"));

@@ -250,4 +250,33 @@ public sealed class DailyRewardTests
 
         Assert.False(f.DailyPopup.Daily_popup.ActiveSelf);
     }
+
+    [Fact]
+    public void The_gift_shows_a_claim_button_face_while_claimable_and_the_time_to_the_next_claim_while_counting_down()
+    {
+        var f = new RewardsFixture();
+        f.Step(2);
+        var look = f.World.FindByType<DailyRewardLook>()!;
+        Assert.True(look.ClaimFace.GameObject.ActiveSelf);
+        Assert.False(look.Countdown.GameObject.ActiveSelf);
+
+        f.Service.Say("2025-03-14/21:45:10");
+        f.Daily.rewardClicked();
+        f.Step(3);
+        Assert.Equal("NOT READY", f.Daily.timeLabel.Value);
+        Assert.False(look.ClaimFace.GameObject.ActiveSelf);
+        Assert.True(look.Countdown.GameObject.ActiveSelf);
+        Assert.Equal("12:00:00", look.Countdown.Value);
+        f.Run(2.5);
+        Assert.Equal("11:59:58", look.Countdown.Value);
+    }
+
+    [Theory]
+    [InlineData(43200f, "12:00:00")]
+    [InlineData(3599.2f, "1:00:00")]
+    [InlineData(245f, "4:05")]
+    [InlineData(0.1f, "0:01")]
+    [InlineData(-4f, "0:00")]
+    public void The_time_to_the_next_claim_reads_in_hours_minutes_and_seconds_rounded_up(float seconds, string shown) =>
+        Assert.Equal(shown, DailyRewardLook.Clock(seconds));
 }

@@ -90,6 +90,8 @@ public class VirusSceneTests
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
+    [InlineData(1920, 1200)]
+    [InlineData(1080, 1920)]
     public void The_damage_zone_is_an_invisible_screen_rectangle_around_the_character_and_the_viruses_targets(int width, int height)
     {
         var (world, smash) = Home();

@@ -36,7 +36,7 @@ internal static class DropdownDrawer
             x += ph * 1.5f + pad * 0.6f;
         }
         var text = new Rectangle(x, r.Y, r.X + r.Width - pad - arrow * 1.6f - x, r.Height);
-        ctx.Text.Draw(d, d.CaptionText, r.Height * 0.45f, text, TextAlign.Left, false, true, false, Colors.ToRaylib(Chrome.Ink, tint));
+        ctx.Text.Draw(d, ctx.Words(d.CaptionText), r.Height * 0.45f * ctx.Options.TextScale, text, TextAlign.Left, false, true, false, Colors.ToRaylib(Chrome.Ink, tint));
 
         // Pointing down when closed; towards the list when open.
         float ax = r.X + r.Width - pad - arrow / 2f, ay = r.Y + r.Height / 2f;
@@ -80,7 +80,7 @@ internal static class DropdownDrawer
                 x += ph * 1.5f + pad;
             }
             var label = new Rectangle(x, rr.Y, rr.X + rr.Width - pad - x, rowH);
-            ctx.Text.Draw(d, opt.Text, rowH * 0.5f, label, TextAlign.Left, false, true, false, Colors.ToRaylib(Chrome.Ink, tint), slot: i + 1);
+            ctx.Text.Draw(d, ctx.Words(opt.Text), rowH * 0.5f * ctx.Options.TextScale, label, TextAlign.Left, false, true, false, Colors.ToRaylib(Chrome.Ink, tint), slot: i + 1);
         }
         ctx.Clip.Pop();
         int shown = Math.Max(1, (int)MathF.Round(list.Height / rowH));

@@ -8,14 +8,24 @@ namespace GermGuard.Desktop.Rendering.Ui;
 /// <summary>An image: a picture from the catalogue (stretched or fitted) or a rounded panel, with its fill.</summary>
 internal static class ImageDrawer
 {
+    /// <summary>What an image comes out as: nothing (clear, empty fill, no area), a panel, or its picture.</summary>
+    public enum Look { Nothing, Panel, Picture }
+
+    public static Look LookOf(Image img, Tint tint, Rectangle r)
+    {
+        if (Colors.ToRaylib(img.Color, tint).A == 0 || r.Width <= 0 || r.Height <= 0) return Look.Nothing;
+        if (img.Filled && Math.Clamp(img.FillAmount, 0f, 1f) <= 0f) return Look.Nothing;
+        return img.Kind == ImageKind.Panel || img.Picture.Length == 0 ? Look.Panel : Look.Picture;
+    }
+
     public static void Draw(Image img, UiContext ctx, Rectangle r, Tint tint, float scale)
     {
+        var look = LookOf(img, tint, r);
+        if (look == Look.Nothing) return;
         var color = Colors.ToRaylib(img.Color, tint);
-        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float fill = img.Filled ? Math.Clamp(img.FillAmount, 0f, 1f) : 1f;
-        if (img.Filled && fill <= 0f) return;
 
-        if (img.Kind == ImageKind.Panel || img.Picture.Length == 0)
+        if (look == Look.Panel)
         {
             float radius = img.Kind == ImageKind.Panel ? img.CornerRadius * ctx.Scale * scale : 0f;
             Panel(img, ctx, r, radius, color, fill, scale);

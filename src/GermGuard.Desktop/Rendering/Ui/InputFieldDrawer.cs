@@ -37,7 +37,7 @@ internal static class InputFieldDrawer
             ctx.Text.Draw(f, f.Text, px, box, TextAlign.Left, false, false, false, Colors.ToRaylib(f.TextColor, tint));
         }
         else if (!f.Focused && f.Placeholder.Length > 0)
-            ctx.Text.Draw(f, f.Placeholder, px, inner, TextAlign.Left, false, true, false, Colors.ToRaylib(f.PlaceholderColor, tint), slot: 1);
+            ctx.Text.Draw(f, ctx.Words(f.Placeholder), px, inner, TextAlign.Left, false, true, false, Colors.ToRaylib(f.PlaceholderColor, tint), slot: 1);
 
         if (f.Focused && Blink(ctx.RealTime))
         {

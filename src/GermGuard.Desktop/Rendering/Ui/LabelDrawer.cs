@@ -1,3 +1,4 @@
+using GermGuard.Desktop.Fonts;
 using GermGuard.Engine;
 using Rectangle = Raylib_cs.Rectangle;
 
@@ -6,10 +7,76 @@ namespace GermGuard.Desktop.Rendering.Ui;
 /// <summary>A text label in its rectangle; its size follows the canvas scale and the object's scale.</summary>
 internal static class LabelDrawer
 {
-    public static void Draw(Text t, UiContext ctx, Rectangle r, Tint tint, float scale)
+    public static void Draw(Text t, UiContext ctx, Rectangle r, Rectangle parent, Tint tint, float scale)
     {
         if (t.Value.Length == 0) return;
-        float px = t.FontSize * ctx.Scale * scale;
-        ctx.Text.Draw(t, t.Value, px, r, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint));
+        float k = ctx.Options.TextScale;
+        float px = t.FontSize * ctx.Scale * scale * k;
+        var shown = t.Localize ? ctx.Words(t.Value) : t.Value;
+        if (k > 1f) r = Box(t, ctx.Font, shown, px, r, parent, k, ctx.ScreenHeight);
+        ctx.Text.Draw(t, shown, px, r, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint));
+    }
+
+    /// <summary>
+    /// Where a picture that stands before a label goes: its own size, vertically centred on the
+    /// label, its right edge a gap before the label's first letter as drawn.
+    /// </summary>
+    public static Rectangle BeforeText(Image icon, Text label, UiContext ctx, Rectangle iconBox)
+    {
+        if (label.GameObject.GetComponent<Engine.RectTransform>() is not { } rt) return iconBox;
+        var box = ctx.ToWindow(rt.ScreenRect);
+        var parent = label.GameObject.Parent?.GetComponent<Engine.RectTransform>() is { } prt ? ctx.ToWindow(prt.ScreenRect) : box;
+        float k = ctx.Options.TextScale;
+        float px = label.FontSize * ctx.Scale * k;
+        var shown = label.Localize ? ctx.Words(label.Value) : label.Value;
+        if (k > 1f) box = Box(label, ctx.Font, shown, px, box, parent, k, ctx.ScreenHeight);
+        var block = ctx.Text.Measure(label, shown, px, box.Width, box.Height, label.Wrap, label.ShrinkToFit);
+        float w = block.Lines.Length == 0 ? 0f : block.Lines.Max(l => ctx.Font.Width(l, block.SizePx));
+        float textLeft = label.Align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - w,
+            _ => box.X + (box.Width - w) / 2f,
+        };
+        float gap = icon.BesideGap * ctx.Scale;
+        return new Rectangle(textLeft - gap - iconBox.Width, box.Y + (box.Height - iconBox.Height) / 2f, iconBox.Width, iconBox.Height);
+    }
+
+    /// <summary>The box a label gets at a larger text size: grown to its text, inside its parent.</summary>
+    public static Rectangle Box(Text t, ITextMeasurer font, string shown, float px, Rectangle r, Rectangle parent, float k, int screenHeight)
+    {
+        // A paragraph reflows inside its own box: growing it would run it into what is above and below.
+        if (t.Wrap) return r;
+        float widest = 0f;
+        int lines = 0;
+        foreach (var line in shown.Split('\n')) { widest = MathF.Max(widest, font.Width(line, px)); lines++; }
+        return LabelBox.Grow(r, parent, widest + 2f, lines * font.LineHeight(px), k, t.Align, Neighbours(t, screenHeight));
+    }
+
+    private static readonly List<Rectangle> _neighbours = new();
+
+    /// <summary>Window rectangles of what is shown beside the label under the same parent.</summary>
+    private static List<Rectangle> Neighbours(Text t, int screenHeight)
+    {
+        _neighbours.Clear();
+        if (t.GameObject.Parent is not { } parent) return _neighbours;
+        foreach (var sibling in parent.Children)
+        {
+            if (sibling == t.GameObject || !sibling.ActiveSelf) continue;
+            if (sibling.GetComponent<Engine.RectTransform>() is not { } rt) continue;
+            if (!Shows(sibling)) continue;
+            var s = rt.ScreenRect;
+            _neighbours.Add(new Rectangle(s.X, screenHeight - s.YMax, s.Width, s.Height));
+        }
+        return _neighbours;
+    }
+
+    private static bool Shows(Engine.GameObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Engine.Graphic or Engine.Selectable) return true;
+        foreach (var child in o.Children)
+            if (child.ActiveSelf && Shows(child)) return true;
+        return false;
     }
 }

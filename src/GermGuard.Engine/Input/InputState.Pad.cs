@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace GermGuard.Engine;
+
+// One game pad (the first one the host found), taps made for keys and pad buttons, and which
+// device the player used last.
+public sealed partial class InputState
+{
+    /// <summary>Stick travel below which the stick counts as at rest (worn pads drift a little).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    // Contacts made by TapAt use ids from here up, far from any real finger's.
+    private const int VirtualFingerBase = 1 << 20;
+
+    private readonly HashSet<PadButton> _padHeldRaw = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padDown = new();
+    private readonly HashSet<PadButton> _padUp = new();
+    private readonly Queue<PadButton> _padTaps = new();
+    private readonly List<Vector2> _tapsAt = new();
+    private readonly List<(int Id, Vector2 Position)> _virtualNow = new();
+    private int _nextVirtual;
+    private bool _padConnectedRaw;
+    private Vector2 _stickRaw;
+    private Vector2 _lastRawMouse;
+
+    // ---- fed by the host (or a scenario) between frames ----
+
+    /// <summary>Whether a pad is plugged in now; a pad that goes away lets go of its buttons.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        _padConnectedRaw = connected;
+        if (!connected)
+        {
+            _padHeldRaw.Clear();
+            _stickRaw = Vector2.Zero;
+        }
+    }
+
+    /// <summary>Whether a pad button is held now; edges are derived at the start of the next frame.</summary>
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if (held) _padHeldRaw.Add(button);
+        else _padHeldRaw.Remove(button);
+    }
+
+    /// <summary>The left stick, each axis -1..1, y up (pushed away from the player is positive).</summary>
+    public void SetStick(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) return;
+        _stickRaw = stick.Length() > 1f ? Vector2.Normalize(stick) : stick;
+    }
+
+    /// <summary>A pad button pressed and released within one frame (a scenario's `pad` command).</summary>
+    public void TapPad(PadButton button) => _padTaps.Enqueue(button);
+
+    /// <summary>
+    /// A tap at a screen point (pixels, bottom-left origin) made for a key or a pad button: in
+    /// the next frame a contact begins there, in the frame after it ends. It takes the same road
+    /// as a finger, so every press test and guard of the game sees it as a tap.
+    /// </summary>
+    public void TapAt(Vector2 screen)
+    {
+        if (float.IsFinite(screen.X) && float.IsFinite(screen.Y)) _tapsAt.Add(screen);
+    }
+
+    // ---- read during a frame ----
+
+    /// <summary>A pad is plugged in.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The pad went away this frame.</summary>
+    public bool PadLost { get; private set; }
+
+    /// <summary>True when the pad button went down this frame (or was tapped).</summary>
+    public bool PadDown(PadButton button) => _padDown.Contains(button);
+
+    /// <summary>True while the pad button is held, including the frame of a tap.</summary>
+    public bool PadHeld(PadButton button) => _padHeld.Contains(button) || _padDown.Contains(button);
+
+    /// <summary>True when the pad button was released this frame (or was tapped).</summary>
+    public bool PadUp(PadButton button) => _padUp.Contains(button);
+
+    /// <summary>The left stick this frame, zero inside the dead zone; y up.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>The device the player used last; keys until anything else is touched.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    /// <summary>True when the primary pointer is a tap made by <see cref="TapAt"/>, not a finger or the mouse.</summary>
+    public bool PointerIsTap => _primary is >= VirtualFingerBase;
+
+    private void BeginPadFrame()
+    {
+        PadLost = PadConnected && !_padConnectedRaw;
+        bool tapped = _padTaps.Count > 0;
+        PadConnected = _padConnectedRaw || tapped;
+        _padDown.Clear();
+        _padUp.Clear();
+        foreach (var b in _padHeldRaw) if (!_padHeld.Contains(b)) _padDown.Add(b);
+        foreach (var b in _padHeld) if (!_padHeldRaw.Contains(b)) _padUp.Add(b);
+        _padHeld.Clear();
+        _padHeld.UnionWith(_padHeldRaw);
+        while (_padTaps.Count > 0)
+        {
+            var b = _padTaps.Dequeue();
+            _padDown.Add(b);
+            _padUp.Add(b);
+        }
+        Stick = _stickRaw.Length() < StickDeadZone ? Vector2.Zero : _stickRaw;
+
+        _virtualNow.Clear();
+        foreach (var at in _tapsAt) _virtualNow.Add((VirtualFingerBase + (_nextVirtual++ & 0xFFFFF), at));
+        _tapsAt.Clear();
+    }
+
+    private void NoteDevice()
+    {
+        bool pointer = (PointerDown && !PointerIsTap) || ScrollDelta != 0f
+                       || Vector2.DistanceSquared(_rawMouse, _lastRawMouse) > 4f;
+        _lastRawMouse = _rawMouse;
+        if (_down.Count > 0) LastDevice = InputDevice.Keyboard;
+        if (_padDown.Count > 0 || Stick != Vector2.Zero) LastDevice = InputDevice.Pad;
+        if (pointer) LastDevice = InputDevice.Pointer;
+    }
+}

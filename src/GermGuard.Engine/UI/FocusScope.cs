@@ -1,0 +1,16 @@
+namespace GermGuard.Engine;
+
+/// <summary>
+/// Marks a popup for the focus ring: while it is the frontmost scope on the canvas, the ring
+/// moves only over its own elements. It can name the element that closes it (Esc and the pad's
+/// back button press that one) and the elements the Left and Right keys press. A canvas child
+/// that covers the whole canvas and catches presses (a modal backdrop) is a scope without one.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    /// <summary>Pressed by Esc or the pad's B while this scope is in front; null when nothing closes it.</summary>
+    public GameObject? Close;
+
+    /// <summary>Pressed by the Left and Right keys (and the pad's left and right) instead of moving the ring.</summary>
+    public GameObject? Previous, Next;
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using GermGuard.Engine;
+using GermGuard.Game.Level;
+using GermGuard.Game.Menu;
+using GermGuard.Game.Rewards;
+
+namespace GermGuard.Game.Scenes;
+
+/// <summary>
+/// Keys and the pad in "Home": the level's key and pad bindings with their hints and the pad's
+/// cursor, the popups the focus ring keeps to (and the button Esc presses in each), and the key
+/// table of How to play.
+/// </summary>
+public static class InputScene
+{
+    public static readonly Vector2 CursorSize = new(52, 52);
+    public static readonly Vector2 HintSize = new(64, 44);
+
+    /// <summary>The rows of How to play's key table: what, keys, pad.</summary>
+    public static readonly (string What, string Keys, string Pad)[] KeyTable =
+    [
+        ("Smash a virus", "click or tap it", "left stick aims, A smashes"),
+        ("Vaccine, protein, spray, shield, lightning", "1, 2, 3, 4, 5", "X, Y, LB, RB, B"),
+        ("Pause", "P, Space or Esc", "Start"),
+        ("Move between buttons", "Tab, Shift+Tab, arrows", "d-pad"),
+        ("Press the button", "Enter or Space", "A"),
+        ("Back, close", "Esc", "B"),
+        ("Full screen", "F11", ""),
+    ];
+
+    public static void Build(HomeContext ctx)
+    {
+        var menu = ctx.Hub.Menu_Control;
+        var input = ctx.World.CreateObject("LevelInput").AddComponent<LevelInput>();
+        input.GameHub = ctx.Hub;
+
+        // A small white disc with a dark rim and a dark centre: it reads on every background.
+        var cursor = Ui.Panel(ctx.Canvas, "Pad_Cursor", Vector2.Zero, CursorSize, Palette.White.WithAlpha(0.9f), Vector2.Zero, CursorSize.X / 2f);
+        cursor.Outline = Palette.Ink;
+        // Never in the way of the tap it makes.
+        cursor.RaycastTarget = false;
+        var dot = Ui.Panel(cursor.GameObject, "Dot", Vector2.Zero, new Vector2(14, 14), Palette.Ink, radius: 7f);
+        dot.Shadow = false;
+        dot.RaycastTarget = false;
+        cursor.GameObject.SetActive(false);
+        input.Pad_Cursor = cursor.GameObject;
+
+        input.Pause_Hint = Hint(menu.Pause_But);
+        if (menu.INFO_popup is { } info) AddKeyTable(info.Child(0));
+    }
+
+    public static void Wire(HomeContext ctx)
+    {
+        var world = ctx.World;
+        var menu = ctx.Hub.Menu_Control;
+        var gp = ctx.Hub.GamePlay;
+        var input = world.FindByType<LevelInput>()!;
+        input.Supply_Hints = LevelInput.SupplyButtons(gp).Select(b => Hint(b)!).ToArray();
+
+        Scope(menu.SETTING_popup, menu.set_close);
+        Scope(menu.INFO_popup, menu.Back_But);
+        Scope(menu.SHOP_popup, menu.shop_close);
+        Scope(menu.RANKING_popup, menu.Rank_close);
+        Scope(menu.WashHands_popup, menu.back_wash);
+        // The leave-level question has two answers and no way out: "keep playing" would end the
+        // pause at once, so Esc leaves it to the player's choice.
+        Scope(gp.Level_Up, gp.LevelUp_Close);
+        if (world.FindByType<DailyRewardPopup>() is { } daily) Scope(daily.Daily_popup, daily.Daily_close);
+        if (ctx.Hub.Character_Control is { } collection)
+        {
+            var scope = Scope(menu.ME_popup, collection.Back_But?.GameObject);
+            if (scope is not null)
+            {
+                scope.Previous = collection.left?.GameObject;
+                scope.Next = collection.right?.GameObject;
+            }
+        }
+    }
+
+    private static FocusScope? Scope(GameObject? popup, GameObject? close)
+    {
+        if (popup is null) return null;
+        var scope = popup.GetComponent<FocusScope>() ?? popup.AddComponent<FocusScope>();
+        scope.Close = close;
+        return scope;
+    }
+
+    /// <summary>A small badge in the button's bottom-left corner that names its key (the count sits top right).</summary>
+    private static Text? Hint(GameObject? button)
+    {
+        if (button?.GetComponent<RectTransform>() is not { } rt) return null;
+        var corner = -rt.SizeDelta / 2f + HintSize / 2f - new Vector2(14, 14);
+        var badge = Ui.Panel(button, "Key_Hint", corner, HintSize, Palette.Ink.WithAlpha(0.85f), radius: 14f);
+        badge.Shadow = false;
+        badge.RaycastTarget = false;
+        var label = Ui.Label(badge.GameObject, "Key", "", Vector2.Zero, HintSize - new Vector2(8, 4), 30, Palette.White);
+        label.Bold = true;
+        return label;
+    }
+
+    /// <summary>How to play: the story moves up and the key table goes under it.</summary>
+    private static void AddKeyTable(GameObject card)
+    {
+        if (card.Children.FirstOrDefault(c => c.Name == "Text")?.GetComponent<RectTransform>() is { } body)
+        {
+            body.AnchoredPosition = new Vector2(0, 95);
+            body.SizeDelta = new Vector2(1140, 360);
+        }
+        var table = Ui.Rect(card, "Key_Table", new Vector2(0, -255), new Vector2(1180, 270));
+        const float rowHeight = 38f;
+        for (int i = 0; i < KeyTable.Length; i++)
+        {
+            var (what, keys, pad) = KeyTable[i];
+            float y = 135 - rowHeight / 2 - i * rowHeight;
+            Ui.Label(table, "What", what, new Vector2(-350, y), new Vector2(480, rowHeight), 28, Palette.Ink, TextAlign.Left);
+            Ui.Label(table, "Keys", keys, new Vector2(60, y), new Vector2(330, rowHeight), 28, Palette.Ink, TextAlign.Left).Bold = true;
+            Ui.Label(table, "Pad", pad, new Vector2(420, y), new Vector2(340, rowHeight), 28, Palette.Ink, TextAlign.Left).Bold = true;
+        }
+    }
+}

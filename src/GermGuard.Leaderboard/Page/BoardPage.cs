@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
+using GermGuard.Art;
+using GermGuard.Leaderboard.Ranking;
+
+namespace GermGuard.Leaderboard.Page;
+
+/// <summary>The public page: one board as a plain HTML table, with the world, country and week boards as tabs.</summary>
+internal static class BoardPage
+{
+    // Names in any script stay readable in the source; only markup characters become entities.
+    private static readonly HtmlEncoder Html = HtmlEncoder.Create(UnicodeRanges.All);
+
+    public enum Tab { World, Country, Week }
+
+    /// <summary>The page for <paramref name="tab"/>; <paramref name="flag"/> and <paramref name="week"/> pick the board.</summary>
+    public static string Render(Tab tab, IReadOnlyList<PlacedRow> rows, int? flag, int week, int currentWeek, int maxFlag)
+    {
+        var html = new StringBuilder(24 * 1024);
+        html.Append("<!doctype html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">")
+            .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
+            .Append("<title>GermGuard leaderboard</title><link rel=\"stylesheet\" href=\"/page.css\"><link rel=\"icon\" href=\"/art/medal.1.png\"></head><body>\n")
+            .Append("<header><h1>GermGuard leaderboard</h1><nav class=\"tabs\">");
+        TabLink(html, "/", "World", tab == Tab.World);
+        TabLink(html, "/?board=country", "By country", tab == Tab.Country);
+        TabLink(html, "/?board=week", "This week", tab == Tab.Week);
+        html.Append("</nav></header>\n<main>");
+
+        string title;
+        switch (tab)
+        {
+            case Tab.Country:
+                CountryChooser(html, flag, maxFlag);
+                title = flag is { } f ? "Top 100 of " + CountryName(f) : "Choose a country";
+                break;
+            case Tab.Week:
+                WeekChooser(html, week, currentWeek);
+                title = "Top 100 of week " + IsoWeek.Label(week);
+                break;
+            default:
+                title = "Top 100 of the world";
+                break;
+        }
+        html.Append("<h2>").Append(Html.Encode(title)).Append("</h2>");
+        if (tab == Tab.Country && flag is null)
+            html.Append("<p class=\"empty\">Pick a country above to see its best players.</p>");
+        else if (rows.Count == 0)
+            html.Append("<p class=\"empty\">Nobody is on this board yet.</p>");
+        else
+            Table(html, rows);
+        html.Append("</main></body></html>\n");
+        return html.ToString();
+    }
+
+    private static void Table(StringBuilder html, IReadOnlyList<PlacedRow> rows)
+    {
+        html.Append("<table><thead><tr><th class=\"place\" scope=\"col\">Place</th><th scope=\"col\">Player</th>")
+            .Append("<th class=\"score\" scope=\"col\">Level</th></tr></thead><tbody>\n");
+        foreach (var (ranking, row) in rows)
+        {
+            html.Append("<tr><td class=\"place\">");
+            if (ranking is >= 1 and <= 3)
+            {
+                html.Append("<img src=\"/art/medal.").Append(ranking).Append(".png\" alt=\"").Append(ranking)
+                    .Append("\" width=\"32\" height=\"40\">");
+            }
+            else
+            {
+                html.Append(ranking.ToString(CultureInfo.InvariantCulture));
+            }
+            html.Append("</td><td class=\"player\">");
+            if (ArtFiles.FlagOf(row.Flag) is { } picture)
+            {
+                html.Append("<img src=\"/art/").Append(picture).Append(".png\" alt=\"").Append(Html.Encode(CountryName(row.Flag)))
+                    .Append("\" title=\"").Append(Html.Encode(CountryName(row.Flag))).Append("\" width=\"36\" height=\"24\">");
+            }
+            else
+            {
+                html.Append("<span class=\"noflag\"></span>");
+            }
+            // <bdi> keeps a right-to-left name from pulling its neighbours around.
+            html.Append("<bdi class=\"name\">").Append(Html.Encode(row.Username)).Append("</bdi></td><td class=\"score\">")
+                .Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append("</td></tr>\n");
+        }
+        html.Append("</tbody></table>");
+    }
+
+    private static void CountryChooser(StringBuilder html, int? flag, int maxFlag)
+    {
+        html.Append("<form class=\"choices\" method=\"get\" action=\"/\"><input type=\"hidden\" name=\"board\" value=\"country\">")
+            .Append("<label for=\"flag\">Country</label><select id=\"flag\" name=\"flag\">");
+        for (var i = 1; i < Math.Min(Countries.Count, maxFlag + 1); i++)
+        {
+            html.Append("<option value=\"").Append(i).Append('"').Append(i == flag ? " selected" : "").Append('>')
+                .Append(Html.Encode(Countries.Name(i))).Append("</option>");
+        }
+        html.Append("</select><button type=\"submit\">Show</button></form>");
+    }
+
+    private static void WeekChooser(StringBuilder html, int week, int currentWeek)
+    {
+        html.Append("<nav class=\"choices\" aria-label=\"Weeks\">");
+        for (var w = currentWeek; w >= currentWeek - PlayerBoard.KeptWeeks; w--)
+        {
+            var label = IsoWeek.Label(w);
+            html.Append("<a href=\"/?board=week&amp;week=").Append(label).Append('"').Append(w == week ? " aria-current=\"true\"" : "")
+                .Append('>').Append(w == currentWeek ? "This week" : label).Append("</a>");
+        }
+        html.Append("</nav>");
+    }
+
+    private static void TabLink(StringBuilder html, string href, string text, bool current) =>
+        html.Append("<a href=\"").Append(href).Append('"').Append(current ? " aria-current=\"page\"" : "").Append('>')
+            .Append(text).Append("</a>");
+
+    private static string CountryName(int flag) => flag > 0 && flag < Countries.Count ? Countries.Name(flag) : "country " + flag;
+}

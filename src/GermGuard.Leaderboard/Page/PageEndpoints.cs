@@ -1,0 +1,83 @@
+using System.Globalization;
+using GermGuard.Leaderboard.Boards;
+using GermGuard.Leaderboard.Ranking;
+
+namespace GermGuard.Leaderboard.Page;
+
+/// <summary>
+/// "/": the public page of the boards, plain server-rendered HTML readable without script, with
+/// its style sheet and the game's flags and medals as PNGs. Every answer carries a strict
+/// Content-Security-Policy: nothing runs, and only this service's own styles and pictures load.
+/// </summary>
+internal static class PageEndpoints
+{
+    public const string Policy =
+        "default-src 'none'; img-src 'self'; style-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
+
+    public static IEndpointRouteBuilder MapPage(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
+    {
+        routes.MapGet("/", (HttpContext http, PlayerBoard board) => Board(http, board, settings.MaxFlag));
+        routes.MapGet("/page.css", (HttpContext http) =>
+        {
+            Secure(http, cacheSeconds: 3600);
+            return TypedResults.Text(PageStyle.Css, "text/css; charset=utf-8");
+        });
+        routes.MapGet("/art/{name}.png", (string name, HttpContext http) =>
+        {
+            if (!ArtFiles.Serves(name))
+                return Results.NotFound();
+            var (png, tag) = ArtFiles.Get(name);
+            Secure(http, cacheSeconds: 7 * 24 * 3600);
+            http.Response.Headers.ETag = tag;
+            if (http.Request.Headers.IfNoneMatch == tag)
+                return Results.StatusCode(StatusCodes.Status304NotModified);
+            return TypedResults.Bytes(png, "image/png");
+        });
+        return routes;
+    }
+
+    private static IResult Board(HttpContext http, PlayerBoard board, int maxFlag)
+    {
+        var query = http.Request.Query;
+        var current = board.CurrentWeek;
+        var tab = query["board"].ToString() switch
+        {
+            "country" => BoardPage.Tab.Country,
+            "week" => BoardPage.Tab.Week,
+            _ => BoardPage.Tab.World,
+        };
+        int? flag = null;
+        var week = current;
+        IReadOnlyList<PlacedRow> rows = [];
+        switch (tab)
+        {
+            case BoardPage.Tab.Country:
+                if (int.TryParse(query["flag"], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f >= 1 && f <= maxFlag)
+                {
+                    flag = f;
+                    rows = board.CountryTop(f, BoardEndpoints.ListLength);
+                }
+                break;
+            case BoardPage.Tab.Week:
+                // A week that cannot be read or is no longer kept shows the running one.
+                if (BoardEndpoints.ParseWeek(query["week"], board) is { } w && board.IsKept(w))
+                    week = w;
+                rows = board.WeekTop(week, BoardEndpoints.ListLength);
+                break;
+            default:
+                rows = board.WorldTop(BoardEndpoints.ListLength);
+                break;
+        }
+        Secure(http, cacheSeconds: 0);
+        return TypedResults.Text(BoardPage.Render(tab, rows, flag, week, current, maxFlag), "text/html; charset=utf-8");
+    }
+
+    private static void Secure(HttpContext http, int cacheSeconds)
+    {
+        var headers = http.Response.Headers;
+        headers.ContentSecurityPolicy = Policy;
+        headers.XContentTypeOptions = "nosniff";
+        headers["Referrer-Policy"] = "no-referrer";
+        headers.CacheControl = cacheSeconds > 0 ? $"public, max-age={cacheSeconds}" : "no-cache";
+    }
+}

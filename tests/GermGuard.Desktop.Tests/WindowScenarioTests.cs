@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace GermGuard.Desktop.Tests;
+
+/// <summary>
+/// The scenarios of scenarios/window, played by the program in a real window on a private
+/// virtual display (software OpenGL), each with a fresh data folder.
+/// </summary>
+public sealed class WindowScenarioTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gg-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(Repo.Root(), "scenarios", "window"), "*.scenario").OrderBy(static f => f))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void A_window_scenario_passes(string file)
+    {
+        if (!XServer.Possible) return;
+        using var x = XServer.Start();
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "GermGuard.dll"), "--data-dir", _dir, "--script", Path.Combine(Repo.Root(), "scenarios", "window", file), "--stats" })
+            info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = x.Display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromMinutes(3))) game.Kill(entireProcessTree: true);
+        game.WaitForExit();
+        var said = output.Result + errors.Result;
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{string.Join("\n", said.Split('\n').TakeLast(25))}");
+        Assert.Contains("scenario passed", said);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace GermGuard.Desktop.Tests;
+
+/// <summary>
+/// Scenarios played by the real program in a real window (a virtual screen when there is no
+/// display), judged by their screenshots.
+/// </summary>
+public sealed class WindowedScenarioTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gg-window-").FullName;
+
+    public void Dispose() { if (Environment.GetEnvironmentVariable("GG_KEEP_SHOTS") is null) Directory.Delete(_dir, recursive: true); }
+
+    [Fact]
+    public void The_face_on_screen_changes_when_the_character_sneezes_and_is_scared()
+    {
+        Play("sneeze.scenario");
+        var idle = Shot("idle.png");
+        foreach (var name in new[] { "sneeze1.png", "sneeze2.png", "sneeze3.png", "sneeze4.png", "scared.png" })
+        {
+            var shot = Shot(name);
+            double changed = ChangedShare(idle, shot, Face(idle));
+            Assert.True(changed > 0.08, $"{name}: only {changed:P1} of the face differs from the idle face");
+            Raylib.UnloadImage(shot);
+        }
+        Raylib.UnloadImage(idle);
+    }
+
+    [Fact]
+    public void The_window_opens_as_the_settings_file_says_and_centred_when_that_place_is_on_no_monitor()
+    {
+        var data = Path.Combine(_dir, "data");
+        var file = Path.Combine(data, "settings.json");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(file, """{"version": 1, "window": {"x": -5000, "y": -4000, "width": 1000, "height": 600}}""");
+        bool ownScreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+        Play("window-place.scenario");
+        var shot = Shot("place.png");
+        Assert.Equal((1000, 600), (shot.Width, shot.Height));
+        Raylib.UnloadImage(shot);
+        var window = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["window"]!;
+        (int x, int y) = ((int)window["x"]!, (int)window["y"]!);
+        // Centred on the virtual screen of 1920 x 1080 (on a real display: somewhere on it).
+        if (ownScreen) Assert.Equal((460, 240), (x, y));
+        else Assert.True(x > -5000 && y > -4000, $"{x}, {y}");
+
+        // Full screen comes back full screen.
+        window["full_screen"] = true;
+        File.WriteAllText(file, window.Root.ToJsonString());
+        Play("window-place.scenario");
+        shot = Shot("place.png");
+        if (ownScreen) Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        else Assert.True(shot.Width > 1000, $"{shot.Width} x {shot.Height}");
+        Raylib.UnloadImage(shot);
+        Assert.True((bool)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["window"]!["full_screen"]!);
+    }
+
+    // The kid stands in the middle of the window; its head is the upper third of the middle.
+    private static (int X, int Y, int W, int H) Face(Image shot) =>
+        (shot.Width * 45 / 100, shot.Height * 24 / 100, shot.Width * 10 / 100, shot.Height * 17 / 100);
+
+    private static double ChangedShare(Image a, Image b, (int X, int Y, int W, int H) r)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int changed = 0;
+        for (int y = r.Y; y < r.Y + r.H; y++)
+            for (int x = r.X; x < r.X + r.W; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        return changed / (double)(r.W * r.H);
+    }
+
+    private Image Shot(string name)
+    {
+        var path = Path.Combine(_dir, name);
+        Assert.True(File.Exists(path), $"no screenshot {name}");
+        return Raylib.LoadImage(path);
+    }
+
+    // Runs the program on a scenario of scenarios/window, in the display there is or under xvfb-run.
+    private void Play(string scenario)
+    {
+        var text = File.ReadAllText(Path.Combine(ProgramScenarioTests.RepoRoot(), "scenarios", "window", scenario)).Replace("@DIR@", _dir);
+        var script = Path.Combine(_dir, scenario);
+        File.WriteAllText(script, text);
+        var program = Path.Combine(AppContext.BaseDirectory, "GermGuard.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string[] args = ["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"];
+        var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
+            : new ProcessStartInfo(dotnet, [program, .. args]);
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        // The program at times dies of a native fault while its window opens under the virtual
+        // screen (a signal, before the scenario's first frame), or the virtual screen does not
+        // come up; neither is this test's subject, so a run that ends without the scenario's
+        // verdict is tried again, a few times at most.
+        for (int attempt = 1; ; attempt++)
+        {
+            using var run = Process.Start(start)!;
+            var output = run.StandardOutput.ReadToEndAsync();
+            var errors = run.StandardError.ReadToEndAsync();
+            if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
+            var said = output.Result + errors.Result;
+            bool verdict = said.Contains("scenario passed", StringComparison.Ordinal) || said.Contains("FAIL line", StringComparison.Ordinal);
+            if (run.ExitCode != 0 && !verdict && attempt < 3) continue;
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} (attempt {attempt})\n{Tail(output.Result)}\n{Tail(errors.Result)}");
+            return;
+        }
+    }
+
+    private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(12));
+}

@@ -1,0 +1,23 @@
+using GermGuard.Engine;
+using GermGuard.Game.Automation;
+using GermGuard.Game.Platform;
+using GermGuard.Game.Scenes;
+
+namespace GermGuard.Game.Tests;
+
+/// <summary>The whole "Home", played headless up to the main screen (and on, by a scenario of the caller's).</summary>
+public static class HomeAtMainScreen
+{
+    public static World Play(string more = "")
+    {
+        var world = new World(seed: 5);
+        world.Hooks.Rethrow = true;
+        world.Services.Set<IReachability>(new FixedReachability(false));
+        GameSetup.Register(world);
+        var runner = ScenarioRunner.Parse("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 30\nframes 2\n" + more);
+        var output = new List<string>();
+        runner.Output = output.Add;
+        Assert.True(ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000) == 0, string.Join("\n", output.TakeLast(8)));
+        return world;
+    }
+}

@@ -1,0 +1,27 @@
+using GermGuard.Engine;
+using GermGuard.Game.Automation;
+using GermGuard.Game.Tests.Automation;
+using GermGuard.Game.Platform;
+using GermGuard.Game.Scenes;
+
+namespace GermGuard.Game.Tests.Input;
+
+/// <summary>The whole "Home" played by a scenario, for the key and pad tests.</summary>
+internal static class HomeInput
+{
+    /// <summary>From a registered player's main screen into a running level (a kept scenario).</summary>
+    public static string IntoLevel => File.ReadAllText(Path.Combine(ScenarioFilesTests.RepoRoot(), "scenarios", "level-start.scenario"));
+
+    public static (int Code, string Output, World World) Play(string script)
+    {
+        var world = new World(seed: 11);
+        world.Hooks.Rethrow = true;
+        world.Services.Set<IReachability>(new FixedReachability(false));
+        GameSetup.Register(world);
+        var runner = ScenarioRunner.Parse(script);
+        var output = new List<string>();
+        runner.Output = output.Add;
+        int code = ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000);
+        return (code, string.Join("\n", output), world);
+    }
+}

@@ -1,0 +1,55 @@
+using GermGuard.Engine;
+using GermGuard.Game.Automation;
+using GermGuard.Game.Localization;
+using GermGuard.Game.Options;
+using GermGuard.Game.Platform;
+using GermGuard.Game.Scenes;
+
+namespace GermGuard.Game.Tests.Localization;
+
+/// <summary>The settings' display rows, pressed through the real input path.</summary>
+public sealed class DisplaySettingsTests
+{
+    private static (World World, DisplayOptions Options, int Changes) Play(string steps)
+    {
+        var world = new World(seed: 2);
+        world.Hooks.Rethrow = true;
+        world.Services.Set<IReachability>(new FixedReachability(false));
+        var options = new DisplayOptions();
+        int changes = 0;
+        options.Changed += () => changes++;
+        world.Services.Set(options);
+        GameSetup.Register(world);
+        var runner = ScenarioRunner.Parse("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 40\nclick MainMenu.Settings_But\n" + steps);
+        var output = new List<string>();
+        runner.Output = output.Add;
+        Assert.True(ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000) == 0, string.Join("\n", output.TakeLast(8)));
+        return (world, options, changes);
+    }
+
+    [Theory]
+    [InlineData("click Lang_2", Language.German, 1f, false, 1)]
+    [InlineData("click Lang_1\nclick TextSize_2", Language.Spanish, 1.5f, false, 2)]
+    [InlineData("click Flash_Area\nclick TextSize_1", Language.English, 1.25f, true, 2)]
+    // Choosing what is already chosen changes nothing.
+    [InlineData("click Lang_0\nclick TextSize_0", Language.English, 1f, false, 0)]
+    public void A_press_on_a_display_row_sets_the_option(string steps, Language language, float scale, bool calm, int changes)
+    {
+        var (_, o, n) = Play(steps);
+        Assert.Equal(language, o.Language);
+        Assert.Equal(scale, o.TextScale);
+        Assert.Equal(calm, o.ReduceFlashing);
+        Assert.Equal(changes, n);
+    }
+
+    [Fact]
+    public void The_chosen_chip_stands_out_and_the_switch_shows_its_state()
+    {
+        var (world, _, _) = Play("click Lang_2\nclick Flash_Area\nframes 1");
+        var s = world.FindByType<Display_Settings>()!;
+        Assert.Equal(Display_Settings.Chosen, s.Language_Chips[2].Color);
+        Assert.Equal(Display_Settings.Other, s.Language_Chips[0].Color);
+        Assert.Equal("ON", s.Flash_Status.Value);
+        Assert.True(s.Flash_Toggle.Transform.LocalPosition.X > 0);
+    }
+}

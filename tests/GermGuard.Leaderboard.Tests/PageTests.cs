@@ -1,0 +1,130 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Microsoft.Playwright;
+using Xunit.Abstractions;
+
+namespace GermGuard.Leaderboard.Tests;
+
+public sealed class PageTests(ITestOutputHelper output)
+{
+    private const string Markup = "<b>bold</b><img src=x>";
+
+    // Names in several scripts, best first; the flag numbers are countries of the game's list.
+    private static readonly (string Name, int Flag, int Score)[] Players =
+    [
+        ("李小龍", 13, 40),
+        ("さくら", 38, 35),
+        (Markup, 7, 33),
+        ("김민준", 62, 30),
+        ("محمد", 20, 28),
+        ("דוד", 36, 25),
+        ("अर्जुन", 32, 22),
+        ("สมชาย", 73, 20),
+        ("Zoë 🦠", 7, 18),
+        ("Ana", 0, 10),
+    ];
+
+    [Fact]
+    public async Task The_page_reads_in_a_real_browser_with_medals_flags_and_every_name_as_text()
+    {
+        await using var service = await TestService.StartAsync();
+        foreach (var (name, flag, score) in Players)
+            await service.CreateAsync(name, flag, score);
+        var root = $"http://127.0.0.1:{service.Host.Port}/";
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium(),
+            Headless = true,
+            Args = ["--no-sandbox"],
+        });
+        // CI keeps what lands in GERMGUARD_ARTIFACTS; elsewhere a temp folder, printed.
+        var folder = Environment.GetEnvironmentVariable("GERMGUARD_ARTIFACTS") is { Length: > 0 } kept
+            ? Directory.CreateDirectory(Path.Combine(kept, "leaderboard-page")).FullName
+            : Directory.CreateTempSubdirectory("germguard-page-").FullName;
+        output.WriteLine("page screenshots: " + folder);
+
+        foreach (var (label, width, height) in new[] { ("desktop", 1280, 900), ("phone", 390, 844) })
+        {
+            var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+            var problems = new List<string>();
+            page.Console += (_, message) => { if (message.Type == "error") problems.Add(message.Text + " " + message.Location); };
+            page.PageError += (_, error) => problems.Add(error);
+
+            var reply = await page.GotoAsync(root);
+            Assert.Equal(200, reply!.Status);
+            Assert.Equal(Players.Select(p => p.Name), await page.Locator("tbody bdi.name").AllInnerTextsAsync());
+            Assert.Equal(0, await page.Locator("tbody b").CountAsync()); // the markup name is text, not markup
+            Assert.Equal(["1", "2", "3"], await page.Locator("tbody td.place img").EvaluateAllAsync<string[]>("e => e.map(i => i.alt)"));
+            var flags = await page.Locator("tbody td.player img").EvaluateAllAsync<int[]>("e => e.map(i => i.complete ? i.naturalWidth : 0)");
+            Assert.Equal(Players.Count(p => p.Flag != 0), flags.Length);
+            Assert.All(flags, w => Assert.True(w > 0));
+            Assert.True(await page.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"),
+                $"the {label} page scrolls sideways");
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"world-{label}.png"), FullPage = true });
+
+            // The country tab: a plain form, no script.
+            await page.ClickAsync("text=By country");
+            await page.SelectOptionAsync("select#flag", "7");
+            await page.ClickAsync("button[type=submit]");
+            Assert.Equal([Markup, "Zoë 🦠"], await page.Locator("tbody bdi.name").AllInnerTextsAsync());
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"country-{label}.png"), FullPage = true });
+
+            await page.ClickAsync("text=This week");
+            Assert.Contains("Nobody is on this board yet", await page.InnerTextAsync("main"));
+            Assert.Empty(problems);
+            await page.CloseAsync();
+        }
+    }
+
+    [Fact]
+    public async Task The_page_sends_a_strict_policy_escapes_names_and_serves_only_game_pictures()
+    {
+        await using var service = await TestService.StartAsync();
+        await service.CreateAsync(Markup, 7, 3);
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{service.Host.Port}/") };
+
+        using var page = await http.GetAsync("");
+        var html = await page.Content.ReadAsStringAsync();
+        Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
+        var policy = string.Join(";", page.Headers.GetValues("Content-Security-Policy"));
+        Assert.Contains("default-src 'none'", policy);
+        Assert.DoesNotContain("script-src", policy);
+        Assert.DoesNotContain("<b>bold", html);
+        Assert.Contains("&lt;b&gt;bold&lt;/b&gt;&lt;img src=x&gt;", html);
+
+        using var flag = await http.GetAsync("art/flag.7.png");
+        Assert.Equal(HttpStatusCode.OK, flag.StatusCode);
+        Assert.Equal("image/png", flag.Content.Headers.ContentType?.MediaType);
+        Assert.True(flag.Headers.CacheControl?.MaxAge > TimeSpan.FromHours(1));
+        var bytes = await flag.Content.ReadAsByteArrayAsync();
+        Assert.Equal([137, 80, 78, 71], bytes[..4]);
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, "art/flag.7.png");
+        again.Headers.IfNoneMatch.Add(EntityTagHeaderValue.Parse(flag.Headers.ETag!.Tag));
+        using (var cached = await http.SendAsync(again))
+            Assert.Equal(HttpStatusCode.NotModified, cached.StatusCode);
+
+        foreach (var path in new[] { "art/girl1.png", "art/flag.999.png", "art/..%2Fsecret.png" })
+        {
+            using var refused = await http.GetAsync(path);
+            Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+        }
+    }
+
+    /// <summary>The distribution's Chromium on PATH; Playwright's own browser downloads are not used.</summary>
+    private static string Chromium()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            foreach (var name in new[] { "chromium", "chromium-browser" })
+            {
+                var path = Path.Combine(dir, name);
+                if (File.Exists(path))
+                    return path;
+            }
+        }
+        throw new InvalidOperationException("chromium is not on PATH (Debian: apt-get install chromium)");
+    }
+}
