@@ -22,7 +22,7 @@ public sealed class WindowScenarioTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_window_scenario_passes(string file)
+    public async Task A_window_scenario_passes(string file)
     {
         if (!XServer.Possible) return;
         using var x = XServer.Start();
@@ -39,9 +39,10 @@ public sealed class WindowScenarioTests : IDisposable
         using var game = Process.Start(info)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(3))) game.Kill(entireProcessTree: true);
-        game.WaitForExit();
-        var said = output.Result + errors.Result;
+        using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try { await game.WaitForExitAsync(bound.Token); }
+        catch (OperationCanceledException) { game.Kill(entireProcessTree: true); await game.WaitForExitAsync(); }
+        var said = await output + await errors;
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{string.Join("\n", said.Split('\n').TakeLast(25))}");
         Assert.Contains("scenario passed", said);
     }

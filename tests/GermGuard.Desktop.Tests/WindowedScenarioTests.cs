@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace GermGuard.Desktop.Tests;
 
 /// <summary>
-/// Scenarios played by the real program in a real window (a virtual screen when there is no
-/// display), judged by their screenshots.
+/// Scenarios played by the real program in a real window on a virtual screen of its own,
+/// judged by their screenshots.
 /// </summary>
 public sealed class WindowedScenarioTests : IDisposable
 {
@@ -35,7 +35,6 @@ public sealed class WindowedScenarioTests : IDisposable
         var file = Path.Combine(data, "settings.json");
         Directory.CreateDirectory(data);
         File.WriteAllText(file, """{"version": 1, "window": {"x": -5000, "y": -4000, "width": 1000, "height": 600}}""");
-        bool ownScreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
         Play("window-place.scenario");
         var shot = Shot("place.png");
@@ -43,17 +42,15 @@ public sealed class WindowedScenarioTests : IDisposable
         Raylib.UnloadImage(shot);
         var window = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["window"]!;
         (int x, int y) = ((int)window["x"]!, (int)window["y"]!);
-        // Centred on the virtual screen of 1920 x 1080 (on a real display: somewhere on it).
-        if (ownScreen) Assert.Equal((460, 240), (x, y));
-        else Assert.True(x > -5000 && y > -4000, $"{x}, {y}");
+        // Centred on the virtual screen of 1920 x 1080.
+        Assert.Equal((460, 240), (x, y));
 
         // Full screen comes back full screen.
         window["full_screen"] = true;
         File.WriteAllText(file, window.Root.ToJsonString());
         Play("window-place.scenario");
         shot = Shot("place.png");
-        if (ownScreen) Assert.Equal((1920, 1080), (shot.Width, shot.Height));
-        else Assert.True(shot.Width > 1000, $"{shot.Width} x {shot.Height}");
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
         Raylib.UnloadImage(shot);
         Assert.True((bool)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["window"]!["full_screen"]!);
     }
@@ -83,7 +80,8 @@ public sealed class WindowedScenarioTests : IDisposable
         return Raylib.LoadImage(path);
     }
 
-    // Runs the program on a scenario of scenarios/window, in the display there is or under xvfb-run.
+    // Runs the program on a scenario of scenarios/window, on a private virtual screen of its own
+    // (the server picks a free display and says which, so parallel tests never meet).
     private void Play(string scenario)
     {
         var text = File.ReadAllText(Path.Combine(ProgramScenarioTests.RepoRoot(), "scenarios", "window", scenario)).Replace("@DIR@", _dir);
@@ -91,27 +89,19 @@ public sealed class WindowedScenarioTests : IDisposable
         File.WriteAllText(script, text);
         var program = Path.Combine(AppContext.BaseDirectory, "GermGuard.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        string[] args = ["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"];
-        var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
-            : new ProcessStartInfo(dotnet, [program, .. args]);
-        start.RedirectStandardOutput = start.RedirectStandardError = true;
-        // The program at times dies of a native fault while its window opens under the virtual
-        // screen (a signal, before the scenario's first frame), or the virtual screen does not
-        // come up; neither is this test's subject, so a run that ends without the scenario's
-        // verdict is tried again, a few times at most.
-        for (int attempt = 1; ; attempt++)
+        using var x = XServer.Start("1920x1080x24");
+        var start = new ProcessStartInfo(dotnet, [program, "--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"])
         {
-            using var run = Process.Start(start)!;
-            var output = run.StandardOutput.ReadToEndAsync();
-            var errors = run.StandardError.ReadToEndAsync();
-            if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
-            var said = output.Result + errors.Result;
-            bool verdict = said.Contains("scenario passed", StringComparison.Ordinal) || said.Contains("FAIL line", StringComparison.Ordinal);
-            if (run.ExitCode != 0 && !verdict && attempt < 3) continue;
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} (attempt {attempt})\n{Tail(output.Result)}\n{Tail(errors.Result)}");
-            return;
-        }
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["DISPLAY"] = x.Display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(3))) { run.Kill(entireProcessTree: true); Assert.Fail("the windowed run did not end in 3 minutes"); }
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{Tail(output.Result)}\n{Tail(errors.Result)}");
     }
 
     private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(12));

@@ -27,12 +27,12 @@ internal sealed unsafe class XServer : IDisposable
     public static bool Possible => OperatingSystem.IsLinux();
 
     /// <summary>Starts Xvfb on a free display number (the server picks it and says which).</summary>
-    public static XServer Start()
+    public static XServer Start(string screen = "1280x720x24")
     {
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException("Xvfb is needed for this test (Debian: apt-get install xvfb)");
         // -displayfd 1: the chosen number is written to standard output once the server listens
-        var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        var info = new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
