@@ -28,28 +28,9 @@ until active MainMenu.Screen_Buttons within 60
 frames 10
 EOF
 
-# One X server per lane for the lane's whole run. A display number that another server is
-# still giving up can be handed out again at once, and two servers then share it (one on the
-# socket file, one on the abstract socket); so a lane keeps its server only when, a moment
-# after it came up, both of that number's sockets are still its own.
-lane_display() {
-  local dir="$OUT/xvfb-$1" n pid
-  mkdir -p "$dir"
-  for _ in 1 2 3 4 5; do
-    rm -f "$dir/display"
-    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$dir/display" >/dev/null 2>>"$dir/xvfb.log" &
-    pid=$!
-    for _ in $(seq 100); do [[ -s "$dir/display" ]] && break; sleep 0.05; done
-    n=$(tr -d '\n' < "$dir/display" 2>/dev/null)
-    sleep 0.5
-    if [[ -n "$n" ]] && { ! command -v ss >/dev/null || [[ $(ss -xlp | grep -c "/tmp/.X11-unix/X$n .*pid=$pid,") == 2 ]]; }; then
-      echo "$n $pid"
-      return 0
-    fi
-    kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
-  done
-  return 1
-}
+# One X server per lane for the lane's whole run.
+source tools/screen.sh
+lane_display() { private_screen "$OUT/xvfb-$1"; }
 
 one_start() {
   local i=$1 display=$3 dir="$OUT/start-$1" rc

@@ -7,7 +7,7 @@
 #        [--screenshot-url URL]   the web folder the screenshots will be uploaded to (AppStream
 #                                 wants web addresses; the default is a placeholder to replace,
 #                                 and the pictures ship in share/germguard/screenshots)
-# The Linux screenshots are taken by the published build itself under Xvfb (needs xvfb-run).
+# The Linux screenshots are taken by the published build itself on a private Xvfb screen.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -67,16 +67,17 @@ for rid in "${rids[@]}"; do
     cp tools/publish/install.sh "$pkg/install.sh"
     chmod +x "$pkg/install.sh" "$pkg/GermGuard"
     sed "s#@VERSION@#$version#" tools/publish/germguard.desktop > "$share/applications/$app_id.desktop"
-    if command -v xvfb-run >/dev/null; then
+    if command -v Xvfb >/dev/null; then
       echo "publish: screenshots from the published build"
       sed "s#@DIR@#$share/germguard/screenshots#" tools/publish/screenshots.scenario > "$work/shots.scenario"
-      shoot() { timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "$pkg/GermGuard" --data-dir "$(mktemp -d -p "$work")" \
-        --script "$work/shots.scenario" --seed 3 >"$work/shots.log" 2>&1; }
-      # A rare crash at start-up (signal 11, seen on main as well) gets one more try, said out loud.
-      shoot || { rc=$?; [ $rc = 139 ] && echo "publish: the build crashed at start (signal 11); trying once more" >&2 && shoot; } \
-        || { tail -20 "$work/shots.log"; exit 1; }
+      source tools/screen.sh
+      read -r screen xvfb <<< "$(private_screen "$work/xvfb")" || true
+      [ -n "${screen:-}" ] || { echo "publish: no virtual screen could be started" >&2; exit 1; }
+      DISPLAY=":$screen" timeout 300 "$pkg/GermGuard" --data-dir "$work/data" --script "$work/shots.scenario" --seed 3 \
+        >"$work/shots.log" 2>&1 || { rc=$?; kill "$xvfb"; tail -20 "$work/shots.log"; echo "publish: screenshots failed ($rc)" >&2; exit 1; }
+      kill "$xvfb"
     else
-      echo "publish: no xvfb-run, so no screenshots in the metainfo" >&2
+      echo "publish: no Xvfb, so no screenshots in the metainfo" >&2
     fi
     base=${shot_url:-https://germguard.example/screenshots}
     shots=""

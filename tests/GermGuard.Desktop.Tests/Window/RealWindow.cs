@@ -1,23 +1,22 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace GermGuard.Desktop.Tests.Window;
 
 /// <summary>
-/// A real, hidden game window on a private virtual screen (the display already set, else an Xvfb
-/// started here), with every graphics call run on the one thread that owns its context.
+/// A real, hidden game window in this test process, on the display there is or else a private
+/// virtual screen, with every graphics call run on the one thread that owns its context.
 /// </summary>
 public sealed partial class RealWindow : IDisposable
 {
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
-    private Process? _xvfb;
+    private readonly XServer? _screen;
 
     public RealWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) StartXvfb();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) _screen = XServer.Start();
         var ready = new TaskCompletionSource();
         _thread = new Thread(() =>
         {
@@ -25,8 +24,13 @@ public sealed partial class RealWindow : IDisposable
             {
                 Raylib.SetTraceLogLevel(TraceLogLevel.None);
                 Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-                Raylib.InitWindow(640, 360, "GermGuard tests");
-                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened on " + Environment.GetEnvironmentVariable("DISPLAY"));
+                // The window library reads the display from the process's own environment, which
+                // .NET neither writes nor reads back: set there only while the window opens, so
+                // the other tests (and the programs they start) still see no display.
+                if (_screen is not null) SetEnv("DISPLAY", _screen.Display, 1);
+                try { Raylib.InitWindow(640, 360, "GermGuard tests"); }
+                finally { if (_screen is not null) UnsetEnv("DISPLAY"); }
+                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened on " + (_screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY")));
                 ready.SetResult();
             }
             catch (Exception e) { ready.SetException(e); return; }
@@ -57,21 +61,6 @@ public sealed partial class RealWindow : IDisposable
         return done.Task.GetAwaiter().GetResult();
     }
 
-    private void StartXvfb()
-    {
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
-        try { _xvfb = Process.Start(psi); }
-        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("the window tests need Xvfb (apt-get install xvfb) or a display", e); }
-        _ = _xvfb!.StandardError.ReadToEndAsync();
-        var line = _xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int display))
-            throw new InvalidOperationException("Xvfb did not say which display it opened");
-        // The window library reads the process's own environment, which .NET does not write to.
-        SetEnv("DISPLAY", ":" + display, 1);
-        Environment.SetEnvironmentVariable("DISPLAY", ":" + display);
-    }
-
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
@@ -82,12 +71,7 @@ public sealed partial class RealWindow : IDisposable
     {
         _work.CompleteAdding();
         _thread.Join(TimeSpan.FromSeconds(10));
-        if (_xvfb is { HasExited: false })
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
+        _screen?.Dispose();
     }
 }
 
