@@ -39,14 +39,6 @@ public sealed partial class RealWindow : IDisposable
         }) { IsBackground = true, Name = "test window" };
         _thread.Start();
         ready.Task.GetAwaiter().GetResult();
-        if (_xvfb is not null)
-        {
-            // The window has its connection; the display stays named only as long as that took,
-            // so that other tests running alongside never send a program to a screen that this
-            // fixture stops when its tests are done.
-            UnsetEnv("DISPLAY");
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-        }
     }
 
     /// <summary>Runs f on the window's thread and returns what it returns.</summary>
