@@ -37,7 +37,9 @@ public static class StatusScene
         colours.cloud_bottom = Sprite(backdrop, "cloud_bottom", "bg.cloud", CloudBottomPos, CloudSize, -97);
         // The near park keeps its own colours in front of the tinted sky, clouds and far hills,
         // so every block of levels still has its own colour without the park going flat.
-        Sprite(backdrop, "near_park", "bg.level.near", new Vector3(0, HomeScene_.CameraHeight, BackdropDepth), BackdropSize, -96);
+        var near = Sprite(backdrop, "near_park", "bg.level.near", new Vector3(0, HomeScene_.CameraHeight, BackdropDepth), BackdropSize, -96);
+        foreach (var layer in new[] { colours.background, near })
+            layer.AddComponent<CoverView>().Picture = layer.GetComponent<SpriteRenderer>()!;
 
         BuildTestPanel(ctx);
         if (ctx.Hub.Menu_Control?.Screen_Buttons is { } screen) BuildCoinBadge(screen);

@@ -119,3 +119,34 @@ public class BackgroundTests
         Assert.Equal(Expected(0), Shown(colours));
     }
 }
+
+public sealed class BackdropCoverTests
+{
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1440)]
+    [InlineData(3440, 1440)]
+    [InlineData(960, 540)]
+    public void The_park_covers_the_whole_window_whatever_its_shape(int w, int h)
+    {
+        var world = new GermGuard.Engine.World(seed: 1);
+        world.ScreenWidth = w;
+        world.ScreenHeight = h;
+        world.Services.Set<GermGuard.Game.Platform.IReachability>(new GermGuard.Game.Platform.FixedReachability(false));
+        GermGuard.Game.Scenes.GameSetup.Register(world);
+        var runner = GermGuard.Game.Automation.ScenarioRunner.Parse("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 40\nframes 2\n");
+        runner.Output = _ => { };
+        Assert.Equal(0, GermGuard.Game.Automation.ScenarioHost.RunHeadless(world, runner));
+        var cam = world.MainCamera!;
+        foreach (var name in new[] { "background", "near_park" })
+        {
+            var s = world.FindObject(name)!.GetComponent<GermGuard.Engine.SpriteRenderer>()!;
+            var centre = cam.WorldToScreenPoint(s.Transform.Position);
+            float k = cam.PixelsPerUnitAt(centre.Z);
+            var scale = s.Transform.LossyScale;
+            float halfW = s.Size.X * scale.X * k / 2f, halfH = s.Size.Y * scale.Y * k / 2f;
+            Assert.True(centre.X - halfW <= 0.5f && centre.X + halfW >= w - 0.5f, $"{name} leaves the sides bare at {w}x{h}");
+            Assert.True(centre.Y - halfH <= 0.5f && centre.Y + halfH >= h - 0.5f, $"{name} leaves the top or bottom bare at {w}x{h}");
+        }
+    }
+}
