@@ -40,6 +40,16 @@ public class LabelBoxTests
     }
 
     [Fact]
+    public void A_caption_keeps_its_button_padding()
+    {
+        var button = new Rectangle(100, 100, 300, 80);
+        var caption = new Rectangle(110, 110, 280, 60); // 10 px of padding all round
+        var r = LabelBox.Grow(caption, button, 500f, 60f, 1.5f, TextAlign.Center);
+        Assert.Equal(110f, r.X);
+        Assert.Equal(390f, r.X + r.Width);
+    }
+
+    [Fact]
     public void A_box_does_not_grow_over_a_neighbour_it_kept_clear_of()
     {
         var icon = new Rectangle(330, 180, 50, 40);     // left of the box, clear of it

@@ -12,6 +12,9 @@ namespace GermGuard.Desktop.Rendering.Ui;
 /// </summary>
 internal static class LabelBox
 {
+    /// <summary>Most of a parent's inner padding a growing box keeps, in pixels.</summary>
+    public const float Breathing = 16f;
+
     public static Rectangle Grow(Rectangle box, Rectangle parent, float needW, float needH, float factor, TextAlign align,
         IReadOnlyList<Rectangle>? neighbours = null)
     {
@@ -31,10 +34,15 @@ internal static class LabelBox
         if (box.X < parent.X - slack || box.Y < parent.Y - slack
             || box.X + box.Width > parent.X + parent.Width + slack || box.Y + box.Height > parent.Y + parent.Height + slack)
             return box;
-        w = MathF.Max(box.Width, MathF.Min(w, parent.Width));
-        h = MathF.Max(box.Height, MathF.Min(h, parent.Height));
-        x = MathF.Max(parent.X, MathF.Min(x, parent.X + parent.Width - w));
-        y = MathF.Max(parent.Y, MathF.Min(y, parent.Y + parent.Height - h));
+        // The designed padding between the box and its parent's edges stays (up to a breathing
+        // space), so a caption never grows right up to its button's edge.
+        float padL = MathF.Min(box.X - parent.X, Breathing), padR = MathF.Min(parent.X + parent.Width - (box.X + box.Width), Breathing);
+        float padT = MathF.Min(box.Y - parent.Y, Breathing), padB = MathF.Min(parent.Y + parent.Height - (box.Y + box.Height), Breathing);
+        var room = new Rectangle(parent.X + padL, parent.Y + padT, parent.Width - padL - padR, parent.Height - padT - padB);
+        w = MathF.Max(box.Width, MathF.Min(w, room.Width));
+        h = MathF.Max(box.Height, MathF.Min(h, room.Height));
+        x = MathF.Max(room.X, MathF.Min(x, room.X + room.Width - w));
+        y = MathF.Max(room.Y, MathF.Min(y, room.Y + room.Height - h));
         var grown = new Rectangle(x, y, w, h);
         if (neighbours is not null)
             foreach (var n in neighbours)
