@@ -35,7 +35,7 @@ dotnet run --project tools/AppIcon -c Release -- "$work/icon" >/dev/null
 publish() { # rid folder [extra msbuild properties]
   local rid=$1 dir=$2; shift 2
   dotnet publish src/GermGuard.Desktop -c Release -r "$rid" --self-contained -nologo -v q \
-    -p:PublishSingleFile=true -p:DebugType=None -p:GenerateDocumentationFile=false \
+    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=None -p:GenerateDocumentationFile=false \
     -p:GermGuardIcon="$work/icon/germguard.ico" -p:Version="$version" "$@" -o "$dir"
   # The leaderboard service is built into the program; its own start-up file is not needed.
   rm -f "$dir"/GermGuard.Leaderboard.runtimeconfig.json "$dir"/*.xml "$dir"/*.pdb

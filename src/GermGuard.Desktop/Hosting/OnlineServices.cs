@@ -58,8 +58,25 @@ internal sealed class OnlineServices : IAsyncDisposable
             return local;
         }
         var db = Path.Combine(dataDir, DatabaseFile);
-        local._starting = Task.Run(() => LeaderboardHost.StartAsync(db, port: 0, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 }));
+        local._starting = Task.Run(async () =>
+        {
+            var host = await LeaderboardHost.StartAsync(db, port: 0, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 });
+            await WarmUp(host.BaseUrl);
+            return host;
+        });
         return local;
+    }
+
+    // The service's first answers each compile their path through it; asked once here, in the
+    // background, the menu's first lists and the clock come back at their usual speed.
+    private static async Task WarmUp(string baseUrl)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        foreach (var path in new[] { "/datetime", "/top/100", "/user/ranking" })
+        {
+            try { using var _ = await client.GetAsync(baseUrl + path); }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return; }
+        }
     }
 
     /// <summary>Called once a frame on the main thread: points the client at the built-in service when it is up.</summary>
