@@ -110,7 +110,9 @@ public static partial class LevelScene
         Ui.Picture(popup, "Trophy", "icon.trophy", new Vector2(0, 250), new Vector2(200, 200));
         var title = Ui.Label(popup, "Title", "Level complete!", new Vector2(0, 100), new Vector2(1000, 100), 80, Palette.Ink);
         title.Bold = true;
-        var num = Ui.Label(popup, "level_num", "0", new Vector2(0, -10), new Vector2(400, 110), 96, Palette.Primary);
+        // The number is the level now reached; its caption says so, as on the main screen's badge.
+        Ui.Label(popup, "Level_Caption", "LEVEL", new Vector2(-110, -10), new Vector2(220, 80), 44, Palette.Muted, TextAlign.Right).Bold = true;
+        var num = Ui.Label(popup, "level_num", "0", new Vector2(90, -10), new Vector2(160, 110), 96, Palette.Primary, TextAlign.Left);
         num.Bold = true;
         gp.level_num = num.GameObject;
         Ui.Picture(popup, "Coin", "icon.coin", new Vector2(-50, -130), new Vector2(80, 80));
