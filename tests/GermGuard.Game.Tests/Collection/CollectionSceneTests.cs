@@ -27,14 +27,8 @@ public class CollectionSceneTests
 
     private static (int Code, List<string> Output) Play(string script)
     {
-        var world = new World(seed: 11);
-        world.Hooks.Rethrow = true;
-        world.Services.Set<IReachability>(new FixedReachability(false));
-        GameSetup.Register(world);
-        var runner = ScenarioRunner.Parse(script);
-        var output = new List<string>();
-        runner.Output = output.Add;
-        return (ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000), output);
+        var (code, output, _) = HomePlay.Run(script);
+        return (code, output);
     }
 
     public static IEnumerable<object[]> Screens() =>

@@ -129,14 +129,8 @@ public sealed class BackdropCoverTests
     [InlineData(960, 540)]
     public void The_park_covers_the_whole_window_whatever_its_shape(int w, int h)
     {
-        var world = new GermGuard.Engine.World(seed: 1);
-        world.ScreenWidth = w;
-        world.ScreenHeight = h;
-        world.Services.Set<GermGuard.Game.Platform.IReachability>(new GermGuard.Game.Platform.FixedReachability(false));
-        GermGuard.Game.Scenes.GameSetup.Register(world);
-        var runner = GermGuard.Game.Automation.ScenarioRunner.Parse("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 40\nframes 2\n");
-        runner.Output = _ => { };
-        Assert.Equal(0, GermGuard.Game.Automation.ScenarioHost.RunHeadless(world, runner));
+        var world = HomePlay.Passed("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 40\nframes 2\n", seed: 1,
+            setUp: s => { s.ScreenWidth = w; s.ScreenHeight = h; });
         var cam = world.MainCamera!;
         foreach (var name in new[] { "background", "near_park" })
         {

@@ -14,14 +14,7 @@ internal static class HomeInput
 
     public static (int Code, string Output, World World) Play(string script)
     {
-        var world = new World(seed: 11);
-        world.Hooks.Rethrow = true;
-        world.Services.Set<IReachability>(new FixedReachability(false));
-        GameSetup.Register(world);
-        var runner = ScenarioRunner.Parse(script);
-        var output = new List<string>();
-        runner.Output = output.Add;
-        int code = ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000);
+        var (code, output, world) = HomePlay.Run(script);
         return (code, string.Join("\n", output), world);
     }
 }

@@ -12,18 +12,11 @@ public sealed class DisplaySettingsTests
 {
     private static (World World, DisplayOptions Options, int Changes) Play(string steps)
     {
-        var world = new World(seed: 2);
-        world.Hooks.Rethrow = true;
-        world.Services.Set<IReachability>(new FixedReachability(false));
         var options = new DisplayOptions();
         int changes = 0;
         options.Changed += () => changes++;
-        world.Services.Set(options);
-        GameSetup.Register(world);
-        var runner = ScenarioRunner.Parse("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 40\nclick MainMenu.Settings_But\n" + steps);
-        var output = new List<string>();
-        runner.Output = output.Add;
-        Assert.True(ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000) == 0, string.Join("\n", output.TakeLast(8)));
+        var world = HomePlay.Passed("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 40\nclick MainMenu.Settings_But\n" + steps,
+            seed: 2, setUp: w => w.Services.Set(options));
         return (world, options, changes);
     }
 

@@ -11,10 +11,7 @@ public sealed class HitOutlineWiringTests
     [Fact]
     public void Every_character_carries_the_damage_material_and_a_hit_lights_its_outline()
     {
-        var world = new World(seed: 4);
-        world.Services.Set<IReachability>(new FixedReachability(false));
-        GameSetup.Register(world);
-        var runner = ScenarioRunner.Parse("""
+        var world = HomePlay.Passed("""
             profile LOGIN int 1
             until active MainMenu.Screen_Buttons within 40
             click MainMenu.Start_But
@@ -22,9 +19,7 @@ public sealed class HitOutlineWiringTests
             until field Progress_Level.progress_completed == true within 10
             click Progress_Level.start_level_but
             until field GamePlay_Control.damageeffectstarted == true within 60
-            """);
-        runner.Output = _ => { };
-        Assert.Equal(0, ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000));
+            """, seed: 4);
 
         var gp = world.FindByType<GamePlay_Control>()!;
         var bodies = world.AllObjects().Where(static o => o.Tag == "Character").Select(static o => o.GetComponent<SpriteRenderer>()).ToList();

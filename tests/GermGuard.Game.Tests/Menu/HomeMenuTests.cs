@@ -8,18 +8,7 @@ namespace GermGuard.Game.Tests.Menu;
 /// <summary>The menu in the whole "Home", driven through the real input path by the scenario runner.</summary>
 public sealed class HomeMenuTests
 {
-    private static (int Code, List<string> Output, World World) Play(string script)
-    {
-        var world = new World(seed: 11);
-        world.Hooks.Rethrow = true;
-        world.Services.Set<IReachability>(new FixedReachability(false));
-        GameSetup.Register(world);
-        var runner = ScenarioRunner.Parse(script);
-        var output = new List<string>();
-        runner.Output = output.Add;
-        int code = ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000);
-        return (code, output, world);
-    }
+    private static (int Code, List<string> Output, World World) Play(string script) => HomePlay.Run(script);
 
     [Fact]
     public void From_the_main_screen_into_a_level_paused_resumed_and_left()
