@@ -272,7 +272,10 @@ public sealed class SharedBoardTests
         await using var store = new SharedStore(await TestServers.NewDatabaseAsync(), SharedStore.NewPrefix(), redis.Address, ownDatabase: true);
         await using var node = await TestService.StartAsync(mode: StoreMode.Shared, shared: store);
         var ana = await node.CreateAsync("Ana", score: 1);
-        Assert.Equal([("Ana", 1)], (await node.TopAsync()).Select(r => (r.Name, r.Score)));
+        await node.UpdateAsync(ana, 2);
+        Assert.Equal([("Ana", 2)], (await node.TopAsync()).Select(r => (r.Name, r.Score)));
+        Assert.Equal([(1L, "Ana", 2)], await node.BoardAsync("/country/1/top/100"));
+        Assert.Equal([(1L, "Ana", 2)], await node.BoardAsync("/week/top/100"));
 
         redis.Kill();
         // Another node takes the upload while the index is away (committed, answered from the

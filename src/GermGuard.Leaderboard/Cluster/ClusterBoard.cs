@@ -283,7 +283,7 @@ internal sealed partial class ClusterBoard : IBoard
         _stop.Dispose();
     }
 
-    private sealed record CachedList(long Version, long Generation, byte[] Json);
+    private sealed record CachedList(ListVersion Version, long Generation, byte[] Json);
 
     /// <summary>A cached list: the board ('w' world, 'c' country, 'k' week), which one, how long.</summary>
     private readonly record struct ListKey(char Kind, int Which, int Count);

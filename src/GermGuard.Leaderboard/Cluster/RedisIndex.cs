@@ -16,6 +16,7 @@ namespace GermGuard.Leaderboard.Cluster;
 /// <item>"country:N": sorted set like "order" of the players of country N (not 0), the same members; "cver:N" its list version.</item>
 /// <item>"week:W": sorted set like "order" of each player's best of ISO week W, members with the week's own sequence;
 /// "wmember:W" player id -> its member there; "wver:W" its list version; "textver" bumped when a game text changes.</item>
+/// <item>"epoch": a fresh random number written with each rebuild, part of every list version.</item>
 /// <item>"generation": written at the end of each rebuild; missing means the index is not whole.</item>
 /// <item>"follow", "followed": which node follows the record, and up to which sequence it has.</item>
 /// </list>
@@ -130,6 +131,7 @@ internal sealed class RedisIndex
         if redis.call('GET', KEYS[1]) ~= ARGV[1] then return 0 end
         redis.call('SET', KEYS[2], ARGV[2])
         redis.call('SET', KEYS[3], ARGV[3])
+        redis.call('SET', KEYS[4], ARGV[4])
         redis.call('DEL', KEYS[1])
         return 1
         """;
@@ -158,6 +160,7 @@ internal sealed class RedisIndex
     private readonly RedisKey _followLock;
     private readonly RedisKey _followedTo;
     private readonly RedisKey _textVersion;
+    private readonly RedisKey _epoch;
 
     public RedisIndex(IConnectionMultiplexer redis, string prefix)
     {
@@ -172,6 +175,7 @@ internal sealed class RedisIndex
         _followLock = prefix + "follow";
         _followedTo = prefix + "followed";
         _textVersion = prefix + "textver";
+        _epoch = prefix + "epoch";
         Prefix = prefix;
     }
 
@@ -258,16 +262,17 @@ internal sealed class RedisIndex
     }
 
     /// <summary>
-    /// The list version of <paramref name="board"/>, with the text version for weeks, and whether
-    /// the index is whole, in one round trip.
+    /// The list version of <paramref name="board"/> and whether the index is whole, in one round
+    /// trip. The version carries the epoch of the last rebuild: a country or week counter counted
+    /// again from nothing after Redis was lost must not match a list cached before.
     /// </summary>
-    public Task<(long Version, long? Generation)> StateAsync(Board board) => Guard(async () =>
+    public Task<(ListVersion Version, long? Generation)> StateAsync(Board board) => Guard(async () =>
     {
-        var values = await _redis.StringGetAsync([board.Version, _textVersion, _generation]);
+        var values = await _redis.StringGetAsync([board.Version, _textVersion, _epoch, _generation]);
         long Of(RedisValue v) => v.IsNull ? 0 : (long)v;
-        // Week lists follow text changes through their own counter, mixed in so either change misses.
-        var version = board.FollowsText ? Of(values[0]) * 1_000_003 + Of(values[1]) : Of(values[0]);
-        return (version, values[2].IsNull ? (long?)null : (long)values[2]);
+        // Week lists show game texts, whose changes have a counter of their own.
+        var version = new ListVersion(Of(values[0]), board.FollowsText ? Of(values[1]) : 0, Of(values[2]));
+        return (version, values[3].IsNull ? (long?)null : (long)values[3]);
     });
 
     /// <summary>The world board: all players.</summary>
@@ -319,13 +324,6 @@ internal sealed class RedisIndex
         return ((long)(values[0].IsNull ? 0 : (long)values[0]), values[1].IsNull ? (long?)null : (long)values[1]);
     });
 
-    /// <summary>The ids of the first <paramref name="count"/> players in list order.</summary>
-    public Task<long[]> TopIdsAsync(int count) => Guard(async () =>
-    {
-        var members = await _redis.SortedSetRangeByRankAsync(_order, 0, count - 1);
-        return members.Select(m => IdOfMember(m!)).ToArray();
-    });
-
     /// <summary>Raises many players at once, in the world and their countries (one script per batch, so writes interleave between batches).</summary>
     public Task RaiseAsync(IReadOnlyList<RecordedPlayer> players) => Guard(async () =>
     {
@@ -359,8 +357,8 @@ internal sealed class RedisIndex
     /// the scan lost the lock with the rows, and its index is not whole.
     /// </summary>
     public Task<bool> MarkWholeAsync(string owner, long generation) => Guard(async () =>
-        (long)await _redis.ScriptEvaluateAsync(MarkWholeScript, [_rebuildLock, _generation, _topVersion],
-            [owner, generation, FreshListVersion()]) == 1);
+        (long)await _redis.ScriptEvaluateAsync(MarkWholeScript, [_rebuildLock, _generation, _topVersion, _epoch],
+            [owner, generation, FreshListVersion(), FreshListVersion()]) == 1);
 
     // A rebuilt index starts its list version somewhere new: a node's list cached before Redis
     // was lost must not match a version counted again from the start.
@@ -408,6 +406,9 @@ internal sealed class RedisIndex
 
 /// <summary>One board of the index: its ordered set, the hash that finds a player's member in it, its list version.</summary>
 internal readonly record struct Board(RedisKey Set, RedisKey Members, RedisKey Version, bool FollowsText);
+
+/// <summary>What a cached list is checked against: its board's counter, the game-text counter (weeks), the rebuild's epoch.</summary>
+internal readonly record struct ListVersion(long Board, long Text, long Epoch);
 
 /// <summary>A row of an indexed board: the player, the score on that board, the place there.</summary>
 internal readonly record struct IndexedRow(long Id, int Score, long Place);
