@@ -331,6 +331,7 @@ public sealed class SharedBoardTests
             var tokens = new List<string>();
             List<(string Name, int Flag, int Score, string GameData)> top;
             long[] places;
+            List<(long Ranking, string Name, int Score)> week;
             await using (var sqlite = await TestService.StartAsync(folder: folder))
             {
                 var random = new Random(3);
@@ -345,6 +346,7 @@ public sealed class SharedBoardTests
                 await sqlite.CreateAsync("zed", score: 0);
                 top = await sqlite.TopAsync();
                 places = await sqlite.RanksAsync(tokens.ToArray());
+                week = await sqlite.BoardAsync("/week/top/100");
             }
 
             await using var store = await SharedStore.NewAsync();
@@ -370,6 +372,9 @@ public sealed class SharedBoardTests
             }, TimeSpan.FromSeconds(20), "imported list");
             Assert.Equal(places.Select(p => p + 1), await node.RanksAsync(tokens.ToArray()));
             Assert.Equal(1, await node.RankingAsync(zed));
+            // The week's bests came along, with their order (Zed only registered: no week level).
+            Assert.NotEmpty(week);
+            Assert.Equal(week, await node.BoardAsync("/week/top/100"));
             var late = await node.UpdateAsync(tokens[^1], 9);
             Assert.Equal(9, late.GetProperty("score").GetInt32());
         }
