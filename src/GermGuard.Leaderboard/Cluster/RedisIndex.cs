@@ -206,7 +206,7 @@ internal sealed class RedisIndex
         return above < 0 ? (long?)null : above;
     });
 
-    /// <summary>Puts a player's committed best of <paramref name="week"/> into that week's set (never lowering it).</summary>
+    /// <summary>Puts a player's committed best of one week into that week's set (never lowering it).</summary>
     public Task OfferWeekAsync(WeekRaise raise) => Guard(() => _redis.ScriptEvaluateAsync(WeekScript,
         [WeekKey(raise.Week), WeekMemberKey(raise.Week), WeekVersionKey(raise.Week)],
         [raise.PlayerId, OrderMember(raise.PlayerId, raise.Score, raise.ReachedSequence), ListDepth]));
