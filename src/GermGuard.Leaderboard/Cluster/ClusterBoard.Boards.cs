@@ -100,9 +100,10 @@ internal sealed partial class ClusterBoard
 
     /// <summary>
     /// Copies the week bests of the kept weeks reached after <paramref name="since"/> into the
-    /// index, a batch at a time; the highest sequence seen (or <paramref name="since"/>).
+    /// index, a batch at a time; the highest sequence seen (or <paramref name="since"/>). A rebuild
+    /// renews its lock after each batch: null when it was lost.
     /// </summary>
-    private async Task<long> CopyWeeksAsync(long since)
+    private async Task<long?> CopyWeeksAsync(long since, bool rebuilding = false)
     {
         var first = CurrentWeek - IsoWeek.KeptWeeks;
         while (true)
@@ -112,6 +113,8 @@ internal sealed partial class ClusterBoard
                 return since;
             await _index.RaiseWeeksAsync(raises);
             since = raises[^1].ReachedSequence;
+            if (rebuilding && !await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
+                return null;
             if (raises.Count < RebuildBatch)
                 return since;
         }

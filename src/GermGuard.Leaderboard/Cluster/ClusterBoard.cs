@@ -227,7 +227,7 @@ internal sealed partial class ClusterBoard : IBoard
                 break;
         }
         // Week bests take their numbers from the same sequence: followed from the same point.
-        high = Math.Max(high, await CopyWeeksAsync(_followFrom.Value));
+        high = Math.Max(high, await CopyWeeksAsync(_followFrom.Value) ?? 0);
         _followFrom = _followHigh ?? _followFrom;
         _followHigh = high;
         await _index.SetFollowedToAsync(_followFrom.Value);
@@ -258,7 +258,8 @@ internal sealed partial class ClusterBoard : IBoard
                 if (!await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
                     return;
             }
-            await CopyWeeksAsync(0);
+            if (await CopyWeeksAsync(0, rebuilding: true) is null)
+                return;
             if (await _index.MarkWholeAsync(_owner, generation))
             {
                 await _index.SetFollowedToAsync(startedAt);

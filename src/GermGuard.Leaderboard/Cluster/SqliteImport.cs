@@ -18,7 +18,8 @@ internal static class SqliteImport
     {
         if (!File.Exists(sqlitePath))
             throw new FileNotFoundException("No SQLite board at " + sqlitePath, sqlitePath);
-        using var record = await PostgresRecord.OpenAsync(postgres, 2);
+        // A board of a million players takes longer than a request's statement timeout: no limit here.
+        using var record = await PostgresRecord.OpenAsync(new NpgsqlConnectionStringBuilder(postgres) { CommandTimeout = 0 }.ConnectionString, 2);
         await using var conn = await record.DataSource.OpenConnectionAsync();
         await using var tx = await conn.BeginTransactionAsync();
         await PostgresRecord.ExecAsync(conn, tx, "LOCK TABLE players IN EXCLUSIVE MODE");
