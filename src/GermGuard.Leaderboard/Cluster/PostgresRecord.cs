@@ -229,10 +229,11 @@ internal sealed class PostgresRecord : IDisposable
         return await IndexRowsAsync(cmd, limit);
     });
 
-    /// <summary>The last sequence handed out, 0 when none.</summary>
+    /// <summary>The last sequence a committed all-time or week best holds, 0 when none.</summary>
     public Task<long> LastSequenceAsync() => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT COALESCE(MAX(reached_seq), 0) FROM players");
+        await using var cmd = _db.CreateCommand(
+            "SELECT GREATEST((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores))");
         return Convert.ToInt64(await cmd.ExecuteScalarAsync());
     });
 
