@@ -21,10 +21,17 @@ internal sealed partial class ClusterBoard
     {
         if (Bearer.TokenOf(http.Request) is not { } token)
             return null;
+        // The boards need only the id, name and country, which never change: a player this node
+        // has seen costs no record look-up. Scores and places come from the index.
         var hash = Tokens.Hash(token);
-        return await _record.FindAsync(hash) is { } p
-            ? new PlayerRow(p.Id, p.Username, "", p.Flag, p.Score, p.ReachedSequence, p.ReachedAtMs, 0, "", hash)
-            : null;
+        var key = Convert.ToBase64String(hash);
+        if (!_players.TryGetValue(key, out var p))
+        {
+            if (await _record.FindAsync(hash) is not { } found)
+                return null;
+            Remember(key, p = found);
+        }
+        return new PlayerRow(p.Id, p.Username, "", p.Flag, p.Score, p.ReachedSequence, p.ReachedAtMs, 0, "", hash);
     }
 
     public async Task<IReadOnlyList<PlacedRow>> AroundAsync(PlayerRow player, int count) =>
