@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Side by side on one machine, at 1,000,000 players: the SQLite mode, one shared-mode node and
-# three shared-mode nodes (over one PostgreSQL and one Redis), for /top/100, /user/ranking and
-# /user/update; Redis answering ZADD GT and ZCOUNT directly; the import of the SQLite board into
+# three shared-mode nodes (over one PostgreSQL and one Redis), for /top/100, /user/ranking,
+# /user/update and the boards around me, per country and per week (every seeded player with a
+# level this week: the largest week board); Redis answering ZADD GT and ZCOUNT directly; the import of the SQLite board into
 # PostgreSQL and the index rebuild from it. Loopback only; every run ends by itself.
 # Each node is pinned to 3 cores of its own (taskset), the load generators, Redis and PostgreSQL
 # to others. Needs wrk, redis-server, redis-benchmark and the machine's PostgreSQL.
@@ -18,6 +19,8 @@ NODE_CORES=${NODE_CORES:-"0-2 3-5 6-8"}
 LOAD_CORES=${LOAD_CORES:-9-11}
 REDIS_CORE=${REDIS_CORE:-12}
 PG_CORES=${PG_CORES:-13-14}
+# BOARDS_ONLY=1: /top/100 beside the boards around me, per country and per week, without the writes.
+BOARDS_ONLY=${BOARDS_ONLY:-0}
 
 for tool in wrk redis-benchmark taskset curl; do
   command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }
@@ -102,6 +105,13 @@ probe() { # label, node count, path
 measure() { # mode label, node count
   spread_wrk "$1, /top/100" "$2" /top/100 ""
   probe "$1, /top/100" "$2" /top/100
+  spread_wrk "$1, /user/around?n=5" "$2" "/user/around?n=5" bench/lua/ranking.lua
+  probe "$1, /user/around?n=5" "$2" "/user/around?n=5"
+  spread_wrk "$1, /country/{flag}/top/100 (a random country)" "$2" /country/1/top/100 bench/lua/country.lua
+  probe "$1, /country/1/top/100" "$2" /country/1/top/100
+  spread_wrk "$1, /week/top/100" "$2" /week/top/100 ""
+  probe "$1, /week/top/100" "$2" /week/top/100
+  [[ "$BOARDS_ONLY" == 1 ]] && return
   spread_wrk "$1, /user/ranking" "$2" /user/ranking bench/lua/ranking.lua
   probe "$1, /user/ranking" "$2" /user/ranking
   spread_wrk "$1, /user/update (every request a new best)" "$2" /user/update bench/lua/update.lua

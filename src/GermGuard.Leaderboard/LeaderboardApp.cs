@@ -84,13 +84,8 @@ internal static class LeaderboardApp
         api.MapUsers(settings);
         api.MapTop();
         api.MapTime(settings.Options.Time);
-        // The boards around a player, per country and per week, and the page, are kept by the
-        // SQLite mode only so far; on shared nodes those paths answer 404.
-        if (!settings.Shared)
-        {
-            api.MapBoards(settings);
-            app.MapPage(settings);
-        }
+        api.MapBoards(settings);
+        app.MapPage(settings);
     }
 
     /// <summary>

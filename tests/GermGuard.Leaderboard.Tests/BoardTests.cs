@@ -3,15 +3,16 @@ using GermGuard.Leaderboard.Ranking;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class BoardTests
+/// <summary>The boards beside the world one (around me, per country, per week), in both store modes.</summary>
+public abstract class BoardTests : StoreModeCases
 {
     // Thursday of ISO week 2026-W52.
-    private static readonly DateTimeOffset Christmas = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
+    internal static readonly DateTimeOffset Christmas = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
 
-    [Fact]
+    [SkippableFact]
     public async Task Around_me_lists_the_neighbours_in_board_order_with_places_and_the_players_own_row()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var tokens = new Dictionary<string, string>();
         // Board order: a9, b7, c5, d5, e5, f3, g1 (c, d, e tie on 5 in the order they registered).
         foreach (var (name, score) in new[] { ("c", 5), ("a", 9), ("d", 5), ("f", 3), ("b", 7), ("e", 5), ("g", 1) })
@@ -28,7 +29,7 @@ public sealed class BoardTests
         Assert.Equal([(3L, "e", 5), (3, "f", 5), (7, "g", 1)], await service.BoardAsync("/user/around?n=1", tokens["f"]));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/user/around?n=0")]
     [InlineData("/user/around?n=26")]
     [InlineData("/user/around?n=-1")]
@@ -42,19 +43,19 @@ public sealed class BoardTests
     [InlineData("/week/top/100?week=2026-W52&week=2026-W51")]
     public async Task Bad_input_is_refused_in_the_error_shape(string path)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var token = await service.CreateAsync("Ana", score: 1);
         using var reply = await service.GetAsync(path, token);
         await TestService.AssertRefusedAsync(reply, HttpStatusCode.UnprocessableEntity);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/user/around")]
     [InlineData("/user/country-ranking")]
     [InlineData("/user/week-ranking")]
     public async Task Player_paths_refuse_a_missing_or_unknown_token(string path)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         await service.CreateAsync("Ana", score: 1);
         using (var none = await service.GetAsync(path))
             await TestService.AssertRefusedAsync(none, HttpStatusCode.Unauthorized);
@@ -62,10 +63,10 @@ public sealed class BoardTests
         await TestService.AssertRefusedAsync(unknown, HttpStatusCode.Unauthorized);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Country_boards_hold_only_that_country_with_places_counted_inside_it()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         var ana = await service.CreateAsync("Ana", flag: 3, score: 4);
         await service.CreateAsync("Bo", flag: 7, score: 9);
         var cy = await service.CreateAsync("Cy", flag: 3, score: 2);
@@ -97,26 +98,12 @@ public sealed class BoardTests
             Assert.Equal([(1L, "Cy", 6), (2, "Ana", 4), (2, "Di", 4)], await restarted.BoardAsync("/country/3/top/100"));
     }
 
-    [Theory]
-    [InlineData("2026-12-24T12:00:00Z", "2026-W52")]
-    [InlineData("2026-12-28T00:00:00Z", "2026-W53")] // 2026 has 53 ISO weeks
-    [InlineData("2027-01-03T23:59:59Z", "2026-W53")] // Sunday still ends the old ISO year
-    [InlineData("2027-01-04T00:00:00Z", "2027-W01")]
-    [InlineData("2024-12-30T08:00:00Z", "2025-W01")]
-    public void Weeks_are_iso_weeks_in_utc(string moment, string label)
-    {
-        var week = IsoWeek.Of(DateTimeOffset.Parse(moment, System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(label, IsoWeek.Label(week));
-        Assert.True(IsoWeek.TryParse(label, out var parsed));
-        Assert.Equal(week, parsed);
-    }
-
-    [Fact]
+    [SkippableFact]
     public async Task The_week_board_rolls_over_keeps_four_past_weeks_and_then_drops_them()
     {
         var clock = new ManualClock(Christmas);
         void Clocked(LeaderboardOptions o) => o.Time = clock;
-        var service = await TestService.StartAsync(Clocked);
+        var service = await StartAsync(Clocked);
         try
         {
             var ana = await service.CreateAsync("Ana", score: 10);
@@ -159,11 +146,8 @@ public sealed class BoardTests
             using (var reply = await service.GetAsync("/week/top/100?week=2027-W08"))
                 await TestService.AssertRefusedAsync(reply, HttpStatusCode.NotFound); // not begun yet
 
-            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={service.DatabasePath};Mode=ReadOnly;Pooling=False");
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT COUNT(*) FROM week_scores";
-            Assert.Equal(2L, (long)cmd.ExecuteScalar()!); // Bo's W53 and Cy's new week; W52 is gone
+            // Bo's W53 and Cy's new week; W52 is gone from the record (and the index: a rebuild would not bring it back).
+            Assert.Equal(2L, await StoredWeekBestsAsync(service));
         }
         finally
         {
@@ -171,10 +155,54 @@ public sealed class BoardTests
         }
     }
 
+    private static async Task<long> StoredWeekBestsAsync(TestService service)
+    {
+        if (service.Shared is { } shared)
+        {
+            await using var pg = new Npgsql.NpgsqlConnection(shared.Postgres);
+            await pg.OpenAsync();
+            await using var count = new Npgsql.NpgsqlCommand("SELECT COUNT(*) FROM week_scores", pg);
+            return (long)(await count.ExecuteScalarAsync())!;
+        }
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={service.DatabasePath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM week_scores";
+        return (long)cmd.ExecuteScalar()!;
+    }
+}
+
+public sealed class BoardTestsOnSqlite : BoardTests
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
+}
+
+public sealed class BoardTestsOnShared : BoardTests
+{
+    internal override StoreMode Mode => StoreMode.Shared;
+}
+
+/// <summary>Week numbering and the fair-play bound, which hold whatever stores the board.</summary>
+public sealed class BoardRuleTests
+{
+    [Theory]
+    [InlineData("2026-12-24T12:00:00Z", "2026-W52")]
+    [InlineData("2026-12-28T00:00:00Z", "2026-W53")] // 2026 has 53 ISO weeks
+    [InlineData("2027-01-03T23:59:59Z", "2026-W53")] // Sunday still ends the old ISO year
+    [InlineData("2027-01-04T00:00:00Z", "2027-W01")]
+    [InlineData("2024-12-30T08:00:00Z", "2025-W01")]
+    public void Weeks_are_iso_weeks_in_utc(string moment, string label)
+    {
+        var week = IsoWeek.Of(DateTimeOffset.Parse(moment, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(label, IsoWeek.Label(week));
+        Assert.True(IsoWeek.TryParse(label, out var parsed));
+        Assert.Equal(week, parsed);
+    }
+
     [Fact]
     public async Task Without_fair_play_the_embedded_board_takes_levels_as_fast_as_headless_play_makes_them()
     {
-        var clock = new ManualClock(Christmas);
+        var clock = new ManualClock(BoardTests.Christmas);
         await using var service = await TestService.StartAsync(o => o.Time = clock);
         var ana = await service.CreateAsync("Ana", score: 0);
         Assert.Equal(50, (await service.UpdateAsync(ana, 50)).GetProperty("score").GetInt32());

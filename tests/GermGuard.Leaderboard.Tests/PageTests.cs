@@ -5,7 +5,8 @@ using Xunit.Abstractions;
 
 namespace GermGuard.Leaderboard.Tests;
 
-public sealed class PageTests(ITestOutputHelper output)
+/// <summary>The public page, in both store modes.</summary>
+public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
 {
     private const string Markup = "<b>bold</b><img src=x>";
 
@@ -24,10 +25,10 @@ public sealed class PageTests(ITestOutputHelper output)
         ("Ana", 0, 10),
     ];
 
-    [Fact]
+    [SkippableFact]
     public async Task The_page_reads_in_a_real_browser_with_medals_flags_and_every_name_as_text()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         foreach (var (name, flag, score) in Players)
             await service.CreateAsync(name, flag, score);
         var root = $"http://127.0.0.1:{service.Host.Port}/";
@@ -62,14 +63,14 @@ public sealed class PageTests(ITestOutputHelper output)
             Assert.All(flags, w => Assert.True(w > 0));
             Assert.True(await page.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"),
                 $"the {label} page scrolls sideways");
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"world-{label}.png"), FullPage = true });
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"world-{label}-{Mode}.png"), FullPage = true });
 
             // The country tab: a plain form, no script.
             await page.ClickAsync("text=By country");
             await page.SelectOptionAsync("select#flag", "7");
             await page.ClickAsync("button[type=submit]");
             Assert.Equal([Markup, "Zoë 🦠"], await page.Locator("tbody bdi.name").AllInnerTextsAsync());
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"country-{label}.png"), FullPage = true });
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"country-{label}-{Mode}.png"), FullPage = true });
 
             await page.ClickAsync("text=This week");
             Assert.Contains("Nobody is on this board yet", await page.InnerTextAsync("main"));
@@ -78,10 +79,10 @@ public sealed class PageTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_page_sends_a_strict_policy_escapes_names_and_serves_only_game_pictures()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await StartAsync();
         await service.CreateAsync(Markup, 7, 3);
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{service.Host.Port}/") };
 
@@ -127,4 +128,14 @@ public sealed class PageTests(ITestOutputHelper output)
         }
         throw new InvalidOperationException("chromium is not on PATH (Debian: apt-get install chromium)");
     }
+}
+
+public sealed class PageTestsOnSqlite(ITestOutputHelper output) : PageTests(output)
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
+}
+
+public sealed class PageTestsOnShared(ITestOutputHelper output) : PageTests(output)
+{
+    internal override StoreMode Mode => StoreMode.Shared;
 }

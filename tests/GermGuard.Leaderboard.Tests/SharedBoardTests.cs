@@ -115,9 +115,9 @@ public sealed class SharedBoardTests
             }
             var token = await nodes[0].CreateAsync("Ana", score: 3);
             Assert.Equal(1, await nodes[3].RankingAsync(token));
-            // The boards kept by the SQLite mode only answer in the usual error shape here.
-            using var around = await nodes[1].GetAsync("/user/around", token);
-            await TestService.AssertRefusedAsync(around, HttpStatusCode.NotFound);
+            // Any node answers the boards beside the world one too.
+            Assert.Equal([(1L, "Ana", 3)], await nodes[1].BoardAsync("/user/around", token));
+            Assert.Equal([(1L, "Ana", 3)], await nodes[2].BoardAsync("/country/1/top/100"));
         }
         finally
         {
@@ -136,7 +136,8 @@ public sealed class SharedBoardTests
         for (var i = 0; i < 40; i++)
         {
             var score = random.Next(0, 6);
-            tokens.Add((await sqlite.CreateAsync("n" + i, score: score), await shared.CreateAsync("n" + i, score: score)));
+            var flag = random.Next(0, 4);
+            tokens.Add((await sqlite.CreateAsync("n" + i, flag, score), await shared.CreateAsync("n" + i, flag, score)));
         }
         for (var i = 0; i < 120; i++)
         {
@@ -147,6 +148,23 @@ public sealed class SharedBoardTests
         Assert.Equal(await sqlite.TopAsync(100), await shared.TopAsync(100));
         Assert.Equal(await sqlite.TopAsync(50), await shared.TopAsync(50));
         Assert.Equal(await sqlite.RanksAsync(tokens.Select(t => t.Sqlite).ToArray()), await shared.RanksAsync(tokens.Select(t => t.Shared).ToArray()));
+        // The boards beside the world one give the same bodies, byte for byte.
+        foreach (var path in new[] { "/country/1/top/100", "/country/2/top/100", "/country/3/top/100", "/week/top/100" })
+            Assert.Equal(await BodyAsync(sqlite, path), await BodyAsync(shared, path));
+        foreach (var (a, b) in tokens)
+        {
+            foreach (var path in new[] { "/user/around?n=3", "/user/country-ranking", "/user/week-ranking" })
+                Assert.Equal(await BodyAsync(sqlite, path, a), await BodyAsync(shared, path, b));
+        }
+        // And the page (the service's root, two levels above the API's base).
+        foreach (var page in new[] { "/../../", "/../../?board=country&flag=2", "/../../?board=week" })
+            Assert.Equal(await BodyAsync(sqlite, page), await BodyAsync(shared, page));
+    }
+
+    private static async Task<string> BodyAsync(TestService service, string path, string? token = null)
+    {
+        using var reply = await service.GetAsync(path, token);
+        return $"{(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}";
     }
 
     [SkippableFact]
@@ -254,7 +272,10 @@ public sealed class SharedBoardTests
         await using var store = new SharedStore(await TestServers.NewDatabaseAsync(), SharedStore.NewPrefix(), redis.Address, ownDatabase: true);
         await using var node = await TestService.StartAsync(mode: StoreMode.Shared, shared: store);
         var ana = await node.CreateAsync("Ana", score: 1);
-        Assert.Equal([("Ana", 1)], (await node.TopAsync()).Select(r => (r.Name, r.Score)));
+        await node.UpdateAsync(ana, 2);
+        Assert.Equal([("Ana", 2)], (await node.TopAsync()).Select(r => (r.Name, r.Score)));
+        Assert.Equal([(1L, "Ana", 2)], await node.BoardAsync("/country/1/top/100"));
+        Assert.Equal([(1L, "Ana", 2)], await node.BoardAsync("/week/top/100"));
 
         redis.Kill();
         // Another node takes the upload while the index is away (committed, answered from the
@@ -265,6 +286,10 @@ public sealed class SharedBoardTests
         await WaitUntilPlacesAnswerAsync(node, ana, "index rebuilt");
 
         Assert.Equal([("Ana", 7)], (await node.TopAsync()).Select(r => (r.Name, r.Score)));
+        // The country and week sets are rebuilt from the record with the world's.
+        Assert.Equal([(1L, "Ana", 7)], await node.BoardAsync("/country/1/top/100"));
+        Assert.Equal([(1L, "Ana", 7)], await node.BoardAsync("/week/top/100"));
+        Assert.Equal([(1L, "Ana", 7)], await node.BoardAsync("/user/around", ana));
     }
 
     [SkippableFact]
@@ -306,6 +331,7 @@ public sealed class SharedBoardTests
             var tokens = new List<string>();
             List<(string Name, int Flag, int Score, string GameData)> top;
             long[] places;
+            List<(long Ranking, string Name, int Score)> week;
             await using (var sqlite = await TestService.StartAsync(folder: folder))
             {
                 var random = new Random(3);
@@ -320,6 +346,7 @@ public sealed class SharedBoardTests
                 await sqlite.CreateAsync("zed", score: 0);
                 top = await sqlite.TopAsync();
                 places = await sqlite.RanksAsync(tokens.ToArray());
+                week = await sqlite.BoardAsync("/week/top/100");
             }
 
             await using var store = await SharedStore.NewAsync();
@@ -333,13 +360,21 @@ public sealed class SharedBoardTests
 
             // The running node sees the record ask for a new index and rebuilds it.
             var expected = top.Where(r => r.Name != "zed").Prepend(("Zed", 1, 1000, "")).ToList();
+            // The node following the record may list the copied rows before the rebuild starts:
+            // wait for the rebuild itself (its second), then for the list.
+            int Rebuilds() { lock (node.Log) return node.Log.Count(l => l.Contains("Leaderboard index rebuilt", StringComparison.Ordinal)); }
             await Processes.WaitUntilAsync(async () =>
             {
+                if (Rebuilds() < 2)
+                    return false;
                 using var reply = await node.GetAsync("/top/100");
-                return reply.StatusCode == HttpStatusCode.OK && (await node.TopAsync()).SequenceEqual(expected);
+                return reply.StatusCode == HttpStatusCode.OK && TestService.TopRows(await reply.Content.ReadAsStringAsync()).SequenceEqual(expected);
             }, TimeSpan.FromSeconds(20), "imported list");
             Assert.Equal(places.Select(p => p + 1), await node.RanksAsync(tokens.ToArray()));
             Assert.Equal(1, await node.RankingAsync(zed));
+            // The week's bests came along, with their order (Zed only registered: no week level).
+            Assert.NotEmpty(week);
+            Assert.Equal(week, await node.BoardAsync("/week/top/100"));
             var late = await node.UpdateAsync(tokens[^1], 9);
             Assert.Equal(9, late.GetProperty("score").GetInt32());
         }

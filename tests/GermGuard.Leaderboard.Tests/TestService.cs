@@ -125,7 +125,16 @@ internal sealed class TestService : IAsyncDisposable
     public async Task<List<(string Name, int Flag, int Score, string GameData)>> TopAsync(int count = 100)
     {
         using var reply = await GetAsync($"/top/{count}");
-        var list = (await OkJsonAsync(reply)).GetProperty("list");
+        return TopRows(await OkJsonAsync(reply));
+    }
+
+    /// <summary>The rows of a top list reply's body.</summary>
+    public static List<(string Name, int Flag, int Score, string GameData)> TopRows(string body) =>
+        TopRows(JsonDocument.Parse(body).RootElement);
+
+    private static List<(string Name, int Flag, int Score, string GameData)> TopRows(JsonElement reply)
+    {
+        var list = reply.GetProperty("list");
         return list.EnumerateArray()
             .Select(e => (e.GetProperty("username").GetString()!, e.GetProperty("flag").GetInt32(),
                 e.GetProperty("score").GetInt32(), e.GetProperty("game_data").GetString()!))

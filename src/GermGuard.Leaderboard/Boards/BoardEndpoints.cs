@@ -21,49 +21,49 @@ internal static class BoardEndpoints
 
     public static IEndpointRouteBuilder MapBoards(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
     {
-        routes.MapGet("/user/around", Around);
-        routes.MapGet("/user/country-ranking", CountryRanking);
-        routes.MapGet("/user/week-ranking", WeekRanking);
-        routes.MapGet("/country/{flag}/top/100", (string flag, PlayerBoard board) => CountryTop(flag, board, settings.MaxFlag));
-        routes.MapGet("/week/top/100", WeekTop);
+        routes.MapGet("/user/around", AroundAsync);
+        routes.MapGet("/user/country-ranking", CountryRankingAsync);
+        routes.MapGet("/user/week-ranking", WeekRankingAsync);
+        routes.MapGet("/country/{flag}/top/100", (string flag, IBoard board) => CountryTopAsync(flag, board, settings.MaxFlag));
+        routes.MapGet("/week/top/100", WeekTopAsync);
         return routes;
     }
 
-    private static IResult Around(HttpContext http, PlayerBoard board)
+    private static async Task<IResult> AroundAsync(HttpContext http, IBoard board)
     {
-        if (PlayerLookup.Of(http) is not { } player)
+        if (await board.PlayerAsync(http) is not { } player)
             return Bearer.Refusal();
         var n = DefaultAround;
         if (!TryOne(http.Request.Query["n"], out var raw))
             return Refused("n", BadAround);
         if (raw is not null && (!int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out n) || n is < 1 or > MaxAround))
             return Refused("n", BadAround);
-        var rows = board.Around(player, n);
+        var rows = await board.AroundAsync(player, n);
         if (rows.Count == 0)
             return NotOnBoard("player", "You are not on the board yet.");
         return TypedResults.Json(new AroundReply(rows.Select(r => new AroundEntry(r.Ranking, r.Row.Username, r.Row.Flag, r.Row.Score)).ToList()),
             JsonContext.Default.AroundReply);
     }
 
-    private static IResult CountryRanking(HttpContext http, PlayerBoard board)
+    private static async Task<IResult> CountryRankingAsync(HttpContext http, IBoard board)
     {
-        if (PlayerLookup.Of(http) is not { } player)
+        if (await board.PlayerAsync(http) is not { } player)
             return Bearer.Refusal();
-        return board.CountryStanding(player) is { } standing ? UserEndpoints.Reply(standing) : NotOnBoard("flag", NoCountryBoard);
+        return await board.CountryStandingAsync(player) is { } standing ? UserEndpoints.Reply(standing) : NotOnBoard("flag", NoCountryBoard);
     }
 
-    private static IResult WeekRanking(HttpContext http, PlayerBoard board)
+    private static async Task<IResult> WeekRankingAsync(HttpContext http, IBoard board)
     {
-        if (PlayerLookup.Of(http) is not { } player)
+        if (await board.PlayerAsync(http) is not { } player)
             return Bearer.Refusal();
         var week = board.CurrentWeek;
-        if (board.WeekStanding(player, week) is not { } s)
+        if (await board.WeekStandingAsync(player, week) is not { } s)
             return NotOnBoard("week", NoWeekLevel);
         return TypedResults.Json(new WeekStandingReply(IsoWeek.Label(week), s.Username, s.Flag, s.Score, s.Ranking),
             JsonContext.Default.WeekStandingReply);
     }
 
-    private static IResult CountryTop(string flagText, PlayerBoard board, int maxFlag)
+    private static async Task<IResult> CountryTopAsync(string flagText, IBoard board, int maxFlag)
     {
         if (!int.TryParse(flagText, NumberStyles.None, CultureInfo.InvariantCulture, out var flag))
             return Refused("flag", PlayerFields.NoCountry);
@@ -71,20 +71,20 @@ internal static class BoardEndpoints
             return Refused("flag", PlayerFields.UnknownCountry);
         if (flag == 0)
             return NotOnBoard("flag", NoCountryBoard);
-        return Json(board.CountryTopJson(flag, ListLength));
+        return Json(await board.CountryTopJsonAsync(flag, ListLength));
     }
 
-    private static IResult WeekTop(HttpContext http, PlayerBoard board)
+    private static async Task<IResult> WeekTopAsync(HttpContext http, IBoard board)
     {
         if (ParseWeek(http.Request.Query["week"], board) is not { } week)
             return Refused("week", BadWeek);
-        if (!board.IsKept(week))
+        if (!IsoWeek.IsKept(week, board.CurrentWeek))
             return NotOnBoard("week", WeekNotKept);
-        return Json(board.WeekTopJson(week, ListLength));
+        return Json(await board.WeekTopJsonAsync(week, ListLength));
     }
 
     /// <summary>The week asked for: the running one when not given; null when it does not read as a week.</summary>
-    internal static int? ParseWeek(StringValues values, PlayerBoard board)
+    internal static int? ParseWeek(StringValues values, IBoard board)
     {
         if (!TryOne(values, out var raw))
             return null;

@@ -22,7 +22,7 @@ namespace GermGuard.Leaderboard.Cluster;
 /// message on a reconnect and keep a stale list for good).
 /// </para>
 /// </summary>
-internal sealed class ClusterBoard : IBoard
+internal sealed partial class ClusterBoard : IBoard
 {
     private const int RebuildBatch = 5_000;
     private static readonly TimeSpan RebuildLockHold = TimeSpan.FromSeconds(30);
@@ -33,7 +33,7 @@ internal sealed class ClusterBoard : IBoard
     private readonly TimeProvider _time;
     private readonly bool _fairPlay;
     private readonly Action<string> _log;
-    private readonly ConcurrentDictionary<int, CachedList> _lists = new();
+    private readonly ConcurrentDictionary<ListKey, CachedList> _lists = new();
     private readonly ConcurrentDictionary<long, RecordedPlayer> _unindexed = new();
     private readonly ConcurrentDictionary<string, RecordedPlayer> _players = new();
     private const int MaxKnownPlayers = 200_000;
@@ -121,44 +121,33 @@ internal sealed class ClusterBoard : IBoard
             if (score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
                 return new Offer(null, TooFast: true);
         }
-        var offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds());
+        var week = IsoWeek.Of(now);
+        await DropOldWeeksAsync(week);
+        var offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week);
         if (offered is not { } done)
             return new Offer(null, TooFast: false);
+        if (done.Week is { } raise)
+        {
+            // A lost week write is found again by the node that follows the record.
+            try { await _index.OfferWeekAsync(raise); }
+            catch (StoreUnavailableException) { }
+        }
         // Also when nothing changed: writing the best again repairs an index write lost earlier.
-        return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed), TooFast: false);
+        return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed, done.TextChanged), TooFast: false);
     }
 
-    public async Task<byte[]> TopJsonAsync(int count)
-    {
-        var (version, generation) = await _index.StateAsync();
-        if (generation is null)
-            throw NotWhole();
-        if (_lists.TryGetValue(count, out var cached) && cached.Version == version && cached.Generation == generation)
-            return cached.Json;
-        var ids = await _index.TopIdsAsync(count);
-        var rows = await _record.RowsAsync(ids);
-        var list = new List<BoardRow>(ids.Length);
-        foreach (var id in ids)
-        {
-            if (rows.TryGetValue(id, out var row))
-                list.Add(row);
-        }
-        var json = TopCache.WorldList(list);
-        // Tagged with the version read before loading: a change landing meanwhile bumps it, and the
-        // next read loads again.
-        _lists[count] = new CachedList(version, generation.Value, json);
-        return json;
-    }
+    public Task<byte[]> TopJsonAsync(int count) =>
+        CachedListAsync(new ListKey('w', 0, count), _index.World, rows => TopCache.WorldList(rows.Select(r => r.Row).ToList()));
 
     public Task<long> CountPlayersAsync() => _record.CountAsync();
 
     /// <summary>The place after a committed write; counted from the record while the index is away.</summary>
-    private async Task<Standing> StandingAfterWriteAsync(RecordedPlayer player, bool shownTextChanged)
+    private async Task<Standing> StandingAfterWriteAsync(RecordedPlayer player, bool shownTextChanged, bool textChanged = false)
     {
         long? above = null;
         try
         {
-            above = await _index.OfferAsync(player, shownTextChanged);
+            above = await _index.OfferAsync(player, shownTextChanged, textChanged);
             _unindexed.TryRemove(player.Id, out _);
         }
         catch (StoreUnavailableException)
@@ -237,6 +226,8 @@ internal sealed class ClusterBoard : IBoard
             if (rows.Count < RebuildBatch)
                 break;
         }
+        // Week bests take their numbers from the same sequence: followed from the same point.
+        high = Math.Max(high, await CopyWeeksAsync(_followFrom.Value) ?? 0);
         _followFrom = _followHigh ?? _followFrom;
         _followHigh = high;
         await _index.SetFollowedToAsync(_followFrom.Value);
@@ -267,6 +258,8 @@ internal sealed class ClusterBoard : IBoard
                 if (!await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
                     return;
             }
+            if (await CopyWeeksAsync(0, rebuilding: true) is null)
+                return;
             if (await _index.MarkWholeAsync(_owner, generation))
             {
                 await _index.SetFollowedToAsync(startedAt);
@@ -291,5 +284,8 @@ internal sealed class ClusterBoard : IBoard
         _stop.Dispose();
     }
 
-    private sealed record CachedList(long Version, long Generation, byte[] Json);
+    private sealed record CachedList(ListVersion Version, long Generation, byte[] Json);
+
+    /// <summary>A cached list: the board ('w' world, 'c' country, 'k' week), which one, how long.</summary>
+    private readonly record struct ListKey(char Kind, int Which, int Count);
 }

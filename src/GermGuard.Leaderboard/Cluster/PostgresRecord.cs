@@ -8,6 +8,9 @@ namespace GermGuard.Leaderboard.Cluster;
 /// <summary>A player as the record holds it, with the moment (sequence) the best was reached.</summary>
 internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0);
 
+/// <summary>What an offered score did to the record.</summary>
+internal readonly record struct OfferOutcome(RecordedPlayer Player, bool Changed, bool TextChanged, WeekRaise? Week);
+
 /// <summary>
 /// The board's record in PostgreSQL: players, name keys, token hashes and best scores. Every
 /// statement is parameterised; the pool is sized from the options. A lost connection or a server
@@ -45,6 +48,20 @@ internal sealed class PostgresRecord : IDisposable
         // index write leaves a row that only this order finds again.
         """
         CREATE INDEX players_reached ON players (reached_seq);
+        """,
+        // The best of each ISO week beside the all-time one; the raised generation has every node
+        // rebuild the index, which then fills the country and week sets too.
+        """
+        CREATE TABLE week_scores (
+            week        integer NOT NULL,
+            player_id   bigint  NOT NULL REFERENCES players (id),
+            score       integer NOT NULL CHECK (score >= 0),
+            reached_seq bigint  NOT NULL,
+            reached_at  bigint  NOT NULL,
+            PRIMARY KEY (week, player_id)
+        );
+        CREATE INDEX week_scores_reached ON week_scores (reached_seq);
+        UPDATE index_state SET generation = generation + 1;
         """,
     ];
 
@@ -125,34 +142,48 @@ internal sealed class PostgresRecord : IDisposable
 
     /// <summary>
     /// Raises the best score only when <paramref name="score"/> beats it, in one statement that
-    /// re-checks the condition on the locked row, so two nodes racing can never lower it.
+    /// re-checks the condition on the locked row, so two nodes racing can never lower it; in the
+    /// same statement the player's best of <paramref name="week"/> is raised the same way.
     /// Replaces the game text when given. Null for an unknown token; <c>Changed</c> says whether
-    /// anything shown in a list moved.
+    /// anything shown in a list moved, <c>TextChanged</c> whether the game text did, <c>Week</c>
+    /// is the week's new best when it rose.
     /// </summary>
-    public Task<(RecordedPlayer Player, bool Changed)?> OfferAsync(byte[] tokenHash, int score, string? gameData, long nowMs) => Guard(async () =>
+    public Task<OfferOutcome?> OfferAsync(byte[] tokenHash, int score, string? gameData, long nowMs, int week) => Guard(async () =>
     {
         await using var cmd = _db.CreateCommand("""
-            WITH raised AS (
+            WITH before AS (SELECT id, game_data FROM players WHERE token_hash = @hash),
+            raised AS (
                 UPDATE players SET
                     reached_seq = CASE WHEN @score > score THEN nextval('board_reached') ELSE reached_seq END,
                     reached_at  = CASE WHEN @score > score THEN @at ELSE reached_at END,
                     score       = GREATEST(score, @score),
                     game_data   = COALESCE(@data, game_data)
                 WHERE token_hash = @hash AND (@score > score OR (@data IS NOT NULL AND game_data <> @data))
-                RETURNING id, username, flag, score, reached_seq)
-            SELECT id, username, flag, score, reached_seq, true FROM raised
+                RETURNING id, username, flag, score, reached_seq),
+            week_best AS (
+                INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at)
+                SELECT @week, id, @score, nextval('board_reached'), @at FROM before
+                ON CONFLICT (week, player_id) DO UPDATE
+                    SET score = EXCLUDED.score, reached_seq = EXCLUDED.reached_seq, reached_at = EXCLUDED.reached_at
+                    WHERE week_scores.score < EXCLUDED.score
+                RETURNING reached_seq)
+            SELECT id, username, flag, score, reached_seq, true, (SELECT reached_seq FROM week_best),
+                   @data IS NOT NULL AND (SELECT game_data FROM before) <> @data FROM raised
             UNION ALL
-            SELECT id, username, flag, score, reached_seq, false FROM players
+            SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false FROM players
             WHERE token_hash = @hash AND NOT EXISTS (SELECT 1 FROM raised)
             """);
         Add(cmd, "score", score);
         Add(cmd, "at", nowMs);
         cmd.Parameters.Add(new NpgsqlParameter("data", NpgsqlDbType.Text) { Value = (object?)gameData ?? DBNull.Value });
         Add(cmd, "hash", tokenHash);
+        Add(cmd, "week", week);
         await using var reader = await cmd.ExecuteReaderAsync();
         if (!await reader.ReadAsync())
-            return ((RecordedPlayer, bool)?)null;
-        return (Player(reader), reader.GetBoolean(5));
+            return (OfferOutcome?)null;
+        var player = Player(reader);
+        WeekRaise? weekRaise = reader.IsDBNull(6) ? null : new WeekRaise(week, player.Id, score, reader.GetInt64(6));
+        return new OfferOutcome(player, reader.GetBoolean(5), reader.GetBoolean(7), weekRaise);
     });
 
     /// <summary>The rows a top list shows for <paramref name="ids"/>, in no particular order.</summary>
@@ -192,16 +223,17 @@ internal sealed class PostgresRecord : IDisposable
     public Task<List<RecordedPlayer>> RaisedSinceAsync(long since, int limit) => Guard(async () =>
     {
         await using var cmd = _db.CreateCommand(
-            "SELECT id, score, reached_seq FROM players WHERE reached_seq > @since ORDER BY reached_seq LIMIT @limit");
+            "SELECT id, score, reached_seq, flag FROM players WHERE reached_seq > @since ORDER BY reached_seq LIMIT @limit");
         Add(cmd, "since", since);
         Add(cmd, "limit", limit);
         return await IndexRowsAsync(cmd, limit);
     });
 
-    /// <summary>The last sequence handed out, 0 when none.</summary>
+    /// <summary>The last sequence a committed all-time or week best holds, 0 when none.</summary>
     public Task<long> LastSequenceAsync() => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT COALESCE(MAX(reached_seq), 0) FROM players");
+        await using var cmd = _db.CreateCommand(
+            "SELECT GREATEST((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores))");
         return Convert.ToInt64(await cmd.ExecuteScalarAsync());
     });
 
@@ -210,7 +242,7 @@ internal sealed class PostgresRecord : IDisposable
         await using var reader = await cmd.ExecuteReaderAsync();
         var list = new List<RecordedPlayer>(capacity);
         while (await reader.ReadAsync())
-            list.Add(new RecordedPlayer(reader.GetInt64(0), "", 0, reader.GetInt32(1), reader.GetInt64(2)));
+            list.Add(new RecordedPlayer(reader.GetInt64(0), "", reader.GetInt32(3), reader.GetInt32(1), reader.GetInt64(2)));
         return list;
     }
 
@@ -226,7 +258,7 @@ internal sealed class PostgresRecord : IDisposable
             var rows = await Guard(async () =>
             {
                 await using var cmd = _db.CreateCommand(
-                    "SELECT id, score, reached_seq FROM players WHERE id > @last ORDER BY id LIMIT @batch");
+                    "SELECT id, score, reached_seq, flag FROM players WHERE id > @last ORDER BY id LIMIT @batch");
                 Add(cmd, "last", last);
                 Add(cmd, "batch", batch);
                 return await IndexRowsAsync(cmd, batch);
@@ -237,6 +269,41 @@ internal sealed class PostgresRecord : IDisposable
             yield return rows;
         }
     }
+
+    /// <summary>
+    /// Week bests of weeks from <paramref name="firstWeek"/> on, reached after sequence
+    /// <paramref name="since"/>, in sequence order, at most <paramref name="limit"/>: the catch-up
+    /// of the week sets, and with <paramref name="since"/> 0 and growing, their rebuild.
+    /// </summary>
+    public Task<List<WeekRaise>> WeekRaisesSinceAsync(long since, int firstWeek, int limit) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("""
+            SELECT week, player_id, score, reached_seq FROM week_scores
+            WHERE reached_seq > @since AND week >= @first ORDER BY reached_seq LIMIT @limit
+            """);
+        Add(cmd, "since", since);
+        Add(cmd, "first", firstWeek);
+        Add(cmd, "limit", limit);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var list = new List<WeekRaise>(limit);
+        while (await reader.ReadAsync())
+            list.Add(new WeekRaise(reader.GetInt32(0), reader.GetInt64(1), reader.GetInt32(2), reader.GetInt64(3)));
+        return list;
+    });
+
+    /// <summary>Deletes every week before <paramref name="firstKept"/>; the weeks deleted.</summary>
+    public Task<List<int>> DropWeeksBeforeAsync(int firstKept) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("""
+            WITH gone AS (DELETE FROM week_scores WHERE week < @first RETURNING week) SELECT DISTINCT week FROM gone
+            """);
+        Add(cmd, "first", firstKept);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var weeks = new List<int>();
+        while (await reader.ReadAsync())
+            weeks.Add(reader.GetInt32(0));
+        return weeks;
+    });
 
     internal NpgsqlDataSource DataSource => _db;
 

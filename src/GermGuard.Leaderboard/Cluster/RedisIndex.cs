@@ -13,6 +13,10 @@ namespace GermGuard.Leaderboard.Cluster;
 /// lexical order is the list order: score high to low, then who reached it first.</item>
 /// <item>"member": hash, player id -> its current "order" member, to swap it when the best rises.</item>
 /// <item>"topver": bumped whenever a change reaches the first <see cref="ListDepth"/> rows of "order".</item>
+/// <item>"country:N": sorted set like "order" of the players of country N (not 0), the same members; "cver:N" its list version.</item>
+/// <item>"week:W": sorted set like "order" of each player's best of ISO week W, members with the week's own sequence;
+/// "wmember:W" player id -> its member there; "wver:W" its list version; "textver" bumped when a game text changes.</item>
+/// <item>"epoch": a fresh random number written with each rebuild, part of every list version.</item>
 /// <item>"generation": written at the end of each rebuild; missing means the index is not whole.</item>
 /// <item>"follow", "followed": which node follows the record, and up to which sequence it has.</item>
 /// </list>
@@ -28,47 +32,106 @@ internal sealed class RedisIndex
     private const string OfferScript = """
         local changed = redis.call('ZADD', KEYS[1], 'GT', 'CH', ARGV[2], ARGV[1])
         local member = ARGV[3]
+        local depth = tonumber(ARGV[5])
+        local country = ARGV[6] == '1'
         if changed == 1 then
           local old = redis.call('HGET', KEYS[3], ARGV[1])
           if old then redis.call('ZREM', KEYS[2], old) end
           redis.call('ZADD', KEYS[2], 0, member)
           redis.call('HSET', KEYS[3], ARGV[1], member)
+          if country then
+            if old then redis.call('ZREM', KEYS[6], old) end
+            redis.call('ZADD', KEYS[6], 0, member)
+          end
         else
           member = redis.call('HGET', KEYS[3], ARGV[1])
         end
         if member and (changed == 1 or ARGV[4] == '1') then
           local at = redis.call('ZRANK', KEYS[2], member)
-          if at and at < tonumber(ARGV[5]) then redis.call('INCR', KEYS[4]) end
+          if at and at < depth then redis.call('INCR', KEYS[4]) end
+          if country then
+            at = redis.call('ZRANK', KEYS[6], member)
+            if at and at < depth then redis.call('INCR', KEYS[7]) end
+          end
         end
+        if ARGV[7] == '1' then redis.call('INCR', KEYS[8]) end
         if redis.call('EXISTS', KEYS[5]) == 0 then return -1 end
         return redis.call('ZCOUNT', KEYS[1], '(' .. ARGV[2], '+inf')
         """;
 
     // The same raise for many players at once (a rebuild or catch-up batch): ARGV = depth, then
     // id, score, member, ...
+    // KEYS = scores, order, member, topver, then a country set and its version per country of the
+    // batch; ARGV = depth, then id, score, member, country (its KEYS pair number, 0 for none), ...
+    // A player's country set gets its current member even when the best did not rise, so a
+    // rebuild fills country sets that an older index never had.
     private const string RaiseManyScript = """
         local depth = tonumber(ARGV[1])
         local shown = false
-        for i = 2, #ARGV, 3 do
+        for i = 2, #ARGV, 4 do
+          local old = redis.call('HGET', KEYS[3], ARGV[i])
+          local member = old
           if redis.call('ZADD', KEYS[1], 'GT', 'CH', ARGV[i + 1], ARGV[i]) == 1 then
-            local old = redis.call('HGET', KEYS[3], ARGV[i])
+            member = ARGV[i + 2]
             if old then redis.call('ZREM', KEYS[2], old) end
-            redis.call('ZADD', KEYS[2], 0, ARGV[i + 2])
-            redis.call('HSET', KEYS[3], ARGV[i], ARGV[i + 2])
+            redis.call('ZADD', KEYS[2], 0, member)
+            redis.call('HSET', KEYS[3], ARGV[i], member)
             if not shown then
-              local at = redis.call('ZRANK', KEYS[2], ARGV[i + 2])
+              local at = redis.call('ZRANK', KEYS[2], member)
               shown = at ~= false and at < depth
+            end
+          end
+          local c = tonumber(ARGV[i + 3])
+          if c > 0 and member then
+            local set = KEYS[3 + 2 * c]
+            if old and old ~= member then redis.call('ZREM', set, old) end
+            if redis.call('ZADD', set, 0, member) == 1 or old ~= member then
+              local at = redis.call('ZRANK', set, member)
+              if at < depth then redis.call('INCR', KEYS[4 + 2 * c]) end
             end
           end
         end
         if shown then redis.call('INCR', KEYS[4]) end
-        return (#ARGV - 1) / 3
+        return (#ARGV - 1) / 4
+        """;
+
+    // A player's best of one week: KEYS = the week's set, its member hash, its version; ARGV = id,
+    // member, depth. Kept only when it beats the entry there (a lower hex score is a higher score).
+    private const string WeekScript = """
+        local old = redis.call('HGET', KEYS[2], ARGV[1])
+        if old and string.sub(old, 1, 8) <= string.sub(ARGV[2], 1, 8) then return 0 end
+        if old then redis.call('ZREM', KEYS[1], old) end
+        redis.call('ZADD', KEYS[1], 0, ARGV[2])
+        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
+        if redis.call('ZRANK', KEYS[1], ARGV[2]) < tonumber(ARGV[3]) then redis.call('INCR', KEYS[3]) end
+        return 1
+        """;
+
+    // The rows around a member of an ordered set (KEYS[1]), the member found in the hash KEYS[2]
+    // under ARGV[1] (or ARGV[1] itself when KEYS[2] is the set): {rank of the first row, count of
+    // strictly higher scores before it, members...}; {-1} when the index is not whole (KEYS[3]),
+    // {-2} when the player is not on that board.
+    private const string AroundScript = """
+        if redis.call('EXISTS', KEYS[3]) == 0 then return {-1} end
+        local member = redis.call('HGET', KEYS[2], ARGV[1])
+        if not member then return {-2} end
+        local at = redis.call('ZRANK', KEYS[1], member)
+        if not at then return {-2} end
+        local n = tonumber(ARGV[2])
+        local from = at - n
+        if from < 0 then from = 0 end
+        local rows = redis.call('ZRANGE', KEYS[1], from, at + n)
+        local above = redis.call('ZLEXCOUNT', KEYS[1], '-', '(' .. string.sub(rows[1], 1, 8))
+        local reply = {from, above}
+        for i = 1, #rows do reply[i + 2] = rows[i] end
+        return reply
         """;
 
     private const string MarkWholeScript = """
         if redis.call('GET', KEYS[1]) ~= ARGV[1] then return 0 end
         redis.call('SET', KEYS[2], ARGV[2])
         redis.call('SET', KEYS[3], ARGV[3])
+        redis.call('SET', KEYS[4], ARGV[4])
         redis.call('DEL', KEYS[1])
         return 1
         """;
@@ -96,6 +159,8 @@ internal sealed class RedisIndex
     private readonly RedisKey _rebuildLock;
     private readonly RedisKey _followLock;
     private readonly RedisKey _followedTo;
+    private readonly RedisKey _textVersion;
+    private readonly RedisKey _epoch;
 
     public RedisIndex(IConnectionMultiplexer redis, string prefix)
     {
@@ -109,6 +174,8 @@ internal sealed class RedisIndex
         _rebuildLock = prefix + "rebuild";
         _followLock = prefix + "follow";
         _followedTo = prefix + "followed";
+        _textVersion = prefix + "textver";
+        _epoch = prefix + "epoch";
         Prefix = prefix;
     }
 
@@ -126,16 +193,109 @@ internal sealed class RedisIndex
         long.Parse(member.AsSpan(member.IndexOf(':') + 1), CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Puts the player's committed best into the index and answers how many stand strictly above
-    /// it; null when the index is not whole (being rebuilt).
+    /// Puts the player's committed best into the index (the world and the player's country) and
+    /// answers how many stand strictly above it; null when the index is not whole (being rebuilt).
+    /// <paramref name="textChanged"/>: the game text changed, which week lists show too.
     /// </summary>
-    public Task<long?> OfferAsync(RecordedPlayer player, bool shownTextChanged) => Guard(async () =>
+    public Task<long?> OfferAsync(RecordedPlayer player, bool shownTextChanged, bool textChanged = false) => Guard(async () =>
     {
         var above = (long)await _redis.ScriptEvaluateAsync(OfferScript,
-            [_scores, _order, _member, _topVersion, _generation],
-            [player.Id, player.Score, OrderMember(player.Id, player.Score, player.ReachedSequence), shownTextChanged ? 1 : 0, ListDepth]);
+            [_scores, _order, _member, _topVersion, _generation, CountryKey(player.Flag), CountryVersionKey(player.Flag), _textVersion],
+            [player.Id, player.Score, OrderMember(player.Id, player.Score, player.ReachedSequence), shownTextChanged ? 1 : 0, ListDepth,
+                player.Flag != 0 ? 1 : 0, textChanged ? 1 : 0]);
         return above < 0 ? (long?)null : above;
     });
+
+    /// <summary>Puts a player's committed best of one week into that week's set (never lowering it).</summary>
+    public Task OfferWeekAsync(WeekRaise raise) => Guard(() => _redis.ScriptEvaluateAsync(WeekScript,
+        [WeekKey(raise.Week), WeekMemberKey(raise.Week), WeekVersionKey(raise.Week)],
+        [raise.PlayerId, OrderMember(raise.PlayerId, raise.Score, raise.ReachedSequence), ListDepth]));
+
+    /// <summary>Many week bests at once (a rebuild or catch-up batch), pipelined.</summary>
+    public Task RaiseWeeksAsync(IReadOnlyList<WeekRaise> raises) => Guard(async () =>
+    {
+        await Task.WhenAll(raises.Select(OfferWeekAsync));
+        return 0;
+    });
+
+    /// <summary>Forgets the sets of <paramref name="weeks"/>.</summary>
+    public Task DropWeeksAsync(IEnumerable<int> weeks) => Guard(() => _redis.KeyDeleteAsync(
+        weeks.SelectMany(w => new[] { WeekKey(w), WeekMemberKey(w), WeekVersionKey(w) }).ToArray()));
+
+    /// <summary>
+    /// The rows of <paramref name="board"/> around player <paramref name="id"/>: up to
+    /// <paramref name="count"/> above and below, with their places; null when the player is not on
+    /// that board. Throws 503 when the index is not whole.
+    /// </summary>
+    public Task<List<IndexedRow>?> AroundAsync(Board board, long id, int count) => Guard(async () =>
+    {
+        var reply = (RedisResult[])(await _redis.ScriptEvaluateAsync(AroundScript, [board.Set, board.Members, _generation], [id, count]))!;
+        var first = (long)reply[0];
+        if (first == -1)
+            throw new StoreUnavailableException("The index (Redis) is being rebuilt.");
+        if (first == -2)
+            return null;
+        return Placed(first, (long)reply[1], reply.Skip(2).Select(r => (string)r!).ToArray());
+    });
+
+    /// <summary>The first <paramref name="count"/> rows of <paramref name="board"/>, with their places.</summary>
+    public Task<List<IndexedRow>> TopAsync(Board board, int count) => Guard(async () =>
+    {
+        var members = await _redis.SortedSetRangeByRankAsync(board.Set, 0, count - 1);
+        return Placed(0, 0, members.Select(m => (string)m!).ToArray());
+    });
+
+    /// <summary>
+    /// Places of a slice of an ordered set: the first row's from the count above it, each next one
+    /// shares the place of a tie or stands at its own rank (everything before it scores higher).
+    /// </summary>
+    private static List<IndexedRow> Placed(long firstRank, long aboveFirst, string[] members)
+    {
+        var rows = new List<IndexedRow>(members.Length);
+        for (var i = 0; i < members.Length; i++)
+        {
+            var score = ScoreOfMember(members[i]);
+            var place = i == 0 ? aboveFirst + 1 : score == rows[i - 1].Score ? rows[i - 1].Place : firstRank + i + 1;
+            rows.Add(new IndexedRow(IdOfMember(members[i]), score, place));
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The list version of <paramref name="board"/> and whether the index is whole, in one round
+    /// trip. The version carries the epoch of the last rebuild: a country or week counter counted
+    /// again from nothing after Redis was lost must not match a list cached before.
+    /// </summary>
+    public Task<(ListVersion Version, long? Generation)> StateAsync(Board board) => Guard(async () =>
+    {
+        var values = await _redis.StringGetAsync([board.Version, _textVersion, _epoch, _generation]);
+        long Of(RedisValue v) => v.IsNull ? 0 : (long)v;
+        // Week lists show game texts, whose changes have a counter of their own.
+        var version = new ListVersion(Of(values[0]), board.FollowsText ? Of(values[1]) : 0, Of(values[2]));
+        return (version, values[3].IsNull ? (long?)null : (long)values[3]);
+    });
+
+    /// <summary>The world board: all players.</summary>
+    public Board World => new(_order, _member, _topVersion, FollowsText: false);
+
+    /// <summary>The board of one country; its members are the world's, so the world hash finds them.</summary>
+    public Board Country(int flag) => new(CountryKey(flag), _member, CountryVersionKey(flag), FollowsText: false);
+
+    /// <summary>The board of one week, with members of its own.</summary>
+    public Board Week(int week) => new(WeekKey(week), WeekMemberKey(week), WeekVersionKey(week), FollowsText: true);
+
+    private RedisKey CountryKey(int flag) => Prefix + "country:" + flag.ToString(CultureInfo.InvariantCulture);
+
+    private RedisKey CountryVersionKey(int flag) => Prefix + "cver:" + flag.ToString(CultureInfo.InvariantCulture);
+
+    private RedisKey WeekKey(int week) => Prefix + "week:" + week.ToString(CultureInfo.InvariantCulture);
+
+    private RedisKey WeekMemberKey(int week) => Prefix + "wmember:" + week.ToString(CultureInfo.InvariantCulture);
+
+    private RedisKey WeekVersionKey(int week) => Prefix + "wver:" + week.ToString(CultureInfo.InvariantCulture);
+
+    public static int ScoreOfMember(string member) =>
+        int.MaxValue - int.Parse(member.AsSpan(0, 8), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 
     /// <summary>How many stand strictly above <paramref name="score"/>; null when the index is not whole.</summary>
     public Task<long?> CountAboveAsync(int score) => Guard(async () =>
@@ -164,26 +324,29 @@ internal sealed class RedisIndex
         return ((long)(values[0].IsNull ? 0 : (long)values[0]), values[1].IsNull ? (long?)null : (long)values[1]);
     });
 
-    /// <summary>The ids of the first <paramref name="count"/> players in list order.</summary>
-    public Task<long[]> TopIdsAsync(int count) => Guard(async () =>
-    {
-        var members = await _redis.SortedSetRangeByRankAsync(_order, 0, count - 1);
-        return members.Select(m => IdOfMember(m!)).ToArray();
-    });
-
-    /// <summary>Raises many players at once (one script per batch, so writes interleave between batches).</summary>
+    /// <summary>Raises many players at once, in the world and their countries (one script per batch, so writes interleave between batches).</summary>
     public Task RaiseAsync(IReadOnlyList<RecordedPlayer> players) => Guard(async () =>
     {
-        var args = new RedisValue[players.Count * 3 + 1];
+        var keys = new List<RedisKey> { _scores, _order, _member, _topVersion };
+        var pairOf = new Dictionary<int, int>();
+        var args = new RedisValue[players.Count * 4 + 1];
         args[0] = ListDepth;
         for (var i = 0; i < players.Count; i++)
         {
             var p = players[i];
-            args[3 * i + 1] = p.Id;
-            args[3 * i + 2] = p.Score;
-            args[3 * i + 3] = OrderMember(p.Id, p.Score, p.ReachedSequence);
+            var pair = 0;
+            if (p.Flag != 0 && !pairOf.TryGetValue(p.Flag, out pair))
+            {
+                keys.Add(CountryKey(p.Flag));
+                keys.Add(CountryVersionKey(p.Flag));
+                pair = pairOf[p.Flag] = pairOf.Count + 1;
+            }
+            args[4 * i + 1] = p.Id;
+            args[4 * i + 2] = p.Score;
+            args[4 * i + 3] = OrderMember(p.Id, p.Score, p.ReachedSequence);
+            args[4 * i + 4] = pair;
         }
-        await _redis.ScriptEvaluateAsync(RaiseManyScript, [_scores, _order, _member, _topVersion], args);
+        await _redis.ScriptEvaluateAsync(RaiseManyScript, keys.ToArray(), args);
         return 0;
     });
 
@@ -194,8 +357,8 @@ internal sealed class RedisIndex
     /// the scan lost the lock with the rows, and its index is not whole.
     /// </summary>
     public Task<bool> MarkWholeAsync(string owner, long generation) => Guard(async () =>
-        (long)await _redis.ScriptEvaluateAsync(MarkWholeScript, [_rebuildLock, _generation, _topVersion],
-            [owner, generation, FreshListVersion()]) == 1);
+        (long)await _redis.ScriptEvaluateAsync(MarkWholeScript, [_rebuildLock, _generation, _topVersion, _epoch],
+            [owner, generation, FreshListVersion(), FreshListVersion()]) == 1);
 
     // A rebuilt index starts its list version somewhere new: a node's list cached before Redis
     // was lost must not match a version counted again from the start.
@@ -240,3 +403,15 @@ internal sealed class RedisIndex
         }
     }
 }
+
+/// <summary>One board of the index: its ordered set, the hash that finds a player's member in it, its list version.</summary>
+internal readonly record struct Board(RedisKey Set, RedisKey Members, RedisKey Version, bool FollowsText);
+
+/// <summary>What a cached list is checked against: its board's counter, the game-text counter (weeks), the rebuild's epoch.</summary>
+internal readonly record struct ListVersion(long Board, long Text, long Epoch);
+
+/// <summary>A row of an indexed board: the player, the score on that board, the place there.</summary>
+internal readonly record struct IndexedRow(long Id, int Score, long Place);
+
+/// <summary>A player's best of one week, as the record holds it.</summary>
+internal readonly record struct WeekRaise(int Week, long PlayerId, int Score, long ReachedSequence);

@@ -7,7 +7,7 @@ namespace GermGuard.Leaderboard.Cluster;
 /// <summary>
 /// Copies a SQLite board into the PostgreSQL record: every player with name, name key, country,
 /// best, when it was reached, game text and token hash, so tokens keep working and ties keep their
-/// order. Players whose name (or token) the record already holds are skipped. The copy is one
+/// order, with their best of each week the SQLite board still keeps. Players whose name (or token) the record already holds are skipped. The copy is one
 /// transaction that holds writes back while it runs; the nodes rebuild their index afterwards.
 /// </summary>
 internal static class SqliteImport
@@ -18,7 +18,8 @@ internal static class SqliteImport
     {
         if (!File.Exists(sqlitePath))
             throw new FileNotFoundException("No SQLite board at " + sqlitePath, sqlitePath);
-        using var record = await PostgresRecord.OpenAsync(postgres, 2);
+        // A board of a million players takes longer than a request's statement timeout: no limit here.
+        using var record = await PostgresRecord.OpenAsync(new NpgsqlConnectionStringBuilder(postgres) { CommandTimeout = 0 }.ConnectionString, 2);
         await using var conn = await record.DataSource.OpenConnectionAsync();
         await using var tx = await conn.BeginTransactionAsync();
         await PostgresRecord.ExecAsync(conn, tx, "LOCK TABLE players IN EXCLUSIVE MODE");
@@ -31,13 +32,7 @@ internal static class SqliteImport
         await using (var copy = await conn.BeginBinaryImportAsync(
             "COPY import_players (username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash) FROM STDIN (FORMAT BINARY)"))
         {
-            using var sqlite = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = sqlitePath,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            }.ToString());
-            sqlite.Open();
+            using var sqlite = OpenSqlite(sqlitePath);
             using var select = sqlite.CreateCommand();
             select.CommandText = "SELECT username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash FROM players ORDER BY reached_seq";
             using var reader = select.ExecuteReader();
@@ -57,8 +52,10 @@ internal static class SqliteImport
             }
             await copy.CompleteAsync();
         }
+        await CopyWeeksAsync(conn, sqlitePath);
         // The copied sequences go after every sequence the record already handed out, in their
-        // own order, so a tie between two copied players keeps who reached it first.
+        // own order, so a tie between two copied players keeps who reached it first; the weeks'
+        // sequences come from the same counter and move the same way.
         await using var insert = new NpgsqlCommand("""
             WITH base AS (SELECT CASE WHEN is_called THEN last_value ELSE 0 END AS last FROM board_reached),
             copied AS (
@@ -66,8 +63,14 @@ internal static class SqliteImport
                 SELECT i.username, i.name_key, i.flag, i.score, base.last + i.reached_seq, i.reached_at, i.created_at, i.game_data, i.token_hash
                 FROM import_players i, base
                 ON CONFLICT DO NOTHING
+                RETURNING id, token_hash, reached_seq),
+            weeks AS (
+                INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at)
+                SELECT w.week, c.id, w.score, base.last + w.reached_seq, w.reached_at
+                FROM import_weeks w JOIN copied c ON c.token_hash = w.token_hash, base
                 RETURNING reached_seq)
-            SELECT count(*), COALESCE(MAX(reached_seq), 0) FROM copied
+            SELECT (SELECT count(*) FROM copied),
+                   GREATEST((SELECT COALESCE(MAX(reached_seq), 0) FROM copied), (SELECT COALESCE(MAX(reached_seq), 0) FROM weeks))
             """, conn, tx);
         long copied, last;
         await using (var reader = await insert.ExecuteReaderAsync())
@@ -82,6 +85,42 @@ internal static class SqliteImport
         await PostgresRecord.ExecAsync(conn, tx, "UPDATE index_state SET generation = generation + 1");
         await tx.CommitAsync();
         return (copied, read - copied);
+    }
+
+    /// <summary>The week bests of the SQLite board (its kept weeks), by token hash, into a temporary table.</summary>
+    private static async Task CopyWeeksAsync(NpgsqlConnection conn, string sqlitePath)
+    {
+        await PostgresRecord.ExecAsync(conn, null, """
+            CREATE TEMP TABLE import_weeks (token_hash bytea, week integer, score integer, reached_seq bigint, reached_at bigint) ON COMMIT DROP
+            """);
+        await using var copy = await conn.BeginBinaryImportAsync(
+            "COPY import_weeks (token_hash, week, score, reached_seq, reached_at) FROM STDIN (FORMAT BINARY)");
+        using var sqlite = OpenSqlite(sqlitePath);
+        using var select = sqlite.CreateCommand();
+        select.CommandText = "SELECT p.token_hash, w.week, w.score, w.reached_seq, w.reached_at FROM week_scores w JOIN players p ON p.id = w.player_id";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            await copy.StartRowAsync();
+            await copy.WriteAsync((byte[])reader.GetValue(0), NpgsqlDbType.Bytea);
+            await copy.WriteAsync(reader.GetInt32(1), NpgsqlDbType.Integer);
+            await copy.WriteAsync(reader.GetInt32(2), NpgsqlDbType.Integer);
+            await copy.WriteAsync(reader.GetInt64(3), NpgsqlDbType.Bigint);
+            await copy.WriteAsync(reader.GetInt64(4), NpgsqlDbType.Bigint);
+        }
+        await copy.CompleteAsync();
+    }
+
+    private static SqliteConnection OpenSqlite(string path)
+    {
+        var sqlite = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        sqlite.Open();
+        return sqlite;
     }
 
     /// <summary>The command line: <c>import-sqlite --db PATH --postgres "CONNECTION STRING"</c>; the exit code.</summary>

@@ -102,7 +102,7 @@ internal static class BoardPage
     private static void WeekChooser(StringBuilder html, int week, int currentWeek)
     {
         html.Append("<nav class=\"choices\" aria-label=\"Weeks\">");
-        for (var w = currentWeek; w >= currentWeek - PlayerBoard.KeptWeeks; w--)
+        for (var w = currentWeek; w >= currentWeek - IsoWeek.KeptWeeks; w--)
         {
             var label = IsoWeek.Label(w);
             html.Append("<a href=\"/?board=week&amp;week=").Append(label).Append('"').Append(w == week ? " aria-current=\"true\"" : "")

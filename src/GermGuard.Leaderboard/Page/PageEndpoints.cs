@@ -16,7 +16,7 @@ internal static class PageEndpoints
 
     public static IEndpointRouteBuilder MapPage(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
     {
-        routes.MapGet("/", (HttpContext http, PlayerBoard board) => Board(http, board, settings.MaxFlag));
+        routes.MapGet("/", (HttpContext http, IBoard board) => BoardAsync(http, board, settings.MaxFlag));
         routes.MapGet("/page.css", (HttpContext http) =>
         {
             Secure(http, cacheSeconds: 3600);
@@ -36,7 +36,7 @@ internal static class PageEndpoints
         return routes;
     }
 
-    private static IResult Board(HttpContext http, PlayerBoard board, int maxFlag)
+    private static async Task<IResult> BoardAsync(HttpContext http, IBoard board, int maxFlag)
     {
         var query = http.Request.Query;
         var current = board.CurrentWeek;
@@ -55,17 +55,17 @@ internal static class PageEndpoints
                 if (int.TryParse(query["flag"], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f >= 1 && f <= maxFlag)
                 {
                     flag = f;
-                    rows = board.CountryTop(f, BoardEndpoints.ListLength);
+                    rows = await board.CountryTopAsync(f, BoardEndpoints.ListLength);
                 }
                 break;
             case BoardPage.Tab.Week:
                 // A week that cannot be read or is no longer kept shows the running one.
-                if (BoardEndpoints.ParseWeek(query["week"], board) is { } w && board.IsKept(w))
+                if (BoardEndpoints.ParseWeek(query["week"], board) is { } w && IsoWeek.IsKept(w, current))
                     week = w;
-                rows = board.WeekTop(week, BoardEndpoints.ListLength);
+                rows = await board.WeekTopAsync(week, BoardEndpoints.ListLength);
                 break;
             default:
-                rows = board.WorldTop(BoardEndpoints.ListLength);
+                rows = await board.WorldTopAsync(BoardEndpoints.ListLength);
                 break;
         }
         Secure(http, cacheSeconds: 0);

@@ -1,3 +1,5 @@
+using GermGuard.Leaderboard.Storage;
+
 namespace GermGuard.Leaderboard.Ranking;
 
 /// <summary>
@@ -26,4 +28,34 @@ internal interface IBoard : IDisposable
 
     /// <summary>Number of registered players, for the start-up line.</summary>
     Task<long> CountPlayersAsync();
+
+    /// <summary>The running ISO week by the service's clock.</summary>
+    int CurrentWeek { get; }
+
+    /// <summary>The player of the request's bearer token, or null for no, malformed or unknown token.</summary>
+    Task<PlayerRow?> PlayerAsync(HttpContext http);
+
+    /// <summary>The player's row with up to <paramref name="count"/> rows above and below, best first; empty when not on the board.</summary>
+    Task<IReadOnlyList<PlacedRow>> AroundAsync(PlayerRow player, int count);
+
+    /// <summary>The player's standing within the country; null for a player without one.</summary>
+    Task<Standing?> CountryStandingAsync(PlayerRow player);
+
+    /// <summary>The player's standing on the board of <paramref name="week"/>; null when the player has no level there.</summary>
+    Task<Standing?> WeekStandingAsync(PlayerRow player, int week);
+
+    /// <summary>The JSON of the country's best <paramref name="count"/>, each row with its place in the country.</summary>
+    Task<byte[]> CountryTopJsonAsync(int flag, int count);
+
+    /// <summary>The JSON of the week's best <paramref name="count"/>, each row with its place that week.</summary>
+    Task<byte[]> WeekTopJsonAsync(int week, int count);
+
+    /// <summary>The rows of the world board, for the page.</summary>
+    Task<IReadOnlyList<PlacedRow>> WorldTopAsync(int count);
+
+    /// <summary>The rows of a country board, for the page.</summary>
+    Task<IReadOnlyList<PlacedRow>> CountryTopAsync(int flag, int count);
+
+    /// <summary>The rows of a week board, for the page.</summary>
+    Task<IReadOnlyList<PlacedRow>> WeekTopAsync(int week, int count);
 }

@@ -8,6 +8,12 @@ namespace GermGuard.Leaderboard.Ranking;
 /// </summary>
 internal static class IsoWeek
 {
+    /// <summary>Past weeks kept readable beside the running one; older weeks are dropped.</summary>
+    public const int KeptWeeks = 4;
+
+    /// <summary>True for the running week <paramref name="current"/> and the <see cref="KeptWeeks"/> before it.</summary>
+    public static bool IsKept(int week, int current) => week <= current && week >= current - KeptWeeks;
+
     /// <summary>The week holding the UTC moment <paramref name="now"/>.</summary>
     public static int Of(DateTimeOffset now) => DateOnly.FromDateTime(now.UtcDateTime).DayNumber / 7;
 

@@ -11,8 +11,7 @@ namespace GermGuard.Leaderboard.Ranking;
 /// </summary>
 internal sealed partial class PlayerBoard
 {
-    /// <summary>Past weeks kept readable beside the running one; older weeks are dropped.</summary>
-    public const int KeptWeeks = 4;
+    private const int KeptWeeks = IsoWeek.KeptWeeks;
 
     private readonly bool _fairPlay;
     private readonly ConcurrentDictionary<int, ScoreCounts> _countries = new();
@@ -24,12 +23,23 @@ internal sealed partial class PlayerBoard
     /// <summary>The running ISO week by the service's clock.</summary>
     public int CurrentWeek => IsoWeek.Of(_time.GetUtcNow());
 
-    /// <summary>True for the running week and the <see cref="KeptWeeks"/> before it.</summary>
-    public bool IsKept(int week)
-    {
-        var now = CurrentWeek;
-        return week <= now && week >= now - KeptWeeks;
-    }
+    public Task<PlayerRow?> PlayerAsync(HttpContext http) => Task.FromResult(PlayerLookup.Of(http));
+
+    Task<IReadOnlyList<PlacedRow>> IBoard.AroundAsync(PlayerRow player, int count) => Task.FromResult(Around(player, count));
+
+    public Task<Standing?> CountryStandingAsync(PlayerRow player) => Task.FromResult(CountryStanding(player));
+
+    public Task<Standing?> WeekStandingAsync(PlayerRow player, int week) => Task.FromResult(WeekStanding(player, week));
+
+    public Task<byte[]> CountryTopJsonAsync(int flag, int count) => Task.FromResult(CountryTopJson(flag, count));
+
+    public Task<byte[]> WeekTopJsonAsync(int week, int count) => Task.FromResult(WeekTopJson(week, count));
+
+    public Task<IReadOnlyList<PlacedRow>> WorldTopAsync(int count) => Task.FromResult(WorldTop(count));
+
+    public Task<IReadOnlyList<PlacedRow>> CountryTopAsync(int flag, int count) => Task.FromResult(CountryTop(flag, count));
+
+    public Task<IReadOnlyList<PlacedRow>> WeekTopAsync(int week, int count) => Task.FromResult(WeekTop(week, count));
 
     /// <summary>The player of <paramref name="token"/>, or null.</summary>
     public PlayerRow? Lookup(string token) => _store.FindByTokenHash(Tokens.Hash(token));
