@@ -46,7 +46,9 @@ public sealed class LoopbackOnlyTests : IDisposable
         try { await run.WaitForExitAsync(bound.Token); }
         catch (OperationCanceledException) { run.Kill(entireProcessTree: true); await run.WaitForExitAsync(); }
         var output = await stdout + await stderr;
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n" + string.Join("\n", output.Split('\n').TakeLast(20)));
+        var said = await stdout;
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n" + string.Join("\n", said.Split('\n').Where(static l => l.Contains("FAIL", StringComparison.Ordinal)))
+            + "\n" + string.Join("\n", output.Split('\n').TakeLast(20)));
         Assert.Contains("scenario passed", output.Split('\n').Select(l => l.Trim()));
     }
 }
