@@ -14,7 +14,7 @@ public unsafe class AppIconFilesTests
     public void The_icon_png_decodes_to_the_drawn_pixels(int size)
     {
         var drawn = AppIconArt.At(size).Render();
-        var img = Raylib.LoadImageFromMemory(".png", ImageFiles.Png(drawn));
+        var img = Raylib.LoadImageFromMemory(".png", Png.Encode(drawn));
         try
         {
             Assert.Equal((size, size), (img.Width, img.Height));
@@ -40,7 +40,7 @@ public unsafe class AppIconFilesTests
             var e = ico.AsSpan(6 + 16 * i, 16);
             Assert.Equal(sizes[i] & 0xFF, e[0]);   // 256 is written as 0
             int length = BinaryPrimitives.ReadInt32LittleEndian(e[8..]), offset = BinaryPrimitives.ReadInt32LittleEndian(e[12..]);
-            Assert.Equal(ImageFiles.Png(pictures[i]), ico.AsSpan(offset, length).ToArray());
+            Assert.Equal(Png.Encode(pictures[i]), ico.AsSpan(offset, length).ToArray());
         }
         Assert.Throws<ArgumentException>(() => ImageFiles.Ico([AppIconArt.At(512).Render()]));
     }

@@ -21,7 +21,7 @@ public static class Program
         }
         Directory.CreateDirectory(args[0]);
         var drawn = LinuxSizes.Union(WindowsSizes).ToDictionary(s => s, s => AppIconArt.At(s).Render());
-        foreach (var s in LinuxSizes) File.WriteAllBytes(Path.Combine(args[0], $"germguard-{s}.png"), ImageFiles.Png(drawn[s]));
+        foreach (var s in LinuxSizes) File.WriteAllBytes(Path.Combine(args[0], $"germguard-{s}.png"), Png.Encode(drawn[s]));
         File.WriteAllBytes(Path.Combine(args[0], "germguard.ico"), ImageFiles.Ico(WindowsSizes.Select(s => drawn[s]).ToList()));
         Console.WriteLine($"icon written to {args[0]}: {LinuxSizes.Length} PNG sizes, germguard.ico with {WindowsSizes.Length}");
         return 0;

@@ -70,13 +70,14 @@ internal sealed class GameSession : IDisposable
 
         // The profile store keeps going in memory when its folder refuses writes, and says so.
         world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning);
+        var asked = Languages.FromCode(o.Language);
         var display = new DisplayOptions
         {
-            Language = Languages.FromCode(o.Language) ?? Languages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture),
+            Language = asked ?? Languages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture),
         };
         // The window and the options: a file of their own beside the profile, never profile keys.
         session.Settings = session.DataDir is null ? SettingsFile.InMemory() : SettingsFile.Load(session.DataDir, world.Log.Warning);
-        session.Settings.Bind(display, languageGiven: Languages.FromCode(o.Language) is not null);
+        session.Settings.Bind(display, languageGiven: asked is not null);
         world.Services.Set(display);
         world.Services.Set(session.Settings);
         world.Services.Set(new DeveloperOptions { DeletePrefsAtStart = o.DeletePrefs, DeveloperMode = o.Dev });

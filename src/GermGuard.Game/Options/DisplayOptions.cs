@@ -26,8 +26,12 @@ public sealed class DisplayOptions
     public float TextScale
     {
         get => _textScale;
-        set => _textScale = TextScales.MinBy(s => MathF.Abs(s - value));
+        set => _textScale = Nearest(value);
     }
+
+    /// <summary>The offered text size nearest to a value (a value that is no number is 100 %).</summary>
+    public static float Nearest(float scale) =>
+        TextScales.MinBy(s => MathF.Abs(s - (float.IsFinite(scale) ? scale : 1f)));
 
     /// <summary>No full-screen or large bright flashes: hit and lightning effects are drawn calm.</summary>
     public bool ReduceFlashing { get; set; }

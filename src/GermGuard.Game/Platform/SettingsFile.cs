@@ -136,15 +136,11 @@ public sealed class SettingsFile
             FullScreen = Bool(w?["full_screen"]) ?? false,
         };
         Language = root["language"] is JsonValue lang && lang.TryGetValue(out string? l) ? l : "";
-        TextScale = Float(root["text_scale"]) is float scale ? Nearest(scale) : 1f;
+        TextScale = Float(root["text_scale"]) is float scale ? DisplayOptions.Nearest(scale) : 1f;
         ReduceFlashing = Bool(root["reduce_flashing"]) ?? false;
         ScreenShake = Bool(root["screen_shake"]) ?? true;
         _written = Render();
     }
-
-    /// <summary>The offered text size nearest to a value.</summary>
-    public static float Nearest(float scale) =>
-        DisplayOptions.TextScales.MinBy(s => MathF.Abs(s - (float.IsFinite(scale) ? scale : 1f)));
 
     /// <summary>
     /// The options in play take the stored ones (a language given on the command line wins, and
