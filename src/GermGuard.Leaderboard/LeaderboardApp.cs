@@ -7,6 +7,7 @@ using GermGuard.Leaderboard.Storage;
 using GermGuard.Leaderboard.Time;
 using GermGuard.Leaderboard.Top;
 using GermGuard.Leaderboard.Users;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Diagnostics;
 using StackExchange.Redis;
 
@@ -31,19 +32,7 @@ internal static class LeaderboardApp
         });
         builder.Services.AddSingleton(settings);
         if (settings.Shared)
-        {
-            var redis = ConnectRedis(settings.Redis!);
-            var index = new RedisIndex(redis, settings.RedisPrefix);
-            builder.Services.AddSingleton<IConnectionMultiplexer>(redis);
-            builder.Services.AddSingleton(index);
-            builder.Services.AddSingleton<IBoard>(sp =>
-            {
-                var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
-                return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
-                    settings.Options.FairPlay, line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
-            });
-            builder.Services.AddLeaderboardRateLimits(settings.Options, redis.GetDatabase(), settings.RedisPrefix);
-        }
+            AddSharedServices(builder, settings);
         else
         {
             builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
@@ -52,6 +41,25 @@ internal static class LeaderboardApp
             builder.Services.AddLeaderboardRateLimits(settings.Options);
         }
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
+    }
+
+    // Kept out of AddServices so that the single-file mode never loads the Redis and PostgreSQL
+    // clients: a method's referenced assemblies load when it is compiled.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void AddSharedServices(WebApplicationBuilder builder, LeaderboardSettings settings)
+    {
+        var redis = ConnectRedis(settings.Redis!);
+        var index = new RedisIndex(redis, settings.RedisPrefix);
+        builder.Services.AddSingleton<IConnectionMultiplexer>(redis);
+        builder.Services.AddSingleton(index);
+        builder.Services.AddSingleton<IBoard>(sp =>
+        {
+            var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
+            return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
+                settings.Options.FairPlay, line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
+        });
+        var counts = redis.GetDatabase();
+        builder.Services.AddLeaderboardRateLimits(settings.Options, (key, permits) => new SharedWindowLimiter(counts, settings.RedisPrefix, key, permits));
     }
 
     /// <summary>The request pipeline and the routes, on a built <paramref name="app"/>.</summary>

@@ -1,7 +1,5 @@
 using System.Threading.RateLimiting;
-using GermGuard.Leaderboard.Cluster;
 using Microsoft.AspNetCore.RateLimiting;
-using StackExchange.Redis;
 
 namespace GermGuard.Leaderboard.Http;
 
@@ -12,16 +10,17 @@ internal static class RateLimits
     public const string Update = "update";
 
     /// <summary>
-    /// Registers both limits; with <paramref name="shared"/> (several nodes) they are counted in
-    /// Redis under <paramref name="prefix"/>, otherwise in this process.
+    /// Registers both limits; with <paramref name="shared"/> (several nodes: a limiter for a key and
+    /// its permits per minute, counted where every node sees it) they are counted there, otherwise
+    /// in this process.
     /// </summary>
     public static IServiceCollection AddLeaderboardRateLimits(this IServiceCollection services, LeaderboardOptions options,
-        IDatabase? shared = null, string prefix = "")
+        Func<string, int, RateLimiter>? shared = null)
     {
         RateLimitPartition<string> PerMinute(string key, int permits) =>
             permits <= 0 ? RateLimitPartition.GetNoLimiter(key)
             : shared is null ? LocalPerMinute(key, permits)
-            : RateLimitPartition.Get(key, k => new SharedWindowLimiter(shared, prefix, k, permits));
+            : RateLimitPartition.Get(key, k => shared(k, permits));
 
         return services.AddRateLimiter(limiter =>
         {
