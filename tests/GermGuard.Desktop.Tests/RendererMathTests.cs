@@ -116,4 +116,35 @@ public class ClipStackTests
         Assert.True(clip.Empty);
         Assert.Equal((20, 20, 0, 0), clip.Current);
     }
+
+    [Theory]
+    // a part of 32 x 48 from (8, 16) of a 64 x 64 picture, drawn at twice its size, turning about its middle
+    [InlineData(8, 16, 32, 48, 100, 200, 128, 128, 64, 64, 116, 232, 64, 96, 48, 32)]
+    // drawn squashed (half as wide as tall), turning about its top-left corner
+    [InlineData(8, 16, 32, 48, 0, 0, 32, 128, 0, 0, 4, 32, 16, 96, -4, -32)]
+    public void A_trimmed_picture_lands_where_its_whole_picture_would(int left, int top, int w, int h,
+        float dx, float dy, float dw, float dh, float ox, float oy,
+        float x, float y, float pw, float ph, float pox, float poy)
+    {
+        var rgba = new byte[64 * 64 * 4];
+        for (var py = top + 1; py < top + h - 1; py++)
+            for (var px = left + 1; px < left + w - 1; px++) rgba[(py * 64 + px) * 4 + 3] = 255;
+        var part = GermGuard.Art.PackedPixmap.Pack(new GermGuard.Art.Pixmap(64, 64, rgba), trim: true);
+        Assert.Equal((left, top, w, h), (part.Left, part.Top, part.Width, part.Height));
+
+        var (dest, origin) = Art.ArtCatalogue.PartPlace(part, new Rectangle(dx, dy, dw, dh), new Vector2(ox, oy));
+        Assert.Equal(new Rectangle(x, y, pw, ph), dest);
+        Assert.Equal(new Vector2(pox, poy), origin);
+        // the turning point stays on the same spot of the window
+        Assert.Equal(new Vector2(dx + ox, dy + oy), new Vector2(dest.X + origin.X, dest.Y + origin.Y));
+    }
+
+    [Fact]
+    public void A_whole_picture_is_drawn_where_asked()
+    {
+        var whole = GermGuard.Art.PackedPixmap.Pack(new GermGuard.Art.Pixmap(4, 4, Enumerable.Repeat((byte)255, 64).ToArray()), trim: true);
+        var asked = new Rectangle(3, 4, 50, 60);
+        Assert.Equal((asked, new Vector2(7, 8)), Art.ArtCatalogue.PartPlace(whole, asked, new Vector2(7, 8)));
+        Assert.Equal((asked, new Vector2(7, 8)), Art.ArtCatalogue.PartPlace(null, asked, new Vector2(7, 8)));
+    }
 }

@@ -62,6 +62,23 @@ public sealed class WindowedScenarioTests : IDisposable
         // store's counts (PictureStore.notReady and blank end at 0)
         Play("collection-pictures.scenario");
 
+    [Fact]
+    public void Pictures_let_go_while_covered_come_back_as_they_were()
+    {
+        // the scenario keeps the collection over the main screen until the main screen's own
+        // pictures are let go (PictureStore.letGo), then shows the main screen again
+        Play("pictures-let-go.scenario");
+        var before = Shot("before.png");
+        var covered = Shot("covered.png");
+        var after = Shot("after.png");
+        var whole = (0, 0, before.Width, before.Height);
+        // the collection did cover the main screen...
+        Assert.True(ChangedShare(before, covered, whole) > 0.2, "the collection did not cover the main screen");
+        // ...and the main screen drawn from the packed pictures is the one drawn before
+        Assert.True(ChangedShare(before, after, whole) < 0.001, $"{ChangedShare(before, after, whole):P2} of the main screen changed");
+        foreach (var shot in new[] { before, covered, after }) Raylib.UnloadImage(shot);
+    }
+
     // The kid stands in the middle of the window; its head is the upper third of the middle.
     private static (int X, int Y, int W, int H) Face(Image shot) =>
         (shot.Width * 45 / 100, shot.Height * 24 / 100, shot.Width * 10 / 100, shot.Height * 17 / 100);

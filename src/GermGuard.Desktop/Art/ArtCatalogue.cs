@@ -7,45 +7,52 @@ using Raylib_cs;
 namespace GermGuard.Desktop.Art;
 
 /// <summary>
-/// The game's pictures as textures. Construction is cheap and touches no graphics; <see cref="Load"/>
-/// starts one background worker that draws every picture a screen can show, first-frame pictures
-/// and the trailer first, so that all of them are ready well before the main screen appears
-/// (the splash and the trailer take about 12 s). Each drawn picture becomes a texture at the next
-/// <see cref="Pump"/> on the window's thread and its pixels are dropped at once: only the driver
-/// keeps a copy. A picture that is wanted before it is ready is drawn there and then, in that
-/// frame, so a screen never shows a hole; <see cref="NotReadyDraws"/> counts those.
+/// The game's pictures, as textures while a screen shows them. Construction is cheap and touches
+/// no graphics; <see cref="Load"/> starts one background worker that draws every picture a screen
+/// can show, first-frame pictures and the trailer first, so that all of them are ready well before
+/// the main screen appears (the splash and the trailer take about 12 s). A drawn picture is kept
+/// packed (about an eighth of its size, clear margins left out) and becomes a texture the first
+/// time a screen draws it, which costs an unpacking and an upload (about a millisecond a
+/// megabyte), never a drawing; a texture no screen has drawn for <see cref="KeptUnused"/> seconds
+/// is let go, its packed copy stays. So the driver holds the pictures of the screen in front, not of every screen. A picture
+/// wanted before it was drawn is drawn there and then, in that frame, so a screen never shows a
+/// hole; <see cref="NotReadyDraws"/> counts those.
 /// The kids in their four reaction states (56 pictures) are not drawn ahead: a kid's states are
 /// drawn in the background once that kid has been on screen for half a second (the chosen
 /// character on the main screen or in a level), never for a kid flipped past in the collection.
-/// Textures carry no mipmaps until a picture is drawn at less than half its size; the splash and
-/// the trailer's frames are let go two seconds after they were last shown.
+/// Textures carry no mipmaps until a picture is drawn at less than half its size.
 /// </summary>
 public sealed class ArtCatalogue : IPictures, IDisposable
 {
     /// <summary>Frames a kid is shown in a row before its states are drawn ahead.</summary>
     public const int KidStreak = 30;
 
-    /// <summary>Seconds after its last showing that a one-off picture (the trailer) is let go.</summary>
-    public const double OneOffKept = 2.0;
+    /// <summary>Seconds a texture is kept after a screen last drew it; its packed copy stays.</summary>
+    public const double KeptUnused = 3.0;
 
     /// <summary>A picture drawn smaller than this fraction of its size gets mipmaps.</summary>
     public const float MipmapBelow = 0.5f;
 
-    private sealed class Entry(Texture2D texture)
+    private sealed class Entry(Texture2D texture, PackedPixmap part, double madeAt)
     {
         public Texture2D Texture = texture;
+        public readonly PackedPixmap Part = part;
         public bool Mipmapped;
         public long LastDrawn = -1;
-        public double LastDrawnAt = -1;
+        public double LastDrawnAt = madeAt;
         public int Streak;
     }
 
     private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
-    // Pictures being drawn or drawn and waiting for the window's thread; the shared lazy value
-    // makes sure each is drawn once, whichever thread wants it first.
-    private readonly ConcurrentDictionary<string, Lazy<Pixmap>> _pending = new(StringComparer.Ordinal);
+    // Pictures queued or being drawn; the shared lazy value makes sure each is drawn once,
+    // whichever thread wants it first. Once drawn, a picture moves to the packed ones for good.
+    private readonly ConcurrentDictionary<string, Lazy<PackedPixmap>> _pending = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, PackedPixmap> _packed = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _ahead = new();
-    private readonly ConcurrentQueue<string> _drawn = new();
+    private byte[]? _unpacked;
+    private long _unpackedUsedAt;
+    private long _packedBytes;
+    private bool _batchEnded;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Action? _trimNativeHeap;
     private Action<string>? _report;
@@ -75,6 +82,25 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     /// <summary>Number of pictures that are textures now.</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>The pictures that are textures now, biggest first.</summary>
+    public IEnumerable<string> TextureNames =>
+        _textures.OrderByDescending(t => Bytes(t.Value.Texture, t.Value.Mipmapped)).Select(t => t.Value.Mipmapped ? t.Key + " (mipmapped)" : t.Key);
+
+    /// <summary>Number of pictures drawn and kept packed.</summary>
+    public int PackedCount => _packed.Count;
+
+    /// <summary>Bytes the packed pictures hold.</summary>
+    public long PackedBytes => Interlocked.Read(ref _packedBytes);
+
+    /// <summary>Textures let go because no screen drew them for a while.</summary>
+    public int LetGo { get; private set; }
+
+    /// <summary>Textures made from a packed picture when a screen drew it.</summary>
+    public int Unpacks { get; private set; }
+
+    /// <summary>The longest time one of those took (unpacking and upload), in milliseconds.</summary>
+    public double LongestUnpackMs { get; private set; }
+
     /// <summary>
     /// Draws of a picture that was not ready (not a texture yet) when a screen drew it. Each is
     /// drawn there and then, so nothing is missing from the screen, but that frame waited for it.
@@ -90,7 +116,7 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     /// <summary>Told what the store did with its memory: settled, pictures let go (for the developer's log).</summary>
     public Action<string>? Note { get; set; }
 
-    /// <summary>True once every picture queued ahead has been drawn and made a texture.</summary>
+    /// <summary>True once every picture queued ahead has been drawn (and packed).</summary>
     public bool Settled => _ahead.IsEmpty && _pending.IsEmpty && Volatile.Read(ref _workers) == 0;
 
     /// <summary>Every picture drawn ahead at start, in the order the first screens need them.</summary>
@@ -126,7 +152,8 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     public void Prefetch(string name)
     {
         if (_textures.ContainsKey(name) || !ArtLibrary.All.TryGetValue(name, out var def)) return;
-        if (_pending.TryAdd(name, new Lazy<Pixmap>(() => Prepare(def), LazyThreadSafetyMode.ExecutionAndPublication)))
+        if (_packed.ContainsKey(name)) return;
+        if (_pending.TryAdd(name, new Lazy<PackedPixmap>(() => Prepare(def), LazyThreadSafetyMode.ExecutionAndPublication)))
         {
             _ahead.Enqueue(name);
             if (Interlocked.CompareExchange(ref _workers, 1, 0) == 0) Task.Run(DrawAhead);
@@ -141,15 +168,14 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         {
             while (_ahead.TryDequeue(out var name))
             {
-                if (!_pending.TryGetValue(name, out var lazy)) continue;
-                _ = lazy.Value;
-                _drawn.Enqueue(name);
+                if (_pending.TryGetValue(name, out var lazy)) Keep(name, lazy.Value);
             }
         }
         finally
         {
             _inBatch = false;
             Scratch.Release();
+            Volatile.Write(ref _batchEnded, true);
             Volatile.Write(ref _workers, 0);
         }
         // a picture queued just as this worker was leaving still gets drawn
@@ -157,40 +183,43 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     }
 
     /// <summary>
-    /// Once a frame on the window's thread: turns the pictures drawn since into textures (within
-    /// about <paramref name="budgetMs"/> milliseconds, the rest next frame), lets go of one-off
-    /// pictures no longer shown, and once everything drawn ahead is in, hands the drawing's
-    /// scratch memory back to the system.
+    /// Once a frame on the window's thread: lets go of textures no screen has drawn for
+    /// <see cref="KeptUnused"/> seconds, and once everything drawn ahead is packed, hands the
+    /// drawing's scratch memory back to the system.
     /// </summary>
-    public void Pump(double budgetMs = 4)
+    public void Pump()
     {
         _frame++;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalMilliseconds < budgetMs && _drawn.TryDequeue(out var name))
-            if (!_textures.ContainsKey(name)) Make(name);
-
         if (_frame % 30 == 0)
         {
+            var now = _clock.Elapsed.TotalSeconds;
             List<string>? done = null;
             foreach (var (name, e) in _textures)
-                if (IsOneOff(name) && e.LastDrawnAt >= 0 && _clock.Elapsed.TotalSeconds - e.LastDrawnAt > OneOffKept) (done ??= []).Add(name);
+                if (now - e.LastDrawnAt > KeptUnused) (done ??= []).Add(name);
             if (done is not null)
             {
                 foreach (var name in done) Release(name);
-                _trimNativeHeap?.Invoke();
-                Note?.Invoke($"pictures: let go of {string.Join(", ", done)}, no longer shown");
+                LetGo += done.Count;
+                Note?.Invoke($"pictures: let go of {string.Join(", ", done)}, no longer shown ({TextureCount} textures, {TextureBytes / 1048576.0:F1} MB)");
             }
+            // the unpacking buffer goes too once nothing was unpacked for a while
+            if (_unpacked is not null && _frame - _unpackedUsedAt > 300) _unpacked = null;
+            if (done is not null) _trimNativeHeap?.Invoke();
         }
 
-        if (!_tidiedUp && Settled)
+        if (Volatile.Read(ref _batchEnded) && Settled)
         {
-            _tidiedUp = true;
-            // drawing at start leaves tens of megabytes of scratch behind, managed and native;
-            // hand it back now (a few milliseconds, once) rather than whenever the heaps decide
+            Volatile.Write(ref _batchEnded, false);
+            // drawing leaves megabytes of scratch behind, managed and native (a kid's four states
+            // are over ten): hand it back now, a few milliseconds once a batch, rather than
+            // whenever the heaps decide
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             _trimNativeHeap?.Invoke();
-            Note?.Invoke($"pictures: every picture drawn ahead is ready, {TextureCount} textures ({TextureBytes / 1048576.0:F1} MB)");
+            var first = !_tidiedUp;
+            _tidiedUp = true;
+            Note?.Invoke($"pictures: {(first ? "every picture drawn ahead is ready" : "drawn")}, {PackedCount} packed ({PackedBytes / 1048576.0:F1} MB), {TextureCount} textures ({TextureBytes / 1048576.0:F1} MB); scratch handed back in {clock.Elapsed.TotalMilliseconds:F1} ms");
         }
     }
 
@@ -208,7 +237,8 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     public void Draw(string name, Rectangle dest, Vector2 origin, float rotation, Color tint)
     {
         Texture2D tex;
-        if (_textures.TryGetValue(name, out var entry)) tex = Shown(name, entry, dest);
+        PackedPixmap? part = null;
+        if (_textures.TryGetValue(name, out var entry)) (tex, part) = (Shown(name, entry, dest), entry.Part);
         else if (!ArtLibrary.All.ContainsKey(name))
         {
             if (_reported.Add(name)) _report?.Invoke(name);
@@ -216,25 +246,45 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         }
         else
         {
-            NotReadyDraws++;
-            NotReadyDrawn?.Invoke(name);
+            if (!_packed.ContainsKey(name))
+            {
+                NotReadyDraws++;
+                NotReadyDrawn?.Invoke(name);
+            }
             if (Make(name) is not { } made)
             {
                 BlankDraws++;
                 return;
             }
-            tex = Shown(name, made, dest);
+            (tex, part) = (Shown(name, made, dest), made.Part);
         }
+        (dest, origin) = PartPlace(part, dest, origin);
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         // raylib places dest at its top-left minus origin; shift so dest stays where asked
         var at = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
         Raylib.DrawTexturePro(tex, src, at, origin, rotation, tint);
     }
 
-    /// <summary>True when the picture is a texture now, so that drawing it costs no drawing.</summary>
-    public bool IsReady(string name) => _textures.ContainsKey(name);
+    /// <summary>
+    /// Where the part of a picture that was kept goes when the whole picture is asked into
+    /// <paramref name="dest"/> turning about <paramref name="origin"/>: the same pivot on the
+    /// screen, the part's own corner and size, the pivot given from that corner.
+    /// </summary>
+    public static (Rectangle Dest, Vector2 Origin) PartPlace(PackedPixmap? part, Rectangle dest, Vector2 origin)
+    {
+        if (part is not { Trimmed: true }) return (dest, origin);
+        float sx = dest.Width / part.FullWidth, sy = dest.Height / part.FullHeight;
+        var offset = new Vector2(part.Left * sx, part.Top * sy);
+        return (new Rectangle(dest.X + offset.X, dest.Y + offset.Y, part.Width * sx, part.Height * sy), origin - offset);
+    }
 
-    /// <summary>Frees a picture's texture (for example the trailer's, once it has played); drawing it again remakes it.</summary>
+    /// <summary>True when the picture is drawn (a texture or packed), so that showing it costs no drawing.</summary>
+    public bool IsReady(string name) => _textures.ContainsKey(name) || _packed.ContainsKey(name);
+
+    /// <summary>True when the picture is a texture now.</summary>
+    public bool IsTexture(string name) => _textures.ContainsKey(name);
+
+    /// <summary>Frees a picture's texture; drawing it again makes it from its packed copy.</summary>
     public void Release(string name)
     {
         if (!_textures.Remove(name, out var e)) return;
@@ -252,16 +302,13 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         TextureBytes = 0;
     }
 
-    /// <summary>Pictures shown once at start and not again (the splash, the trailer's frames), let go when no longer drawn.</summary>
-    public static bool IsOneOff(string name) => name == "splash" || name.StartsWith("trailer.", StringComparison.Ordinal);
-
     // Notes the showing: mipmaps for a picture first drawn small, the states of a kid that stays.
     private Texture2D Shown(string name, Entry e, Rectangle dest)
     {
         if (e.LastDrawn != _frame) e.Streak = e.LastDrawn == _frame - 1 ? e.Streak + 1 : 1;
         e.LastDrawn = _frame;
         e.LastDrawnAt = _clock.Elapsed.TotalSeconds;
-        if (!e.Mipmapped && (MathF.Abs(dest.Width) < e.Texture.Width * MipmapBelow || MathF.Abs(dest.Height) < e.Texture.Height * MipmapBelow))
+        if (!e.Mipmapped && (MathF.Abs(dest.Width) < e.Part.FullWidth * MipmapBelow || MathF.Abs(dest.Height) < e.Part.FullHeight * MipmapBelow))
         {
             TextureBytes -= Bytes(e.Texture, false);
             Raylib.GenTextureMipmaps(ref e.Texture);
@@ -275,45 +322,63 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         return e.Texture;
     }
 
-    // The picture as a texture now: its pixels as drawn in the background, or drawn here.
+    // The picture as a texture now: from its packed copy, or drawn here (waiting for the worker
+    // if it is drawing this very picture).
     private Entry? Make(string name)
     {
-        Pixmap pixels;
-        if (_pending.TryGetValue(name, out var lazy))
+        if (!_packed.TryGetValue(name, out var packed))
         {
-            pixels = lazy.Value;
-            _pending.TryRemove(name, out _);
+            if (_pending.TryGetValue(name, out var lazy)) packed = lazy.Value;
+            else if (ArtLibrary.All.TryGetValue(name, out var def)) packed = Prepare(def);
+            else return null;
+            Keep(name, packed);
         }
-        else if (ArtLibrary.All.TryGetValue(name, out var def)) pixels = Prepare(def);
-        else return null;
-        var e = new Entry(Upload(pixels));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (_unpacked is null || _unpacked.Length < packed.Bytes) _unpacked = new byte[packed.Bytes];
+        _unpackedUsedAt = _frame;
+        packed.UnpackInto(_unpacked);
+        var e = new Entry(Upload(_unpacked, packed.Width, packed.Height), packed, _clock.Elapsed.TotalSeconds);
         _textures[name] = e;
         TextureBytes += Bytes(e.Texture, false);
+        Unpacks++;
+        LongestUnpackMs = Math.Max(LongestUnpackMs, clock.Elapsed.TotalMilliseconds);
         return e;
     }
 
-    private Texture2D Placeholder() => _placeholder ??= Upload(Prepare(ArtLibrary.Placeholder));
+    // A drawn picture joins the packed ones and leaves the queue.
+    private void Keep(string name, PackedPixmap packed)
+    {
+        if (_packed.TryAdd(name, packed)) Interlocked.Add(ref _packedBytes, packed.PackedBytes);
+        _pending.TryRemove(name, out _);
+    }
+
+    private Texture2D Placeholder()
+    {
+        if (_placeholder is { } made) return made;
+        var p = ArtLibrary.Placeholder.Render();
+        return (_placeholder = Upload(p.Rgba, p.Width, p.Height)).Value;
+    }
 
     [ThreadStatic] private static bool _inBatch;
 
-    private static Pixmap Prepare(PictureDef def)
+    private static PackedPixmap Prepare(PictureDef def)
     {
-        var pixmap = def.Render();
+        var packed = PackedPixmap.Pack(def.Render(), trim: true);
         // a batch worker keeps its scratch buffers for the next picture; anyone else lets them go
         if (!_inBatch) Scratch.Release();
-        return pixmap;
+        return packed;
     }
 
-    private static unsafe Texture2D Upload(Pixmap p)
+    private static unsafe Texture2D Upload(byte[] rgba, int width, int height)
     {
-        fixed (byte* data = p.Rgba)
+        fixed (byte* data = rgba)
         {
-            if (GlTextures.Upload(data, p.Width, p.Height) is { } made) return made;
+            if (GlTextures.Upload(data, width, height) is { } made) return made;
             var image = new Image
             {
                 Data = data,
-                Width = p.Width,
-                Height = p.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

@@ -21,7 +21,19 @@ public sealed class PictureStore : Behaviour
     /// <summary>Texture memory in use now, in megabytes (mipmaps included).</summary>
     public float textureMb;
 
-    /// <summary>True once every picture drawn ahead at start is a texture.</summary>
+    /// <summary>Textures let go since start because no screen drew them for a while.</summary>
+    public int letGo;
+
+    /// <summary>Textures made again from packed pictures since start.</summary>
+    public int unpacked;
+
+    /// <summary>Pictures drawn and kept packed, ready to become textures.</summary>
+    public int packed;
+
+    /// <summary>Memory the packed pictures hold, in megabytes.</summary>
+    public float packedMb;
+
+    /// <summary>True once every picture drawn ahead at start is drawn and packed.</summary>
     public bool settled;
 
     /// <summary>Adds the store's object to the world; it stays across scene loads.</summary>
@@ -39,6 +51,10 @@ public sealed class PictureStore : Behaviour
         blank = art.BlankDraws;
         textures = art.TextureCount;
         textureMb = art.TextureBytes / 1048576f;
+        letGo = art.LetGo;
+        unpacked = art.Unpacks;
+        packed = art.PackedCount;
+        packedMb = art.PackedBytes / 1048576f;
         settled = art.Settled;
     }
 }

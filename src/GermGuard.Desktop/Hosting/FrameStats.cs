@@ -51,8 +51,10 @@ internal sealed class FrameStats
         if (FirstFrameMs is { } ff) sb.AppendLine(ci, $"start to first drawn frame: {ff:F0} ms");
         if (ResidentMbAt10s is { } rss) sb.AppendLine(ci, $"resident memory after 10 s: {rss:F0} MB");
         var gc = GC.GetGCMemoryInfo();
+        var native = NativeHeap.Usage() is { } heap
+            ? string.Format(ci, "; native heap {0:F0} MB in use, {1:F0} MB free", heap.InUse / 1048576.0, heap.Free / 1048576.0) : "";
         sb.AppendLine(ci, $"resident memory now: {ResidentMemory.CurrentMb():F0} MB (peak {ResidentMemory.PeakMb():F0} MB); "
-            + $"managed objects {GC.GetTotalMemory(false) / 1048576.0:F0} MB, heap committed {gc.TotalCommittedBytes / 1048576.0:F0} MB");
+            + $"managed objects {GC.GetTotalMemory(false) / 1048576.0:F0} MB, heap committed {gc.TotalCommittedBytes / 1048576.0:F0} MB{native}");
         Line(sb, "game step", _update);
         if (drawn)
         {

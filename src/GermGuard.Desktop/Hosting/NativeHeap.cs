@@ -9,7 +9,27 @@ namespace GermGuard.Desktop.Hosting;
 /// </summary>
 internal static unsafe class NativeHeap
 {
-    private static nint _trim = -1;
+    private static nint _trim = -1, _info = -1;
+
+    // glibc's mallinfo2: ten size_t counters (arena, ordblks, smblks, hblks, hblkhd, usmblks,
+    // fsmblks, uordblks, fordblks, keepcost), read here on 64-bit systems only
+    private struct MallInfo2
+    {
+        public fixed ulong Counters[10];
+    }
+
+    /// <summary>
+    /// Bytes the C library's heap hands out now and bytes it holds free, or null where that
+    /// cannot be asked (not glibc).
+    /// </summary>
+    public static (long InUse, long Free)? Usage()
+    {
+        if (_info == -1)
+            _info = OperatingSystem.IsLinux() && Environment.Is64BitProcess && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "mallinfo2", out var fn) ? fn : 0;
+        if (_info == 0) return null;
+        var m = ((delegate* unmanaged<MallInfo2>)_info)();
+        return ((long)(m.Counters[7] + m.Counters[4]), (long)m.Counters[8]);
+    }
 
     /// <summary>Hands the heap's free pages back to the system (glibc's malloc_trim); does nothing elsewhere.</summary>
     public static void Trim()

@@ -81,7 +81,9 @@ internal static class WindowHost
             audio.Start();
             var exit = Loop(session, renderer, capture, audio, () => { art.Pump(); store.CopyFrom(art); }, sinceStart);
             if (session.Options.Stats)
-                Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
+                Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.PackedCount} packed, {art.PackedBytes / 1048576.0:F1} MB; {art.Unpacks} textures made from packed pictures, longest {art.LongestUnpackMs:F1} ms; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
+            if (session.Options.Stats && session.Options.Dev)
+                Console.Error.WriteLine($"textures at the end: {string.Join(", ", art.TextureNames)}");
             return exit;
         }
         finally
