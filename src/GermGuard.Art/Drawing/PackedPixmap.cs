@@ -4,7 +4,7 @@ namespace GermGuard.Art;
 
 /// <summary>
 /// A finished picture squeezed for keeping: the game's flat colours and soft edges pack to about
-/// an eighth of their size, and unpack at over a gigabyte a second, so a picture can wait in this
+/// a twelfth of their size, and unpack at over a gigabyte a second, so a picture can wait in this
 /// form and become a texture only while a screen shows it. Packing can leave out the picture's
 /// clear margins (a kid stands in a tall frame, the near park fills only the bottom of the
 /// screen): what is kept is then the part from <see cref="Left"/>, <see cref="Top"/>, of
@@ -63,7 +63,7 @@ public sealed class PackedPixmap
         var (left, top, w, h) = trim ? ShownPart(picture) : (0, 0, picture.Width, picture.Height);
         if ((long)w * h > (1 - TrimWorthIt) * picture.Width * picture.Height) (left, top, w, h) = (0, 0, picture.Width, picture.Height);
         var packed = new MemoryStream(w * h * 4 / 6 + 64);
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
         {
             var rgba = picture.Rgba.AsSpan();
             for (var y = top; y < top + h; y++) z.Write(rgba.Slice((y * picture.Width + left) * 4, w * 4));

@@ -11,7 +11,7 @@ namespace GermGuard.Desktop.Art;
 /// no graphics; <see cref="Load"/> starts one background worker that draws every picture a screen
 /// can show, first-frame pictures and the trailer first, so that all of them are ready well before
 /// the main screen appears (the splash and the trailer take about 12 s). A drawn picture is kept
-/// packed (about an eighth of its size, clear margins left out) and becomes a texture the first
+/// packed (about a twelfth of its size, clear margins left out) and becomes a texture the first
 /// time a screen draws it, which costs an unpacking and an upload (about a millisecond a
 /// megabyte), never a drawing; a texture no screen has drawn for <see cref="KeptUnused"/> seconds
 /// is let go, its packed copy stays. So the driver holds the pictures of the screen in front, not of every screen. A picture
@@ -215,7 +215,7 @@ public sealed class ArtCatalogue : IPictures, IDisposable
             // whenever the heaps decide
             var clock = System.Diagnostics.Stopwatch.StartNew();
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _trimNativeHeap?.Invoke();
             var first = !_tidiedUp;
             _tidiedUp = true;
