@@ -25,11 +25,6 @@ internal static class LeaderboardApp
         settings.Validate();
         // The framework's own per-request lines would repeat ours and carry query strings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = FormReader.MaxBodyBytes;
-        });
         builder.Services.AddSingleton(settings);
         if (settings.Shared)
             AddSharedServices(builder, settings);
@@ -42,6 +37,14 @@ internal static class LeaderboardApp
         }
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, JsonContext.Default));
     }
+
+    /// <summary>The web server's own settings, for a service that listens on a port.</summary>
+    public static void ConfigureServer(WebApplicationBuilder builder) =>
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = FormReader.MaxBodyBytes;
+        });
 
     // Kept out of AddServices so that the single-file mode never loads the Redis and PostgreSQL
     // clients: a method's referenced assemblies load when it is compiled.

@@ -1,30 +1,72 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.TestHost;
 
 namespace GermGuard.Leaderboard;
 
 /// <summary>
-/// A leaderboard service running inside another program (the game), on the loopback address only.
-/// Start it with <see cref="StartAsync(string, int, LeaderboardOptions?, CancellationToken)"/>, point the client at <see cref="BaseUrl"/>, dispose it on exit.
+/// A leaderboard service running inside another program (the game): on the loopback address only
+/// (<see cref="StartAsync(string, int, LeaderboardOptions?, CancellationToken)"/>), or answering
+/// in memory with no port opened at all (<see cref="StartInMemoryAsync"/>, the game's built-in
+/// service: nothing else on the machine can reach it, and it carries no web server). Point the
+/// client at <see cref="BaseUrl"/> (through <see cref="Handler"/> when in memory), dispose it on exit.
 /// </summary>
 public sealed class LeaderboardHost : IAsyncDisposable
 {
+    /// <summary>The address an in-memory service answers under (it is never looked up).</summary>
+    public const string InMemoryOrigin = "http://localhost";
+
     private readonly WebApplication _app;
     private bool _stopped;
 
-    private LeaderboardHost(WebApplication app, int port)
+    private LeaderboardHost(WebApplication app, int port, HttpMessageHandler? handler = null)
     {
         _app = app;
         Port = port;
-        BaseUrl = $"http://127.0.0.1:{port}{LeaderboardApp.BasePath}";
+        Handler = handler;
+        BaseUrl = (handler is null ? $"http://127.0.0.1:{port}" : InMemoryOrigin) + LeaderboardApp.BasePath;
     }
 
     /// <summary>The service base URL, "http://127.0.0.1:PORT/leaderboard/api", with no "/" at the end.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>The loopback port the service listens on.</summary>
+    /// <summary>The loopback port the service listens on; 0 for a service in memory.</summary>
     public int Port { get; }
+
+    /// <summary>The server answering (a web server on a port, or the in-memory one).</summary>
+    internal IServer Server => _app.Services.GetRequiredService<IServer>();
+
+    /// <summary>For a service in memory, what a client sends its requests through; null for one on a port.</summary>
+    public HttpMessageHandler? Handler { get; }
+
+    /// <summary>
+    /// Opens (or creates) the database at <paramref name="dbPath"/> and answers requests made
+    /// through <see cref="Handler"/>, in this process, with no network port. Completes once
+    /// requests are answered. Throws when the database cannot be opened.
+    /// </summary>
+    public static async Task<LeaderboardHost> StartInMemoryAsync(string dbPath, LeaderboardOptions? options = null,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dbPath);
+        return await StartInMemoryAsync(new LeaderboardSettings(dbPath, options ?? new LeaderboardOptions()), cancellationToken);
+    }
+
+    /// <summary>An in-memory service with any settings; tests use it.</summary>
+    internal static async Task<LeaderboardHost> StartInMemoryAsync(LeaderboardSettings settings, CancellationToken cancellationToken = default)
+    {
+        // No web server, no settings files, no environment: only what the routes need.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.WebHost.UseTestServer();
+        builder.Services.AddRoutingCore();
+        builder.Services.AddLogging();
+        return await StartAsync(builder, settings, app => new LeaderboardHost(app, 0, app.GetTestServer().CreateHandler()), cancellationToken);
+    }
 
     /// <summary>
     /// Opens (or creates) the database at <paramref name="dbPath"/> and starts serving on
@@ -43,7 +85,6 @@ public sealed class LeaderboardHost : IAsyncDisposable
     /// <summary>Starts a service with any settings, the shared (PostgreSQL and Redis) mode included; tests use it.</summary>
     internal static async Task<LeaderboardHost> StartAsync(LeaderboardSettings settings, int port, CancellationToken cancellationToken = default)
     {
-        var options = settings.Options;
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
@@ -52,10 +93,17 @@ public sealed class LeaderboardHost : IAsyncDisposable
         });
         // The host program's environment and settings files must not reconfigure an embedded service.
         builder.Configuration.Sources.Clear();
-        builder.Logging.ClearProviders();
-        if (options.Log is { } sink)
-            builder.Logging.AddProvider(new CallbackLoggerProvider(sink));
+        LeaderboardApp.ConfigureServer(builder);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        return await StartAsync(builder, settings, app => new LeaderboardHost(app, BoundPort(app)), cancellationToken);
+    }
+
+    private static async Task<LeaderboardHost> StartAsync(WebApplicationBuilder builder, LeaderboardSettings settings,
+        Func<WebApplication, LeaderboardHost> started, CancellationToken cancellationToken)
+    {
+        builder.Logging.ClearProviders();
+        if (settings.Options.Log is { } sink)
+            builder.Logging.AddProvider(new CallbackLoggerProvider(sink));
         LeaderboardApp.AddServices(builder, settings);
 
         var app = builder.Build();
@@ -63,13 +111,13 @@ public sealed class LeaderboardHost : IAsyncDisposable
         {
             LeaderboardApp.MapRoutes(app, settings);
             await app.StartAsync(cancellationToken);
+            return started(app);
         }
         catch
         {
             await app.DisposeAsync();
             throw;
         }
-        return new LeaderboardHost(app, BoundPort(app));
     }
 
     /// <summary>Stops answering, lets requests in flight finish, and closes the database.</summary>

@@ -51,6 +51,7 @@ internal static class Program
         try
         {
             settings = LeaderboardSettings.From(builder.Configuration);
+            LeaderboardApp.ConfigureServer(builder);
             LeaderboardApp.AddServices(builder, settings);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)

@@ -35,18 +35,19 @@ public sealed class OnlineServicesTests : IDisposable
     }
 
     [Fact]
-    public async Task Without_a_server_the_built_in_service_answers_on_loopback()
+    public async Task Without_a_server_the_built_in_service_answers_in_memory()
     {
         var world = new World(1);
         await using var online = OnlineServices.Install(world, null, offline: false, _dir);
         var client = world.Services.Get<NetworkMainClass>()!;
         online.WaitUntilReady(TimeSpan.FromSeconds(30));
         Assert.NotNull(online.LocalUrl);
-        Assert.StartsWith("http://127.0.0.1:", client.url);
+        Assert.Equal(online.LocalUrl, client.url);
         Assert.False(client.notSend);
         Assert.True(world.Services.Get<IReachability>()!.IsReachable);
         var reply = await world.Services.Get<IHttp>()!.SendAsync(new HttpRequestSpec(HttpMethod.Get, client.url + "/top/100", null, null));
         Assert.Null(reply.NetworkError);
+        Assert.Equal(200, reply.Status);
         Assert.True(File.Exists(Path.Combine(_dir, OnlineServices.DatabaseFile)));
     }
 

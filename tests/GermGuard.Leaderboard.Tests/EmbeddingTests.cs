@@ -18,6 +18,35 @@ public sealed class EmbeddingTests
     }
 
     [Fact]
+    public async Task In_memory_the_service_answers_as_on_a_port_and_opens_none()
+    {
+        await using var memory = await TestService.StartAsync(inMemory: true);
+        Assert.Equal(0, memory.Host.Port);
+        Assert.IsType<Microsoft.AspNetCore.TestHost.TestServer>(memory.Host.Server);
+        Assert.Empty(memory.Host.Server.Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses ?? []);
+
+        // the game's requests, answered the same: register, a better score, the place, the board
+        var ana = await memory.CreateAsync("Ana", score: 3);
+        var ben = await memory.CreateAsync("Ben", score: 5);
+        Assert.Equal(7, (await memory.UpdateAsync(ana, 7)).GetProperty("score").GetInt32());
+        Assert.Equal(new long[] { 1, 2 }, await memory.RanksAsync(ana, ben));
+        Assert.Equal(2, (await memory.TopAsync()).Count);
+        // refusals keep their shape
+        using (var missing = await memory.GetAsync("/no/such/path"))
+        {
+            Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+            Assert.Contains("There is no such path.", await missing.Content.ReadAsStringAsync());
+        }
+        using (var bad = await memory.GetAsync("/user/ranking", new string('x', 43)))
+            Assert.Equal(HttpStatusCode.Unauthorized, bad.StatusCode);
+
+        // and what it keeps is on disk: a restart over the same file still knows both players
+        var again = await memory.RestartAsync();
+        await using (again)
+            Assert.Equal(new long[] { 1, 2 }, await again.RanksAsync(ana, ben));
+    }
+
+    [Fact]
     public async Task A_busy_port_fails_the_start()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -20,7 +20,8 @@ internal sealed class TestService : IAsyncDisposable
         Host = host;
         Log = log;
         Shared = shared;
-        Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl + "/") };
+        Http = host.Handler is { } inMemory ? new HttpClient(inMemory, disposeHandler: false) : new HttpClient();
+        Http.BaseAddress = new Uri(host.BaseUrl + "/");
     }
 
     /// <summary>The PostgreSQL database and Redis key prefix of a shared-mode service, or null.</summary>
@@ -39,7 +40,7 @@ internal sealed class TestService : IAsyncDisposable
 
     /// <summary>Starts a service; rate limits are off unless <paramref name="configure"/> sets them.</summary>
     public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null, string? folder = null,
-        StoreMode mode = StoreMode.Sqlite, SharedStore? shared = null)
+        StoreMode mode = StoreMode.Sqlite, SharedStore? shared = null, bool inMemory = false)
     {
         var ownsShared = mode == StoreMode.Shared && shared is null;
         if (mode == StoreMode.Shared)
@@ -57,7 +58,7 @@ internal sealed class TestService : IAsyncDisposable
         var settings = new LeaderboardSettings(Path.Combine(folder, "leaderboard.db"), options);
         if (shared is not null)
             settings = settings with { Postgres = shared.Postgres, Redis = shared.Redis, RedisPrefix = shared.RedisPrefix, PostgresPool = 16 };
-        var host = await LeaderboardHost.StartAsync(settings, 0);
+        var host = inMemory ? await LeaderboardHost.StartInMemoryAsync(settings) : await LeaderboardHost.StartAsync(settings, 0);
         return new TestService(folder, ownsFolder, host, log, shared) { _ownsShared = ownsShared };
     }
 
@@ -66,7 +67,7 @@ internal sealed class TestService : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        var next = await StartAsync(configure, Folder, Shared is null ? StoreMode.Sqlite : StoreMode.Shared, Shared);
+        var next = await StartAsync(configure, Folder, Shared is null ? StoreMode.Sqlite : StoreMode.Shared, Shared, inMemory: Host.Handler is not null);
         next._ownsFolder = _ownsFolder;
         next._ownsShared = _ownsShared;
         return next;

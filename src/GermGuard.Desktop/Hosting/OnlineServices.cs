@@ -7,8 +7,8 @@ namespace GermGuard.Desktop.Hosting;
 
 /// <summary>
 /// The leaderboard client and the network as the game reaches them: a shared service with
-/// --server, no network with --offline, and otherwise the service run inside the program on a
-/// free loopback port, its database in the data folder. The built-in service starts in the
+/// --server, no network with --offline, and otherwise the service run inside the program,
+/// answering in memory (no port is opened), its database in the data folder. The built-in service starts in the
 /// background; until it answers the client sends nothing, and if it cannot start the game plays
 /// offline with one log line.
 /// </summary>
@@ -42,13 +42,17 @@ internal sealed class OnlineServices : IAsyncDisposable
         if (offline)
             return new OnlineServices(world, new OfflineHttp(), new FixedReachability(false), new NetworkMainClass(new OfflineHttp(), world.Prefs, world.Log));
 
-        var http = new HttpClientHttp();
-        var client = new NetworkMainClass(http, world.Prefs, world.Log);
         if (server is not null)
         {
-            client.url = server.TrimEnd('/');
-            return new OnlineServices(world, http, new NetworkReachability(client.url), client);
+            var remote = new HttpClientHttp();
+            var online = new NetworkMainClass(remote, world.Prefs, world.Log) { url = server.TrimEnd('/') };
+            return new OnlineServices(world, remote, new NetworkReachability(online.url), online);
         }
+
+        // The built-in service answers in this program, through the handler it hands over once started.
+        var builtIn = new BuiltInHandler();
+        var http = new HttpClientHttp(handler: builtIn);
+        var client = new NetworkMainClass(http, world.Prefs, world.Log);
 
         var local = new OnlineServices(world, http, new FixedReachability(false), client);
         client.notSend = true;
@@ -60,8 +64,9 @@ internal sealed class OnlineServices : IAsyncDisposable
         var db = Path.Combine(dataDir, DatabaseFile);
         local._starting = Task.Run(async () =>
         {
-            var host = await LeaderboardHost.StartAsync(db, port: 0, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 });
-            await WarmUp(host.BaseUrl);
+            var host = await LeaderboardHost.StartInMemoryAsync(db, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 });
+            builtIn.Service = new HttpMessageInvoker(host.Handler!, disposeHandler: false);
+            await WarmUp(builtIn, host.BaseUrl);
             return host;
         });
         return local;
@@ -69,9 +74,9 @@ internal sealed class OnlineServices : IAsyncDisposable
 
     // The service's first answers each compile their path through it; asked once here, in the
     // background, the menu's first lists and the clock come back at their usual speed.
-    private static async Task WarmUp(string baseUrl)
+    private static async Task WarmUp(HttpMessageHandler service, string baseUrl)
     {
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        using var client = new HttpClient(service, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(2) };
         foreach (var path in new[] { "/datetime", "/top/100", "/user/ranking" })
         {
             try { using var _ = await client.GetAsync(baseUrl + path); }
@@ -114,4 +119,21 @@ internal sealed class OnlineServices : IAsyncDisposable
         if (_host is not null) await _host.DisposeAsync();
         _http?.Dispose();
     }
+}
+
+/// <summary>
+/// The client's way to the built-in service: requests made before the service is up fail as a
+/// network error (the client does not send any until then), later ones go to the service in memory.
+/// </summary>
+internal sealed class BuiltInHandler : HttpMessageHandler
+{
+    private volatile HttpMessageInvoker? _service;
+
+    public HttpMessageInvoker? Service { get => _service; set => _service = value; }
+
+    // The service's work (a database write among it) runs off the caller's thread, as it would
+    // behind a socket: the frame that asks never waits for it.
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+        _service is { } service ? Task.Run(() => service.SendAsync(request, cancellationToken), cancellationToken)
+            : Task.FromException<HttpResponseMessage>(new HttpRequestException("The built-in leaderboard is not running."));
 }

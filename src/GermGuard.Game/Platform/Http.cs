@@ -53,11 +53,12 @@ public sealed class HttpClientHttp : IHttp, IDisposable
 
     public int InFlight => Volatile.Read(ref _inFlight);
 
-    public HttpClientHttp(TimeSpan? timeout = null, int maxReplyBytes = MaxReplyBytes)
+    /// <summary>A client over the network, or over <paramref name="handler"/> (a service in this program).</summary>
+    public HttpClientHttp(TimeSpan? timeout = null, int maxReplyBytes = MaxReplyBytes, HttpMessageHandler? handler = null)
     {
         _timeout = timeout ?? DefaultTimeout;
         _maxReply = maxReplyBytes;
-        _client = new HttpClient(new SocketsHttpHandler
+        _client = new HttpClient(handler ?? new SocketsHttpHandler
         {
             ConnectTimeout = TimeSpan.FromSeconds(5),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
