@@ -8,7 +8,7 @@ namespace GermGuard.Leaderboard;
 /// <summary>
 /// A leaderboard service running inside another program (the game): on the loopback address only
 /// (<see cref="StartAsync(string, int, LeaderboardOptions?, CancellationToken)"/>), or answering
-/// in memory with no port opened at all (<see cref="StartInMemoryAsync"/>, the game's built-in
+/// in memory with no port opened at all (<see cref="StartInMemoryAsync(string, LeaderboardOptions?, CancellationToken)"/>, the game's built-in
 /// service: nothing else on the machine can reach it, and it carries no web server). Point the
 /// client at <see cref="BaseUrl"/> (through <see cref="Handler"/> when in memory), dispose it on exit.
 /// </summary>

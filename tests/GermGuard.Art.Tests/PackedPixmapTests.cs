@@ -87,4 +87,66 @@ public class PackedPixmapTests
         var packed = PackedPixmap.Pack(Blob(16, 16, 2, 2, 14, 14));
         Assert.Throws<ArgumentOutOfRangeException>(() => packed.UnpackInto(new byte[16 * 16 * 4 - 1]));
     }
+
+    [Fact]
+    public void Pictures_moved_to_a_picture_file_come_back_and_leave_no_file_behind()
+    {
+        var folder = Directory.CreateTempSubdirectory("gg-pictures-").FullName;
+        try
+        {
+            var pictures = new[] { Blob(64, 48, 5, 6, 40, 30), ArtLibrary.All["icon.coin"].Render(), Blob(16, 16, 0, 0, 16, 16) };
+            var packed = pictures.Select(p => PackedPixmap.Pack(p, trim: true)).ToArray();
+            using (var file = PictureFile.Open(folder))
+            {
+                Assert.NotNull(file);
+                foreach (var p in packed) Assert.True(p.MoveTo(file));
+                Assert.All(packed, p => Assert.True(p.OnDisk));
+                Assert.Equal(packed.Sum(p => (long)p.PackedBytes), file.Length);
+                // read back in another order than written
+                foreach (var i in new[] { 2, 0, 1 })
+                {
+                    var part = packed[i].Unpack();
+                    var whole = pictures[i];
+                    for (var y = 0; y < part.Height; y++)
+                        for (var x = 0; x < part.Width; x++)
+                            Assert.Equal(whole.At(packed[i].Left + x, packed[i].Top + y), part.At(x, y));
+                }
+                if (!OperatingSystem.IsWindows()) Assert.Empty(Directory.GetFiles(folder));
+            }
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void No_picture_file_where_none_can_be_made_and_pictures_stay_in_memory_when_it_fails()
+    {
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            // a file where the folder should be
+            Assert.Null(PictureFile.Open(Path.Combine(blocker, "pictures")));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+        var folder = Directory.CreateTempSubdirectory("gg-pictures-").FullName;
+        try
+        {
+            var file = PictureFile.Open(folder)!;
+            file.Dispose();
+            var packed = PackedPixmap.Pack(Blob(32, 32, 4, 4, 20, 20), trim: true);
+            Assert.False(packed.MoveTo(file));
+            Assert.False(packed.OnDisk);
+            Assert.Equal(packed.Width * packed.Height * 4, packed.Unpack().Rgba.Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

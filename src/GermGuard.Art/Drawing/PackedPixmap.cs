@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 
 namespace GermGuard.Art;
@@ -17,13 +18,18 @@ public sealed class PackedPixmap
     /// <summary>Margins are left out only when that saves at least this share of the pixels.</summary>
     public const float TrimWorthIt = 0.05f;
 
-    private readonly byte[] _data;
+    // The packed bytes, in memory or, once moved, at _at in _file.
+    private volatile byte[]? _data;
+    private readonly int _length;
+    private PictureFile? _file;
+    private long _at;
 
     private PackedPixmap(int width, int height, byte[] data, int left = 0, int top = 0, int fullWidth = 0, int fullHeight = 0)
     {
         Width = width;
         Height = height;
         _data = data;
+        _length = data.Length;
         Left = left;
         Top = top;
         FullWidth = fullWidth > 0 ? fullWidth : width;
@@ -51,8 +57,24 @@ public sealed class PackedPixmap
     /// <summary>True when margins were left out.</summary>
     public bool Trimmed => Width != FullWidth || Height != FullHeight;
 
-    /// <summary>Bytes the packed picture holds.</summary>
-    public int PackedBytes => _data.Length;
+    /// <summary>Bytes the packed picture takes.</summary>
+    public int PackedBytes => _length;
+
+    /// <summary>True once the packed bytes wait in a picture file rather than in memory.</summary>
+    public bool OnDisk => _data is null;
+
+    /// <summary>
+    /// Moves the packed bytes to <paramref name="file"/>; true when they went (they stay in memory
+    /// when the file cannot take them).
+    /// </summary>
+    public bool MoveTo(PictureFile file)
+    {
+        if (_data is not { } data) return true;
+        if (file.Append(data) is not { } at) return false;
+        (_file, _at) = (file, at);
+        _data = null;
+        return true;
+    }
 
     /// <summary>Bytes of the picture unpacked (8-bit RGBA).</summary>
     public int Bytes => Width * Height * 4;
@@ -101,10 +123,30 @@ public sealed class PackedPixmap
     }
 
     /// <summary>Unpacks the pixels into the first <see cref="Bytes"/> bytes of <paramref name="into"/>.</summary>
+    /// <exception cref="IOException">The picture file could not give the bytes back.</exception>
     public void UnpackInto(Span<byte> into)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(into.Length, Bytes);
-        using var z = new ZLibStream(new MemoryStream(_data, writable: false), CompressionMode.Decompress);
+        if (_data is { } data)
+        {
+            Unpack(data, into);
+            return;
+        }
+        var read = ArrayPool<byte>.Shared.Rent(_length);
+        try
+        {
+            _file!.Read(_at, read.AsSpan(0, _length));
+            Unpack(read, into);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(read);
+        }
+    }
+
+    private void Unpack(byte[] packed, Span<byte> into)
+    {
+        using var z = new ZLibStream(new MemoryStream(packed, 0, _length, writable: false), CompressionMode.Decompress);
         z.ReadExactly(into[..Bytes]);
     }
 

@@ -63,12 +63,25 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     private long _frame;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
 
-    /// <summary>A catalogue that reports each unknown picture name once through <paramref name="onUnknown"/>.</summary>
-    public ArtCatalogue(Action<string>? onUnknown = null, Action? trimNativeHeap = null)
+    /// <summary>
+    /// A catalogue that reports each unknown picture name once through <paramref name="onUnknown"/>
+    /// and keeps its packed pictures in a scratch file in <paramref name="pictureFolder"/> (in
+    /// memory without one, or when no file can be made there).
+    /// </summary>
+    public ArtCatalogue(Action<string>? onUnknown = null, Action? trimNativeHeap = null, string? pictureFolder = null)
     {
         _report = onUnknown;
         _trimNativeHeap = trimNativeHeap;
+        _file = pictureFolder is null ? null : PictureFile.Open(pictureFolder);
     }
+
+    private readonly PictureFile? _file;
+
+    /// <summary>True when packed pictures wait in a scratch file rather than in memory.</summary>
+    public bool HasPictureFile => _file is not null;
+
+    /// <summary>Bytes of packed pictures in the scratch file.</summary>
+    public long PackedOnDiskBytes => _file?.Length ?? 0;
 
     /// <summary>Every picture name the catalogue can draw.</summary>
     public IReadOnlyCollection<string> Names => ArtLibrary.Names;
@@ -89,7 +102,7 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     /// <summary>Number of pictures drawn and kept packed.</summary>
     public int PackedCount => _packed.Count;
 
-    /// <summary>Bytes the packed pictures hold.</summary>
+    /// <summary>Bytes the packed pictures hold in memory (none of those in the scratch file).</summary>
     public long PackedBytes => Interlocked.Read(ref _packedBytes);
 
     /// <summary>Textures let go because no screen drew them for a while.</summary>
@@ -300,6 +313,7 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         if (_placeholder is { } p) Raylib.UnloadTexture(p);
         _placeholder = null;
         TextureBytes = 0;
+        _file?.Dispose();
     }
 
     // Notes the showing: mipmaps for a picture first drawn small, the states of a kid that stays.
@@ -336,7 +350,17 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         if (_unpacked is null || _unpacked.Length < packed.Bytes) _unpacked = new byte[packed.Bytes];
         _unpackedUsedAt = _frame;
-        packed.UnpackInto(_unpacked);
+        try { packed.UnpackInto(_unpacked); }
+        catch (Exception failed) when (failed is IOException or InvalidDataException or ObjectDisposedException)
+        {
+            // the scratch file let the picture down: it is drawn again, here, and counted so
+            if (_packed.TryRemove(name, out _) && !packed.OnDisk) Interlocked.Add(ref _packedBytes, -packed.PackedBytes);
+            NotReadyDraws++;
+            NotReadyDrawn?.Invoke(name);
+            if (!ArtLibrary.All.TryGetValue(name, out var def)) return null;
+            packed = PackedPixmap.Pack(def.Render(), trim: true);
+            packed.UnpackInto(_unpacked);
+        }
         var e = new Entry(Upload(_unpacked, packed.Width, packed.Height), packed, _clock.Elapsed.TotalSeconds);
         _textures[name] = e;
         TextureBytes += Bytes(e.Texture, false);
@@ -348,7 +372,7 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     // A drawn picture joins the packed ones and leaves the queue.
     private void Keep(string name, PackedPixmap packed)
     {
-        if (_packed.TryAdd(name, packed)) Interlocked.Add(ref _packedBytes, packed.PackedBytes);
+        if (_packed.TryAdd(name, packed) && !packed.OnDisk) Interlocked.Add(ref _packedBytes, packed.PackedBytes);
         _pending.TryRemove(name, out _);
     }
 
@@ -361,9 +385,10 @@ public sealed class ArtCatalogue : IPictures, IDisposable
 
     [ThreadStatic] private static bool _inBatch;
 
-    private static PackedPixmap Prepare(PictureDef def)
+    private PackedPixmap Prepare(PictureDef def)
     {
         var packed = PackedPixmap.Pack(def.Render(), trim: true);
+        if (_file is not null) packed.MoveTo(_file);
         // a batch worker keeps its scratch buffers for the next picture; anyone else lets them go
         if (!_inBatch) Scratch.Release();
         return packed;

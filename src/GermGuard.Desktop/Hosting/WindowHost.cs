@@ -64,7 +64,7 @@ internal static class WindowHost
             shapes = new Shapes();
             // Every picture is drawn by code, in the background, and becomes a texture between frames;
             // one wanted before it is ready is drawn in the frame that wants it.
-            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""), NativeHeap.Trim);
+            var art = new Art.ArtCatalogue(name => world.Log.Warning($"no picture called \"{name}\""), NativeHeap.Trim, session.DataDir);
             if (session.Options.Dev)
             {
                 art.NotReadyDrawn = name => world.Log.Info($"picture \"{name}\" was not ready when first drawn");
@@ -81,7 +81,7 @@ internal static class WindowHost
             audio.Start();
             var exit = Loop(session, renderer, capture, audio, () => { art.Pump(); store.CopyFrom(art); }, sinceStart);
             if (session.Options.Stats)
-                Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.PackedCount} packed, {art.PackedBytes / 1048576.0:F1} MB; {art.Unpacks} textures made from packed pictures, longest {art.LongestUnpackMs:F1} ms; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
+                Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.PackedCount} packed, {art.PackedBytes / 1048576.0:F1} MB in memory and {art.PackedOnDiskBytes / 1048576.0:F1} MB in the picture file; {art.Unpacks} textures made from packed pictures, longest {art.LongestUnpackMs:F1} ms; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
             if (session.Options.Stats && session.Options.Dev)
                 Console.Error.WriteLine($"textures at the end: {string.Join(", ", art.TextureNames)}");
             return exit;
