@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
 
 namespace GermGuard.Leaderboard.Storage;
@@ -19,12 +20,10 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private readonly SqliteCommand _setBest;
     private readonly SqliteCommand _setGameData;
     private readonly ConcurrentBag<ReadSession> _readers = new();
-    private readonly SqliteConnection _checkpointer;
-    private readonly Timer _checkpoints;
-    private readonly Lock _checkpointGate = new();
-    private bool _disposed;
+    private readonly JournalFolder _journal;
+    private volatile bool _disposed;
 
-    private SqlitePlayerStore(string connectionString, SqliteConnection writer)
+    private SqlitePlayerStore(string connectionString, SqliteConnection writer, long journalPages, TimeSpan foldPeriod)
     {
         _connectionString = connectionString;
         _writer = writer;
@@ -42,54 +41,18 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
             "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
             "$week", "$id", "$score", "$seq", "$at");
-        // The writer never stops to fold the journal back into the file; a side connection does it
-        // every second without holding up commits.
-        Execute(writer, "PRAGMA wal_autocheckpoint = 0");
-        _checkpointer = new SqliteConnection(connectionString);
-        _checkpointer.Open();
-        WaitBriefly(_checkpointer);
-        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+        _journal = new JournalFolder(connectionString, writer, journalPages, foldPeriod);
     }
 
-    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(100);
+    /// <summary>
+    /// Opens (and if needed creates) the database file at <paramref name="path"/>; its journal
+    /// starts afresh once about <paramref name="journalPages"/> pages long.
+    /// </summary>
+    public static SqlitePlayerStore Open(string path, long journalPages = JournalFolder.DefaultRestartPages) =>
+        Open(path, journalPages, JournalFolder.DefaultPeriod);
 
-    // Past this many journal pages (64 MB of 4 KB pages) the writer folds the journal back itself,
-    // waiting for readers: under a flood of writes the side checkpoints never let it restart.
-    private const long MaxJournalPages = 16_384;
-
-    private volatile bool _journalTooLong;
-
-    private void Checkpoint()
-    {
-        lock (_checkpointGate)
-        {
-            if (_disposed)
-                return;
-            try
-            {
-                using var cmd = _checkpointer.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                using var reader = cmd.ExecuteReader();
-                if (reader.Read() && reader.GetInt64(1) > MaxJournalPages)
-                    _journalTooLong = true;
-            }
-            catch (SqliteException)
-            {
-                // Busy now; the next tick tries again.
-            }
-        }
-    }
-
-    private void KeepJournalShort()
-    {
-        if (!_journalTooLong)
-            return;
-        _journalTooLong = false;
-        Execute(_writer, "PRAGMA wal_checkpoint(RESTART)");
-    }
-
-    /// <summary>Opens (and if needed creates) the database file at <paramref name="path"/>.</summary>
-    public static SqlitePlayerStore Open(string path)
+    /// <summary>As above, the journal folded every <paramref name="foldPeriod"/> while short.</summary>
+    internal static SqlitePlayerStore Open(string path, long journalPages, TimeSpan foldPeriod)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -112,9 +75,8 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             // A killed process loses nothing in WAL mode with NORMAL; only a power cut may drop the
             // last commits, which a leaderboard can bear for the speed it buys.
             Execute(writer, "PRAGMA synchronous = NORMAL");
-            Execute(writer, "PRAGMA journal_size_limit = 67108864");
             CreateSchema(writer);
-            return new SqlitePlayerStore(connectionString, writer);
+            return new SqlitePlayerStore(connectionString, writer, journalPages, foldPeriod);
         }
         catch
         {
@@ -192,13 +154,16 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         try
         {
             work();
+            WriteTrace.Worked = WriteTrace.Now();
             tx.Commit();
+            WriteTrace.Committed = WriteTrace.Now();
         }
         finally
         {
             SetTransaction(null);
         }
-        KeepJournalShort();
+        _journal.AfterCommit();
+        WriteTrace.Restarted = WriteTrace.Now();
     }
 
     /// <summary>Inserts many players in one transaction; for seeding a load test.</summary>
@@ -282,16 +247,15 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         }
     }
 
+    /// <summary>Times the journal started afresh since the file was opened.</summary>
+    internal long JournalRestarts => _journal.Restarts;
+
     public void Dispose()
     {
-        lock (_checkpointGate)
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-        }
-        _checkpoints.Dispose();
-        _checkpointer.Dispose();
+        if (_disposed)
+            return;
+        _disposed = true;
+        _journal.Dispose();
         while (_readers.TryTake(out var session))
             session.Dispose();
         _insert.Dispose();
@@ -351,7 +315,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     /// </summary>
     internal static void WaitBriefly(SqliteConnection db) => Execute(db, "PRAGMA busy_timeout = 10000");
 
-    private static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    internal static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
