@@ -163,6 +163,50 @@ public sealed class WriterTests
         }
     }
 
+    [Fact]
+    public async Task A_file_of_the_previous_layout_keeps_its_last_sequence_and_ties_stay_in_order()
+    {
+        var folder = Directory.CreateTempSubdirectory("germguard-layout-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "board.db");
+            using (var store = SqlitePlayerStore.Open(path))
+            using (var board = new PlayerBoard(store, TimeProvider.System))
+            {
+                await board.CreateAsync("First", "first", 1, 7, "");
+                await board.CreateAsync("Second", "second", 1, 7, "");
+            }
+            // Back to the layout before: the sequence lived only in the rows, under an index.
+            using (var old = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                old.Open();
+                Exec(old, "DROP TABLE board_state");
+                Exec(old, "CREATE INDEX players_reached ON players (reached_seq)");
+                Exec(old, "PRAGMA user_version = 2");
+            }
+
+            using (var store = SqlitePlayerStore.Open(path))
+            {
+                Assert.Equal(2, store.LastSequence());
+                using var board = new PlayerBoard(store, TimeProvider.System);
+                await board.CreateAsync("Third", "third", 1, 7, "");
+                Assert.Equal(["First", "Second", "Third"], store.Top(10).Select(r => r.Username));
+            }
+            using (var store = SqlitePlayerStore.Open(path))
+                Assert.Equal(3, store.LastSequence());
+            using var check = new SqliteConnection($"Data Source={path};Pooling=False");
+            check.Open();
+            using var index = check.CreateCommand();
+            index.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = 'players_reached'";
+            Assert.Equal(0L, index.ExecuteScalar());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void Exec(SqliteConnection db, string sql)
     {
         using var cmd = db.CreateCommand();

@@ -95,7 +95,9 @@ internal sealed class JournalFolder : IDisposable
                 SqlitePlayerStore.Execute(_writer, "PRAGMA busy_timeout = 5");
             try
             {
-                var (busy, log, _) = Fold(_writer, "RESTART");
+                var started = Stopwatch.GetTimestamp();
+                var (busy, log, done) = Fold(_writer, "RESTART");
+                WriteTrace.Restart(forced, busy, log, done, Stopwatch.GetElapsedTime(started));
                 if (!busy)
                     Interlocked.Increment(ref _restarts);
                 Interlocked.Exchange(ref _pages, busy ? log : 0);

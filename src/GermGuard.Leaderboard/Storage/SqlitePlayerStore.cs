@@ -10,7 +10,7 @@ namespace GermGuard.Leaderboard.Storage;
 /// </summary>
 internal sealed partial class SqlitePlayerStore : IPlayerStore
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
     private const int UniqueConstraint = 2067;
 
     private readonly string _connectionString;
@@ -19,6 +19,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private readonly SqliteCommand _scoreOf;
     private readonly SqliteCommand _setBest;
     private readonly SqliteCommand _setGameData;
+    private readonly SqliteCommand _setLastSequence;
     private readonly ConcurrentBag<ReadSession> _readers = new();
     private readonly JournalFolder _journal;
     private volatile bool _disposed;
@@ -36,11 +37,13 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
             "$score", "$seq", "$at", "$id");
         _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
+        _setLastSequence = Prepare(writer, "UPDATE board_state SET last_seq = $seq WHERE id = 1", "$seq");
         _weekScoreOf = Prepare(writer, "SELECT score FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
         _setWeekBest = Prepare(writer,
             "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
             "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
             "$week", "$id", "$score", "$seq", "$at");
+        _storedSequence = _sequence = LastSequence();
         _journal = new JournalFolder(connectionString, writer, journalPages, foldPeriod);
     }
 
@@ -108,9 +111,17 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             )
             """, tx);
         Execute(db, "CREATE INDEX IF NOT EXISTS players_board ON players (score DESC, reached_seq ASC)", tx);
-        // The last sequence is read at every start; without its own index that is a full scan.
-        Execute(db, "CREATE INDEX IF NOT EXISTS players_reached ON players (reached_seq)", tx);
         CreateBoardSchema(db, tx);
+        // The last sequence is read at every start. A row of its own, rewritten once per batch,
+        // costs less than an index on every player's sequence, which each new best rewrites at a
+        // random place in the file.
+        Execute(db, "CREATE TABLE IF NOT EXISTS board_state (id INTEGER PRIMARY KEY CHECK (id = 1), last_seq INTEGER NOT NULL)", tx);
+        if (found < 3)
+        {
+            Execute(db, "INSERT OR REPLACE INTO board_state (id, last_seq) VALUES (1, " +
+                        "MAX((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores)))", tx);
+            Execute(db, "DROP INDEX IF EXISTS players_reached", tx);
+        }
         Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
     }
@@ -118,8 +129,18 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     public long LastSequence()
     {
         using var cmd = _writer.CreateCommand();
-        cmd.CommandText = "SELECT MAX((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores))";
+        cmd.CommandText = "SELECT last_seq FROM board_state WHERE id = 1";
         return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    // The highest sequence written in the open transaction, and the one the file holds.
+    private long _sequence;
+    private long _storedSequence;
+
+    private void NoteSequence(long sequence)
+    {
+        if (sequence > _sequence)
+            _sequence = sequence;
     }
 
     public IReadOnlyList<ScoreCount> CountByScore()
@@ -139,6 +160,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         try
         {
             _insert.ExecuteNonQuery();
+            NoteSequence(row.ReachedSequence);
             return true;
         }
         catch (SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraint && e.Message.Contains("name_key"))
@@ -154,13 +176,20 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         try
         {
             work();
+            if (_sequence > _storedSequence)
+            {
+                _setLastSequence.Parameters[0].Value = _sequence;
+                _setLastSequence.ExecuteNonQuery();
+            }
             WriteTrace.Worked = WriteTrace.Now();
             tx.Commit();
             WriteTrace.Committed = WriteTrace.Now();
+            _storedSequence = _sequence;
         }
         finally
         {
             SetTransaction(null);
+            _sequence = _storedSequence; // nothing of a failed transaction stays
         }
         _journal.AfterCommit();
         WriteTrace.Restarted = WriteTrace.Now();
@@ -173,6 +202,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         {
             Bind(_insert, row);
             _insert.ExecuteNonQuery();
+            NoteSequence(row.ReachedSequence);
         }
     });
 
@@ -182,6 +212,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _scoreOf.Transaction = tx;
         _setBest.Transaction = tx;
         _setGameData.Transaction = tx;
+        _setLastSequence.Transaction = tx;
         _weekScoreOf.Transaction = tx;
         _setWeekBest.Transaction = tx;
     }
@@ -220,6 +251,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _setBest.Parameters[2].Value = reachedAtMs;
         _setBest.Parameters[3].Value = id;
         _setBest.ExecuteNonQuery();
+        NoteSequence(reachedSequence);
     }
 
     public void SetGameData(long id, string gameData)
@@ -262,6 +294,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _scoreOf.Dispose();
         _setBest.Dispose();
         _setGameData.Dispose();
+        _setLastSequence.Dispose();
         _weekScoreOf.Dispose();
         _setWeekBest.Dispose();
         // Folds the WAL back into the main file so a stopped service leaves one file behind.
