@@ -50,8 +50,7 @@ public sealed class WriterTests
     [Fact]
     public async Task The_journal_restarts_and_stays_bounded_while_readers_never_stop()
     {
-        var folder = Directory.CreateTempSubdirectory("germguard-journal-").FullName;
-        try
+        await InFreshFolderAsync(async folder =>
         {
             const long journalPages = 64;
             var path = Path.Combine(folder, "board.db");
@@ -91,19 +90,13 @@ public sealed class WriterTests
             Assert.True(longest <= bound, $"journal reached {longest} bytes, over {bound}");
             for (var i = 0; i < tokens.Count; i++)
                 Assert.Equal(best[i], board.Find(tokens[i])!.Score);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public async Task Every_acknowledged_upload_is_in_the_file_after_a_kill_during_a_flood()
     {
-        var folder = Directory.CreateTempSubdirectory("germguard-kill-").FullName;
-        try
+        await InFreshFolderAsync(async folder =>
         {
             var db = Path.Combine(folder, "board.db");
             await using var node = await NodeProcess.StartSqliteAsync(db, "--journal-pages", "64");
@@ -153,21 +146,15 @@ public sealed class WriterTests
                 cmd.CommandText = "SELECT score FROM players WHERE username = $name";
                 cmd.Parameters.AddWithValue("$name", $"k{i}");
                 var stored = Convert.ToInt32(cmd.ExecuteScalar());
-                Assert.True(stored >= acknowledged.GetValueOrDefault(i), $"k{i}: {stored} stored, {acknowledged[i]} acknowledged");
+                Assert.True(stored >= acknowledged.GetValueOrDefault(i), $"k{i}: {stored} stored, {acknowledged.GetValueOrDefault(i)} acknowledged");
             }
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public async Task A_file_of_the_previous_layout_keeps_its_last_sequence_and_ties_stay_in_order()
     {
-        var folder = Directory.CreateTempSubdirectory("germguard-layout-").FullName;
-        try
+        await InFreshFolderAsync(async folder =>
         {
             var path = Path.Combine(folder, "board.db");
             using (var store = SqlitePlayerStore.Open(path))
@@ -199,6 +186,15 @@ public sealed class WriterTests
             using var index = check.CreateCommand();
             index.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = 'players_reached'";
             Assert.Equal(0L, index.ExecuteScalar());
+        });
+    }
+
+    private static async Task InFreshFolderAsync(Func<string, Task> test)
+    {
+        var folder = Directory.CreateTempSubdirectory("germguard-writer-").FullName;
+        try
+        {
+            await test(folder);
         }
         finally
         {
