@@ -47,6 +47,15 @@ internal static class WriteTrace
     private static void Line(string text)
     {
         lock (Out!)
-            Out.WriteLine(text);
+        {
+            try
+            {
+                Out.WriteLine(text);
+            }
+            catch (IOException)
+            {
+                // A full disk ends the trace, not the writer.
+            }
+        }
     }
 }
