@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # /user/update under the load script's flood (wrk, every request a new best) in the SQLite mode,
 # at several board sizes: requests per second and wrk's p99, with the service pinned to its own
-# cores and wrk to others. Loopback only; each run ends by itself.
+# cores and wrk to others. Loopback only; each run ends by itself. TRACE=FILE has the service
+# append its per-batch write trace to FILE.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -23,7 +24,7 @@ for players in $SIZES; do
   rm -f "$db" "$db-wal" "$db-shm"
   "${BENCH[@]}" seed --db "$db" --players "$players" --tokens "$OUT/tokens-$players.txt" --token-count 100000 >/dev/null
   start=$(date +%s%N)
-  taskset -c "$SERVICE_CORES" dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$PORT" --db "$db" \
+  taskset -c "$SERVICE_CORES" env ${TRACE:+GERMGUARD_WRITE_TRACE=$TRACE} dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$PORT" --db "$db" \
     --request-log false --create-limit 0 --update-limit 0 --fair-play false >"$OUT/service.log" 2>&1 &
   SERVICE_PID=$!
   until curl -fs "$BASE/datetime" >/dev/null 2>&1; do sleep 0.05; done

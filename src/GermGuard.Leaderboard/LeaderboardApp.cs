@@ -30,7 +30,7 @@ internal static class LeaderboardApp
             AddSharedServices(builder, settings);
         else
         {
-            builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath));
+            builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath, settings.JournalPages));
             builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay));
             builder.Services.AddSingleton<IBoard>(sp => sp.GetRequiredService<PlayerBoard>());
             builder.Services.AddLeaderboardRateLimits(settings.Options);

@@ -14,6 +14,9 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
     /// <summary>Redis "HOST:PORT" (or a full client configuration) of the index.</summary>
     public string? Redis { get; init; }
 
+    /// <summary>SQLite mode: journal pages after which the journal starts afresh (disk taken against writer pauses).</summary>
+    public long JournalPages { get; init; } = Storage.JournalFolder.DefaultRestartPages;
+
     /// <summary>Most PostgreSQL connections this node holds.</summary>
     public int PostgresPool { get; init; } = 32;
 
@@ -47,6 +50,7 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             Postgres = section["Postgres"],
             Redis = section["Redis"],
             PostgresPool = section.GetValue("PostgresPool", 32),
+            JournalPages = section.GetValue("JournalPages", Storage.JournalFolder.DefaultRestartPages),
             RedisPrefix = section["RedisPrefix"] is { Length: > 0 } prefix ? prefix : "germguard:board:",
             DatabaseGiven = !string.IsNullOrWhiteSpace(db),
         };
@@ -59,6 +63,8 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             throw new ArgumentException("MaxFlag must be 0 or more.");
         if (Options.CreatePermitsPerMinute < 0 || Options.UpdatePermitsPerMinute < 0)
             throw new ArgumentException("Rate limits must be 0 (off) or more.");
+        if (JournalPages < 1)
+            throw new ArgumentException("--journal-pages must be 1 or more.");
         if (string.IsNullOrWhiteSpace(DatabasePath))
             throw new ArgumentException("The database path is empty.");
         if (Shared)

@@ -24,6 +24,7 @@ internal static class Program
         ["--pg-pool"] = "Leaderboard:PostgresPool",
         ["--redis-prefix"] = "Leaderboard:RedisPrefix",
         ["--fair-play"] = "Leaderboard:FairPlay",
+        ["--journal-pages"] = "Leaderboard:JournalPages",
     };
 
     /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>

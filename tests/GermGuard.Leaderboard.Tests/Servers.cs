@@ -175,11 +175,17 @@ internal sealed class NodeProcess : IAsyncDisposable
 
     public static string ServiceDll => Path.Combine(AppContext.BaseDirectory, "GermGuard.Leaderboard.dll");
 
-    public static async Task<NodeProcess> StartAsync(SharedStore store, string redis)
+    public static Task<NodeProcess> StartAsync(SharedStore store, string redis) =>
+        StartAsync("--postgres", store.Postgres, "--redis", redis, "--redis-prefix", store.RedisPrefix);
+
+    /// <summary>A node over its own SQLite file at <paramref name="db"/>.</summary>
+    public static Task<NodeProcess> StartSqliteAsync(string db, params string[] more) => StartAsync(["--db", db, .. more]);
+
+    private static async Task<NodeProcess> StartAsync(params string[] store)
     {
         var port = Processes.FreePort();
-        var process = Processes.Start("dotnet", ServiceDll, "--urls", $"http://127.0.0.1:{port}", "--postgres", store.Postgres,
-            "--redis", redis, "--redis-prefix", store.RedisPrefix, "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false");
+        var process = Processes.Start("dotnet", [ServiceDll, "--urls", $"http://127.0.0.1:{port}", .. store,
+            "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false"]);
         var node = new NodeProcess(process, port);
         await Processes.WaitUntilAsync(async () => (await node.Http.GetAsync("datetime")).IsSuccessStatusCode, TimeSpan.FromSeconds(30), "node");
         return node;

@@ -38,6 +38,9 @@ internal sealed class PendingWrite
 
     public int? WeekAfter { get; set; }
 
+    /// <summary>When it was queued, for the write trace.</summary>
+    public long Queued { get; } = WriteTrace.Now();
+
     /// <summary>Completed once the write is committed and counted.</summary>
     public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 

@@ -8,7 +8,8 @@ namespace GermGuard.Leaderboard.Ranking;
 /// The leaderboard's rules over the store: best score kept with the moment it was first reached,
 /// places from the in-memory score counts, top lists from the cache. All writes go through one
 /// writer that commits whatever is waiting as one transaction, so requests never block a thread
-/// on the database and a burst of uploads costs one commit.
+/// on the database and a burst of uploads costs one commit. The writer has a thread of its own: it
+/// wakes as soon as an upload is queued, not when the thread pool's queue reaches it.
 /// </summary>
 internal sealed partial class PlayerBoard : IBoard
 {
@@ -20,7 +21,7 @@ internal sealed partial class PlayerBoard : IBoard
     private readonly TopCache _top = new();
     private readonly Channel<PendingWrite> _writes =
         Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly Thread _writer;
     private long _sequence;
 
     public PlayerBoard(IPlayerStore store, TimeProvider time, bool fairPlay = false)
@@ -32,7 +33,8 @@ internal sealed partial class PlayerBoard : IBoard
             _counts.Add(group.Score, group.Players);
         CountBoards();
         _sequence = store.LastSequence();
-        _writer = Task.Run(WriteLoopAsync);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "leaderboard writer" };
+        _writer.Start();
     }
 
     /// <summary>Number of registered players.</summary>
@@ -108,7 +110,7 @@ internal sealed partial class PlayerBoard : IBoard
     public void Dispose()
     {
         _writes.Writer.TryComplete();
-        _writer.GetAwaiter().GetResult();
+        _writer.Join();
         _store.Dispose();
     }
 
@@ -119,47 +121,88 @@ internal sealed partial class PlayerBoard : IBoard
         return write.Done.Task;
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
         var batch = new List<PendingWrite>(MaxBatch);
+        var alone = new List<PendingWrite>(1);
         var reader = _writes.Reader;
-        while (await reader.WaitToReadAsync())
+        while (WaitForWrites(reader))
         {
             RollWeek();
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var write))
                 batch.Add(write);
-            var sequence = _sequence;
-            try
+            var started = WriteTrace.Now();
+            var failure = Commit(batch);
+            if (failure is null)
             {
-                _store.InTransaction(() =>
-                {
-                    sequence = _sequence;
-                    foreach (var write in batch)
-                        Apply(write, ref sequence);
-                });
-            }
-            catch (Exception e)
-            {
-                foreach (var write in batch)
-                    write.Done.TrySetException(e);
+                Answer(batch);
+                if (WriteTrace.On)
+                    WriteTrace.Batch(batch.Count, batch.Min(w => w.Queued), started, WriteTrace.Now());
                 continue;
             }
-            _sequence = sequence;
-            try
+            if (batch.Count == 1)
             {
-                foreach (var write in batch)
-                    Count(write);
-                foreach (var write in batch)
-                    write.Done.TrySetResult();
+                batch[0].Done.TrySetException(failure);
+                continue;
             }
-            catch (Exception e)
+            // Nothing of the batch was stored. One bad write must not sink the others: each goes
+            // again in a transaction of its own, and only the one that fails again is refused.
+            foreach (var write in batch)
             {
-                // The loop must live on: a request left waiting here would never be answered.
-                foreach (var write in batch)
-                    write.Done.TrySetException(e);
+                alone.Clear();
+                alone.Add(write);
+                if (Commit(alone) is { } own)
+                    write.Done.TrySetException(own);
+                else
+                    Answer(alone);
             }
         }
+    }
+
+    /// <summary>Stores the writes as one transaction; the failure when none was stored.</summary>
+    private Exception? Commit(List<PendingWrite> writes)
+    {
+        var sequence = _sequence;
+        try
+        {
+            _store.InTransaction(() =>
+            {
+                sequence = _sequence;
+                foreach (var write in writes)
+                    Apply(write, ref sequence);
+            });
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+        _sequence = sequence;
+        return null;
+    }
+
+    /// <summary>Counts committed writes and answers their requests.</summary>
+    private void Answer(List<PendingWrite> writes)
+    {
+        try
+        {
+            foreach (var write in writes)
+                Count(write);
+            foreach (var write in writes)
+                write.Done.TrySetResult();
+        }
+        catch (Exception e)
+        {
+            // The loop must live on: a request left waiting here would never be answered.
+            foreach (var write in writes)
+                write.Done.TrySetException(e);
+        }
+    }
+
+    private static bool WaitForWrites(ChannelReader<PendingWrite> reader)
+    {
+        var ready = reader.WaitToReadAsync();
+        return ready.IsCompleted ? ready.Result : ready.AsTask().GetAwaiter().GetResult();
     }
 
     private void Apply(PendingWrite write, ref long sequence)

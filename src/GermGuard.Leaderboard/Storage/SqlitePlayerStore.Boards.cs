@@ -100,6 +100,7 @@ internal sealed partial class SqlitePlayerStore
         p[3].Value = reachedSequence;
         p[4].Value = reachedAtMs;
         _setWeekBest.ExecuteNonQuery();
+        NoteSequence(reachedSequence);
     }
 
     public WeekBest? FindWeekBest(int week, long id)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
 
 namespace GermGuard.Leaderboard.Storage;
@@ -9,7 +10,7 @@ namespace GermGuard.Leaderboard.Storage;
 /// </summary>
 internal sealed partial class SqlitePlayerStore : IPlayerStore
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
     private const int UniqueConstraint = 2067;
 
     private readonly string _connectionString;
@@ -18,13 +19,12 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private readonly SqliteCommand _scoreOf;
     private readonly SqliteCommand _setBest;
     private readonly SqliteCommand _setGameData;
+    private readonly SqliteCommand _setLastSequence;
     private readonly ConcurrentBag<ReadSession> _readers = new();
-    private readonly SqliteConnection _checkpointer;
-    private readonly Timer _checkpoints;
-    private readonly Lock _checkpointGate = new();
-    private bool _disposed;
+    private readonly JournalFolder _journal;
+    private volatile bool _disposed;
 
-    private SqlitePlayerStore(string connectionString, SqliteConnection writer)
+    private SqlitePlayerStore(string connectionString, SqliteConnection writer, long journalPages, TimeSpan foldPeriod)
     {
         _connectionString = connectionString;
         _writer = writer;
@@ -37,59 +37,25 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
             "$score", "$seq", "$at", "$id");
         _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
+        _setLastSequence = Prepare(writer, "UPDATE board_state SET last_seq = $seq WHERE id = 1", "$seq");
         _weekScoreOf = Prepare(writer, "SELECT score FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
         _setWeekBest = Prepare(writer,
             "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
             "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
             "$week", "$id", "$score", "$seq", "$at");
-        // The writer never stops to fold the journal back into the file; a side connection does it
-        // every second without holding up commits.
-        Execute(writer, "PRAGMA wal_autocheckpoint = 0");
-        _checkpointer = new SqliteConnection(connectionString);
-        _checkpointer.Open();
-        WaitBriefly(_checkpointer);
-        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+        _storedSequence = _sequence = LastSequence();
+        _journal = new JournalFolder(connectionString, writer, journalPages, foldPeriod);
     }
 
-    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(100);
+    /// <summary>
+    /// Opens (and if needed creates) the database file at <paramref name="path"/>; its journal
+    /// starts afresh once about <paramref name="journalPages"/> pages long.
+    /// </summary>
+    public static SqlitePlayerStore Open(string path, long journalPages = JournalFolder.DefaultRestartPages) =>
+        Open(path, journalPages, JournalFolder.DefaultPeriod);
 
-    // Past this many journal pages (64 MB of 4 KB pages) the writer folds the journal back itself,
-    // waiting for readers: under a flood of writes the side checkpoints never let it restart.
-    private const long MaxJournalPages = 16_384;
-
-    private volatile bool _journalTooLong;
-
-    private void Checkpoint()
-    {
-        lock (_checkpointGate)
-        {
-            if (_disposed)
-                return;
-            try
-            {
-                using var cmd = _checkpointer.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                using var reader = cmd.ExecuteReader();
-                if (reader.Read() && reader.GetInt64(1) > MaxJournalPages)
-                    _journalTooLong = true;
-            }
-            catch (SqliteException)
-            {
-                // Busy now; the next tick tries again.
-            }
-        }
-    }
-
-    private void KeepJournalShort()
-    {
-        if (!_journalTooLong)
-            return;
-        _journalTooLong = false;
-        Execute(_writer, "PRAGMA wal_checkpoint(RESTART)");
-    }
-
-    /// <summary>Opens (and if needed creates) the database file at <paramref name="path"/>.</summary>
-    public static SqlitePlayerStore Open(string path)
+    /// <summary>As above, the journal folded every <paramref name="foldPeriod"/> while short.</summary>
+    internal static SqlitePlayerStore Open(string path, long journalPages, TimeSpan foldPeriod)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -112,9 +78,8 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             // A killed process loses nothing in WAL mode with NORMAL; only a power cut may drop the
             // last commits, which a leaderboard can bear for the speed it buys.
             Execute(writer, "PRAGMA synchronous = NORMAL");
-            Execute(writer, "PRAGMA journal_size_limit = 67108864");
             CreateSchema(writer);
-            return new SqlitePlayerStore(connectionString, writer);
+            return new SqlitePlayerStore(connectionString, writer, journalPages, foldPeriod);
         }
         catch
         {
@@ -146,9 +111,17 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             )
             """, tx);
         Execute(db, "CREATE INDEX IF NOT EXISTS players_board ON players (score DESC, reached_seq ASC)", tx);
-        // The last sequence is read at every start; without its own index that is a full scan.
-        Execute(db, "CREATE INDEX IF NOT EXISTS players_reached ON players (reached_seq)", tx);
         CreateBoardSchema(db, tx);
+        // The last sequence is read at every start. A row of its own, rewritten once per batch,
+        // costs less than an index on every player's sequence, which each new best rewrites at a
+        // random place in the file.
+        Execute(db, "CREATE TABLE IF NOT EXISTS board_state (id INTEGER PRIMARY KEY CHECK (id = 1), last_seq INTEGER NOT NULL)", tx);
+        if (found < 3)
+        {
+            Execute(db, "INSERT OR REPLACE INTO board_state (id, last_seq) VALUES (1, " +
+                        "MAX((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores)))", tx);
+            Execute(db, "DROP INDEX IF EXISTS players_reached", tx);
+        }
         Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
     }
@@ -156,8 +129,18 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     public long LastSequence()
     {
         using var cmd = _writer.CreateCommand();
-        cmd.CommandText = "SELECT MAX((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores))";
+        cmd.CommandText = "SELECT last_seq FROM board_state WHERE id = 1";
         return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    // The highest sequence written in the open transaction, and the one the file holds.
+    private long _sequence;
+    private long _storedSequence;
+
+    private void NoteSequence(long sequence)
+    {
+        if (sequence > _sequence)
+            _sequence = sequence;
     }
 
     public IReadOnlyList<ScoreCount> CountByScore()
@@ -177,6 +160,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         try
         {
             _insert.ExecuteNonQuery();
+            NoteSequence(row.ReachedSequence);
             return true;
         }
         catch (SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraint && e.Message.Contains("name_key"))
@@ -192,13 +176,23 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         try
         {
             work();
+            if (_sequence > _storedSequence)
+            {
+                _setLastSequence.Parameters[0].Value = _sequence;
+                _setLastSequence.ExecuteNonQuery();
+            }
+            WriteTrace.Worked = WriteTrace.Now();
             tx.Commit();
+            WriteTrace.Committed = WriteTrace.Now();
+            _storedSequence = _sequence;
         }
         finally
         {
             SetTransaction(null);
+            _sequence = _storedSequence; // nothing of a failed transaction stays
         }
-        KeepJournalShort();
+        _journal.AfterCommit();
+        WriteTrace.Restarted = WriteTrace.Now();
     }
 
     /// <summary>Inserts many players in one transaction; for seeding a load test.</summary>
@@ -208,6 +202,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         {
             Bind(_insert, row);
             _insert.ExecuteNonQuery();
+            NoteSequence(row.ReachedSequence);
         }
     });
 
@@ -217,6 +212,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _scoreOf.Transaction = tx;
         _setBest.Transaction = tx;
         _setGameData.Transaction = tx;
+        _setLastSequence.Transaction = tx;
         _weekScoreOf.Transaction = tx;
         _setWeekBest.Transaction = tx;
     }
@@ -255,6 +251,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _setBest.Parameters[2].Value = reachedAtMs;
         _setBest.Parameters[3].Value = id;
         _setBest.ExecuteNonQuery();
+        NoteSequence(reachedSequence);
     }
 
     public void SetGameData(long id, string gameData)
@@ -282,22 +279,22 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         }
     }
 
+    /// <summary>Times the journal started afresh since the file was opened.</summary>
+    internal long JournalRestarts => _journal.Restarts;
+
     public void Dispose()
     {
-        lock (_checkpointGate)
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-        }
-        _checkpoints.Dispose();
-        _checkpointer.Dispose();
+        if (_disposed)
+            return;
+        _disposed = true;
+        _journal.Dispose();
         while (_readers.TryTake(out var session))
             session.Dispose();
         _insert.Dispose();
         _scoreOf.Dispose();
         _setBest.Dispose();
         _setGameData.Dispose();
+        _setLastSequence.Dispose();
         _weekScoreOf.Dispose();
         _setWeekBest.Dispose();
         // Folds the WAL back into the main file so a stopped service leaves one file behind.
@@ -351,7 +348,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     /// </summary>
     internal static void WaitBriefly(SqliteConnection db) => Execute(db, "PRAGMA busy_timeout = 10000");
 
-    private static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    internal static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
