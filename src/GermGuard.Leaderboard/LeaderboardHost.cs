@@ -8,9 +8,11 @@ namespace GermGuard.Leaderboard;
 /// <summary>
 /// A leaderboard service running inside another program (the game): on the loopback address only
 /// (<see cref="StartAsync(string, int, LeaderboardOptions?, CancellationToken)"/>), or answering
-/// in memory with no port opened at all (<see cref="StartInMemoryAsync(string, LeaderboardOptions?, CancellationToken)"/>, the game's built-in
-/// service: nothing else on the machine can reach it, and it carries no web server). Point the
-/// client at <see cref="BaseUrl"/> (through <see cref="Handler"/> when in memory), dispose it on exit.
+/// in memory with no port opened at all
+/// (<see cref="StartInMemoryAsync(string, LeaderboardOptions?, CancellationToken)"/>, the game's
+/// built-in service: nothing else on the machine can reach it, and it carries no web server).
+/// Point the client at <see cref="BaseUrl"/> (through <see cref="Handler"/> when in memory),
+/// dispose it on exit.
 /// </summary>
 public sealed class LeaderboardHost : IAsyncDisposable
 {
@@ -28,7 +30,10 @@ public sealed class LeaderboardHost : IAsyncDisposable
         BaseUrl = (handler is null ? $"http://127.0.0.1:{port}" : InMemoryOrigin) + LeaderboardApp.BasePath;
     }
 
-    /// <summary>The service base URL, "http://127.0.0.1:PORT/leaderboard/api", with no "/" at the end.</summary>
+    /// <summary>
+    /// The service base URL with no "/" at the end: "http://127.0.0.1:PORT/leaderboard/api", or
+    /// under <see cref="InMemoryOrigin"/> for a service in memory.
+    /// </summary>
     public string BaseUrl { get; }
 
     /// <summary>The loopback port the service listens on; 0 for a service in memory.</summary>

@@ -14,9 +14,9 @@ namespace GermGuard.Desktop.Art;
 /// packed (about a twelfth of its size, clear margins left out) and becomes a texture the first
 /// time a screen draws it, which costs an unpacking and an upload (about a millisecond a
 /// megabyte), never a drawing; a texture no screen has drawn for <see cref="KeptUnused"/> seconds
-/// is let go, its packed copy stays. So the driver holds the pictures of the screen in front, not of every screen. A picture
-/// wanted before it was drawn is drawn there and then, in that frame, so a screen never shows a
-/// hole; <see cref="NotReadyDraws"/> counts those.
+/// is let go, its packed copy stays. So the driver holds the pictures of the screen in front, not
+/// of every screen. A picture wanted before it was drawn is drawn there and then, in that frame,
+/// so a screen never shows a hole; <see cref="NotReadyDraws"/> counts those.
 /// The kids in their four reaction states (56 pictures) are not drawn ahead: a kid's states are
 /// drawn in the background once that kid has been on screen for half a second (the chosen
 /// character on the main screen or in a level), never for a kid flipped past in the collection.
@@ -76,9 +76,6 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     }
 
     private readonly PictureFile? _file;
-
-    /// <summary>True when packed pictures wait in a scratch file rather than in memory.</summary>
-    public bool HasPictureFile => _file is not null;
 
     /// <summary>Bytes of packed pictures in the scratch file.</summary>
     public long PackedOnDiskBytes => _file?.Length ?? 0;
@@ -294,9 +291,6 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     /// <summary>True when the picture is drawn (a texture or packed), so that showing it costs no drawing.</summary>
     public bool IsReady(string name) => _textures.ContainsKey(name) || _packed.ContainsKey(name);
 
-    /// <summary>True when the picture is a texture now.</summary>
-    public bool IsTexture(string name) => _textures.ContainsKey(name);
-
     /// <summary>Frees a picture's texture; drawing it again makes it from its packed copy.</summary>
     public void Release(string name)
     {
@@ -358,7 +352,8 @@ public sealed class ArtCatalogue : IPictures, IDisposable
             NotReadyDraws++;
             NotReadyDrawn?.Invoke(name);
             if (!ArtLibrary.All.TryGetValue(name, out var def)) return null;
-            packed = PackedPixmap.Pack(def.Render(), trim: true);
+            packed = Prepare(def);
+            Keep(name, packed);
             packed.UnpackInto(_unpacked);
         }
         var e = new Entry(Upload(_unpacked, packed.Width, packed.Height), packed, _clock.Elapsed.TotalSeconds);

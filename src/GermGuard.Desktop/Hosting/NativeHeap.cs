@@ -24,8 +24,7 @@ internal static unsafe class NativeHeap
     /// </summary>
     public static (long InUse, long Free)? Usage()
     {
-        if (_info == -1)
-            _info = OperatingSystem.IsLinux() && Environment.Is64BitProcess && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "mallinfo2", out var fn) ? fn : 0;
+        if (_info == -1) _info = Environment.Is64BitProcess ? Glibc("mallinfo2") : 0;
         if (_info == 0) return null;
         var m = ((delegate* unmanaged<MallInfo2>)_info)();
         return ((long)(m.Counters[7] + m.Counters[4]), (long)m.Counters[8]);
@@ -34,8 +33,11 @@ internal static unsafe class NativeHeap
     /// <summary>Hands the heap's free pages back to the system (glibc's malloc_trim); does nothing elsewhere.</summary>
     public static void Trim()
     {
-        if (_trim == -1)
-            _trim = OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out var fn) ? fn : 0;
+        if (_trim == -1) _trim = Glibc("malloc_trim");
         if (_trim != 0) ((delegate* unmanaged<nuint, int>)_trim)(0);
     }
+
+    // A function of glibc, or 0 where there is none.
+    private static nint Glibc(string name) =>
+        OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, name, out var fn) ? fn : 0;
 }

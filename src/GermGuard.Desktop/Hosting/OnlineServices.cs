@@ -8,8 +8,8 @@ namespace GermGuard.Desktop.Hosting;
 /// <summary>
 /// The leaderboard client and the network as the game reaches them: a shared service with
 /// --server, no network with --offline, and otherwise the service run inside the program,
-/// answering in memory (no port is opened), its database in the data folder. The built-in service starts in the
-/// background; until it answers the client sends nothing, and if it cannot start the game plays
+/// answering in memory (no port is opened), its database in the data folder. The built-in
+/// service starts in the background; until it answers the client sends nothing, and if it cannot start the game plays
 /// offline with one log line.
 /// </summary>
 internal sealed class OnlineServices : IAsyncDisposable

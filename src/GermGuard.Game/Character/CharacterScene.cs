@@ -86,13 +86,7 @@ public static partial class CharacterScene
         look.Mask.Picture = "mask1";
         look.Mask.Size = MaskSize;
         look.Mask.SortingOrder = 1;
-        var clip = world.CreateObject("Hair_Acces", figure);
-        clip.Transform.LocalPosition = new Vector3(HairClipAt.X * CharacterWidth, HairClipAt.Y * CharacterHeight, 0f);
-        var star = clip.AddComponent<SpriteRenderer>();
-        star.Picture = "fx.star";
-        star.Size = new Vector2(HairClipSize, HairClipSize);
-        star.SortingOrder = 1;
-        look.Hair_Acces = clip;
+        look.Hair_Acces = HairClip(world, figure);
         figure.SetActive(false);
     }
 
@@ -155,13 +149,20 @@ public static partial class CharacterScene
 
     private static GameObject MakeHairClip(World world, GameObject character, GameObject mask)
     {
+        var clip = HairClip(world, character);
+        clip.AddComponent<Hair_Activator>().Mask = mask;
+        return clip;
+    }
+
+    // The star clip in the hair, as the collection's characters and the main screen's figure wear it.
+    private static GameObject HairClip(World world, GameObject character)
+    {
         var clip = world.CreateObject("Hair_Acces", character);
         clip.Transform.LocalPosition = new Vector3(HairClipAt.X * CharacterWidth, HairClipAt.Y * CharacterHeight, 0f);
         var sprite = clip.AddComponent<SpriteRenderer>();
         sprite.Picture = "fx.star";
         sprite.Size = new Vector2(HairClipSize, HairClipSize);
         sprite.SortingOrder = 1;
-        clip.AddComponent<Hair_Activator>().Mask = mask;
         return clip;
     }
 

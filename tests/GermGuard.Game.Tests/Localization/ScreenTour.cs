@@ -18,6 +18,9 @@ internal static class ScreenTour
         frames 2
         """;
 
+    // Eight presses of the collection's arrow, a frame each (set before the tours that use it).
+    private static readonly string FlipThrough = Steps("click Character_Select_Control.right\nframes 1\n", 8);
+
     /// <summary>The main screen, every popup, the collection's tabs and items, a level started and paused.</summary>
     public static readonly string Menus = """
         seed 5
@@ -42,19 +45,19 @@ internal static class ScreenTour
         click MainMenu.Me_But
         frames 2
         """
-        + Steps("click Character_Select_Control.right\nframes 1\n", 8) + "\n" + """
+        + FlipThrough + "\n" + """
         click Character_Select_Control.Boy_But
         frames 1
         """
-        + Steps("click Character_Select_Control.right\nframes 1\n", 8) + "\n" + """
+        + FlipThrough + "\n" + """
         click Character_Select_Control.Mask_But
         frames 1
         """
-        + Steps("click Character_Select_Control.right\nframes 1\n", 8) + "\n" + """
+        + FlipThrough + "\n" + """
         click Character_Select_Control.Virus_But
         frames 1
         """
-        + Steps("click Character_Select_Control.right\nframes 1\n", 8) + "\n" + """
+        + FlipThrough + "\n" + """
         click Character_Select_Control.Back_But
         frames 2
         click MainMenu.Start_But
