@@ -18,28 +18,50 @@ public sealed class Transform
 
     public Transform? Parent => GameObject.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _worldStale = true; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _worldStale = true; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _worldStale = true; } }
 
     /// <summary>Local rotation as Euler angles in degrees (x, then y, then z about the parent's axes).</summary>
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
-        set => _localRotation = FromEuler(value);
+        set { _localRotation = FromEuler(value); _worldStale = true; }
     }
+
+    // The world matrix is kept until this transform, its parent or one above changes. Asking is
+    // then a walk up the chain comparing versions instead of multiplying the chain out again:
+    // matrix products are the costliest thing a frame does with most of the scene standing still.
+    private Matrix4x4 _world;
+    private bool _worldStale = true;
+    private long _worldVersion;
+    private Transform? _worldParent;
+    private long _worldParentVersion;
 
     /// <summary>Local to world matrix (row vectors: v * M).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale)
-                        * Matrix4x4.CreateFromQuaternion(_localRotation)
-                        * Matrix4x4.CreateTranslation(_localPosition);
-            var parent = Parent;
-            return parent is null ? local : local * parent.LocalToWorld;
+            Refresh();
+            return _world;
         }
+    }
+
+    private void Refresh()
+    {
+        var parent = Parent;
+        parent?.Refresh();
+        if (!_worldStale && ReferenceEquals(parent, _worldParent) && (parent is null || parent._worldVersion == _worldParentVersion))
+            return;
+        var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+        _world = parent is null ? local : local * parent._world;
+        _worldParent = parent;
+        _worldParentVersion = parent?._worldVersion ?? 0;
+        _worldVersion++;
+        _worldStale = false;
     }
 
     /// <summary>World position; setting it moves the object under its current parent.</summary>
@@ -53,6 +75,7 @@ public sealed class Transform
         set
         {
             var parent = Parent;
+            _worldStale = true;
             if (parent is null) { _localPosition = value; return; }
             Matrix4x4.Invert(parent.LocalToWorld, out var inv);
             _localPosition = Vector3.Transform(value, inv);
@@ -71,6 +94,7 @@ public sealed class Transform
         {
             var parent = Parent;
             _localRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+            _worldStale = true;
         }
     }
 
@@ -91,13 +115,18 @@ public sealed class Transform
     /// <summary>Rotates by Euler angles in degrees about the local axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Concatenate(FromEuler(eulerDegrees), _localRotation);
 
-    public void Translate(Vector3 delta) => _localPosition += delta;
+    public void Translate(Vector3 delta)
+    {
+        _localPosition += delta;
+        _worldStale = true;
+    }
 
     internal void CopyFrom(Transform other)
     {
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _worldStale = true;
     }
 
     /// <summary>Degrees to a rotation applied z, then x, then y, the usual game convention.</summary>
