@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace GermGuard.Engine;
 
 /// <summary>
@@ -13,6 +16,19 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool QueuedForStart;
     internal List<Routine> Routines = new(0);
+
+    // Most behaviours leave Update or FixedUpdate empty: the frame skips those calls (a physics
+    // step would otherwise visit every behaviour of the scene for a handful that move bodies).
+    internal readonly bool HasUpdate, HasFixedUpdate;
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Fixed)> Overrides = new();
+
+    protected Behaviour()
+    {
+        (HasUpdate, HasFixedUpdate) = Overrides.GetOrAdd(GetType(), static t => (Overridden(t, nameof(Update)), Overridden(t, nameof(FixedUpdate))));
+    }
+
+    private static bool Overridden(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     public Clock Time => World.Time;
     public InputState Input => World.Input;

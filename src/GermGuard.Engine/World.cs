@@ -250,7 +250,7 @@ public sealed class World
             for (int i = 0; i < count; i++)
             {
                 var b = _behaviours[i];
-                if (b.Started && b.IsLive) Hooks.Run(b, static x => x.FixedUpdate(), "FixedUpdate");
+                if (b.HasFixedUpdate && b.Started && b.IsLive) Hooks.Run(b, static x => x.FixedUpdate(), "FixedUpdate");
             }
             Physics.Step(step);
             Time.InPhysicsStep = false;
@@ -278,7 +278,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.Started && b.IsLive) Hooks.Run(b, static x => x.Update(), "Update");
+            if (b.HasUpdate && b.Started && b.IsLive) Hooks.Run(b, static x => x.Update(), "Update");
         }
     }
 

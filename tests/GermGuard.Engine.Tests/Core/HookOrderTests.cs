@@ -88,6 +88,35 @@ public class HookOrderTests
         Assert.Equal(60, log.Count(l => l == "a.Update"));
     }
 
+    /// <summary>Its frame hooks come from the class between it and Behaviour.</summary>
+    public abstract class Middle : Behaviour
+    {
+        public int Updates, Fixed;
+        public override void Update() => Updates++;
+        public override void FixedUpdate() => Fixed++;
+    }
+
+    public sealed class FromMiddle : Middle { }
+
+    /// <summary>Overrides only Update and counts what it gets.</summary>
+    public sealed class UpdateOnly : Behaviour
+    {
+        public int Updates;
+        public override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Frame_hooks_reach_behaviours_that_inherit_them_and_those_that_have_only_one()
+    {
+        var world = new World(seed: 1);
+        world.Hooks.Rethrow = true;
+        var inherited = world.CreateObject("m").AddComponent<FromMiddle>();
+        var only = world.CreateObject("u").AddComponent<UpdateOnly>();
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.Equal((60, 50), (inherited.Updates, inherited.Fixed));
+        Assert.Equal(60, only.Updates);
+    }
+
     [Fact]
     public void A_long_stall_is_capped_at_a_third_of_a_second()
     {
