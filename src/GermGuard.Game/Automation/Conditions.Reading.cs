@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -32,15 +33,21 @@ public static partial class Conditions
         return at;
     }
 
-    private static object? ReadStep(object target, string step)
+    // The member each step names on each type, looked up once: the exact name, else the same
+    // letters in another case.
+    private static readonly ConcurrentDictionary<(Type, string), string> StepNames = new();
+
+    private static object? ReadStep(object target, string step) =>
+        NameResolver.ReadMember(target, StepNames.GetOrAdd((target.GetType(), step), static k => StepName(k.Item1, k.Item2)));
+
+    private static string StepName(Type type, string step)
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public;
-        var type = target.GetType();
         if (type.GetField(step, Flags) is not null || type.GetProperty(step, Flags) is not null)
-            return NameResolver.ReadMember(target, step);
-        var loose = type.GetField(step, Flags | BindingFlags.IgnoreCase)?.Name
-                    ?? type.GetProperty(step, Flags | BindingFlags.IgnoreCase)?.Name;
-        return NameResolver.ReadMember(target, loose ?? step);
+            return step;
+        return type.GetField(step, Flags | BindingFlags.IgnoreCase)?.Name
+               ?? type.GetProperty(step, Flags | BindingFlags.IgnoreCase)?.Name
+               ?? step;
     }
 
     private static float Axis(string step, float x, float y, float? z, string path) => step switch

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using GermGuard.Engine;
@@ -10,19 +11,27 @@ namespace GermGuard.Game.Automation;
 /// </summary>
 public static partial class NameResolver
 {
+    // A waiting line asks for the same names and members every frame: each is worked out once.
+    private static readonly ConcurrentDictionary<string, (string Head, int[] Steps)> Names = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
+
     public static GameObject Resolve(World world, string name)
     {
-        var m = ChildSteps().Match(name);
-        var head = m.Groups[1].Value;
+        var (head, steps) = Names.GetOrAdd(name, static n => Parse(n));
         var obj = ResolveHead(world, head);
-        foreach (Capture step in m.Groups[3].Captures)
+        foreach (int i in steps)
         {
-            int i = int.Parse(step.Value);
             if (i < 0 || i >= obj.ChildCount)
                 throw new ScenarioException($"'{obj.Name}' has {obj.ChildCount} children, no child [{i}] (in {name})");
             obj = obj.Child(i);
         }
         return obj;
+    }
+
+    private static (string Head, int[] Steps) Parse(string name)
+    {
+        var m = ChildSteps().Match(name);
+        return (m.Groups[1].Value, m.Groups[3].Captures.Select(static c => int.Parse(c.Value)).ToArray());
     }
 
     private static GameObject ResolveHead(World world, string head)
@@ -101,10 +110,19 @@ public static partial class NameResolver
     public static object? ReadMember(object target, string member)
     {
         var t = target.GetType();
+        return Members.GetOrAdd((t, member), static k => MemberOf(k.Item1, k.Item2)) switch
+        {
+            FieldInfo f => f.GetValue(target),
+            PropertyInfo p => p.GetValue(target),
+            _ => throw new ScenarioException($"{t.Name} has no public field '{member}'"),
+        };
+    }
+
+    /// <summary>The public field (first) or property of that name, or null.</summary>
+    private static MemberInfo? MemberOf(Type t, string member)
+    {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        if (t.GetField(member, flags) is { } f) return f.GetValue(target);
-        if (t.GetProperty(member, flags) is { } p) return p.GetValue(target);
-        throw new ScenarioException($"{t.Name} has no public field '{member}'");
+        return (MemberInfo?)t.GetField(member, flags) ?? t.GetProperty(member, flags);
     }
 
     [GeneratedRegex(@"^(.*?)((?:\[(\d+)\])*)$")]
