@@ -21,7 +21,10 @@ internal static class HeadlessHost
         // Esc pauses here too, so a scenario's `key Escape` means the same with or without a window.
         var shortcuts = new HostShortcuts(static () => { });
         var clock = Stopwatch.StartNew();
-        long frames = 0;
+        var compiledBefore = System.Runtime.JitInfo.GetCompilationTime();
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long frames = 0, waitFrames = 0;
+        double waitMs = 0;
         while (session.BeforeFrame())
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
@@ -30,13 +33,24 @@ internal static class HeadlessHost
             session.FileLog?.Flush();
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             session.Stats.Record(ms, 0, ms);
-            if (http is { InFlight: > 0 }) WaitForReplies(http, clock, t0 + FrameSeconds * 1000);
+            if (http is { InFlight: > 0 })
+            {
+                double w0 = clock.Elapsed.TotalMilliseconds;
+                WaitForReplies(http, clock, t0 + FrameSeconds * 1000);
+                waitMs += clock.Elapsed.TotalMilliseconds - w0;
+                waitFrames++;
+            }
             if (session.AtFrameLimit(++frames)) break;
         }
         if (session.Options.Stats)
         {
             double seconds = clock.Elapsed.TotalSeconds;
             Console.Error.Write(session.Stats.Report(drawn: false));
+            // What the speed below includes besides the game: frames kept at real time while a
+            // reply was out, and code compiled as it was first run (all threads).
+            Console.Error.WriteLine($"waiting for replies: {waitMs:F0} ms in {waitFrames} frames");
+            Console.Error.WriteLine($"compiled while running: {System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods, "
+                + $"{(System.Runtime.JitInfo.GetCompilationTime() - compiledBefore).TotalMilliseconds:F0} ms");
             Console.Error.WriteLine($"simulated {frames * FrameSeconds:F1} s in {seconds:F2} s: {frames * FrameSeconds / Math.Max(1e-9, seconds):F0} x real time");
         }
         return session.ExitCode;
