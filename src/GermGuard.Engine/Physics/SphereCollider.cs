@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GermGuard.Engine;
 
@@ -8,6 +9,8 @@ public sealed class SphereCollider : Collider
     /// <summary>In local units, before the world scale.</summary>
     public float Radius = 0.5f;
 
+    // Placed every physics step; rotates by a quaternion (see Pose).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Place(in Pose pose, ref WorldShape shape)
     {
         var s = Vector3.Abs(pose.Scale);
