@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace GermGuard.Engine;
 
@@ -50,15 +49,11 @@ public sealed class Camera : Component
     // How much more height a window narrower than the narrowest view shows.
     private float NarrowFit => MinAspect > 0f && Aspect < MinAspect ? MinAspect / Aspect : 1f;
 
-    // Projections run every frame and rotate by a quaternion, which is never compiled ahead
-    // (it compiles differently by processor): compiled optimised at once rather than first slow.
     /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 WorldToCameraPoint(Vector3 world) =>
         Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
 
     /// <summary>World point of a camera-space point.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 CameraToWorldPoint(Vector3 local) =>
         Transform.Position + Vector3.Transform(local, Transform.Rotation);
 
@@ -66,7 +61,6 @@ public sealed class Camera : Component
     /// Pixels (bottom-left origin) and depth along the camera's forward. A point behind the
     /// camera comes back with a negative depth (and mirrored pixels): callers test z.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var c = WorldToCameraPoint(world);
@@ -78,7 +72,6 @@ public sealed class Camera : Component
     }
 
     /// <summary>The world point at the screen point's pixels and at depth z in front of the camera.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         float w = MathF.Max(World.ScreenWidth, 1), h = MathF.Max(World.ScreenHeight, 1);
@@ -92,7 +85,6 @@ public sealed class Camera : Component
     /// The ray through a screen point: from the near plane, away from the camera (along forward
     /// when orthographic), with a unit direction.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var origin = ScreenToWorldPoint(new Vector3(screen, Near));

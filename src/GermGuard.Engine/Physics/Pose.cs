@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace GermGuard.Engine;
 
@@ -16,9 +15,6 @@ internal readonly struct Pose(Vector3 position, Quaternion rotation, Vector3 sca
 
     public bool Unrotated => Rotation.X == 0f && Rotation.Y == 0f && Rotation.Z == 0f;
 
-    // Rotating by a quaternion compiles differently by processor, so it is never compiled ahead:
-    // these run every physics step, and are compiled optimised at once rather than first slow.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Pose Of(Transform t)
     {
         var parent = t.Parent;
@@ -28,7 +24,6 @@ internal readonly struct Pose(Vector3 position, Quaternion rotation, Vector3 sca
     }
 
     /// <summary>The world point of a point given in the object's own units.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Point(Vector3 local)
     {
         var scaled = local * Scale;
@@ -36,7 +31,6 @@ internal readonly struct Pose(Vector3 position, Quaternion rotation, Vector3 sca
     }
 
     /// <summary>The object's local axis i in the world, unit length.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Axis(int i)
     {
         var unit = i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace GermGuard.Engine;
 
@@ -9,8 +8,6 @@ public sealed class SphereCollider : Collider
     /// <summary>In local units, before the world scale.</summary>
     public float Radius = 0.5f;
 
-    // Placed every physics step; rotates by a quaternion (see Pose).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Place(in Pose pose, ref WorldShape shape)
     {
         var s = Vector3.Abs(pose.Scale);
