@@ -51,11 +51,11 @@ public sealed class Camera : Component
 
     /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>
-        Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+        Rotations.Rotate(world - Transform.Position, Rotations.Inverse(Transform.Rotation));
 
     /// <summary>World point of a camera-space point.</summary>
     public Vector3 CameraToWorldPoint(Vector3 local) =>
-        Transform.Position + Vector3.Transform(local, Transform.Rotation);
+        Transform.Position + Rotations.Rotate(local, Transform.Rotation);
 
     /// <summary>
     /// Pixels (bottom-left origin) and depth along the camera's forward. A point behind the

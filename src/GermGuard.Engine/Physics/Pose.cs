@@ -27,14 +27,14 @@ internal readonly struct Pose(Vector3 position, Quaternion rotation, Vector3 sca
     public Vector3 Point(Vector3 local)
     {
         var scaled = local * Scale;
-        return Position + (Unrotated ? scaled : Vector3.Transform(scaled, Rotation));
+        return Position + (Unrotated ? scaled : Rotations.Rotate(scaled, Rotation));
     }
 
     /// <summary>The object's local axis i in the world, unit length.</summary>
     public Vector3 Axis(int i)
     {
         var unit = i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
-        return Unrotated ? unit : Vector3.Transform(unit, Rotation);
+        return Unrotated ? unit : Rotations.Rotate(unit, Rotation);
     }
 
     /// <summary>The absolute scale along local axis i.</summary>
