@@ -17,18 +17,7 @@ public sealed class WriterPriorityTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        var folder = Directory.CreateTempSubdirectory("germguard-priority-").FullName;
-        try
-        {
-            await RunAsync(folder);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-
-        async Task RunAsync(string folder)
+        await WriterTests.InFreshFolderAsync(async folder =>
         {
             var path = Path.Combine(folder, "board.db");
             using var board = new PlayerBoard(SqlitePlayerStore.Open(path), TimeProvider.System);
@@ -48,7 +37,7 @@ public sealed class WriterPriorityTests
 
             Assert.Contains(Environment.IsPrivilegedProcess ? PlayerBoard.WriterNice : 0, committing);
             Assert.All(answered.Concat(rest).Concat(after), nice => Assert.Equal(0, nice));
-        }
+        });
 
         // The nice values of the writer threads and of every other thread in the process.
         static (List<int> Writer, List<int> Others) Nices()

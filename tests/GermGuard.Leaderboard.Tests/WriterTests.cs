@@ -189,7 +189,7 @@ public sealed class WriterTests
         });
     }
 
-    private static async Task InFreshFolderAsync(Func<string, Task> test)
+    internal static async Task InFreshFolderAsync(Func<string, Task> test)
     {
         var folder = Directory.CreateTempSubdirectory("germguard-writer-").FullName;
         try
