@@ -195,7 +195,14 @@ internal sealed class JournalFolder : IDisposable
         {
             // Meanwhile the writer goes on committing to the journal; the next fold picks that up.
             started = Stopwatch.GetTimestamp();
-            _file.Flush(flushToDisk: true);
+            try
+            {
+                _file.Flush(flushToDisk: true);
+            }
+            catch (IOException)
+            {
+                // The disk refused: the writer's own fold flushes it all, as it must anyway.
+            }
             flushedAt = done;
             WriteTrace.Flush(done, Stopwatch.GetElapsedTime(started));
             return Next.FoldAgain;
