@@ -40,6 +40,25 @@ public sealed class ScoreCountsTests
     }
 
     [Fact]
+    public void Scores_left_by_everyone_hold_no_memory()
+    {
+        // A flood of new bests leaves a trail of scores nobody holds any more.
+        var counts = new ScoreCounts();
+        var lone = new ScoreCounts();
+        lone.Add(int.MaxValue - 5, 1);
+        var random = new Random(3);
+        var scores = Enumerable.Range(0, 500).Select(_ => random.Next()).ToList();
+        foreach (var score in scores)
+            counts.Add(score, 1);
+        foreach (var score in scores)
+            counts.Move(score, int.MaxValue - 5);
+
+        Assert.Equal(scores.Count, counts.Total);
+        Assert.Equal(lone.Nodes, counts.Nodes);
+        Assert.True(counts.Nodes <= 31, $"{counts.Nodes} nodes for one score");
+    }
+
+    [Fact]
     public void Bulk_counts_and_removals_leave_the_same_places_as_single_players()
     {
         var bulk = new ScoreCounts();

@@ -47,12 +47,13 @@ public sealed class WriterTests
         Assert.All(top.Where(r => r.Name.StartsWith("Good")), r => Assert.Equal(20, r.Score));
     }
 
-    [Fact]
-    public async Task The_journal_restarts_and_stays_bounded_while_readers_never_stop()
+    [Theory]
+    [InlineData(64)]
+    [InlineData(2048)] // long enough that the side thread flushes the file before offering a restart
+    public async Task The_journal_restarts_and_stays_bounded_while_readers_never_stop(long journalPages)
     {
         await InFreshFolderAsync(async folder =>
         {
-            const long journalPages = 64;
             var path = Path.Combine(folder, "board.db");
             // Folded often, so the journal's length is checked more often than the writer commits.
             var store = SqlitePlayerStore.Open(path, journalPages, TimeSpan.FromMilliseconds(1));
@@ -189,7 +190,7 @@ public sealed class WriterTests
         });
     }
 
-    private static async Task InFreshFolderAsync(Func<string, Task> test)
+    internal static async Task InFreshFolderAsync(Func<string, Task> test)
     {
         var folder = Directory.CreateTempSubdirectory("germguard-writer-").FullName;
         try

@@ -1,4 +1,5 @@
 using GermGuard.Leaderboard.Http;
+using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using GermGuard.Leaderboard.Storage;
 
@@ -33,7 +34,7 @@ internal sealed partial class PlayerBoard : IBoard
             _counts.Add(group.Score, group.Players);
         CountBoards();
         _sequence = store.LastSequence();
-        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "leaderboard writer" };
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "leaderboard writer", Priority = ThreadPriority.AboveNormal };
         _writer.Start();
     }
 
@@ -121,13 +122,39 @@ internal sealed partial class PlayerBoard : IBoard
         return write.Done.Task;
     }
 
+    /// <summary>
+    /// Every upload waits for the writer, so on busy cores it should not wait behind the request
+    /// threads: while it commits and counts it asks for a higher priority than theirs (this nice
+    /// value; theirs is 0). Linux grants that only to a service allowed to (CAP_SYS_NICE, or a nice
+    /// limit such as systemd's LimitNICE); elsewhere the writer simply runs at the usual priority.
+    /// </summary>
+    internal const int WriterNice = -10;
+
+    // The nice value is a thread's own on Linux ("who" 0: the calling thread), and a new thread
+    // takes its creator's: answering can start request threads, so the writer answers at the usual value.
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setpriority(int which, int who, int prio);
+
+    private bool _ahead;
+
+    private void RunAhead(bool ahead)
+    {
+        if (ahead != _ahead && OperatingSystem.IsLinux())
+            _ahead = setpriority(0, 0, ahead ? WriterNice : 0) == 0 && ahead;
+    }
+
     private void WriteLoop()
     {
+        RunAhead(true);
+        var canRunAhead = _ahead;
+        RunAhead(false);
         var batch = new List<PendingWrite>(MaxBatch);
         var alone = new List<PendingWrite>(1);
         var reader = _writes.Reader;
         while (WaitForWrites(reader))
         {
+            if (canRunAhead)
+                RunAhead(true);
             RollWeek();
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var write))
@@ -141,6 +168,7 @@ internal sealed partial class PlayerBoard : IBoard
                     WriteTrace.Batch(batch.Count, batch.Min(w => w.Queued), started, WriteTrace.Now());
                 continue;
             }
+            RunAhead(false);
             if (batch.Count == 1)
             {
                 batch[0].Done.TrySetException(failure);
@@ -184,18 +212,24 @@ internal sealed partial class PlayerBoard : IBoard
     /// <summary>Counts committed writes and answers their requests.</summary>
     private void Answer(List<PendingWrite> writes)
     {
+        Exception? failure = null;
         try
         {
             foreach (var write in writes)
                 Count(write);
-            foreach (var write in writes)
-                write.Done.TrySetResult();
         }
         catch (Exception e)
         {
-            // The loop must live on: a request left waiting here would never be answered.
-            foreach (var write in writes)
-                write.Done.TrySetException(e);
+            failure = e;
+        }
+        RunAhead(false);
+        // The loop must live on: a request left waiting here would never be answered.
+        foreach (var write in writes)
+        {
+            if (failure is null)
+                write.Done.TrySetResult();
+            else
+                write.Done.TrySetException(failure);
         }
     }
 

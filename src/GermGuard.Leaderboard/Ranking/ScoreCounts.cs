@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace GermGuard.Leaderboard.Ranking;
 
 /// <summary>
@@ -51,22 +53,31 @@ internal sealed class ScoreCounts
         {
             long atOrBelow = 0;
             for (long i = score + 1L; i > 0; i -= i & -i)
-                atOrBelow += _nodes.GetValueOrDefault(i);
+            {
+                if (_nodes.TryGetValue(i, out var players))
+                    atOrBelow += players;
+            }
             return _total - atOrBelow;
         }
     }
 
     private void AddCore(int score, int players)
     {
+        // Every upload moves a player on three boards: one hash look-up per node, not two.
         for (long i = score + 1L; i <= Size; i += i & -i)
         {
-            var value = _nodes.GetValueOrDefault(i) + players;
+            ref var value = ref CollectionsMarshal.GetValueRefOrAddDefault(_nodes, i, out _);
+            value += players;
             if (value == 0)
                 _nodes.Remove(i);
-            else
-                _nodes[i] = value;
         }
         _total += players;
+    }
+
+    /// <summary>Nodes held: only those on the paths of scores someone stands on.</summary>
+    internal int Nodes
+    {
+        get { lock (_gate) return _nodes.Count; }
     }
 
     /// <summary>The place of a player on <paramref name="score"/>: equal scores share a place.</summary>

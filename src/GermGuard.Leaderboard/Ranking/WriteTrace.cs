@@ -6,7 +6,7 @@ namespace GermGuard.Leaderboard.Ranking;
 /// A timing trace of the writer, for finding where an upload's time goes under load: with
 /// GERMGUARD_WRITE_TRACE set to a file path, one line per committed batch (its size; microseconds
 /// queued, in the transaction, committing, restarting the journal, counting) and one per journal
-/// fold and per journal restart. Off, and costing nothing but a test, otherwise.
+/// fold, per flush of the file and per journal restart. Off, and costing nothing but a test, otherwise.
 /// </summary>
 internal static class WriteTrace
 {
@@ -34,6 +34,12 @@ internal static class WriteTrace
     {
         if (Out is not null)
             Line($"fold {done}/{log} pages in {took.TotalMicroseconds:F0}");
+    }
+
+    public static void Flush(long done, TimeSpan took)
+    {
+        if (Out is not null)
+            Line($"flush {done} pages in {took.TotalMicroseconds:F0}");
     }
 
     public static void Restart(bool forced, bool busy, long log, long done, TimeSpan took)

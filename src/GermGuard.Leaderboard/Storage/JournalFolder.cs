@@ -10,7 +10,9 @@ namespace GermGuard.Leaderboard.Storage;
 /// tens of milliseconds on a large board; a thread of its own does that, again and again while the
 /// journal is long, until what the writer added meanwhile is a few hundred pages. Only the
 /// journal's restart from its start needs the writer (it must fall between two commits): the
-/// writer then folds that small rest itself and the journal starts afresh.
+/// writer then folds that small rest itself and the journal starts afresh. That last fold must
+/// flush the file to disk, which takes as long as the pages not yet on disk: the side thread
+/// flushes the file itself first, so the writer's flush finds only the rest.
 /// </summary>
 internal sealed class JournalFolder : IDisposable
 {
@@ -43,6 +45,9 @@ internal sealed class JournalFolder : IDisposable
 
     private readonly SqliteConnection _writer;
     private readonly SqliteConnection _folder;
+
+    // The database file, for flushing it to disk off the writer.
+    private readonly FileStream _file;
     private readonly Thread _thread;
     private readonly CancellationTokenSource _stop = new();
     private readonly ManualResetEventSlim _restarted = new(false);
@@ -54,7 +59,7 @@ internal sealed class JournalFolder : IDisposable
     private long _pages;
     private long _restarts;
 
-    public JournalFolder(string connectionString, SqliteConnection writer, long restartPages, TimeSpan period)
+    public JournalFolder(FileStream file, string connectionString, SqliteConnection writer, long restartPages, TimeSpan period)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(restartPages, 1);
         _writer = writer;
@@ -66,6 +71,7 @@ internal sealed class JournalFolder : IDisposable
         // the first commit after a restart and costs about half a millisecond per megabyte, so it
         // sits above the length the journal reaches between restarts.
         SqlitePlayerStore.Execute(writer, $"PRAGMA journal_size_limit = {_maxPages * 4096}");
+        _file = file;
         _folder = new SqliteConnection(connectionString);
         _folder.Open();
         SqlitePlayerStore.WaitBriefly(_folder);
@@ -131,9 +137,10 @@ internal sealed class JournalFolder : IDisposable
     {
         var stop = _stop.Token;
         var restartsSeen = 0L;
+        var flushedAt = 0L;
         while (!stop.IsCancellationRequested)
         {
-            switch (FoldOnce(ref restartsSeen))
+            switch (FoldOnce(ref restartsSeen, ref flushedAt))
             {
                 case Next.Rest:
                     stop.WaitHandle.WaitOne(_period);
@@ -148,7 +155,11 @@ internal sealed class JournalFolder : IDisposable
         }
     }
 
-    private Next FoldOnce(ref long restartsSeen)
+    /// <summary>
+    /// One fold by the side thread. <paramref name="flushedAt"/>: the journal page up to which the
+    /// folded pages are on disk.
+    /// </summary>
+    private Next FoldOnce(ref long restartsSeen, ref long flushedAt)
     {
         var started = Stopwatch.GetTimestamp();
         long log, done;
@@ -161,6 +172,7 @@ internal sealed class JournalFolder : IDisposable
                 // Restarted (maybe after the window closed): the journal starts afresh at the
                 // writer's next commit and until then still looks long.
                 restartsSeen = Restarts;
+                flushedAt = 0;
                 return Next.Rest;
             }
             try
@@ -177,6 +189,24 @@ internal sealed class JournalFolder : IDisposable
         WriteTrace.Fold(log, done, took);
         if (log < _restartPages)
             return Next.Rest;
+        if (done < flushedAt)
+            flushedAt = 0; // the journal restarted under another count
+        if (done - flushedAt > RestPages)
+        {
+            // Meanwhile the writer goes on committing to the journal; the next fold picks that up.
+            started = Stopwatch.GetTimestamp();
+            try
+            {
+                _file.Flush(flushToDisk: true);
+            }
+            catch (IOException)
+            {
+                // The disk refused: the writer's own fold flushes it all, as it must anyway.
+            }
+            flushedAt = done;
+            WriteTrace.Flush(done, Stopwatch.GetElapsedTime(started));
+            return Next.FoldAgain;
+        }
         // A fold that took a while left behind what the writer committed meanwhile: fold again at
         // once, until one is quick and leaves little.
         return log - done > RestPages || took > QuickFold ? Next.FoldAgain : Next.OfferRestart;

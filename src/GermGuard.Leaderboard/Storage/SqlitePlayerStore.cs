@@ -22,29 +22,42 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private readonly SqliteCommand _setLastSequence;
     private readonly ConcurrentBag<ReadSession> _readers = new();
     private readonly JournalFolder _journal;
+
+    // A second descriptor of the database file, for the journal's flushes. Closed last: closing
+    // one drops every lock SQLite holds on the file in this process.
+    private readonly FileStream _file;
     private volatile bool _disposed;
 
-    private SqlitePlayerStore(string connectionString, SqliteConnection writer, long journalPages, TimeSpan foldPeriod)
+    private SqlitePlayerStore(string path, string connectionString, SqliteConnection writer, long journalPages, TimeSpan foldPeriod)
     {
-        _connectionString = connectionString;
-        _writer = writer;
-        _insert = Prepare(writer,
-            "INSERT INTO players (username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash) " +
-            "VALUES ($username, $key, $flag, $score, $seq, $at, $created, $data, $hash)",
-            "$username", "$key", "$flag", "$score", "$seq", "$at", "$created", "$data", "$hash");
-        _scoreOf = Prepare(writer, "SELECT score FROM players WHERE id = $id", "$id");
-        _setBest = Prepare(writer,
-            "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
-            "$score", "$seq", "$at", "$id");
-        _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
-        _setLastSequence = Prepare(writer, "UPDATE board_state SET last_seq = $seq WHERE id = 1", "$seq");
-        _weekScoreOf = Prepare(writer, "SELECT score FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
-        _setWeekBest = Prepare(writer,
-            "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
-            "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
-            "$week", "$id", "$score", "$seq", "$at");
-        _storedSequence = _sequence = LastSequence();
-        _journal = new JournalFolder(connectionString, writer, journalPages, foldPeriod);
+        _file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+        try
+        {
+            _connectionString = connectionString;
+            _writer = writer;
+            _insert = Prepare(writer,
+                "INSERT INTO players (username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash) " +
+                "VALUES ($username, $key, $flag, $score, $seq, $at, $created, $data, $hash)",
+                "$username", "$key", "$flag", "$score", "$seq", "$at", "$created", "$data", "$hash");
+            _scoreOf = Prepare(writer, "SELECT score FROM players WHERE id = $id", "$id");
+            _setBest = Prepare(writer,
+                "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
+                "$score", "$seq", "$at", "$id");
+            _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
+            _setLastSequence = Prepare(writer, "UPDATE board_state SET last_seq = $seq WHERE id = 1", "$seq");
+            _weekScoreOf = Prepare(writer, "SELECT score FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
+            _setWeekBest = Prepare(writer,
+                "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
+                "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
+                "$week", "$id", "$score", "$seq", "$at");
+            _storedSequence = _sequence = LastSequence();
+            _journal = new JournalFolder(_file, connectionString, writer, journalPages, foldPeriod);
+        }
+        catch
+        {
+            _file.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -79,7 +92,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             // last commits, which a leaderboard can bear for the speed it buys.
             Execute(writer, "PRAGMA synchronous = NORMAL");
             CreateSchema(writer);
-            return new SqlitePlayerStore(connectionString, writer, journalPages, foldPeriod);
+            return new SqlitePlayerStore(full, connectionString, writer, journalPages, foldPeriod);
         }
         catch
         {
@@ -301,6 +314,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         try { Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE)"); }
         catch (SqliteException) { }
         _writer.Dispose();
+        _file.Dispose();
     }
 
     private ReadSession RentReader()
