@@ -139,8 +139,11 @@ internal sealed partial class PlayerBoard : IBoard
 
     private void RunAhead(bool ahead)
     {
-        if (ahead != _ahead && OperatingSystem.IsLinux())
-            _ahead = setpriority(0, 0, ahead ? WriterNice : 0) == 0 && ahead;
+        if (ahead == _ahead || !OperatingSystem.IsLinux())
+            return;
+        // A C library without the call must not stop the writer: it then runs at the usual priority.
+        try { _ahead = setpriority(0, 0, ahead ? WriterNice : 0) == 0 && ahead; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _ahead = false; }
     }
 
     private void WriteLoop()
