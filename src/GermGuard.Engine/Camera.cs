@@ -51,7 +51,7 @@ public sealed class Camera : Component
 
     /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>
-        Rotations.Rotate(world - Transform.Position, Rotations.Inverse(Transform.Rotation));
+        Rotations.Rotate(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
 
     /// <summary>World point of a camera-space point.</summary>
     public Vector3 CameraToWorldPoint(Vector3 local) =>

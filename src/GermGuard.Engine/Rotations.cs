@@ -21,7 +21,4 @@ internal static class Rotations
             v.Y + q.W * ty + (q.Z * tx - q.X * tz),
             v.Z + q.W * tz + (q.X * ty - q.Y * tx));
     }
-
-    /// <summary>The inverse of a unit quaternion's turn.</summary>
-    public static Quaternion Inverse(Quaternion q) => new(-q.X, -q.Y, -q.Z, q.W);
 }

@@ -336,10 +336,9 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     {
         if (!_packed.TryGetValue(name, out var packed))
         {
-            if (_pending.TryGetValue(name, out var lazy)) packed = lazy.Value;
-            else if (ArtLibrary.All.TryGetValue(name, out var def)) packed = Prepare(def);
+            if (_pending.TryGetValue(name, out var lazy)) Keep(name, packed = lazy.Value);
+            else if (DrawNow(name) is { } drawn) packed = drawn;
             else return null;
-            Keep(name, packed);
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         if (_unpacked is null || _unpacked.Length < packed.Bytes) _unpacked = new byte[packed.Bytes];
@@ -351,9 +350,8 @@ public sealed class ArtCatalogue : IPictures, IDisposable
             if (_packed.TryRemove(name, out _) && !packed.OnDisk) Interlocked.Add(ref _packedBytes, -packed.PackedBytes);
             NotReadyDraws++;
             NotReadyDrawn?.Invoke(name);
-            if (!ArtLibrary.All.TryGetValue(name, out var def)) return null;
-            packed = Prepare(def);
-            Keep(name, packed);
+            if (DrawNow(name) is not { } drawn) return null;
+            packed = drawn;
             packed.UnpackInto(_unpacked);
         }
         var e = new Entry(Upload(_unpacked, packed.Width, packed.Height), packed, _clock.Elapsed.TotalSeconds);
@@ -362,6 +360,15 @@ public sealed class ArtCatalogue : IPictures, IDisposable
         Unpacks++;
         LongestUnpackMs = Math.Max(LongestUnpackMs, clock.Elapsed.TotalMilliseconds);
         return e;
+    }
+
+    // The picture drawn here and now, kept packed; null for a name the library has no picture for.
+    private PackedPixmap? DrawNow(string name)
+    {
+        if (!ArtLibrary.All.TryGetValue(name, out var def)) return null;
+        var packed = Prepare(def);
+        Keep(name, packed);
+        return packed;
     }
 
     // A drawn picture joins the packed ones and leaves the queue.

@@ -1,7 +1,5 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using GermGuard.Engine;
 
 namespace GermGuard.Game.Automation;
@@ -33,22 +31,7 @@ public static partial class Conditions
         return at;
     }
 
-    // The member each step names on each type, looked up once: the exact name, else the same
-    // letters in another case.
-    private static readonly ConcurrentDictionary<(Type, string), string> StepNames = new();
-
-    private static object? ReadStep(object target, string step) =>
-        NameResolver.ReadMember(target, StepNames.GetOrAdd((target.GetType(), step), static k => StepName(k.Item1, k.Item2)));
-
-    private static string StepName(Type type, string step)
-    {
-        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public;
-        if (type.GetField(step, Flags) is not null || type.GetProperty(step, Flags) is not null)
-            return step;
-        return type.GetField(step, Flags | BindingFlags.IgnoreCase)?.Name
-               ?? type.GetProperty(step, Flags | BindingFlags.IgnoreCase)?.Name
-               ?? step;
-    }
+    private static object? ReadStep(object target, string step) => NameResolver.ReadMember(target, step, anyCase: true);
 
     private static float Axis(string step, float x, float y, float? z, string path) => step switch
     {

@@ -13,7 +13,7 @@ public static partial class NameResolver
 {
     // A waiting line asks for the same names and members every frame: each is worked out once.
     private static readonly ConcurrentDictionary<string, (string Head, int[] Steps)> Names = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
+    private static readonly ConcurrentDictionary<(Type, string, bool), MemberInfo?> Members = new();
 
     public static GameObject Resolve(World world, string name)
     {
@@ -106,11 +106,14 @@ public static partial class NameResolver
         obj.Components.FirstOrDefault(c => c.GetType().Name == typeName)
         ?? throw new ScenarioException($"'{obj.Name}' has no {typeName}");
 
-    /// <summary>Reads a public field (or property) by name.</summary>
-    public static object? ReadMember(object target, string member)
+    /// <summary>
+    /// Reads a public field (or property) by name; with <paramref name="anyCase"/>, a name that is
+    /// no exact member's reads the one that differs from it in case alone.
+    /// </summary>
+    public static object? ReadMember(object target, string member, bool anyCase = false)
     {
         var t = target.GetType();
-        return Members.GetOrAdd((t, member), static k => MemberOf(k.Item1, k.Item2)) switch
+        return Members.GetOrAdd((t, member, anyCase), static k => MemberOf(k.Item1, k.Item2, k.Item3)) switch
         {
             FieldInfo f => f.GetValue(target),
             PropertyInfo p => p.GetValue(target),
@@ -119,10 +122,11 @@ public static partial class NameResolver
     }
 
     /// <summary>The public field (first) or property of that name, or null.</summary>
-    private static MemberInfo? MemberOf(Type t, string member)
+    private static MemberInfo? MemberOf(Type t, string member, bool anyCase)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        return (MemberInfo?)t.GetField(member, flags) ?? t.GetProperty(member, flags);
+        return (MemberInfo?)t.GetField(member, flags) ?? t.GetProperty(member, flags)
+               ?? (anyCase ? (MemberInfo?)t.GetField(member, flags | BindingFlags.IgnoreCase) ?? t.GetProperty(member, flags | BindingFlags.IgnoreCase) : null);
     }
 
     [GeneratedRegex(@"^(.*?)((?:\[(\d+)\])*)$")]

@@ -53,10 +53,7 @@ internal sealed class ScoreCounts
         {
             long atOrBelow = 0;
             for (long i = score + 1L; i > 0; i -= i & -i)
-            {
-                if (_nodes.TryGetValue(i, out var players))
-                    atOrBelow += players;
-            }
+                atOrBelow += _nodes.GetValueOrDefault(i);
             return _total - atOrBelow;
         }
     }

@@ -20,7 +20,7 @@ public sealed class RotationsTests
             var turned = Rotations.Rotate(v, q);
             var expected = Vector3.Transform(v, q);
             Assert.True(Vector3.Distance(expected, turned) <= 1e-5f * MathF.Max(1f, v.Length()), $"{v} by {q}: {turned}, expected {expected}");
-            var back = Rotations.Rotate(turned, Rotations.Inverse(q));
+            var back = Rotations.Rotate(turned, Quaternion.Conjugate(q));
             Assert.True(Vector3.Distance(v, back) <= 1e-5f * MathF.Max(1f, v.Length()), $"{v} back: {back}");
         }
     }
