@@ -86,8 +86,10 @@ public sealed class WriterTests
             await Task.WhenAll(readers);
 
             Assert.True(store.JournalRestarts >= 3, $"{store.JournalRestarts} restarts");
-            // Twice the restart length, and what a few batches add before the side thread looks.
-            var bound = (2 * journalPages + 400) * (4096 + 24);
+            // Twice the restart length (set in 4 KB pages, whatever the file's), and what a few
+            // batches add before the side thread looks.
+            const int page = SqlitePlayerStore.NewFilePageSize;
+            var bound = (2 * journalPages * JournalFolder.SettingPageSize / page + 1600) * (page + 24);
             Assert.True(longest <= bound, $"journal reached {longest} bytes, over {bound}");
             for (var i = 0; i < tokens.Count; i++)
                 Assert.Equal(best[i], board.Find(tokens[i])!.Score);
@@ -187,6 +189,46 @@ public sealed class WriterTests
             using var index = check.CreateCommand();
             index.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = 'players_reached'";
             Assert.Equal(0L, index.ExecuteScalar());
+        });
+    }
+
+    [Theory]
+    [InlineData(null, SqlitePlayerStore.NewFilePageSize)] // a new file
+    [InlineData(4096, 4096)] // a file made before small pages: it keeps its own
+    public async Task A_file_keeps_its_page_size_and_its_journal_the_same_length_in_bytes(int? before, int expected)
+    {
+        await InFreshFolderAsync(async folder =>
+        {
+            var path = Path.Combine(folder, "board.db");
+            if (before is { } size)
+            {
+                using var old = new SqliteConnection($"Data Source={path};Pooling=False");
+                old.Open();
+                Exec(old, $"PRAGMA page_size = {size}");
+                Exec(old, "CREATE TABLE kept (x)");
+            }
+            const long journalPages = 1024; // 4 MB
+            const long restartBytes = journalPages * JournalFolder.SettingPageSize;
+            using var store = SqlitePlayerStore.Open(path, journalPages, TimeSpan.FromMilliseconds(1));
+            using var board = new PlayerBoard(store, TimeProvider.System);
+            var tokens = new List<string>();
+            for (var i = 0; i < 20; i++)
+                tokens.Add((await board.CreateAsync($"p{i}", $"p{i}", 1, 0, ""))!.Value.Token);
+            long longest = 0;
+            for (var round = 1; store.JournalRestarts < 2; round++)
+            {
+                await Task.WhenAll(tokens.Select((t, i) => board.OfferAsync(t, round * 100 + i, null)));
+                longest = Math.Max(longest, new FileInfo(path + "-wal").Length);
+                Assert.True(round < 20_000, "the journal never started afresh");
+            }
+            using var check = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            check.Open();
+            using var cmd = check.CreateCommand();
+            cmd.CommandText = "PRAGMA page_size";
+            Assert.Equal(expected, Convert.ToInt32(cmd.ExecuteScalar()));
+            // The journal reaches the set length in bytes, and at most twice that and a few commits,
+            // in either page size (a count of 4 KB pages read as small ones is 4 times shorter).
+            Assert.InRange(longest, restartBytes, 2 * restartBytes + 1024 * 1024);
         });
     }
 

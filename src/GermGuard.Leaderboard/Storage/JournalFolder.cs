@@ -23,6 +23,12 @@ internal sealed class JournalFolder : IDisposable
     /// </summary>
     public const long DefaultRestartPages = 65_536;
 
+    /// <summary>
+    /// The journal's length is set in pages of this size, whatever the file's own page size, so a
+    /// setting means the same megabytes for an older file with larger pages and a newer one.
+    /// </summary>
+    public const int SettingPageSize = 4096;
+
     private readonly long _restartPages;
 
     // A journal this long means the side thread cannot keep up (a stalled disk, a reader that
@@ -64,13 +70,14 @@ internal sealed class JournalFolder : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(restartPages, 1);
         _writer = writer;
         _period = period;
-        _restartPages = restartPages;
-        _maxPages = 2 * restartPages;
+        var pageSize = PageSize(writer);
+        _restartPages = Math.Max(1, restartPages * SettingPageSize / pageSize);
+        _maxPages = 2 * _restartPages;
         SqlitePlayerStore.Execute(writer, "PRAGMA wal_autocheckpoint = 0");
         // The journal file is cut back to this length when it has grown past it. The cut is made by
         // the first commit after a restart and costs about half a millisecond per megabyte, so it
         // sits above the length the journal reaches between restarts.
-        SqlitePlayerStore.Execute(writer, $"PRAGMA journal_size_limit = {_maxPages * 4096}");
+        SqlitePlayerStore.Execute(writer, $"PRAGMA journal_size_limit = {_maxPages * pageSize}");
         _file = file;
         _folder = new SqliteConnection(connectionString);
         _folder.Open();
@@ -79,7 +86,14 @@ internal sealed class JournalFolder : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Journal pages at the last fold, by either side.</summary>
+    private static long PageSize(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA page_size";
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    /// <summary>Journal pages (the file's own) at the last fold, by either side.</summary>
     public long Pages => Interlocked.Read(ref _pages);
 
     /// <summary>Times the writer restarted the journal.</summary>

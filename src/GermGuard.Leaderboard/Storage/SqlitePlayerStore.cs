@@ -13,6 +13,9 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private const int SchemaVersion = 3;
     private const int UniqueConstraint = 2067;
 
+    /// <summary>Page size of a database file this service creates; files made before keep theirs.</summary>
+    internal const int NewFilePageSize = 1024;
+
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _insert;
@@ -87,6 +90,10 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         try
         {
             WaitBriefly(writer);
+            // A new file gets small pages: a new best rewrites a handful of pages at random places
+            // (the player's row, the old places in the board indexes), and every one of them is
+            // copied into the journal at each commit. Only a file not yet written takes it.
+            Execute(writer, $"PRAGMA page_size = {NewFilePageSize}");
             Execute(writer, "PRAGMA journal_mode = WAL");
             // A killed process loses nothing in WAL mode with NORMAL; only a power cut may drop the
             // last commits, which a leaderboard can bear for the speed it buys.
