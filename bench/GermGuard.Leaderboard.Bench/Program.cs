@@ -1,12 +1,13 @@
 using GermGuard.Leaderboard.Bench;
 
-// Load-test helpers for the leaderboard service: seeding, a latency probe, registrations, fuzzing.
+// Load-test helpers for the leaderboard service: seeding, a latency probe, registrations, fuzzing, the writer alone.
 return args.FirstOrDefault() switch
 {
     "seed" => Seeder.Run(Args.Parse(args)),
     "latency" => await LatencyProbe.RunAsync(Args.Parse(args)),
     "create" => await CreateProbe.RunAsync(Args.Parse(args)),
     "fuzz" => await Fuzzer.RunAsync(Args.Parse(args)),
+    "writer" => await WriterProbe.RunAsync(Args.Parse(args)),
     _ => Usage(),
 };
 
@@ -18,6 +19,7 @@ static int Usage()
           latency --base URL[,URL...] --path /user/ranking|/top/100|/user/update [--tokens FILE] [--connections C] [--seconds S]
           create  --base URL [--count N] [--connections C]
           fuzz    --base URL [--count N] [--seed S] [--connections C]
+          writer  --db PATH [--tokens K] [--connections C] [--seconds S] [--lookup 0|1] [--fold-ms M] [--journal-pages P]   (a copy of a seeded file: it is changed)
         """);
     return 2;
 }
