@@ -17,12 +17,13 @@ public sealed class ScoreCountsTests
             2 => int.MaxValue - random.Next(0, 3),
             _ => random.Next(),
         };
-        for (var i = 0; i < 2000; i++)
+        for (var i = 0; i < 20_000; i++)
         {
             if (scores.Count > 0 && random.Next(3) == 0)
             {
                 var k = random.Next(scores.Count);
-                var to = Draw();
+                // Now and then a climb of a level or two, whose paths up the tree join early.
+                var to = random.Next(4) == 0 ? Math.Max(0, scores[k] + random.Next(-1, 3)) : Draw();
                 counts.Move(scores[k], to);
                 scores[k] = to;
             }
@@ -35,8 +36,25 @@ public sealed class ScoreCountsTests
         }
 
         Assert.Equal(scores.Count, counts.Total);
-        foreach (var probe in scores.Take(300).Concat([0, 1, int.MaxValue, int.MaxValue - 1, 99_999]))
-            Assert.Equal(scores.Count(s => s > probe), counts.CountAbove(probe));
+        var sorted = scores.Order().ToArray();
+        foreach (var probe in scores.Take(500).Concat([0, 1, 2, int.MaxValue, int.MaxValue - 1, 99_999]))
+            Assert.Equal(sorted.Length - UpperBound(sorted, probe), counts.CountAbove(probe));
+        // The same nodes as counting the final scores afresh: none left at zero, none lost.
+        var fresh = new ScoreCounts();
+        foreach (var s in scores)
+            fresh.Add(s, 1);
+        Assert.Equal(fresh.Nodes, counts.Nodes);
+    }
+
+    // The number of scores at or below the probe.
+    private static int UpperBound(int[] sorted, int probe)
+    {
+        var i = Array.BinarySearch(sorted, probe);
+        if (i < 0)
+            return ~i;
+        while (i < sorted.Length && sorted[i] == probe)
+            i++;
+        return i;
     }
 
     [Fact]
