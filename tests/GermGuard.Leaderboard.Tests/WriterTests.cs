@@ -192,6 +192,80 @@ public sealed class WriterTests
         });
     }
 
+    [Fact]
+    public async Task A_transaction_that_fails_leaves_the_boards_order_as_the_file_has_it()
+    {
+        await InFreshFolderAsync(async folder =>
+        {
+            var path = Path.Combine(folder, "board.db");
+            using var store = SqlitePlayerStore.Open(path);
+            using var board = new PlayerBoard(store, TimeProvider.System);
+            var token = (await board.CreateAsync("P", "p", 1, 1, ""))!.Value.Token;
+            await board.CreateAsync("Q", "q", 1, 5, "");
+            using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                other.Open();
+                // The week's row fails after the player's row has moved, inside the same transaction.
+                Exec(other, "CREATE TRIGGER refuse_13 BEFORE INSERT ON week_scores WHEN NEW.score = 13 " +
+                            "BEGIN SELECT RAISE(ABORT, 'refused'); END");
+            }
+
+            await Assert.ThrowsAnyAsync<Exception>(() => board.OfferAsync(token, 13, null));
+
+            Assert.Equal([("Q", 5), ("P", 1)], store.Top(10).Select(r => (r.Username, r.Score)));
+            Assert.Equal([("Q", 5), ("P", 1)], store.TopOfCountry(1, 10).Select(r => (r.Username, r.Score)));
+            Assert.Empty(store.TopOfWeek(IsoWeek.Of(DateTimeOffset.UtcNow), 10));
+            Assert.Equal(1, board.Find(token)!.Score);
+        });
+    }
+
+    [Fact]
+    public async Task A_file_with_score_indexes_opens_without_them_and_its_boards_keep_their_order()
+    {
+        await InFreshFolderAsync(async folder =>
+        {
+            var path = Path.Combine(folder, "board.db");
+            var week = IsoWeek.Of(DateTimeOffset.UtcNow);
+            using (var store = SqlitePlayerStore.Open(path))
+            using (var board = new PlayerBoard(store, TimeProvider.System))
+            {
+                // A tie on 9; the week board holds only uploads, A's and E's.
+                var tokens = new Dictionary<string, string>();
+                foreach (var (name, flag, score) in new[] { ("A", 1, 7), ("B", 2, 9), ("C", 1, 9), ("D", 2, 7), ("E", 1, 3) })
+                    tokens[name] = (await board.CreateAsync(name, name.ToLowerInvariant(), flag, score, ""))!.Value.Token;
+                await board.OfferAsync(tokens["A"], 8, null);
+                await board.OfferAsync(tokens["E"], 4, null);
+            }
+            // Back to the layout before: the boards' order lived in three score indexes.
+            using (var old = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                old.Open();
+                Exec(old, "CREATE INDEX players_board ON players (score DESC, reached_seq ASC)");
+                Exec(old, "CREATE INDEX players_country ON players (flag, score DESC, reached_seq ASC)");
+                Exec(old, "CREATE INDEX week_board ON week_scores (week, score DESC, reached_seq ASC)");
+                Exec(old, "PRAGMA user_version = 3");
+            }
+
+            using (var store = SqlitePlayerStore.Open(path))
+            {
+                Assert.Equal(["B", "C", "A", "D", "E"], store.Top(10).Select(r => r.Username));
+                Assert.Equal([9, 9, 8, 7, 4], store.Top(10).Select(r => r.Score));
+                Assert.Equal(["C", "A", "E"], store.TopOfCountry(1, 10).Select(r => r.Username));
+                Assert.Equal(["A", "D", "E"], store.Around(7, 4, 1).Select(r => r.Username)); // D: 7, reached fourth
+                Assert.Equal([("A", 8), ("E", 4)], store.TopOfWeek(week, 10).Select(r => (r.Username, r.Score)));
+                using var board = new PlayerBoard(store, TimeProvider.System);
+                Assert.Equal(5, board.Players);
+            }
+            using var check = new SqliteConnection($"Data Source={path};Pooling=False");
+            check.Open();
+            using var index = check.CreateCommand();
+            index.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'index' AND name IN ('players_board', 'players_country', 'week_board')";
+            Assert.Equal(0L, index.ExecuteScalar());
+            index.CommandText = "PRAGMA user_version";
+            Assert.Equal(4L, index.ExecuteScalar());
+        });
+    }
+
     [Theory]
     [InlineData(null, SqlitePlayerStore.NewFilePageSize)] // a new file
     [InlineData(4096, 4096)] // a file made before small pages: it keeps its own

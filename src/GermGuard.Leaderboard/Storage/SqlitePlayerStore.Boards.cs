@@ -6,11 +6,11 @@ namespace GermGuard.Leaderboard.Storage;
 internal sealed partial class SqlitePlayerStore
 {
     private readonly SqliteCommand _weekScoreOf;
+    private readonly SqliteCommand _weekPlaceOf;
     private readonly SqliteCommand _setWeekBest;
 
     private static void CreateBoardSchema(SqliteConnection db, SqliteTransaction tx)
     {
-        Execute(db, "CREATE INDEX IF NOT EXISTS players_country ON players (flag, score DESC, reached_seq ASC)", tx);
         Execute(db, """
             CREATE TABLE IF NOT EXISTS week_scores (
                 week        INTEGER NOT NULL,
@@ -21,66 +21,41 @@ internal sealed partial class SqlitePlayerStore
                 PRIMARY KEY (week, player_id)
             ) WITHOUT ROWID
             """, tx);
-        Execute(db, "CREATE INDEX IF NOT EXISTS week_board ON week_scores (week, score DESC, reached_seq ASC)", tx);
     }
 
     public IReadOnlyList<BoardRow> Around(int score, long reachedSequence, int count)
     {
-        var rows = new List<(BoardRow Row, long Sequence)>(4 * count + 1);
-        var session = RentReader();
-        try
-        {
-            // One read transaction, so the four walks see the same moment.
-            using var tx = session.BeginRead();
-            foreach (var cmd in session.Around)
-            {
-                cmd.Transaction = tx;
-                cmd.Parameters[0].Value = score;
-                cmd.Parameters[1].Value = reachedSequence;
-                cmd.Parameters[2].Value = count;
-                using var r = cmd.ExecuteReader();
-                while (r.Read())
-                    rows.Add((new BoardRow(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3)), r.GetInt64(4)));
-            }
-            tx.Commit();
-        }
-        finally
-        {
-            ReturnReader(session);
-        }
-        // Four slices come back each in its own order; put them in board order and cut around the player.
-        rows.Sort((a, b) => a.Row.Score != b.Row.Score ? b.Row.Score.CompareTo(a.Row.Score) : a.Sequence.CompareTo(b.Sequence));
-        var self = rows.FindIndex(x => x.Row.Score == score && x.Sequence == reachedSequence);
-        if (self < 0)
-            return [];
-        var first = Math.Max(0, self - count);
-        var last = Math.Min(rows.Count - 1, self + count);
-        return rows.GetRange(first, last - first + 1).ConvertAll(x => x.Row);
+        List<OrderKey> keys;
+        lock (_orders)
+            keys = _world.Around(score, reachedSequence, count);
+        return RowsOf(keys);
     }
 
     public IReadOnlyList<FlagScoreCount> CountByFlagAndScore()
     {
-        using var cmd = _writer.CreateCommand();
-        cmd.CommandText = "SELECT flag, score, COUNT(*) FROM players GROUP BY flag, score";
-        using var reader = cmd.ExecuteReader();
-        var counts = new List<FlagScoreCount>();
-        while (reader.Read())
-            counts.Add(new FlagScoreCount(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
-        return counts;
+        lock (_orders)
+        {
+            return _countries.SelectMany(c => c.Value.CountByScore().Select(g => new FlagScoreCount(c.Key, g.Score, g.Players)))
+                .ToList();
+        }
     }
 
-    public IReadOnlyList<BoardRow> TopOfCountry(int flag, int count) => ReadRows(s => s.TopOfCountry, flag, count);
+    public IReadOnlyList<BoardRow> TopOfCountry(int flag, int count)
+    {
+        List<OrderKey> keys;
+        lock (_orders)
+            keys = _countries.TryGetValue(flag, out var order) ? order.First(count) : [];
+        return RowsOf(keys);
+    }
 
     public IReadOnlyList<WeekScoreCount> CountByWeekAndScore(int firstWeek)
     {
-        using var cmd = _writer.CreateCommand();
-        cmd.CommandText = "SELECT week, score, COUNT(*) FROM week_scores WHERE week >= $week GROUP BY week, score";
-        cmd.Parameters.AddWithValue("$week", firstWeek);
-        using var reader = cmd.ExecuteReader();
-        var counts = new List<WeekScoreCount>();
-        while (reader.Read())
-            counts.Add(new WeekScoreCount(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
-        return counts;
+        lock (_orders)
+        {
+            return _weeks.Where(w => w.Key >= firstWeek)
+                .SelectMany(w => w.Value.CountByScore().Select(g => new WeekScoreCount(w.Key, g.Score, g.Players)))
+                .ToList();
+        }
     }
 
     public int? WeekScoreOf(int week, long id)
@@ -93,6 +68,14 @@ internal sealed partial class SqlitePlayerStore
 
     public void SetWeekBest(int week, long id, int score, long reachedSequence, long reachedAtMs)
     {
+        _weekPlaceOf.Parameters[0].Value = week;
+        _weekPlaceOf.Parameters[1].Value = id;
+        OrderKey? old = null;
+        using (var reader = _weekPlaceOf.ExecuteReader())
+        {
+            if (reader.Read())
+                old = new OrderKey(reader.GetInt32(0), reader.GetInt64(1), id);
+        }
         var p = _setWeekBest.Parameters;
         p[0].Value = week;
         p[1].Value = id;
@@ -101,6 +84,7 @@ internal sealed partial class SqlitePlayerStore
         p[4].Value = reachedAtMs;
         _setWeekBest.ExecuteNonQuery();
         NoteSequence(reachedSequence);
+        NoteWeekMove(week, old, new OrderKey(score, reachedSequence, id));
     }
 
     public WeekBest? FindWeekBest(int week, long id)
@@ -114,7 +98,13 @@ internal sealed partial class SqlitePlayerStore
         return found;
     }
 
-    public IReadOnlyList<BoardRow> TopOfWeek(int week, int count) => ReadRows(s => s.TopOfWeek, week, count);
+    public IReadOnlyList<BoardRow> TopOfWeek(int week, int count)
+    {
+        List<OrderKey> keys;
+        lock (_orders)
+            keys = _weeks.TryGetValue(week, out var order) ? order.First(count) : [];
+        return RowsOf(keys);
+    }
 
     public void DropWeeksBefore(int firstKept)
     {
@@ -122,6 +112,11 @@ internal sealed partial class SqlitePlayerStore
         cmd.CommandText = "DELETE FROM week_scores WHERE week < $week";
         cmd.Parameters.AddWithValue("$week", firstKept);
         cmd.ExecuteNonQuery();
+        _moves.Add(() =>
+        {
+            foreach (var week in _weeks.Keys.Where(w => w < firstKept).ToList())
+                _weeks.Remove(week);
+        });
     }
 
     /// <summary>Inserts bests of one week for many players in one transaction; for seeding a load test.</summary>
@@ -130,17 +125,6 @@ internal sealed partial class SqlitePlayerStore
         foreach (var (id, score, sequence) in rows)
             SetWeekBest(week, id, score, sequence, 0);
     });
-
-    private List<BoardRow> ReadRows(Func<ReadSession, SqliteCommand> pick, int key, int count)
-    {
-        var rows = new List<BoardRow>(count);
-        Read(pick, p =>
-        {
-            p[0].Value = key;
-            p[1].Value = count;
-        }, r => rows.Add(new BoardRow(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3))));
-        return rows;
-    }
 
     private void Read(Func<ReadSession, SqliteCommand> pick, Action<SqliteParameterCollection> bind, Action<SqliteDataReader> row)
     {

@@ -6,11 +6,13 @@ namespace GermGuard.Leaderboard.Storage;
 
 /// <summary>
 /// Players in one SQLite file (WAL journal). One connection writes; readers take a connection with
-/// prepared statements from a small pool, so reads never wait on a write.
+/// prepared statements from a small pool, so reads never wait on a write. The boards' order (world,
+/// country, week) is kept in memory, read from the file at start and brought up to every commit:
+/// the file has no index on scores, which a new best would rewrite at three random places.
 /// </summary>
 internal sealed partial class SqlitePlayerStore : IPlayerStore
 {
-    private const int SchemaVersion = 3;
+    private const int SchemaVersion = 4;
     private const int UniqueConstraint = 2067;
 
     /// <summary>Page size of a database file this service creates; files made before keep theirs.</summary>
@@ -20,6 +22,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _insert;
     private readonly SqliteCommand _scoreOf;
+    private readonly SqliteCommand _placeOf;
     private readonly SqliteCommand _setBest;
     private readonly SqliteCommand _setGameData;
     private readonly SqliteCommand _setLastSequence;
@@ -40,20 +43,23 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             _writer = writer;
             _insert = Prepare(writer,
                 "INSERT INTO players (username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash) " +
-                "VALUES ($username, $key, $flag, $score, $seq, $at, $created, $data, $hash)",
+                "VALUES ($username, $key, $flag, $score, $seq, $at, $created, $data, $hash) RETURNING id",
                 "$username", "$key", "$flag", "$score", "$seq", "$at", "$created", "$data", "$hash");
             _scoreOf = Prepare(writer, "SELECT score FROM players WHERE id = $id", "$id");
+            _placeOf = Prepare(writer, "SELECT score, reached_seq, flag FROM players WHERE id = $id", "$id");
             _setBest = Prepare(writer,
                 "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
                 "$score", "$seq", "$at", "$id");
             _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
             _setLastSequence = Prepare(writer, "UPDATE board_state SET last_seq = $seq WHERE id = 1", "$seq");
             _weekScoreOf = Prepare(writer, "SELECT score FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
+            _weekPlaceOf = Prepare(writer, "SELECT score, reached_seq FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
             _setWeekBest = Prepare(writer,
                 "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
                 "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
                 "$week", "$id", "$score", "$seq", "$at");
             _storedSequence = _sequence = LastSequence();
+            LoadOrders();
             _journal = new JournalFolder(_file, connectionString, writer, journalPages, foldPeriod);
         }
         catch
@@ -130,7 +136,6 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
                 token_hash  BLOB    NOT NULL UNIQUE
             )
             """, tx);
-        Execute(db, "CREATE INDEX IF NOT EXISTS players_board ON players (score DESC, reached_seq ASC)", tx);
         CreateBoardSchema(db, tx);
         // The last sequence is read at every start. A row of its own, rewritten once per batch,
         // costs less than an index on every player's sequence, which each new best rewrites at a
@@ -141,6 +146,13 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             Execute(db, "INSERT OR REPLACE INTO board_state (id, last_seq) VALUES (1, " +
                         "MAX((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores)))", tx);
             Execute(db, "DROP INDEX IF EXISTS players_reached", tx);
+        }
+        if (found < 4)
+        {
+            // The boards' order lives in memory now.
+            Execute(db, "DROP INDEX IF EXISTS players_board", tx);
+            Execute(db, "DROP INDEX IF EXISTS players_country", tx);
+            Execute(db, "DROP INDEX IF EXISTS week_board", tx);
         }
         Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
@@ -165,13 +177,8 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
 
     public IReadOnlyList<ScoreCount> CountByScore()
     {
-        using var cmd = _writer.CreateCommand();
-        cmd.CommandText = "SELECT score, COUNT(*) FROM players GROUP BY score";
-        using var reader = cmd.ExecuteReader();
-        var counts = new List<ScoreCount>();
-        while (reader.Read())
-            counts.Add(new ScoreCount(reader.GetInt32(0), reader.GetInt32(1)));
-        return counts;
+        lock (_orders)
+            return _world.CountByScore().Select(c => new ScoreCount(c.Score, c.Players)).ToList();
     }
 
     public bool TryInsert(PlayerRow row)
@@ -179,8 +186,9 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         Bind(_insert, row);
         try
         {
-            _insert.ExecuteNonQuery();
+            var id = Convert.ToInt64(_insert.ExecuteScalar());
             NoteSequence(row.ReachedSequence);
+            NoteMove(row.Flag, null, new OrderKey(row.Score, row.ReachedSequence, id));
             return true;
         }
         catch (SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraint && e.Message.Contains("name_key"))
@@ -193,6 +201,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     {
         using var tx = _writer.BeginTransaction();
         SetTransaction(tx);
+        _moves.Clear();
         try
         {
             work();
@@ -205,11 +214,13 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             tx.Commit();
             WriteTrace.Committed = WriteTrace.Now();
             _storedSequence = _sequence;
+            ApplyMoves();
         }
         finally
         {
             SetTransaction(null);
             _sequence = _storedSequence; // nothing of a failed transaction stays
+            _moves.Clear();
         }
         _journal.AfterCommit();
         WriteTrace.Restarted = WriteTrace.Now();
@@ -221,8 +232,9 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         foreach (var row in rows)
         {
             Bind(_insert, row);
-            _insert.ExecuteNonQuery();
+            var id = Convert.ToInt64(_insert.ExecuteScalar());
             NoteSequence(row.ReachedSequence);
+            NoteMove(row.Flag, null, new OrderKey(row.Score, row.ReachedSequence, id));
         }
     });
 
@@ -230,10 +242,12 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     {
         _insert.Transaction = tx;
         _scoreOf.Transaction = tx;
+        _placeOf.Transaction = tx;
         _setBest.Transaction = tx;
         _setGameData.Transaction = tx;
         _setLastSequence.Transaction = tx;
         _weekScoreOf.Transaction = tx;
+        _weekPlaceOf.Transaction = tx;
         _setWeekBest.Transaction = tx;
     }
 
@@ -266,11 +280,23 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
 
     public void SetBest(long id, int score, long reachedSequence, long reachedAtMs)
     {
+        _placeOf.Parameters[0].Value = id;
+        OrderKey? old = null;
+        var flag = 0;
+        using (var reader = _placeOf.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                old = new OrderKey(reader.GetInt32(0), reader.GetInt64(1), id);
+                flag = reader.GetInt32(2);
+            }
+        }
         _setBest.Parameters[0].Value = score;
         _setBest.Parameters[1].Value = reachedSequence;
         _setBest.Parameters[2].Value = reachedAtMs;
         _setBest.Parameters[3].Value = id;
-        _setBest.ExecuteNonQuery();
+        if (_setBest.ExecuteNonQuery() > 0)
+            NoteMove(flag, old, new OrderKey(score, reachedSequence, id));
         NoteSequence(reachedSequence);
     }
 
@@ -283,20 +309,10 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
 
     public IReadOnlyList<BoardRow> Top(int count)
     {
-        var session = RentReader();
-        try
-        {
-            session.Top.Parameters[0].Value = count;
-            using var reader = session.Top.ExecuteReader();
-            var rows = new List<BoardRow>(count);
-            while (reader.Read())
-                rows.Add(new BoardRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3)));
-            return rows;
-        }
-        finally
-        {
-            ReturnReader(session);
-        }
+        List<OrderKey> keys;
+        lock (_orders)
+            keys = _world.First(count);
+        return RowsOf(keys);
     }
 
     /// <summary>Times the journal started afresh since the file was opened.</summary>
@@ -312,10 +328,12 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             session.Dispose();
         _insert.Dispose();
         _scoreOf.Dispose();
+        _placeOf.Dispose();
         _setBest.Dispose();
         _setGameData.Dispose();
         _setLastSequence.Dispose();
         _weekScoreOf.Dispose();
+        _weekPlaceOf.Dispose();
         _setWeekBest.Dispose();
         // Folds the WAL back into the main file so a stopped service leaves one file behind.
         try { Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE)"); }
