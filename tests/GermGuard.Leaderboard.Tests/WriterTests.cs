@@ -193,6 +193,43 @@ public sealed class WriterTests
     }
 
     [Fact]
+    public async Task Two_uploads_of_one_player_in_one_batch_move_the_player_once_on_every_board()
+    {
+        await InFreshFolderAsync(async folder =>
+        {
+            var path = Path.Combine(folder, "board.db");
+            using var store = SqlitePlayerStore.Open(path);
+            using var board = new PlayerBoard(store, TimeProvider.System);
+            var token = (await board.CreateAsync("P", "p", 1, 1, ""))!.Value.Token;
+            await board.CreateAsync("Q", "q", 1, 7, "");
+            var week = IsoWeek.Of(DateTimeOffset.UtcNow);
+            Task<Standing?> first, second;
+            using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                other.Open();
+                // Holding the write lock makes the writer wait, so both uploads land in one batch.
+                Exec(other, "BEGIN IMMEDIATE");
+                var plug = board.CreateAsync("Plug", "plug", 2, 0, "");
+                await Task.Delay(200);
+                first = board.OfferAsync(token, 5, null);
+                second = board.OfferAsync(token, 9, null);
+                await Task.Delay(200);
+                Exec(other, "COMMIT");
+                await plug;
+            }
+
+            Assert.Equal(9, (await second)!.Score);
+            Assert.Equal(1, (await second)!.Ranking);
+            Assert.Equal([("P", 9), ("Q", 7), ("Plug", 0)], store.Top(10).Select(r => (r.Username, r.Score)));
+            Assert.Equal([("P", 9), ("Q", 7)], store.TopOfCountry(1, 10).Select(r => (r.Username, r.Score)));
+            Assert.Equal([("P", 9)], store.TopOfWeek(week, 10).Select(r => (r.Username, r.Score)));
+            Assert.Equal(3, board.Players);
+            Assert.Equal(1, board.Find(token)!.Ranking);
+            await first;
+        });
+    }
+
+    [Fact]
     public async Task A_transaction_that_fails_leaves_the_boards_order_as_the_file_has_it()
     {
         await InFreshFolderAsync(async folder =>

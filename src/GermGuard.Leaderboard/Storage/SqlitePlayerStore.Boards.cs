@@ -5,7 +5,6 @@ namespace GermGuard.Leaderboard.Storage;
 /// <summary>The boards beside the world one: around a player, per country, per week.</summary>
 internal sealed partial class SqlitePlayerStore
 {
-    private readonly SqliteCommand _weekScoreOf;
     private readonly SqliteCommand _weekPlaceOf;
     private readonly SqliteCommand _setWeekBest;
 
@@ -58,24 +57,26 @@ internal sealed partial class SqlitePlayerStore
         }
     }
 
-    public int? WeekScoreOf(int week, long id)
+    public int? WeekScoreOf(int week, long id) => WeekPlaceOf(week, id)?.Score;
+
+    // As for the world board: the week's place read inside the transaction, for the write that follows.
+    private (int Week, long Id, OrderKey? Key) _lastWeekPlace;
+
+    private OrderKey? WeekPlaceOf(int week, long id)
     {
-        _weekScoreOf.Parameters[0].Value = week;
-        _weekScoreOf.Parameters[1].Value = id;
-        var value = _weekScoreOf.ExecuteScalar();
-        return value is null or DBNull ? null : Convert.ToInt32(value);
+        if (_lastWeekPlace.Id != id || _lastWeekPlace.Week != week || id == 0)
+        {
+            _weekPlaceOf.Parameters[0].Value = week;
+            _weekPlaceOf.Parameters[1].Value = id;
+            using var reader = _weekPlaceOf.ExecuteReader();
+            _lastWeekPlace = (week, id, reader.Read() ? new OrderKey(reader.GetInt32(0), reader.GetInt64(1), id) : null);
+        }
+        return _lastWeekPlace.Key;
     }
 
     public void SetWeekBest(int week, long id, int score, long reachedSequence, long reachedAtMs)
     {
-        _weekPlaceOf.Parameters[0].Value = week;
-        _weekPlaceOf.Parameters[1].Value = id;
-        OrderKey? old = null;
-        using (var reader = _weekPlaceOf.ExecuteReader())
-        {
-            if (reader.Read())
-                old = new OrderKey(reader.GetInt32(0), reader.GetInt64(1), id);
-        }
+        var old = WeekPlaceOf(week, id);
         var p = _setWeekBest.Parameters;
         p[0].Value = week;
         p[1].Value = id;
@@ -84,7 +85,9 @@ internal sealed partial class SqlitePlayerStore
         p[4].Value = reachedAtMs;
         _setWeekBest.ExecuteNonQuery();
         NoteSequence(reachedSequence);
-        NoteWeekMove(week, old, new OrderKey(score, reachedSequence, id));
+        var now = new OrderKey(score, reachedSequence, id);
+        NoteWeekMove(week, old, now);
+        _lastWeekPlace = (week, id, now);
     }
 
     public WeekBest? FindWeekBest(int week, long id)
@@ -112,6 +115,7 @@ internal sealed partial class SqlitePlayerStore
         cmd.CommandText = "DELETE FROM week_scores WHERE week < $week";
         cmd.Parameters.AddWithValue("$week", firstKept);
         cmd.ExecuteNonQuery();
+        _lastWeekPlace = default;
         _moves.Add(() =>
         {
             foreach (var week in _weeks.Keys.Where(w => w < firstKept).ToList())

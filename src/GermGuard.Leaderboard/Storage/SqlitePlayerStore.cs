@@ -21,7 +21,6 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _insert;
-    private readonly SqliteCommand _scoreOf;
     private readonly SqliteCommand _placeOf;
     private readonly SqliteCommand _setBest;
     private readonly SqliteCommand _setGameData;
@@ -45,14 +44,12 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
                 "INSERT INTO players (username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, token_hash) " +
                 "VALUES ($username, $key, $flag, $score, $seq, $at, $created, $data, $hash) RETURNING id",
                 "$username", "$key", "$flag", "$score", "$seq", "$at", "$created", "$data", "$hash");
-            _scoreOf = Prepare(writer, "SELECT score FROM players WHERE id = $id", "$id");
             _placeOf = Prepare(writer, "SELECT score, reached_seq, flag FROM players WHERE id = $id", "$id");
             _setBest = Prepare(writer,
                 "UPDATE players SET score = $score, reached_seq = $seq, reached_at = $at WHERE id = $id",
                 "$score", "$seq", "$at", "$id");
             _setGameData = Prepare(writer, "UPDATE players SET game_data = $data WHERE id = $id", "$data", "$id");
             _setLastSequence = Prepare(writer, "UPDATE board_state SET last_seq = $seq WHERE id = 1", "$seq");
-            _weekScoreOf = Prepare(writer, "SELECT score FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
             _weekPlaceOf = Prepare(writer, "SELECT score, reached_seq FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
             _setWeekBest = Prepare(writer,
                 "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
@@ -202,6 +199,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         using var tx = _writer.BeginTransaction();
         SetTransaction(tx);
         _moves.Clear();
+        ForgetPlaces();
         try
         {
             work();
@@ -221,6 +219,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             SetTransaction(null);
             _sequence = _storedSequence; // nothing of a failed transaction stays
             _moves.Clear();
+            ForgetPlaces();
         }
         _journal.AfterCommit();
         WriteTrace.Restarted = WriteTrace.Now();
@@ -241,12 +240,10 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private void SetTransaction(SqliteTransaction? tx)
     {
         _insert.Transaction = tx;
-        _scoreOf.Transaction = tx;
         _placeOf.Transaction = tx;
         _setBest.Transaction = tx;
         _setGameData.Transaction = tx;
         _setLastSequence.Transaction = tx;
-        _weekScoreOf.Transaction = tx;
         _weekPlaceOf.Transaction = tx;
         _setWeekBest.Transaction = tx;
     }
@@ -271,32 +268,44 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         }
     }
 
-    public int? ScoreOf(long id)
+    public int? ScoreOf(long id) => PlaceOf(id).Key?.Score;
+
+    // The writer reads a player's best and then sets the new one: the place read inside the
+    // transaction is kept for that, so the row is read once.
+    private (long Id, OrderKey? Key, int Flag) _lastPlace;
+
+    private (OrderKey? Key, int Flag) PlaceOf(long id)
     {
-        _scoreOf.Parameters[0].Value = id;
-        var value = _scoreOf.ExecuteScalar();
-        return value is null or DBNull ? null : Convert.ToInt32(value);
+        if (_lastPlace.Id != id || id == 0)
+        {
+            _placeOf.Parameters[0].Value = id;
+            using var reader = _placeOf.ExecuteReader();
+            _lastPlace = reader.Read()
+                ? (id, new OrderKey(reader.GetInt32(0), reader.GetInt64(1), id), reader.GetInt32(2))
+                : (id, null, 0);
+        }
+        return (_lastPlace.Key, _lastPlace.Flag);
+    }
+
+    private void ForgetPlaces()
+    {
+        _lastPlace = default;
+        _lastWeekPlace = default;
     }
 
     public void SetBest(long id, int score, long reachedSequence, long reachedAtMs)
     {
-        _placeOf.Parameters[0].Value = id;
-        OrderKey? old = null;
-        var flag = 0;
-        using (var reader = _placeOf.ExecuteReader())
-        {
-            if (reader.Read())
-            {
-                old = new OrderKey(reader.GetInt32(0), reader.GetInt64(1), id);
-                flag = reader.GetInt32(2);
-            }
-        }
+        var (old, flag) = PlaceOf(id);
         _setBest.Parameters[0].Value = score;
         _setBest.Parameters[1].Value = reachedSequence;
         _setBest.Parameters[2].Value = reachedAtMs;
         _setBest.Parameters[3].Value = id;
         if (_setBest.ExecuteNonQuery() > 0)
-            NoteMove(flag, old, new OrderKey(score, reachedSequence, id));
+        {
+            var now = new OrderKey(score, reachedSequence, id);
+            NoteMove(flag, old, now);
+            _lastPlace = (id, now, flag);
+        }
         NoteSequence(reachedSequence);
     }
 
@@ -327,12 +336,10 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         while (_readers.TryTake(out var session))
             session.Dispose();
         _insert.Dispose();
-        _scoreOf.Dispose();
         _placeOf.Dispose();
         _setBest.Dispose();
         _setGameData.Dispose();
         _setLastSequence.Dispose();
-        _weekScoreOf.Dispose();
         _weekPlaceOf.Dispose();
         _setWeekBest.Dispose();
         // Folds the WAL back into the main file so a stopped service leaves one file behind.
