@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace GermGuard.Leaderboard.Storage;
 
@@ -26,17 +27,17 @@ internal sealed partial class SqlitePlayerStore
             var countries = new Dictionary<int, List<OrderKey>>();
             Scan("SELECT id, flag, score, reached_seq FROM players", r =>
             {
-                var key = new OrderKey(r.GetInt32(2), r.GetInt64(3), r.GetInt64(0));
+                var key = new OrderKey(raw.sqlite3_column_int(r, 2), raw.sqlite3_column_int64(r, 3), raw.sqlite3_column_int64(r, 0));
                 world.Add(key);
-                ListOf(countries, r.GetInt32(1)).Add(key);
+                ListOf(countries, raw.sqlite3_column_int(r, 1)).Add(key);
             });
             return (World: BoardOrder.Of(world), Countries: countries.ToDictionary(c => c.Key, c => BoardOrder.Of(c.Value)));
         });
         var weeks = Task.Run(() =>
         {
             var lists = new Dictionary<int, List<OrderKey>>();
-            Scan("SELECT week, player_id, score, reached_seq FROM week_scores",
-                r => ListOf(lists, r.GetInt32(0)).Add(new OrderKey(r.GetInt32(2), r.GetInt64(3), r.GetInt64(1))));
+            Scan("SELECT week, player_id, score, reached_seq FROM week_scores", r => ListOf(lists, raw.sqlite3_column_int(r, 0))
+                .Add(new OrderKey(raw.sqlite3_column_int(r, 2), raw.sqlite3_column_int64(r, 3), raw.sqlite3_column_int64(r, 1))));
             return lists.ToDictionary(w => w.Key, w => BoardOrder.Of(w.Value));
         });
         var (worldOrder, countryOrders) = players.GetAwaiter().GetResult();
@@ -58,15 +59,21 @@ internal sealed partial class SqlitePlayerStore
         }
     }
 
-    private void Scan(string sql, Action<SqliteDataReader> row)
+    // A full scan reads a million rows at start: straight from SQLite, without a data reader's
+    // checks and conversions on every value.
+    private void Scan(string sql, Action<sqlite3_stmt> row)
     {
         using var db = new SqliteConnection(_connectionString);
         db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
-            row(reader);
+        var rc = raw.sqlite3_prepare_v2(db.Handle, sql, out var stmt);
+        SqliteException.ThrowExceptionForRC(rc, db.Handle);
+        using (stmt)
+        {
+            while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
+                row(stmt);
+            if (rc != raw.SQLITE_DONE)
+                SqliteException.ThrowExceptionForRC(rc, db.Handle);
+        }
     }
 
     /// <summary>A player of country <paramref name="flag"/> moved from <paramref name="old"/> (null: new) to <paramref name="now"/>.</summary>
