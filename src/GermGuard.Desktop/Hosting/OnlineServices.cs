@@ -82,6 +82,17 @@ internal sealed class OnlineServices : IAsyncDisposable
             try { using var _ = await client.GetAsync(baseUrl + path); }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return; }
         }
+        // The upload at a level's end too, with a token nobody holds: refused, and nothing stored.
+        try
+        {
+            using var upload = new HttpRequestMessage(HttpMethod.Post, baseUrl + "/user/update")
+            {
+                Content = new FormUrlEncodedContent([new("score", "0")]),
+            };
+            upload.Headers.TryAddWithoutValidation("Authorization", "Bearer warm-up");
+            using var _ = await client.SendAsync(upload);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
     }
 
     /// <summary>Called once a frame on the main thread: points the client at the built-in service when it is up.</summary>
