@@ -5,7 +5,7 @@ namespace GermGuard.Leaderboard.Ranking;
 /// <summary>
 /// A timing trace of the writer, for finding where an upload's time goes under load: with
 /// GERMGUARD_WRITE_TRACE set to a file path, one line per committed batch (its size; microseconds
-/// queued, in the transaction, committing, restarting the journal, counting) and one per journal
+/// queued, in the transaction, committing (with the boards' order brought up to it), restarting the journal, counting) and one per journal
 /// fold, per flush of the file and per journal restart. Off, and costing nothing but a test, otherwise.
 /// </summary>
 internal static class WriteTrace

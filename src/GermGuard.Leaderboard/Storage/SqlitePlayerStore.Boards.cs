@@ -22,13 +22,8 @@ internal sealed partial class SqlitePlayerStore
             """, tx);
     }
 
-    public IReadOnlyList<BoardRow> Around(int score, long reachedSequence, int count)
-    {
-        List<OrderKey> keys;
-        lock (_orders)
-            keys = _world.Around(score, reachedSequence, count);
-        return RowsOf(keys);
-    }
+    public IReadOnlyList<BoardRow> Around(int score, long reachedSequence, int count) =>
+        RowsOf(() => _world.Around(score, reachedSequence, count));
 
     public IReadOnlyList<FlagScoreCount> CountByFlagAndScore()
     {
@@ -39,13 +34,8 @@ internal sealed partial class SqlitePlayerStore
         }
     }
 
-    public IReadOnlyList<BoardRow> TopOfCountry(int flag, int count)
-    {
-        List<OrderKey> keys;
-        lock (_orders)
-            keys = _countries.TryGetValue(flag, out var order) ? order.First(count) : [];
-        return RowsOf(keys);
-    }
+    public IReadOnlyList<BoardRow> TopOfCountry(int flag, int count) =>
+        RowsOf(() => _countries.TryGetValue(flag, out var order) ? order.First(count) : []);
 
     public IReadOnlyList<WeekScoreCount> CountByWeekAndScore(int firstWeek)
     {
@@ -64,7 +54,7 @@ internal sealed partial class SqlitePlayerStore
 
     private OrderKey? WeekPlaceOf(int week, long id)
     {
-        if (_lastWeekPlace.Id != id || _lastWeekPlace.Week != week || id == 0)
+        if (_lastWeekPlace.Id != id || _lastWeekPlace.Week != week)
         {
             _weekPlaceOf.Parameters[0].Value = week;
             _weekPlaceOf.Parameters[1].Value = id;
@@ -101,13 +91,8 @@ internal sealed partial class SqlitePlayerStore
         return found;
     }
 
-    public IReadOnlyList<BoardRow> TopOfWeek(int week, int count)
-    {
-        List<OrderKey> keys;
-        lock (_orders)
-            keys = _weeks.TryGetValue(week, out var order) ? order.First(count) : [];
-        return RowsOf(keys);
-    }
+    public IReadOnlyList<BoardRow> TopOfWeek(int week, int count) =>
+        RowsOf(() => _weeks.TryGetValue(week, out var order) ? order.First(count) : []);
 
     public void DropWeeksBefore(int firstKept)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -29,14 +30,14 @@ internal sealed partial class SqlitePlayerStore
             {
                 var key = new OrderKey(raw.sqlite3_column_int(r, 2), raw.sqlite3_column_int64(r, 3), raw.sqlite3_column_int64(r, 0));
                 world.Add(key);
-                ListOf(countries, raw.sqlite3_column_int(r, 1)).Add(key);
+                Entry(countries, raw.sqlite3_column_int(r, 1)).Add(key);
             });
             return (World: BoardOrder.Of(world), Countries: countries.ToDictionary(c => c.Key, c => BoardOrder.Of(c.Value)));
         });
         var weeks = Task.Run(() =>
         {
             var lists = new Dictionary<int, List<OrderKey>>();
-            Scan("SELECT week, player_id, score, reached_seq FROM week_scores", r => ListOf(lists, raw.sqlite3_column_int(r, 0))
+            Scan("SELECT week, player_id, score, reached_seq FROM week_scores", r => Entry(lists, raw.sqlite3_column_int(r, 0))
                 .Add(new OrderKey(raw.sqlite3_column_int(r, 2), raw.sqlite3_column_int64(r, 3), raw.sqlite3_column_int64(r, 1))));
             return lists.ToDictionary(w => w.Key, w => BoardOrder.Of(w.Value));
         });
@@ -49,13 +50,6 @@ internal sealed partial class SqlitePlayerStore
                 _countries[flag] = order;
             foreach (var (week, order) in weekOrders)
                 _weeks[week] = order;
-        }
-
-        static List<OrderKey> ListOf(Dictionary<int, List<OrderKey>> lists, int key)
-        {
-            if (!lists.TryGetValue(key, out var list))
-                lists[key] = list = [];
-            return list;
         }
     }
 
@@ -80,10 +74,10 @@ internal sealed partial class SqlitePlayerStore
     private void NoteMove(int flag, OrderKey? old, OrderKey now) => _moves.Add(() =>
     {
         Move(_world, old, now);
-        Move(OrderOf(_countries, flag), old, now);
+        Move(Entry(_countries, flag), old, now);
     });
 
-    private void NoteWeekMove(int week, OrderKey? old, OrderKey now) => _moves.Add(() => Move(OrderOf(_weeks, week), old, now));
+    private void NoteWeekMove(int week, OrderKey? old, OrderKey now) => _moves.Add(() => Move(Entry(_weeks, week), old, now));
 
     private void ApplyMoves()
     {
@@ -101,16 +95,19 @@ internal sealed partial class SqlitePlayerStore
         order.Add(now);
     }
 
-    private static BoardOrder OrderOf(Dictionary<int, BoardOrder> orders, int key)
-    {
-        if (!orders.TryGetValue(key, out var order))
-            orders[key] = order = new BoardOrder();
-        return order;
-    }
+    /// <summary>The value under <paramref name="key"/>, made empty when there is none.</summary>
+    private static T Entry<T>(Dictionary<int, T> entries, int key) where T : class, new() =>
+        CollectionsMarshal.GetValueRefOrAddDefault(entries, key, out _) ??= new T();
 
-    /// <summary>The rows of <paramref name="keys"/>, in their order, each with the key's score; read at one moment of the file.</summary>
-    private List<BoardRow> RowsOf(List<OrderKey> keys)
+    /// <summary>
+    /// The rows of the keys <paramref name="pick"/> takes from the orders (under their lock), in
+    /// that order, each with its key's score; read at one moment of the file.
+    /// </summary>
+    private List<BoardRow> RowsOf(Func<List<OrderKey>> pick)
     {
+        List<OrderKey> keys;
+        lock (_orders)
+            keys = pick();
         var rows = new List<BoardRow>(keys.Count);
         if (keys.Count == 0)
             return rows;

@@ -180,12 +180,9 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
 
     public bool TryInsert(PlayerRow row)
     {
-        Bind(_insert, row);
         try
         {
-            var id = Convert.ToInt64(_insert.ExecuteScalar());
-            NoteSequence(row.ReachedSequence);
-            NoteMove(row.Flag, null, new OrderKey(row.Score, row.ReachedSequence, id));
+            Insert(row);
             return true;
         }
         catch (SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraint && e.Message.Contains("name_key"))
@@ -210,9 +207,9 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             }
             WriteTrace.Worked = WriteTrace.Now();
             tx.Commit();
-            WriteTrace.Committed = WriteTrace.Now();
             _storedSequence = _sequence;
             ApplyMoves();
+            WriteTrace.Committed = WriteTrace.Now();
         }
         finally
         {
@@ -229,13 +226,16 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     public void BulkInsert(IEnumerable<PlayerRow> rows) => InTransaction(() =>
     {
         foreach (var row in rows)
-        {
-            Bind(_insert, row);
-            var id = Convert.ToInt64(_insert.ExecuteScalar());
-            NoteSequence(row.ReachedSequence);
-            NoteMove(row.Flag, null, new OrderKey(row.Score, row.ReachedSequence, id));
-        }
+            Insert(row);
     });
+
+    private void Insert(PlayerRow row)
+    {
+        Bind(_insert, row);
+        var id = Convert.ToInt64(_insert.ExecuteScalar());
+        NoteSequence(row.ReachedSequence);
+        NoteMove(row.Flag, null, new OrderKey(row.Score, row.ReachedSequence, id));
+    }
 
     private void SetTransaction(SqliteTransaction? tx)
     {
@@ -276,7 +276,8 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
 
     private (OrderKey? Key, int Flag) PlaceOf(long id)
     {
-        if (_lastPlace.Id != id || id == 0)
+        // Ids start at 1: the empty place (id 0) never stands for a player.
+        if (_lastPlace.Id != id)
         {
             _placeOf.Parameters[0].Value = id;
             using var reader = _placeOf.ExecuteReader();
@@ -316,13 +317,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _setGameData.ExecuteNonQuery();
     }
 
-    public IReadOnlyList<BoardRow> Top(int count)
-    {
-        List<OrderKey> keys;
-        lock (_orders)
-            keys = _world.First(count);
-        return RowsOf(keys);
-    }
+    public IReadOnlyList<BoardRow> Top(int count) => RowsOf(() => _world.First(count));
 
     /// <summary>Times the journal started afresh since the file was opened.</summary>
     internal long JournalRestarts => _journal.Restarts;
