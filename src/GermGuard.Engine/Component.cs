@@ -53,4 +53,7 @@ public abstract class Component
     /// that must not be shared (lists, contact sets, routines).
     /// </summary>
     protected internal virtual void OnCopied(Component original) { }
+
+    /// <summary>A field-for-field copy, for the copier to remap and attach.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
 }

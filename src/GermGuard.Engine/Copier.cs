@@ -10,8 +10,6 @@ namespace GermGuard.Engine;
 internal static class Copier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo CloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static GameObject Copy(World world, GameObject template, GameObject? parent)
     {
@@ -41,7 +39,7 @@ internal static class Copier
         if (!source.ActiveSelf) copy.SetActive(false);
         foreach (var c in source.Components)
         {
-            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            var clone = c.ShallowCopy();
             components[c] = clone;
             clone.OnCopied(c);
             copy.Attach(clone);
@@ -90,6 +88,11 @@ internal static class Copier
     private static bool IsReferenceElement(Type? t) =>
         t is not null && (typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform));
 
+    /// <summary>
+    /// The fields that may hold a reference to remap. Values (numbers, vectors, colours) and
+    /// texts never point into the template, so a copied virus does not read them back one by
+    /// one.
+    /// </summary>
     private static FieldInfo[] Fields(Type type)
     {
         lock (FieldCache)
@@ -98,7 +101,7 @@ internal static class Copier
             var list = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    list.Add(f);
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
             // Engine-owned back references are fixed by Attach, not by remapping.
             var result = list.ToArray();
             FieldCache[type] = result;

@@ -10,6 +10,9 @@ public class SceneAndCopyTests
         public GameObject? Target;
         public Counter? Peer;
         public List<GameObject> Parts = new();
+        public object? Anything;
+        public string Label = "";
+        public System.Numerics.Vector3 Offset;
         public override void Awake() => awakes++;
     }
 
@@ -73,6 +76,9 @@ public class SceneAndCopyTests
         counter.Target = body;
         counter.Peer = bodyCounter;
         counter.Parts = [body, outside];
+        counter.Anything = body;
+        counter.Label = "spiky";
+        counter.Offset = new(1, 2, 3);
         template.Transform.LocalPosition = new(3, 4, 0);
         body.SetActive(false);
 
@@ -86,6 +92,10 @@ public class SceneAndCopyTests
         Assert.Same(copyBody.GetComponent<Counter>(), copyCounter.Peer);
         Assert.Equal([copyBody, outside], copyCounter.Parts);
         Assert.NotSame(counter.Parts, copyCounter.Parts);
+        // A field of any reference type is remapped; values and texts come across as they are.
+        Assert.Same(copyBody, copyCounter.Anything);
+        Assert.Equal("spiky", copyCounter.Label);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copyCounter.Offset);
         Assert.Equal(2, copyCounter.awakes);   // the template's 1, plus its own creation
         Assert.Same(body, counter.Target);
     }
