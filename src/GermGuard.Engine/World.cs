@@ -167,13 +167,19 @@ public sealed class World
     }
 
     /// <summary>Active objects carrying that tag, in scene order.</summary>
-    public IEnumerable<GameObject> FindWithTag(string tag)
+    public IEnumerable<GameObject> FindWithTag(string tag) => FindWithTag(tag, null);
+
+    /// <summary>
+    /// Active objects carrying that tag that pass the test, in scene order. The test comes
+    /// first, so only the few that pass are put in order.
+    /// </summary>
+    public List<GameObject> FindWithTag(string tag, Func<GameObject, bool>? where)
     {
         if (!_byTag.TryGetValue(tag, out var tagged)) return [];
-        var active = new List<GameObject>(tagged.Count);
+        var found = new List<GameObject>(tagged.Count);
         foreach (var o in tagged)
-            if (o.ActiveInHierarchy) active.Add(o);
-        return SceneIndex.InSceneOrder(active);
+            if (o.ActiveInHierarchy && (where is null || where(o))) found.Add(o);
+        return SceneIndex.InSceneOrder(found);
     }
 
     // Objects by name and by tag, kept as objects are made, renamed, retagged and destroyed, so

@@ -42,7 +42,7 @@ public static partial class Conditions
     };
 
     /// <summary>A vector equals "X Y" or "X Y Z" (spaces or commas), each part within the usual margin.</summary>
-    private static (bool, string) CompareVector(object value, string op, string v)
+    private static (bool, Found) CompareVector(object value, string op, string v)
     {
         float[] found = value is Vector3 v3 ? [v3.X, v3.Y, v3.Z] : value is Vector2 v2 ? [v2.X, v2.Y] : [];
         var text = "\"" + string.Join(" ", found.Select(f => f.ToString(CultureInfo.InvariantCulture))) + "\"";
@@ -65,10 +65,10 @@ public static partial class Conditions
     }
 
     /// <summary>Holds when the name finds nothing, or finds an object that is destroyed.</summary>
-    private static (bool, string) Absent(World world, string name)
+    private static (bool, Found) Absent(World world, string name)
     {
-        GameObject obj;
-        try { obj = NameResolver.Resolve(world, name); }
+        GameObject? obj;
+        try { obj = NameResolver.TryResolve(world, name, out var missing); if (obj is null) return (true, missing); }
         catch (ScenarioException e) { return (true, e.Message); }
         return (obj.IsDestroyed, obj.IsDestroyed ? "destroyed" : obj.ActiveInHierarchy ? "present, active" : "present, inactive");
     }

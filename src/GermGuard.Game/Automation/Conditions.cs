@@ -32,25 +32,29 @@ public static partial class Conditions
         }
     }
 
-    /// <summary>Evaluates; the text explains what was found when it does not hold.</summary>
-    public static (bool Holds, string Found) Evaluate(World world, IReadOnlyList<string> w, long logSince)
+    /// <summary>Evaluates; what was found explains a condition that does not hold.</summary>
+    /// <param name="waiting">
+    /// For `until`: a name that finds no object yet is a condition that does not hold, not a
+    /// mistake (with `expect` it is one).
+    /// </param>
+    public static (bool Holds, Found Found) Evaluate(World world, IReadOnlyList<string> w, long logSince, bool waiting = false)
     {
         switch (w[0])
         {
             case "profile": return ComparePref(world.Prefs, w[1], w[2], w[3]);
             case "active":
             {
-                var o = NameResolver.Resolve(world, w[1]);
+                if (Named(world, w[1], waiting, out var missing) is not { } o) return (false, missing);
                 return (o.ActiveInHierarchy, o.ActiveInHierarchy ? "active" : o.ActiveSelf ? "inactive (a parent is off)" : "inactive");
             }
             case "inactive":
             {
-                var o = NameResolver.Resolve(world, w[1]);
+                if (Named(world, w[1], waiting, out var missing) is not { } o) return (false, missing);
                 return (!o.ActiveInHierarchy, o.ActiveInHierarchy ? "active" : "inactive");
             }
             case "text":
             {
-                var o = NameResolver.Resolve(world, w[1]);
+                if (Named(world, w[1], waiting, out var missing) is not { } o) return (false, missing);
                 var t = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>()
                         ?? throw new ScenarioException($"'{o.Name}' has no text");
                 return Compare(t.Value, w[2], Unquote(w[3]));
@@ -68,7 +72,11 @@ public static partial class Conditions
                 var member = w[1][(dot + 1)..];
                 object b;
                 string op, v;
-                if (w.Count == 6 && w[2] == "at") { b = Holder(NameResolver.Resolve(world, w[3]), type); op = w[4]; v = w[5]; }
+                if (w.Count == 6 && w[2] == "at")
+                {
+                    if (Named(world, w[3], waiting, out var missing) is not { } o) return (false, missing);
+                    b = Holder(o, type); op = w[4]; v = w[5];
+                }
                 else if (type == "Transform") throw new ScenarioException("a Transform is read on one object: `field Transform.FIELD at NAME`");
                 else { b = NameResolver.SingleBehaviour(world, type); op = w[2]; v = w[3]; }
                 return CompareValue(ReadPath(b, member), op, v);
@@ -79,12 +87,24 @@ public static partial class Conditions
                 return Compare(n, w[3], Number(w[4]));
             }
             case "absent": return Absent(world, w[1]);
-            case "picture": return Compare(PictureOf(NameResolver.Resolve(world, w[1])), w[2], Unquote(w[3]));
+            case "picture":
+            {
+                if (Named(world, w[1], waiting, out var missing) is not { } o) return (false, missing);
+                return Compare(PictureOf(o), w[2], Unquote(w[3]));
+            }
         }
         throw new ScenarioException($"unknown condition '{w[0]}'");
     }
 
-    private static (bool, string) ComparePref(IPrefs prefs, string key, string op, string v)
+    /// <summary>The named object; while waiting, null with what was missing when the name finds nothing yet.</summary>
+    private static GameObject? Named(World world, string name, bool waiting, out string missing)
+    {
+        var o = NameResolver.TryResolve(world, name, out missing);
+        if (o is null && !waiting) throw new ScenarioException(missing);
+        return o;
+    }
+
+    private static (bool, Found) ComparePref(IPrefs prefs, string key, string op, string v)
     {
         var kind = prefs.KindOf(key);
         if (kind == PrefKind.None)
@@ -97,7 +117,7 @@ public static partial class Conditions
         };
     }
 
-    private static (bool, string) CompareValue(object? value, string op, string v)
+    private static (bool, Found) CompareValue(object? value, string op, string v)
     {
         switch (value)
         {
@@ -117,7 +137,7 @@ public static partial class Conditions
         }
     }
 
-    private static (bool, string) Compare(double found, string op, double want) =>
+    private static (bool, Found) Compare(double found, string op, double want) =>
         (op switch
         {
             "==" => Math.Abs(found - want) <= 1e-4 * Math.Max(1, Math.Abs(want)),
@@ -127,16 +147,16 @@ public static partial class Conditions
             ">" => found > want,
             ">=" => found >= want - 1e-6,
             _ => throw new ScenarioException($"unknown comparison '{op}'"),
-        }, found.ToString(CultureInfo.InvariantCulture));
+        }, Found.Number(found));
 
-    private static (bool, string) Compare(string found, string op, string want)
+    private static (bool, Found) Compare(string found, string op, string want)
     {
         int c = string.CompareOrdinal(found, want);
         return (op switch
         {
             "==" => c == 0, "!=" => c != 0, "<" => c < 0, "<=" => c <= 0, ">" => c > 0, ">=" => c >= 0,
             _ => throw new ScenarioException($"unknown comparison '{op}'"),
-        }, "\"" + found + "\"");
+        }, Found.Quoted(found));
     }
 
     public static double Number(string s) =>
@@ -161,4 +181,27 @@ public static partial class Conditions
     private static bool IsQuoted(string s) => s.Length >= 2 && s[0] == '"' && s[^1] == '"';
 
     public static string Unquote(string s) => IsQuoted(s) ? s[1..^1] : s;
+}
+
+/// <summary>
+/// What a condition found, put into words only when a message needs them: a waiting line
+/// checks its condition every frame and almost never reports.
+/// </summary>
+public readonly struct Found
+{
+    private readonly string? _text;
+    private readonly double _number;
+    private readonly bool _quoted;
+
+    private Found(string? text, double number, bool quoted) => (_text, _number, _quoted) = (text, number, quoted);
+
+    public static implicit operator Found(string text) => new(text, 0, false);
+
+    public static Found Number(double n) => new(null, n, false);
+
+    /// <summary>A text found, shown in quotes.</summary>
+    public static Found Quoted(string text) => new(text, 0, true);
+
+    public override string ToString() =>
+        _text is null ? _number.ToString(CultureInfo.InvariantCulture) : _quoted ? "\"" + _text + "\"" : _text;
 }

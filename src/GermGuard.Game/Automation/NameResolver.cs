@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
-using System.Text.RegularExpressions;
 using GermGuard.Engine;
 
 namespace GermGuard.Game.Automation;
@@ -9,16 +9,30 @@ namespace GermGuard.Game.Automation;
 /// Finds the object a scenario names: `Type.field`, `@Type`, `#Tag`, an object's name, or a path
 /// `A/B` (B anywhere below A), each optionally followed by `[i]` child steps.
 /// </summary>
-public static partial class NameResolver
+public static class NameResolver
 {
     // A waiting line asks for the same names and members every frame: each is worked out once.
     private static readonly ConcurrentDictionary<string, (string Head, int[] Steps)> Names = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<(Type, string, bool), MemberInfo?> Members = new();
 
-    public static GameObject Resolve(World world, string name)
+    public static GameObject Resolve(World world, string name) =>
+        TryResolve(world, name, out var missing) ?? throw new ScenarioException(missing);
+
+    /// <summary>
+    /// As <see cref="Resolve"/>, but a name that finds no object (its scene still loading, say)
+    /// comes back as null with the reason, without an exception: a waiting line asks every frame.
+    /// Other mistakes in the name still throw.
+    /// </summary>
+    public static GameObject? TryResolve(World world, string name, out string missing)
     {
         var (head, steps) = Names.GetOrAdd(name, static n => Parse(n));
-        var obj = ResolveHead(world, head);
+        missing = "";
+        var obj = ResolveHead(world, head, out var absent);
+        if (obj is null)
+        {
+            missing = $"no object named '{absent}'";
+            return null;
+        }
         foreach (int i in steps)
         {
             if (i < 0 || i >= obj.ChildCount)
@@ -28,14 +42,25 @@ public static partial class NameResolver
         return obj;
     }
 
-    private static (string Head, int[] Steps) Parse(string name)
+    /// <summary>Splits the trailing `[i]` child steps off a name: "A[0][2]" is A, then 0 and 2.</summary>
+    internal static (string Head, int[] Steps) Parse(string name)
     {
-        var m = ChildSteps().Match(name);
-        return (m.Groups[1].Value, m.Groups[3].Captures.Select(static c => int.Parse(c.Value)).ToArray());
+        var steps = new List<int>();
+        int end = name.Length;
+        while (end > 0 && name[end - 1] == ']')
+        {
+            int open = name.LastIndexOf('[', end - 1);
+            if (open < 0 || open == end - 2 || !int.TryParse(name.AsSpan(open + 1, end - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out int i)) break;
+            steps.Insert(0, i);
+            end = open;
+        }
+        return (name[..end], steps.ToArray());
     }
 
-    private static GameObject ResolveHead(World world, string head)
+    /// <summary>The object the head names; null with the name that found nothing.</summary>
+    private static GameObject? ResolveHead(World world, string head, out string absent)
     {
+        absent = "";
         if (head.Length == 0) throw new ScenarioException("an empty name");
         if (head[0] == '@')
             return SingleBehaviour(world, head[1..]).GameObject;
@@ -48,7 +73,12 @@ public static partial class NameResolver
         if (head.Contains('/'))
         {
             var parts = head.Split('/');
-            var current = FindByName(world, parts[0]);
+            var current = world.FindObject(parts[0]);
+            if (current is null)
+            {
+                absent = parts[0];
+                return null;
+            }
             foreach (var part in parts.Skip(1))
                 current = current.FindDescendant(part) ?? throw new ScenarioException($"no object '{part}' below '{current.Name}'");
             return current;
@@ -70,11 +100,9 @@ public static partial class NameResolver
                 };
             }
         }
-        return FindByName(world, head);
+        absent = head;
+        return world.FindObject(head);
     }
-
-    private static GameObject FindByName(World world, string name) =>
-        world.FindObject(name) ?? throw new ScenarioException($"no object named '{name}'");
 
     private static Type? FindType(World world, string typeName)
     {
@@ -128,7 +156,4 @@ public static partial class NameResolver
         return (MemberInfo?)t.GetField(member, flags) ?? t.GetProperty(member, flags)
                ?? (anyCase ? (MemberInfo?)t.GetField(member, flags | BindingFlags.IgnoreCase) ?? t.GetProperty(member, flags | BindingFlags.IgnoreCase) : null);
     }
-
-    [GeneratedRegex(@"^(.*?)((?:\[(\d+)\])*)$")]
-    private static partial Regex ChildSteps();
 }

@@ -113,8 +113,8 @@ public sealed partial class ScenarioRunner
                     // A name that does not resolve yet (its scene still loading) is a condition
                     // that does not hold yet.
                     bool holds;
-                    string found;
-                    try { (holds, found) = Conditions.Evaluate(_world, cond, _logSince); }
+                    Found found;
+                    try { (holds, found) = Conditions.Evaluate(_world, cond, _logSince, waiting: true); }
                     catch (ScenarioException e) { (holds, found) = (false, e.Message); }
                     if (holds) break;
                     if (_world.Time.RealTime - start >= within)
@@ -251,15 +251,17 @@ public sealed partial class ScenarioRunner
     /// Chooses the virus bodies on screen to tap in the coming frame, one finger each. With
     /// onlyNew, a body tapped before is left alone. Returns how many.
     /// </summary>
+    private Func<GameObject, bool>? _notSmashed;
+
     private int SmashVisible(bool onlyNew)
     {
         var cam = _world.MainCamera;
         if (cam is null) return 0;
         _smashed.RemoveWhere(static o => o.IsDestroyed);
         int n = 0;
-        foreach (var body in _world.FindWithTag(VirusTag))
+        // Bodies tapped before are passed over before the rest are put in scene order.
+        foreach (var body in _world.FindWithTag(VirusTag, onlyNew ? _notSmashed ??= o => !_smashed.Contains(o) : null))
         {
-            if (onlyNew && _smashed.Contains(body)) continue;
             var p = cam.WorldToScreenPoint(body.Transform.Position);
             if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > _world.ScreenWidth || p.Y > _world.ScreenHeight) continue;
             _fingers.Add((_nextFinger++, new Vector2(p.X, p.Y)));

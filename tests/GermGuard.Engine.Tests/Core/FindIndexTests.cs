@@ -74,7 +74,10 @@ public sealed class FindIndexTests
             foreach (var name in Names)
                 Assert.Same(WalkFind(world, name), world.FindObject(name));
             foreach (var tag in Tags)
+            {
                 Assert.Equal(WalkTagged(world, tag), world.FindWithTag(tag).ToList());
+                Assert.Equal(WalkTagged(world, tag).Where(o => o.Name == "a").ToList(), world.FindWithTag(tag, o => o.Name == "a"));
+            }
         }
     }
 

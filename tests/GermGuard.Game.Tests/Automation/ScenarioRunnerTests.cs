@@ -153,11 +153,36 @@ public class ScenarioRunnerTests
     [InlineData("expect log \"never said\"", "line 1: expected log \"never said\", found not logged")]
     [InlineData("expect field NoSuch.x == 1", "line 1: no behaviour of type NoSuch")]
     [InlineData("click Canvas[7]", "line 1: 'Canvas' has 3 children, no child [7] (in Canvas[7])")]
+    [InlineData("click Canvas[99999999999]", "line 1: no object named 'Canvas[99999999999]'")]
+    [InlineData("expect active Nobody", "line 1: no object named 'Nobody'")]
+    [InlineData("expect text Nowhere/Badge == \"x\"", "line 1: no object named 'Nowhere'")]
+    // A waiting line says what it found only when its time is up: the same words as ever.
+    [InlineData("until text Nowhere/Badge == \"x\" within 0.1", "line 1: text Nowhere/Badge == \"x\" did not hold within 0.1 s (found no object named 'Nowhere')")]
+    [InlineData("until inactive Tagged within 0.1", "line 1: inactive Tagged did not hold within 0.1 s (found active)")]
+    [InlineData("until profile COIN == 5 within 0.1", "line 1: profile COIN == 5 did not hold within 0.1 s (found 0)")]
+    [InlineData("until picture Panel/Badge == \"medal.2\" within 0.1", "line 1: picture Panel/Badge == \"medal.2\" did not hold within 0.1 s (found \"medal.1\")")]
+    [InlineData("until field Transform.position.x at Nobody == 1 within 0.1", "line 1: field Transform.position.x at Nobody == 1 did not hold within 0.1 s (found no object named 'Nobody')")]
     public void A_failing_line_stops_the_scenario_with_what_was_expected_and_found(string script, string failure)
     {
         var (code, output) = Run(script);
         Assert.Equal(1, code);
         Assert.Equal("FAIL " + failure, output[^1]);
+    }
+
+    [Theory]
+    [InlineData("Start_But", "Start_But", new int[0])]
+    [InlineData("Canvas[0][2]", "Canvas", new[] { 0, 2 })]
+    [InlineData("Panel/Badge[1]", "Panel/Badge", new[] { 1 })]
+    [InlineData("MainMenu.Screen_Buttons[3]", "MainMenu.Screen_Buttons", new[] { 3 })]
+    [InlineData("A[x][1]", "A[x]", new[] { 1 })]
+    [InlineData("A[]", "A[]", new int[0])]
+    [InlineData("A[-1]", "A[-1]", new int[0])]
+    [InlineData("A[99999999999]", "A[99999999999]", new int[0])]
+    public void Child_steps_are_split_off_the_end_of_a_name(string name, string head, int[] steps)
+    {
+        var parsed = NameResolver.Parse(name);
+        Assert.Equal(head, parsed.Head);
+        Assert.Equal(steps, parsed.Steps);
     }
 
     [Fact]
