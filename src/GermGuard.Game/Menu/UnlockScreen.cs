@@ -65,10 +65,13 @@ public abstract class UnlockScreen : Behaviour
         DefaultItems();
         if (!PanelOpen) return;
         for (int k = 1; k <= Items; k++) ItemButtons(k);
-        for (int k = 1; k <= Items; k++) DimByPrice(k);
+        // Dimming and hiding write no profile value: each pass reads the coins or the choice once.
+        int coins = Prefs.GetInt(ProfileKeys.COIN);
+        for (int k = 1; k <= Items; k++) DimByPrice(k, coins);
         for (int k = 1; k <= Items; k++) Buy(k);
         for (int k = 1; k <= Items; k++) Select(k);
-        for (int k = 1; k <= Items; k++) HideChosen(k);
+        int chosen = Prefs.GetInt(SelectionKey);
+        for (int k = 1; k <= Items; k++) HideChosen(k, chosen);
     }
 
     /// <summary>Number of items, numbered from 1.</summary>
@@ -121,10 +124,10 @@ public abstract class UnlockScreen : Behaviour
         }
     }
 
-    private void DimByPrice(int k)
+    private void DimByPrice(int k, int coins)
     {
         if (Untouched(k) || BuyButton(k)?.GetComponent<Image>() is not { } image) return;
-        image.Color = Look.WhiteTint(image, Prefs.GetInt(ProfileKeys.COIN) < Price(k) ? 128 : 255);
+        image.Color = Look.WhiteTint(image, coins < Price(k) ? 128 : 255);
     }
 
     private void Buy(int k)
@@ -155,8 +158,8 @@ public abstract class UnlockScreen : Behaviour
         Prefs.SetInt(SelectionKey, k);
     }
 
-    private void HideChosen(int k)
+    private void HideChosen(int k, int chosen)
     {
-        if (Prefs.GetInt(SelectionKey) == k) SelectButton(k)?.SetActive(false);
+        if (chosen == k) SelectButton(k)?.SetActive(false);
     }
 }
