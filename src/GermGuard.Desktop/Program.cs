@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using GermGuard.Desktop.Cli;
 using GermGuard.Desktop.Hosting;
+using GermGuard.Game.Platform;
 
 namespace GermGuard.Desktop;
 
@@ -25,6 +26,8 @@ internal static class Program
             return 0;
         }
 
+        // Code that the last run of this kind compiled is compiled again on a spare core meanwhile.
+        using var compiled = CompileProfile.Start(DataFolder.CachePath(), options.Headless ? "headless" : "window");
         using var session = GameSession.Start(options, out int exitCode);
         if (session is null) return exitCode;
         Console.CancelKeyPress += (_, e) =>

@@ -51,20 +51,31 @@ public sealed class DataFolder
     }
 
     /// <summary>The folder used when none is given.</summary>
-    public static string DefaultPath(Func<string, string?>? environment = null)
+    public static string DefaultPath(Func<string, string?>? environment = null) =>
+        UserFolder(environment, "XDG_DATA_HOME", [".local", "share"], "");
+
+    /// <summary>
+    /// Where the program keeps what it can always make again (never the player's files):
+    /// $XDG_CACHE_HOME/germguard, else ~/.cache/germguard; the local application data folder's
+    /// GermGuard/Cache on Windows and macOS. Not moved by --data-dir.
+    /// </summary>
+    public static string CachePath(Func<string, string?>? environment = null) =>
+        UserFolder(environment, "XDG_CACHE_HOME", [".cache"], "Cache");
+
+    private static string UserFolder(Func<string, string?>? environment, string xdgVariable, string[] underHome, string underAppData)
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GermGuard");
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GermGuard", underAppData);
 
         // Relative values are to be ignored, as the XDG base directory rules say.
-        string? xdg = environment("XDG_DATA_HOME");
+        string? xdg = environment(xdgVariable);
         if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
             return System.IO.Path.Combine(xdg, "germguard");
 
         string? home = environment("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) return System.IO.Path.Combine(System.IO.Path.GetTempPath(), "germguard");
-        return System.IO.Path.Combine(home, ".local", "share", "germguard");
+        if (string.IsNullOrEmpty(home)) return System.IO.Path.Combine(System.IO.Path.GetTempPath(), "germguard", underAppData);
+        return System.IO.Path.Combine([home, .. underHome, "germguard"]);
     }
 }

@@ -43,6 +43,19 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(expected, DataFolder.DefaultPath(Env(xdg, home)));
     }
 
+    [Theory]
+    [InlineData("/data/cache", "/home/ana", "/data/cache/germguard")]
+    [InlineData(null, "/home/ana", "/home/ana/.cache/germguard")]
+    [InlineData("relative/cache", "/home/ana", "/home/ana/.cache/germguard")]
+    public void On_linux_the_cache_is_the_xdg_cache_home_else_the_home_cache_folder(string? xdg, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // The data folder's variable does not move the cache, nor the cache's the data.
+        Func<string, string?> env = name => name switch { "XDG_CACHE_HOME" => xdg, "XDG_DATA_HOME" => "/data/xdg", "HOME" => home, _ => null };
+        Assert.Equal(expected, DataFolder.CachePath(env));
+        Assert.Equal("/data/xdg/germguard", DataFolder.DefaultPath(env));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_created_is_reported_not_thrown()
     {
