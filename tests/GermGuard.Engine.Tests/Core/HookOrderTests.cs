@@ -48,6 +48,40 @@ public class HookOrderTests
         Assert.Equal(["a.Start", "c.Start", "a.Update", "c.Update"], log);
     }
 
+    /// <summary>No frame hooks of its own; makes a journal in its first frame.</summary>
+    public sealed class Maker : Behaviour
+    {
+        public List<string>? Entries;
+        public override void Start()
+        {
+            var j = World.CreateObject("late").AddComponent<Journal>();
+            j.Entries = Entries;
+            j.Id = "late";
+        }
+    }
+
+    [Fact]
+    public void Frame_and_physics_hooks_keep_creation_order_through_quiet_behaviours_destroys_and_late_arrivals()
+    {
+        var (world, log) = SceneOf(("a", true), ("b", true), ("c", true));
+        world.FindObject("a")!.AddComponent<Maker>().Entries = log;
+        var d = world.CreateObject("d").AddComponent<Journal>();
+        d.Entries = log;
+        d.Id = "d";
+        world.Step(1 / 60f);
+        log.Clear();
+
+        world.Destroy(world.FindObject("b")!);
+        world.Step(1 / 50f);
+        log.RemoveAll(static e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy"));
+        // The late one starts after this frame's physics step; b goes at the frame's end.
+        Assert.Equal(["a.Fixed", "b.Fixed", "c.Fixed", "d.Fixed", "late.Start", "a.Update", "b.Update", "c.Update", "d.Update", "late.Update"], log);
+
+        log.Clear();
+        world.Step(1 / 50f);
+        Assert.Equal(["a.Fixed", "c.Fixed", "d.Fixed", "late.Fixed", "a.Update", "c.Update", "d.Update", "late.Update"], log);
+    }
+
     [Fact]
     public void Inactive_objects_get_no_updates_until_activated_and_then_start_first()
     {
