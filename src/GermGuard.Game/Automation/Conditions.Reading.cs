@@ -68,8 +68,10 @@ public static partial class Conditions
     private static (bool, Found) Absent(World world, string name)
     {
         GameObject? obj;
-        try { obj = NameResolver.TryResolve(world, name, out var missing); if (obj is null) return (true, missing); }
+        string missing;
+        try { obj = NameResolver.TryResolve(world, name, out missing); }
         catch (ScenarioException e) { return (true, e.Message); }
+        if (obj is null) return (true, missing);
         return (obj.IsDestroyed, obj.IsDestroyed ? "destroyed" : obj.ActiveInHierarchy ? "present, active" : "present, inactive");
     }
 }

@@ -247,12 +247,12 @@ public sealed partial class ScenarioRunner
         if (drop.Value != option) throw new ScenarioException($"'{obj.Name}' shows option {drop.Value} after choosing {option}");
     }
 
+    private Func<GameObject, bool>? _notSmashed;
+
     /// <summary>
     /// Chooses the virus bodies on screen to tap in the coming frame, one finger each. With
     /// onlyNew, a body tapped before is left alone. Returns how many.
     /// </summary>
-    private Func<GameObject, bool>? _notSmashed;
-
     private int SmashVisible(bool onlyNew)
     {
         var cam = _world.MainCamera;
