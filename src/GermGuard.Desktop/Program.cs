@@ -27,7 +27,7 @@ internal static class Program
         }
 
         // Code that the last run of this kind compiled is compiled again on a spare core meanwhile.
-        using var compiled = CompileProfile.Start(DataFolder.CachePath(), options.Headless ? "headless" : "window");
+        using var compiled = CompileProfile.Start(DataFolder.CachePath(), CompileProfile.KindOf(options));
         using var session = GameSession.Start(options, out int exitCode);
         if (session is null) return exitCode;
         Console.CancelKeyPress += (_, e) =>

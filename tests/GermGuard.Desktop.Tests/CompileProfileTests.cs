@@ -40,6 +40,16 @@ public sealed class CompileProfileTests : IDisposable
         Assert.Equal([alive, final], Directory.GetFiles(folder).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, false, false, null, "window")]
+    [InlineData(true, false, false, null, "headless")]
+    [InlineData(true, false, true, null, "headless-offline")]
+    [InlineData(false, false, false, "http://127.0.0.1:5080/leaderboard/api", "window-server")]
+    [InlineData(false, false, true, "http://127.0.0.1:5080/leaderboard/api", "window-offline")]
+    [InlineData(false, true, false, null, "window-bench")]
+    public void Each_kind_of_run_keeps_its_own_profile(bool headless, bool bench, bool offline, string? server, string kind) =>
+        Assert.Equal(kind, CompileProfile.KindOf(new Cli.Options { Headless = headless, Bench = bench, Offline = offline, Server = server }));
+
     [Fact]
     public void A_cache_folder_that_cannot_be_made_leaves_the_run_as_it_was()
     {

@@ -3,8 +3,8 @@ using System.Runtime;
 namespace GermGuard.Desktop.Hosting;
 
 /// <summary>
-/// The runtime's start-up compile profile: the methods that a run of one kind ("headless",
-/// "window") compiled as it went, so that the next run of that kind compiles them on a spare core
+/// The runtime's start-up compile profile: the methods that a run of one kind (see
+/// <see cref="KindOf"/>) compiled as it went, so that the next run of that kind compiles them on a spare core
 /// ahead of need instead of on the frame thread the first time each is called (the home screen's
 /// first frame, a level's first smash). Kept in the user's cache folder. A run plays back and
 /// records into a file of its own and puts it in place when it ends, so runs side by side never
@@ -22,6 +22,14 @@ internal sealed class CompileProfile : IDisposable
     private bool _done;
 
     private CompileProfile(string own, string final) => (_own, _final) = (own, final);
+
+    /// <summary>
+    /// The kind of run a profile is kept for: with or without a window, and which leaderboard
+    /// service it uses. A run offline must not compile the built-in service's code (and load its
+    /// libraries) because the last run had it, nor a window run the benchmark screen's.
+    /// </summary>
+    public static string KindOf(Cli.Options o) =>
+        (o.Headless ? "headless" : "window") + (o.Bench ? "-bench" : "") + (o.Offline ? "-offline" : o.Server is not null ? "-server" : "");
 
     /// <summary>The profile in place for a kind of run.</summary>
     public static string PathFor(string folder, string kind) => Path.Combine(folder, kind + Extension);
