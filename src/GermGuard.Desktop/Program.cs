@@ -26,8 +26,10 @@ internal static class Program
             return 0;
         }
 
-        // Code that the last run of this kind compiled is compiled again on a spare core meanwhile.
-        using var compiled = CompileProfile.Start(DataFolder.CachePath(), CompileProfile.KindOf(options));
+        // A headless run is over in a fraction of a second, most of it first compiles: the code the
+        // last such run compiled is compiled again on a spare core meanwhile. A window's main screen
+        // would hold about 3 MB more with it, for start-up time a player hardly sees.
+        using var compiled = options.Headless ? CompileProfile.Start(DataFolder.CachePath(), CompileProfile.KindOf(options)) : null;
         using var session = GameSession.Start(options, out int exitCode);
         if (session is null) return exitCode;
         Console.CancelKeyPress += (_, e) =>
