@@ -4,9 +4,9 @@ namespace GermGuard.Desktop.Hosting;
 
 /// <summary>
 /// The runtime's start-up compile profile: the methods that a run of one kind (see
-/// <see cref="KindOf"/>) compiled as it went, so that the next run of that kind compiles them on a spare core
-/// ahead of need instead of on the frame thread the first time each is called (the home screen's
-/// first frame, a level's first smash). Kept in the user's cache folder. A run plays back and
+/// <see cref="KindOf"/>) compiled as it went, so that the next run of that kind compiles them on
+/// a spare core ahead of need instead of on the frame thread the first time each is called (the
+/// home screen's first frame, a level's first smash). Kept in the user's cache folder. A run plays back and
 /// records into a file of its own and puts it in place when it ends, so runs side by side never
 /// read a half-written profile; a profile from another build, or a damaged one, only goes unused.
 /// </summary>
@@ -24,9 +24,9 @@ internal sealed class CompileProfile : IDisposable
     private CompileProfile(string own, string final) => (_own, _final) = (own, final);
 
     /// <summary>
-    /// The kind of run a profile is kept for: with or without a window, and which leaderboard
-    /// service it uses. A run offline must not compile the built-in service's code (and load its
-    /// libraries) because the last run had it, nor a window run the benchmark screen's.
+    /// The kind of run a profile is kept for: with or without a window, the benchmark screen or
+    /// the game, and which leaderboard service it uses. A run offline must not compile the
+    /// built-in service's code (and load its libraries) because the last run had it.
     /// </summary>
     public static string KindOf(Cli.Options o) =>
         (o.Headless ? "headless" : "window") + (o.Bench ? "-bench" : "") + (o.Offline ? "-offline" : o.Server is not null ? "-server" : "");
