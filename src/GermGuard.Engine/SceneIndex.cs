@@ -23,9 +23,12 @@ internal static class SceneIndex
     /// The objects in scene order: roots in order, each object before its children, children in
     /// order. A copy, so the caller may change the scene while going through it.
     /// </summary>
-    public static List<GameObject> InSceneOrder(IReadOnlyCollection<GameObject> objects)
+    public static List<GameObject> InSceneOrder(IReadOnlyCollection<GameObject> objects) =>
+        SortInSceneOrder(new List<GameObject>(objects));
+
+    /// <summary>Puts a list of its own in scene order, in place, and returns it.</summary>
+    public static List<GameObject> SortInSceneOrder(List<GameObject> list)
     {
-        var list = new List<GameObject>(objects);
         if (list.Count < 2) return list;
         // Each object's place as the sibling positions from its root down, compared in turn.
         var places = new Dictionary<GameObject, int[]>(list.Count);

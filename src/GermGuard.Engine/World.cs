@@ -179,7 +179,7 @@ public sealed class World
         var found = new List<GameObject>(tagged.Count);
         foreach (var o in tagged)
             if (o.ActiveInHierarchy && (where is null || where(o))) found.Add(o);
-        return SceneIndex.InSceneOrder(found);
+        return SceneIndex.SortInSceneOrder(found);
     }
 
     // Objects by name and by tag, kept as objects are made, renamed, retagged and destroyed, so

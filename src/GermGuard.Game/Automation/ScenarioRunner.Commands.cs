@@ -247,7 +247,7 @@ public sealed partial class ScenarioRunner
         if (drop.Value != option) throw new ScenarioException($"'{obj.Name}' shows option {drop.Value} after choosing {option}");
     }
 
-    private Func<GameObject, bool>? _notSmashed;
+    private readonly Func<GameObject, bool> _notSmashed;
 
     /// <summary>
     /// Chooses the virus bodies on screen to tap in the coming frame, one finger each. With
@@ -260,7 +260,7 @@ public sealed partial class ScenarioRunner
         _smashed.RemoveWhere(static o => o.IsDestroyed);
         int n = 0;
         // Bodies tapped before are passed over before the rest are put in scene order.
-        foreach (var body in _world.FindWithTag(VirusTag, onlyNew ? _notSmashed ??= o => !_smashed.Contains(o) : null))
+        foreach (var body in _world.FindWithTag(VirusTag, onlyNew ? _notSmashed : null))
         {
             var p = cam.WorldToScreenPoint(body.Transform.Position);
             if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > _world.ScreenWidth || p.Y > _world.ScreenHeight) continue;

@@ -23,7 +23,11 @@ public sealed partial class ScenarioRunner
     private bool _smashOn;
     private readonly HashSet<GameObject> _smashed = new();
 
-    private ScenarioRunner(List<ScenarioLine> lines) => _lines = lines;
+    private ScenarioRunner(List<ScenarioLine> lines)
+    {
+        _lines = lines;
+        _notSmashed = o => !_smashed.Contains(o);
+    }
 
     /// <summary>Where echoes and results go (standard output by default).</summary>
     public Action<string> Output { get; set; } = Console.WriteLine;
