@@ -8,6 +8,9 @@ public abstract class Component
 {
     private bool _enabled = true;
 
+    /// <summary>The bits of the component kinds this one is, kept by its object (see ComponentKinds).</summary>
+    internal ulong Kinds;
+
     /// <summary>The object this component is attached to; set once when it is added.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 

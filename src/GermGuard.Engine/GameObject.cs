@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GermGuard.Engine;
 
 /// <summary>
@@ -12,6 +14,9 @@ public sealed class GameObject
     private bool _activeInHierarchy = true;
     private string _name;
     private string _tag = "Untagged";
+    // The component kinds held (see ComponentKinds), as of the table with this generation; 0: to work out.
+    private ulong _kinds;
+    private int _kindsGeneration;
 
     internal GameObject(World world, string name)
     {
@@ -133,15 +138,41 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
+        _kindsGeneration = 0;
         c.OnAttached();
         World.Register(c);
     }
 
     public T? GetComponent<T>() where T : class
     {
+        ulong bit = ComponentKind<T>.Bit;
+        if (bit == 0) return FirstByCast<T>();
+        var table = ComponentKinds.Current;
+        if (_kindsGeneration != table.Generation) RefreshKinds(table);
+        if ((_kinds & bit) == 0) return null;
+        foreach (var c in _components)
+            if ((c.Kinds & bit) != 0) return Unsafe.As<T>(c);
+        return null;
+    }
+
+    private T? FirstByCast<T>() where T : class
+    {
         foreach (var c in _components)
             if (c is T t) return t;
         return null;
+    }
+
+    /// <summary>Gives every component, and the object, the bits of the kinds in the newest table.</summary>
+    private void RefreshKinds(ComponentKinds.Table table)
+    {
+        ulong all = 0;
+        foreach (var c in _components)
+        {
+            c.Kinds = table.MaskOf(c.GetType());
+            all |= c.Kinds;
+        }
+        _kinds = all;
+        _kindsGeneration = table.Generation;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
