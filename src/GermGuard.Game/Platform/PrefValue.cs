@@ -2,8 +2,11 @@ using GermGuard.Engine;
 
 namespace GermGuard.Game.Platform;
 
-/// <summary>One profile value together with its kind.</summary>
-internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string Text)
+/// <summary>
+/// One profile value together with its kind. A class, not a struct: the profile's table of them is
+/// read dozens of times a frame, and a table of classes runs the runtime's ready-made code.
+/// </summary>
+internal sealed record PrefValue(PrefKind Kind, int Int, float Float, string Text)
 {
     public static PrefValue Of(int value) => new(PrefKind.Int, value, 0f, "");
     public static PrefValue Of(float value) => new(PrefKind.Float, 0, value, "");

@@ -1,5 +1,6 @@
 using GermGuard.Engine;
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -129,9 +130,9 @@ internal static class ProfileFile
         return true;
     }
 
-    private static bool TryReadValue(JsonElement e, out PrefValue value)
+    private static bool TryReadValue(JsonElement e, [NotNullWhen(true)] out PrefValue? value)
     {
-        value = default;
+        value = null;
         if (e.ValueKind != JsonValueKind.Object) return false;
         using var members = e.EnumerateObject();
         if (!members.MoveNext()) return false;
