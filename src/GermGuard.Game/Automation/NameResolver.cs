@@ -12,8 +12,29 @@ namespace GermGuard.Game.Automation;
 public static class NameResolver
 {
     // A waiting line asks for the same names and members every frame: each is worked out once.
-    private static readonly ConcurrentDictionary<string, (string Head, int[] Steps)> Names = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, ParsedName> Names = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<(Type, string, bool), MemberInfo?> Members = new();
+
+    /// <summary>A name split once: its head, its child steps and, for `Type.member`, the two parts.</summary>
+    private sealed class ParsedName
+    {
+        public ParsedName(string name)
+        {
+            (Head, Steps) = Parse(name);
+            int dot = Head.IndexOf('.');
+            if (Head.Length > 0 && Head[0] is not ('@' or '#') && !Head.Contains('/') && dot > 0)
+                (TypeName, MemberName) = (Head[..dot], Head[(dot + 1)..]);
+        }
+
+        public readonly string Head;
+        public readonly int[] Steps;
+        public readonly string? TypeName, MemberName;
+
+        /// <summary>The member last read for this name, with the type it was found on.</summary>
+        public volatile MemberOfType? LastMember;
+    }
+
+    private sealed record MemberOfType(Type Type, MemberInfo? Member);
 
     public static GameObject Resolve(World world, string name) =>
         TryResolve(world, name, out var missing) ?? throw new ScenarioException(missing);
@@ -25,9 +46,10 @@ public static class NameResolver
     /// </summary>
     public static GameObject? TryResolve(World world, string name, out string missing)
     {
-        var (head, steps) = Names.GetOrAdd(name, static n => Parse(n));
+        var parsed = Names.GetOrAdd(name, static n => new ParsedName(n));
+        var steps = parsed.Steps;
         missing = "";
-        var obj = ResolveHead(world, head, out var absent);
+        var obj = ResolveHead(world, parsed, out var absent);
         if (obj is null)
         {
             missing = $"no object named '{absent}'";
@@ -58,8 +80,9 @@ public static class NameResolver
     }
 
     /// <summary>The object the head names; null with the name that found nothing.</summary>
-    private static GameObject? ResolveHead(World world, string head, out string absent)
+    private static GameObject? ResolveHead(World world, ParsedName parsed, out string absent)
     {
+        var head = parsed.Head;
         absent = "";
         if (head.Length == 0) throw new ScenarioException("an empty name");
         if (head[0] == '@')
@@ -83,14 +106,12 @@ public static class NameResolver
                 current = current.FindDescendant(part) ?? throw new ScenarioException($"no object '{part}' below '{current.Name}'");
             return current;
         }
-        int dot = head.IndexOf('.');
-        if (dot > 0)
+        if (parsed.TypeName is { } typeName)
         {
-            var typeName = head[..dot];
             if (FindType(world, typeName) is not null)
             {
                 var b = SingleBehaviour(world, typeName);
-                var value = ReadMember(b, head[(dot + 1)..]);
+                var value = ReadMember(b, parsed);
                 return value switch
                 {
                     GameObject o => o,
@@ -106,8 +127,9 @@ public static class NameResolver
 
     private static Type? FindType(World world, string typeName)
     {
-        foreach (var b in world.BehavioursNamed(typeName))
-            if (!b.GameObject.IsDestroyed) return b.GetType();
+        var named = world.BehavioursNamed(typeName);
+        for (int i = 0; i < named.Count; i++)
+            if (!named[i].GameObject.IsDestroyed) return named[i].GetType();
         return null;
     }
 
@@ -116,8 +138,10 @@ public static class NameResolver
     {
         Behaviour? found = null;
         int count = 0, active = 0;
-        foreach (var b in world.BehavioursNamed(typeName))
+        var named = world.BehavioursNamed(typeName);
+        for (int i = 0; i < named.Count; i++)
         {
+            var b = named[i];
             if (b.GameObject.IsDestroyed) continue;
             count++;
             if (b.GameObject.ActiveInHierarchy) active++;
@@ -141,13 +165,25 @@ public static class NameResolver
     public static object? ReadMember(object target, string member, bool anyCase = false)
     {
         var t = target.GetType();
-        return Members.GetOrAdd((t, member, anyCase), static k => MemberOf(k.Item1, k.Item2, k.Item3)) switch
-        {
-            FieldInfo f => f.GetValue(target),
-            PropertyInfo p => p.GetValue(target),
-            _ => throw new ScenarioException($"{t.Name} has no public field '{member}'"),
-        };
+        return Read(target, Members.GetOrAdd((t, member, anyCase), static k => MemberOf(k.Item1, k.Item2, k.Item3)), member);
     }
+
+    /// <summary>Reads a `Type.member` name's member, found once per type it is read on.</summary>
+    private static object? ReadMember(object target, ParsedName parsed)
+    {
+        var t = target.GetType();
+        var last = parsed.LastMember;
+        if (last is null || last.Type != t)
+            parsed.LastMember = last = new MemberOfType(t, Members.GetOrAdd((t, parsed.MemberName!, false), static k => MemberOf(k.Item1, k.Item2, k.Item3)));
+        return Read(target, last.Member, parsed.MemberName!);
+    }
+
+    private static object? Read(object target, MemberInfo? member, string name) => member switch
+    {
+        FieldInfo f => f.GetValue(target),
+        PropertyInfo p => p.GetValue(target),
+        _ => throw new ScenarioException($"{target.GetType().Name} has no public field '{name}'"),
+    };
 
     /// <summary>The public field (first) or property of that name, or null.</summary>
     private static MemberInfo? MemberOf(Type t, string member, bool anyCase)

@@ -247,7 +247,8 @@ public sealed partial class ScenarioRunner
         if (drop.Value != option) throw new ScenarioException($"'{obj.Name}' shows option {drop.Value} after choosing {option}");
     }
 
-    private readonly Func<GameObject, bool> _notSmashed;
+    private readonly Func<GameObject, bool> _toTap, _newToTap;
+    private Camera _tapCamera = null!;
 
     /// <summary>
     /// Chooses the virus bodies on screen to tap in the coming frame, one finger each. With
@@ -258,17 +259,23 @@ public sealed partial class ScenarioRunner
         var cam = _world.MainCamera;
         if (cam is null) return 0;
         _smashed.RemoveWhere(static o => o.IsDestroyed);
+        _tapCamera = cam;
         int n = 0;
-        // Bodies tapped before are passed over before the rest are put in scene order.
-        foreach (var body in _world.FindWithTag(VirusTag, onlyNew ? _notSmashed : null))
+        // Only the bodies to tap are put in scene order: most frames none, the rest one or two.
+        foreach (var body in _world.FindWithTag(VirusTag, onlyNew ? _newToTap : _toTap))
         {
             var p = cam.WorldToScreenPoint(body.Transform.Position);
-            if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > _world.ScreenWidth || p.Y > _world.ScreenHeight) continue;
             _fingers.Add((_nextFinger++, new Vector2(p.X, p.Y)));
             _smashed.Add(body);
             n++;
         }
         return n;
+    }
+
+    private bool OnScreen(GameObject body)
+    {
+        var p = _tapCamera.WorldToScreenPoint(body.Transform.Position);
+        return !(p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > _world.ScreenWidth || p.Y > _world.ScreenHeight);
     }
 
     /// <summary>Centre of an open drop-down's row, in screen pixels.</summary>

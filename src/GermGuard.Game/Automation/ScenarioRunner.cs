@@ -26,7 +26,8 @@ public sealed partial class ScenarioRunner
     private ScenarioRunner(List<ScenarioLine> lines)
     {
         _lines = lines;
-        _notSmashed = o => !_smashed.Contains(o);
+        _toTap = OnScreen;
+        _newToTap = o => !_smashed.Contains(o) && OnScreen(o);
     }
 
     /// <summary>Where echoes and results go (standard output by default).</summary>
