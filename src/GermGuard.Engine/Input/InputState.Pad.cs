@@ -12,11 +12,7 @@ public sealed partial class InputState
     // Contacts made by TapAt use ids from here up, far from any real finger's.
     private const int VirtualFingerBase = 1 << 20;
 
-    private readonly HashSet<PadButton> _padHeldRaw = new();
-    private readonly HashSet<PadButton> _padHeld = new();
-    private readonly HashSet<PadButton> _padDown = new();
-    private readonly HashSet<PadButton> _padUp = new();
-    private readonly Queue<PadButton> _padTaps = new();
+    private InputBits _padHeldRaw, _padHeld, _padDown, _padUp, _padTaps;
     private readonly List<Vector2> _tapsAt = new();
     private readonly List<(int Id, Vector2 Position)> _virtualNow = new();
     private int _nextVirtual;
@@ -40,8 +36,8 @@ public sealed partial class InputState
     /// <summary>Whether a pad button is held now; edges are derived at the start of the next frame.</summary>
     public void SetPadButton(PadButton button, bool held)
     {
-        if (held) _padHeldRaw.Add(button);
-        else _padHeldRaw.Remove(button);
+        if (held) _padHeldRaw.Add((int)button);
+        else _padHeldRaw.Remove((int)button);
     }
 
     /// <summary>The left stick, each axis -1..1, y up (pushed away from the player is positive).</summary>
@@ -52,7 +48,7 @@ public sealed partial class InputState
     }
 
     /// <summary>A pad button pressed and released within one frame (a scenario's `pad` command).</summary>
-    public void TapPad(PadButton button) => _padTaps.Enqueue(button);
+    public void TapPad(PadButton button) => _padTaps.Add((int)button);
 
     /// <summary>
     /// A tap at a screen point (pixels, bottom-left origin) made for a key or a pad button: in
@@ -73,13 +69,13 @@ public sealed partial class InputState
     public bool PadLost { get; private set; }
 
     /// <summary>True when the pad button went down this frame (or was tapped).</summary>
-    public bool PadDown(PadButton button) => _padDown.Contains(button);
+    public bool PadDown(PadButton button) => _padDown.Contains((int)button);
 
     /// <summary>True while the pad button is held, including the frame of a tap.</summary>
-    public bool PadHeld(PadButton button) => _padHeld.Contains(button) || _padDown.Contains(button);
+    public bool PadHeld(PadButton button) => _padHeld.Contains((int)button) || _padDown.Contains((int)button);
 
     /// <summary>True when the pad button was released this frame (or was tapped).</summary>
-    public bool PadUp(PadButton button) => _padUp.Contains(button);
+    public bool PadUp(PadButton button) => _padUp.Contains((int)button);
 
     /// <summary>The left stick this frame, zero inside the dead zone; y up.</summary>
     public Vector2 Stick { get; private set; }
@@ -93,20 +89,12 @@ public sealed partial class InputState
     private void BeginPadFrame()
     {
         PadLost = PadConnected && !_padConnectedRaw;
-        bool tapped = _padTaps.Count > 0;
+        bool tapped = !_padTaps.IsEmpty;
         PadConnected = _padConnectedRaw || tapped;
-        _padDown.Clear();
-        _padUp.Clear();
-        foreach (var b in _padHeldRaw) if (!_padHeld.Contains(b)) _padDown.Add(b);
-        foreach (var b in _padHeld) if (!_padHeldRaw.Contains(b)) _padUp.Add(b);
-        _padHeld.Clear();
-        _padHeld.UnionWith(_padHeldRaw);
-        while (_padTaps.Count > 0)
-        {
-            var b = _padTaps.Dequeue();
-            _padDown.Add(b);
-            _padUp.Add(b);
-        }
+        _padDown = InputBits.Except(_padHeldRaw, _padHeld) | _padTaps;
+        _padUp = InputBits.Except(_padHeld, _padHeldRaw) | _padTaps;
+        _padHeld = _padHeldRaw;
+        _padTaps.Clear();
         Stick = _stickRaw.Length() < StickDeadZone ? Vector2.Zero : _stickRaw;
 
         _virtualNow.Clear();
@@ -119,8 +107,8 @@ public sealed partial class InputState
         bool pointer = (PointerDown && !PointerIsTap) || ScrollDelta != 0f
                        || Vector2.DistanceSquared(_rawMouse, _lastRawMouse) > 4f;
         _lastRawMouse = _rawMouse;
-        if (_down.Count > 0) LastDevice = InputDevice.Keyboard;
-        if (_padDown.Count > 0 || Stick != Vector2.Zero) LastDevice = InputDevice.Pad;
+        if (!_down.IsEmpty) LastDevice = InputDevice.Keyboard;
+        if (!_padDown.IsEmpty || Stick != Vector2.Zero) LastDevice = InputDevice.Pad;
         if (pointer) LastDevice = InputDevice.Pointer;
     }
 }

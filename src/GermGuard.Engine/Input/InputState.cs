@@ -13,11 +13,9 @@ namespace GermGuard.Engine;
 public sealed partial class InputState
 {
     private readonly World _world;
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _heldRaw = new();
-    private readonly HashSet<Key> _down = new();
-    private readonly HashSet<Key> _up = new();
-    private readonly Queue<Key> _taps = new();
+    private InputBits _held, _heldRaw, _down, _up;
+    // Keys tapped since the last frame: each is down and up in the next one, however often tapped.
+    private InputBits _taps;
     private readonly StringBuilder _typedRaw = new();
     private float _scrollRaw;
 
@@ -66,15 +64,15 @@ public sealed partial class InputState
     /// <summary>Whether a key is held now; edges are derived at the start of the next frame.</summary>
     public void SetKey(Key key, bool held)
     {
-        if (held) _heldRaw.Add(key);
-        else _heldRaw.Remove(key);
+        if (held) _heldRaw.Add((int)key);
+        else _heldRaw.Remove((int)key);
     }
 
     /// <summary>
     /// A press and release within one frame: down, held and up all read true in the next frame.
     /// The scenario runner's key command, and the host's key repeats, arrive this way.
     /// </summary>
-    public void TapKey(Key key) => _taps.Enqueue(key);
+    public void TapKey(Key key) => _taps.Add((int)key);
 
     /// <summary>Characters typed since the last frame, as the platform delivered them.</summary>
     public void AddText(string text) => _typedRaw.Append(text);
@@ -82,13 +80,13 @@ public sealed partial class InputState
     // ---- read during a frame ----
 
     /// <summary>True when the key went down this frame (or was tapped).</summary>
-    public bool KeyDown(Key key) => _down.Contains(key);
+    public bool KeyDown(Key key) => _down.Contains((int)key);
 
     /// <summary>True while the key is held, including the frame of a tap.</summary>
-    public bool KeyHeld(Key key) => _held.Contains(key) || _down.Contains(key);
+    public bool KeyHeld(Key key) => _held.Contains((int)key) || _down.Contains((int)key);
 
     /// <summary>True when the key was released this frame (or was tapped).</summary>
-    public bool KeyUp(Key key) => _up.Contains(key);
+    public bool KeyUp(Key key) => _up.Contains((int)key);
 
     /// <summary>Text typed since the last frame, raw (control characters included); empty when none.</summary>
     public string TypedText { get; private set; } = "";
@@ -98,18 +96,10 @@ public sealed partial class InputState
 
     internal void BeginFrame()
     {
-        _down.Clear();
-        _up.Clear();
-        foreach (var k in _heldRaw) if (!_held.Contains(k)) _down.Add(k);
-        foreach (var k in _held) if (!_heldRaw.Contains(k)) _up.Add(k);
-        _held.Clear();
-        _held.UnionWith(_heldRaw);
-        while (_taps.Count > 0)
-        {
-            var k = _taps.Dequeue();
-            _down.Add(k);
-            _up.Add(k);
-        }
+        _down = InputBits.Except(_heldRaw, _held) | _taps;
+        _up = InputBits.Except(_held, _heldRaw) | _taps;
+        _held = _heldRaw;
+        _taps.Clear();
         TypedText = _typedRaw.Length == 0 ? "" : _typedRaw.ToString();
         _typedRaw.Clear();
         ScrollDelta = _scrollRaw;

@@ -153,6 +153,20 @@ public class InputStateTests
         Assert.Equal("True/True/True", Keys(Key.Escape));
         Frame(world);
         Assert.Equal("False/False/False", Keys(Key.Escape));
+
+        // Every key the game names, the last ones (number pad) included, held alone and with another.
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            input.SetKey(k, true);
+            input.SetKey(Key.Space, true);
+            Frame(world);
+            Assert.True(Keys(k) == "True/True/False", $"{k} pressed: {Keys(k)}");
+            input.SetKey(k, false);
+            Frame(world);
+            Assert.True(Keys(k) == "False/False/True", $"{k} released: {Keys(k)}");
+            input.SetKey(Key.Space, false);
+            Frame(world);
+        }
     }
 
     [Fact]

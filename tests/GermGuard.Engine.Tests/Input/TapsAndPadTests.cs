@@ -88,5 +88,16 @@ public sealed class TapsAndPadTests
         input.SetMouse(new Vector2(200, 200), false);
         world.Step(1f / 60);
         Assert.Equal(InputDevice.Pointer, input.LastDevice);
+
+        // Every button: a tap is down, held and up in one frame, and gone in the next.
+        input.SetPadConnected(true);
+        foreach (var b in Enum.GetValues<PadButton>())
+        {
+            input.TapPad(b);
+            world.Step(1f / 60);
+            Assert.True(input.PadDown(b) && input.PadHeld(b) && input.PadUp(b), $"{b} tapped");
+            world.Step(1f / 60);
+            Assert.False(input.PadDown(b) || input.PadHeld(b) || input.PadUp(b), $"{b} a frame after its tap");
+        }
     }
 }
