@@ -64,14 +64,19 @@ public abstract class UnlockScreen : Behaviour
         if (!PanelOpen) HideButtons();
         DefaultItems();
         if (!PanelOpen) return;
-        for (int k = 1; k <= Items; k++) ItemButtons(k);
+        int items = Items;
+        for (int k = 1; k <= items; k++) ItemButtons(k);
         // Dimming and hiding write no profile value: each pass reads the coins or the choice once.
         int coins = Prefs.GetInt(ProfileKeys.COIN);
-        for (int k = 1; k <= Items; k++) DimByPrice(k, coins);
-        for (int k = 1; k <= Items; k++) Buy(k);
-        for (int k = 1; k <= Items; k++) Select(k);
+        for (int k = 1; k <= items; k++) DimByPrice(k, coins);
+        // A buy or a select needs a press this frame: most frames have none.
+        if (Input.PointerDown)
+        {
+            for (int k = 1; k <= items; k++) Buy(k);
+            for (int k = 1; k <= items; k++) Select(k);
+        }
         int chosen = Prefs.GetInt(SelectionKey);
-        for (int k = 1; k <= Items; k++) HideChosen(k, chosen);
+        for (int k = 1; k <= items; k++) HideChosen(k, chosen);
     }
 
     /// <summary>Number of items, numbered from 1.</summary>
