@@ -47,7 +47,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in window pixels (origin bottom left).</summary>
-    public Rect ScreenRect => CanvasRect.Scaled(GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+    public Rect ScreenRect
+    {
+        get
+        {
+            // One walk up finds the rectangle and the canvas whose scale maps it to pixels.
+            UiLayout.Of(GameObject, out var local, out var frame, out var canvas);
+            return frame.Apply(local).Scaled(canvas?.ScaleFactor ?? 1f);
+        }
+    }
 
     /// <summary>
     /// The game's press test: is this window point (pixels, bottom-left origin) inside the

@@ -54,17 +54,22 @@ internal static class UiLayout
     }
 
     /// <summary>The object's own rectangle and frame, walking up to its canvas (or the root).</summary>
-    public static void Of(GameObject o, out Rect local, out UiFrame frame)
+    public static void Of(GameObject o, out Rect local, out UiFrame frame) => Of(o, out local, out frame, out _);
+
+    /// <summary>As above, with the canvas the walk ended at (the nearest one up the chain), if any.</summary>
+    public static void Of(GameObject o, out Rect local, out UiFrame frame, out Canvas? canvas)
     {
-        if (o.GetComponent<Canvas>() is { } canvas)
+        if (o.GetComponent<Canvas>() is { } own)
         {
-            local = CanvasLocal(canvas);
+            local = CanvasLocal(own);
             frame = UiFrame.Identity;
+            canvas = own;
             return;
         }
         Rect parentLocal = default;
         var parentFrame = UiFrame.Identity;
-        if (o.Parent is { } parent) Of(parent, out parentLocal, out parentFrame);
+        canvas = null;
+        if (o.Parent is { } parent) Of(parent, out parentLocal, out parentFrame, out canvas);
         Child(parentLocal, parentFrame, o, out local, out frame);
     }
 }
