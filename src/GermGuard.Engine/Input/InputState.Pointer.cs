@@ -49,6 +49,13 @@ public sealed partial class InputState
     {
         _touches.Clear();
         _now.Clear();
+        // Most frames nothing touches the screen, nor did last frame: only the pointer moves.
+        bool touching = TouchScreenPresent ? _rawTouches.Count > 0 : _rawMouseHeld;
+        if (!touching && _virtualNow.Count == 0 && _contacts.Count == 0 && _suppressed.Count == 0 && !_cancelPending)
+        {
+            UpdatePrimary();
+            return;
+        }
         if (TouchScreenPresent)
         {
             foreach (var (id, pos) in _rawTouches) _now[id] = pos;
