@@ -202,6 +202,10 @@ public static class OnlineScene
         return row;
     }
 
-    private static string[] FlagNames() =>
-        Enumerable.Range(1, Countries.Count - 1).Select(static n => "flag." + n).ToArray();
+    private static string[] FlagNames()
+    {
+        var names = new string[Countries.Count - 1];
+        for (int n = 1; n < Countries.Count; n++) names[n - 1] = "flag." + n;
+        return names;
+    }
 }

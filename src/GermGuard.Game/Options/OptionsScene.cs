@@ -23,9 +23,15 @@ public static class OptionsScene
         s.GameHub = ctx.Hub;
 
         Caption(rows, "Language_Caption", "Language", RowY[0] + 60);
-        s.Language_Chips = Chips(rows, "Lang_", Languages.Offered.Select(Languages.NativeName).ToArray(), RowY[0] - 10, localize: false);
+        // Loops, not queries: a query over an array of numbers or languages is compiled while the
+        // home screen is being built, in its one long frame.
+        var languages = new string[Languages.Offered.Length];
+        for (int i = 0; i < languages.Length; i++) languages[i] = Languages.NativeName(Languages.Offered[i]);
+        s.Language_Chips = Chips(rows, "Lang_", languages, RowY[0] - 10, localize: false);
         Caption(rows, "TextSize_Caption", "Text size", RowY[1] + 40);
-        s.TextSize_Chips = Chips(rows, "TextSize_", DisplayOptions.TextScales.Select(static k => (int)MathF.Round(k * 100) + "%").ToArray(), RowY[1] - 30, localize: true);
+        var sizes = new string[DisplayOptions.TextScales.Length];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = (int)MathF.Round(DisplayOptions.TextScales[i] * 100) + "%";
+        s.TextSize_Chips = Chips(rows, "TextSize_", sizes, RowY[1] - 30, localize: true);
 
         var flash = Ui.Rect(rows, "Reduce_Flashing", new Vector2(0, RowY[2]), new Vector2(760, 90));
         Ui.Label(flash, "Label", "Reduce flashing", new Vector2(-170, 0), new Vector2(420, 64), 40, Palette.Ink, TextAlign.Left).Bold = true;

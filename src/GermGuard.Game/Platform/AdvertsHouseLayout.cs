@@ -22,7 +22,7 @@ public static class HouseAdvertLayout
     public const float Beat = 1.5f, ArriveShare = 0.6f, SmashShare = 0.85f;
 
     public static readonly string[] Kids = ["girl1", "boy2", "girl3", "boy4", "girl5", "boy6", "girl7"];
-    private static readonly string[] GermPictures = [.. Enumerable.Range(1, 7).Select(static n => "virus" + n)];
+    private static readonly string[] GermPictures = ["virus1", "virus2", "virus3", "virus4", "virus5", "virus6", "virus7"];
     private static readonly string[] HitPictures = [.. GermPictures.Select(static p => p + ".hit")];
 
     public static readonly string[] Lines =
