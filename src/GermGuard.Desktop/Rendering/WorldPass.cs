@@ -195,7 +195,7 @@ internal sealed class WorldPass(IPictures pictures)
     private void DrawParticles(ParticleSystem ps, Camera camera, int height)
     {
         var list = ps.Particles;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             var p = list[i];
             var at = camera.WorldToScreenPoint(p.Position);

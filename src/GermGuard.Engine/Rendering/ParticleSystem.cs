@@ -51,7 +51,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Made of bright, short-lived bursts; the host draws it calm for players who reduce flashing.</summary>
     public bool Flashes;
 
-    private List<Particle> _particles = new();
+    // Live particles in the first _count slots. An array of our own: every frame walks it, and a
+    // list of them would run code compiled for it while the game plays.
+    private Particle[] _particles = [];
+    private int _count;
     private Random _random = new(1);
     private float _elapsed;
     private float _emitDebt;
@@ -59,14 +62,14 @@ public sealed class ParticleSystem : Component
     // A system built live with its scene never sees an activation, so it starts on its first frame.
     private bool _begun;
 
-    public IReadOnlyList<Particle> Particles => _particles;
-    public int ParticleCount => _particles.Count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public int ParticleCount => _count;
 
     /// <summary>True from Play until the emission time is over (or Stop).</summary>
     public bool IsEmitting { get; private set; }
 
     /// <summary>Emitting, or particles still alive.</summary>
-    public bool IsPlaying => IsEmitting || _particles.Count > 0;
+    public bool IsPlaying => IsEmitting || _count > 0;
 
     /// <summary>Times the effect was started, for tests and sound cues.</summary>
     public int PlayCount { get; private set; }
@@ -88,12 +91,16 @@ public sealed class ParticleSystem : Component
         IsEmitting = false;
     }
 
-    public void Clear() => _particles.Clear();
+    public void Clear() => _count = 0;
 
     /// <summary>Emits n particles now.</summary>
     public void Emit(int n)
     {
-        for (int i = 0; i < n && _particles.Count < MaxParticles; i++) _particles.Add(NewParticle());
+        for (int i = 0; i < n && _count < MaxParticles; i++)
+        {
+            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Max(16, _count * 2));
+            _particles[_count++] = NewParticle();
+        }
     }
 
     internal void Advance(float dt)
@@ -111,15 +118,20 @@ public sealed class ParticleSystem : Component
             if (!Loop && _elapsed >= Duration) IsEmitting = false;
         }
         if (dt <= 0f) return;
-        for (int i = _particles.Count - 1; i >= 0; i--)
+        for (int i = _count - 1; i >= 0; i--)
         {
-            var p = _particles[i];
+            ref var p = ref _particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { _particles.RemoveAt(i); continue; }
+            if (p.Age >= p.Lifetime)
+            {
+                // Later particles move up one, keeping the order they were made in.
+                Array.Copy(_particles, i + 1, _particles, i, _count - i - 1);
+                _count--;
+                continue;
+            }
             p.Velocity += Gravity * dt;
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
-            _particles[i] = p;
         }
     }
 
@@ -155,12 +167,14 @@ public sealed class ParticleSystem : Component
     {
         IsEmitting = false;
         _pendingBurst = 0;
-        _particles.Clear();
+        _count = 0;
     }
 
     protected internal override void OnCopied(Component original)
     {
-        _particles = new List<Particle>();
+        // The copy was made field by field: it must not share the template's particles.
+        _particles = [];
+        _count = 0;
         _random = new Random(1);
         IsEmitting = false;
         _pendingBurst = 0;
