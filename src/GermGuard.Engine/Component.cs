@@ -11,6 +11,9 @@ public abstract class Component
     /// <summary>The bits of the component kinds this one is, kept by its object (see ComponentKinds).</summary>
     internal ulong Kinds;
 
+    /// <summary>What this component's type is among the kinds looked up; set when it is attached.</summary>
+    internal ComponentKinds.OfType? KindType;
+
     /// <summary>The object this component is attached to; set once when it is added.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 

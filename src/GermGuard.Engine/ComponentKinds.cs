@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace GermGuard.Engine;
 
 /// <summary>
@@ -11,42 +9,58 @@ namespace GermGuard.Engine;
 /// </summary>
 internal static class ComponentKinds
 {
-    /// <summary>The kinds with a bit so far; a new kind makes a new table, so a reader's table never changes.</summary>
-    internal sealed class Table(int generation, Type[] kinds)
+    /// <summary>What one concrete component type is, among the first <see cref="Known"/> kinds.</summary>
+    internal sealed class OfType(Type type)
     {
-        public readonly int Generation = generation;
-        public readonly Type[] Kinds = kinds;
-        private readonly ConcurrentDictionary<Type, ulong> _masks = new();
-
-        /// <summary>The bits of every kind in this table that a component of that concrete type is.</summary>
-        public ulong MaskOf(Type concrete) => _masks.GetOrAdd(concrete, static (t, kinds) =>
-        {
-            ulong mask = 0;
-            for (int i = 0; i < kinds.Length; i++)
-                if (kinds[i].IsAssignableFrom(t)) mask |= 1UL << i;
-            return mask;
-        }, Kinds);
+        public readonly Type Type = type;
+        public int Known;
+        public ulong Mask;
     }
 
     public const int MaxKinds = 64;
     private static readonly object Gate = new();
-    private static volatile Table _current = new(1, []);
+    private static readonly Dictionary<Type, OfType> Types = new();
+    // The kinds with a bit, in bit order. Replaced, never changed, when a kind is added, so a
+    // reader holds a list that stays as it read it.
+    private static volatile Type[] _kinds = [];
 
-    public static Table Current => _current;
+    public static Type[] Kinds => _kinds;
 
     /// <summary>A new bit for kind, or 0 once all 64 are taken.</summary>
     public static ulong Register(Type kind)
     {
         lock (Gate)
         {
-            var now = _current;
-            int index = Array.IndexOf(now.Kinds, kind);
+            var now = _kinds;
+            int index = Array.IndexOf(now, kind);
             if (index >= 0) return 1UL << index;
-            if (now.Kinds.Length >= MaxKinds) return 0;
+            if (now.Length >= MaxKinds) return 0;
             // Published before the bit is handed out: an object that tests the bit has first seen
-            // its table is out of date and taken this one.
-            _current = new Table(now.Generation + 1, [.. now.Kinds, kind]);
-            return 1UL << now.Kinds.Length;
+            // that the list grew and worked out its bits again.
+            _kinds = [.. now, kind];
+            return 1UL << now.Length;
+        }
+    }
+
+    /// <summary>The entry of a concrete component type, made on its first component.</summary>
+    public static OfType For(Type concrete)
+    {
+        lock (Gate)
+        {
+            if (!Types.TryGetValue(concrete, out var entry)) Types[concrete] = entry = new OfType(concrete);
+            return entry;
+        }
+    }
+
+    /// <summary>The bits of the kinds in the list that the type is; only kinds new to it are tested.</summary>
+    public static ulong MaskOf(OfType type, Type[] kinds)
+    {
+        lock (Gate)
+        {
+            for (int i = type.Known; i < kinds.Length; i++)
+                if (kinds[i].IsAssignableFrom(type.Type)) type.Mask |= 1UL << i;
+            if (kinds.Length > type.Known) type.Known = kinds.Length;
+            return type.Mask;
         }
     }
 }

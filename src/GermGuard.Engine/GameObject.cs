@@ -14,9 +14,9 @@ public sealed class GameObject
     private bool _activeInHierarchy = true;
     private string _name;
     private string _tag = "Untagged";
-    // The component kinds held (see ComponentKinds), as of the table with this generation; 0: to work out.
+    // The component kinds held (see ComponentKinds), among the first _kindsKnown kinds; -1: to work out.
     private ulong _kinds;
-    private int _kindsGeneration;
+    private int _kindsKnown = -1;
 
     internal GameObject(World world, string name)
     {
@@ -138,7 +138,9 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
-        _kindsGeneration = 0;
+        // A copy arrives with its template's entry: the same concrete type.
+        c.KindType ??= ComponentKinds.For(c.GetType());
+        _kindsKnown = -1;
         c.OnAttached();
         World.Register(c);
     }
@@ -147,8 +149,8 @@ public sealed class GameObject
     {
         ulong bit = ComponentKind<T>.Bit;
         if (bit == 0) return FirstByCast<T>();
-        var table = ComponentKinds.Current;
-        if (_kindsGeneration != table.Generation) RefreshKinds(table);
+        var kinds = ComponentKinds.Kinds;
+        if (_kindsKnown != kinds.Length) RefreshKinds(kinds);
         if ((_kinds & bit) == 0) return null;
         foreach (var c in _components)
             if ((c.Kinds & bit) != 0) return Unsafe.As<T>(c);
@@ -162,17 +164,17 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Gives every component, and the object, the bits of the kinds in the newest table.</summary>
-    private void RefreshKinds(ComponentKinds.Table table)
+    /// <summary>Gives every component, and the object, the bits of the kinds in the list.</summary>
+    private void RefreshKinds(Type[] kinds)
     {
         ulong all = 0;
         foreach (var c in _components)
         {
-            c.Kinds = table.MaskOf(c.GetType());
+            c.Kinds = ComponentKinds.MaskOf(c.KindType!, kinds);
             all |= c.Kinds;
         }
         _kinds = all;
-        _kindsGeneration = table.Generation;
+        _kindsKnown = kinds.Length;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
