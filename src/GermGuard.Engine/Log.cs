@@ -63,8 +63,56 @@ public sealed partial class Log
         return false;
     }
 
-    public static string StripMarkup(string text) =>
-        text.IndexOf('<') < 0 ? text : MarkupTag().Replace(text, "");
+    /// <summary>
+    /// The text without its rich-text tags: &lt;color=..&gt;, &lt;b&gt;, &lt;i&gt;, &lt;size=..&gt; and
+    /// their closing tags, in any case. Read by hand: the first line with a tag would otherwise set
+    /// up the whole pattern machinery in the middle of a frame.
+    /// </summary>
+    public static string StripMarkup(string text)
+    {
+        int open = text.IndexOf('<');
+        if (open < 0) return text;
+        System.Text.StringBuilder? kept = null;
+        int from = 0;
+        for (int i = open; i >= 0 && i < text.Length; i = text.IndexOf('<', i))
+        {
+            int end = TagEnd(text, i);
+            if (end < 0) { i++; continue; }
+            (kept ??= new System.Text.StringBuilder(text.Length)).Append(text, from, i - from);
+            from = i = end;
+        }
+        return kept is null ? text : kept.Append(text, from, text.Length - from).ToString();
+    }
+
+    private static readonly string[] TagNames = ["color", "b", "i", "size"];
+
+    /// <summary>Where a tag starting at i ends (just past its '&gt;'), or -1 when none starts there.</summary>
+    private static int TagEnd(string text, int i)
+    {
+        int k = i + 1;
+        if (k < text.Length && text[k] == '/') k++;
+        foreach (var name in TagNames)
+        {
+            if (!NameAt(text, k, name)) continue;
+            int after = k + name.Length;
+            if (after < text.Length && text[after] == '>') return after + 1;
+            if (after < text.Length && text[after] == '=')
+            {
+                int close = text.IndexOf('>', after);
+                if (close >= 0) return close + 1;
+            }
+            return -1;
+        }
+        return -1;
+    }
+
+    private static bool NameAt(string text, int at, string name)
+    {
+        if (at + name.Length > text.Length) return false;
+        for (int j = 0; j < name.Length; j++)
+            if ((text[at + j] | 0x20) != name[j]) return false;
+        return true;
+    }
 
     /// <summary>Turns colour tags into terminal colours and drops other tags.</summary>
     public static string ToAnsi(string text)
@@ -72,7 +120,7 @@ public sealed partial class Log
         if (text.IndexOf('<') < 0) return text;
         var s = ColorOpen().Replace(text, m => "\u001b[" + AnsiCode(m.Groups[1].Value) + "m");
         s = ColorClose().Replace(s, "\u001b[0m");
-        return MarkupTag().Replace(s, "");
+        return StripMarkup(s);
     }
 
     private static string AnsiCode(string colour) => colour.ToLowerInvariant() switch
@@ -82,9 +130,6 @@ public sealed partial class Log
         "black" or "grey" or "gray" => "90",
         _ => "39",
     };
-
-    [GeneratedRegex("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
-    private static partial Regex MarkupTag();
 
     [GeneratedRegex("<color=#?\"?([A-Za-z0-9]+)\"?>", RegexOptions.IgnoreCase)]
     private static partial Regex ColorOpen();
