@@ -138,12 +138,23 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
+        if (c is RectTransform rect) RectTransform ??= rect;
+        if (c is Canvas canvas) Canvas ??= canvas;
         // A copy arrives with its template's entry: the same concrete type.
         c.KindType ??= ComponentKinds.For(c.GetType());
         _kindsKnown = -1;
         c.OnAttached();
         World.Register(c);
     }
+
+    /// <summary>
+    /// The object's rectangle (its first RectTransform), null for a world object. Kept as it is
+    /// attached: the interface's walks ask at every level of the tree, every frame.
+    /// </summary>
+    public RectTransform? RectTransform { get; private set; }
+
+    /// <summary>The object's first canvas, if it is one.</summary>
+    public Canvas? Canvas { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

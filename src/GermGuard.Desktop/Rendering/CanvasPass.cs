@@ -61,7 +61,7 @@ internal sealed class CanvasPass(UiContext ctx)
     {
         if (!Shows(o)) return;
         DrawnObjects++;
-        var rt = o.GetComponent<RectTransform>();
+        var rt = o.RectTransform;
         var screen = rt?.ScreenRect ?? parentRect;
         float scale = ObjectScale(rt, screen);
 

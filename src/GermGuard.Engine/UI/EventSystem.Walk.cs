@@ -34,7 +34,7 @@ public sealed partial class EventSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
+            if (!child.ActiveSelf || child.IsDestroyed || child.Canvas is not null) continue;
             UiLayout.Child(local, frame, child, out var childLocal, out var childFrame);
             Visit(child, childLocal, childFrame, clip, depth + 1, k, into);
         }

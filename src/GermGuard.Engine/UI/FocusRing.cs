@@ -118,7 +118,7 @@ public sealed class FocusRing
             for (int i = 0; i < children.Count; i++)
             {
                 var o = children[i];
-                if (o.ActiveSelf && !o.IsDestroyed && o.GetComponent<Canvas>() is null && IsScope(o, screen)) front = o;
+                if (o.ActiveSelf && !o.IsDestroyed && o.Canvas is null && IsScope(o, screen)) front = o;
             }
         }
         return front;
@@ -167,7 +167,7 @@ public sealed class FocusRing
     private static bool IsScope(GameObject o, Rect screen)
     {
         if (o.GetComponent<FocusScope>() is { IsLive: true }) return true;
-        if (o.GetComponent<Graphic>() is not { Enabled: true, RaycastTarget: true } || o.GetComponent<RectTransform>() is not { } rt) return false;
+        if (o.GetComponent<Graphic>() is not { Enabled: true, RaycastTarget: true } || o.RectTransform is not { } rt) return false;
         var r = rt.ScreenRect;
         return r.X <= screen.X + 1 && r.Y <= screen.Y + 1 && r.XMax >= screen.XMax - 1 && r.YMax >= screen.YMax - 1;
     }
@@ -260,7 +260,7 @@ public sealed class FocusRing
 
     private void TapCentre(GameObject o)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<RectTransform>() is not { } rt) return;
+        if (o.IsDestroyed || !o.ActiveInHierarchy || o.RectTransform is not { } rt) return;
         _world.Input.TapAt(rt.ScreenRect.Center);
     }
 }

@@ -8,5 +8,5 @@ public abstract class Graphic : Component
     /// <summary>Whether the event system may stop a press here (the game's own press test ignores it).</summary>
     public bool RaycastTarget = true;
 
-    public RectTransform? Rect => GameObject.GetComponent<RectTransform>();
+    public RectTransform? Rect => GameObject.RectTransform;
 }

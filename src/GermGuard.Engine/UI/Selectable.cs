@@ -12,7 +12,7 @@ public abstract class Selectable : Component
     /// <summary>True from the press on it until the pointer is released (for a pressed look).</summary>
     public bool IsPressed { get; internal set; }
 
-    public RectTransform? Rect => GameObject.GetComponent<RectTransform>();
+    public RectTransform? Rect => GameObject.RectTransform;
 
     /// <summary>Interactable, enabled and on an object active in hierarchy: a press would reach it now.</summary>
     public bool IsInteractive => Interactable && IsLive;

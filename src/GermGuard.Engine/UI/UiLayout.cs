@@ -36,7 +36,7 @@ internal static class UiLayout
         var offset = new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
         var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
         Vector2 size, pivot, anchorPoint;
-        if (child.GetComponent<RectTransform>() is { } rt)
+        if (child.RectTransform is { } rt)
         {
             // A size that would come out negative (an inset larger than the span) draws and hits nothing.
             size = Vector2.Max(Vector2.Zero, parentLocal.Size * (rt.AnchorMax - rt.AnchorMin) + rt.SizeDelta);
@@ -59,7 +59,7 @@ internal static class UiLayout
     /// <summary>As above, with the canvas the walk ended at (the nearest one up the chain), if any.</summary>
     public static void Of(GameObject o, out Rect local, out UiFrame frame, out Canvas? canvas)
     {
-        if (o.GetComponent<Canvas>() is { } own)
+        if (o.Canvas is { } own)
         {
             local = CanvasLocal(own);
             frame = UiFrame.Identity;

@@ -167,7 +167,7 @@ public sealed partial class ScenarioRunner
     /// <summary>The screen point (pixels, bottom-left origin) a scenario clicks for an object.</summary>
     public Vector2 PointOf(GameObject obj)
     {
-        if (obj.GetComponent<RectTransform>() is { } rect) return rect.ScreenRect.Center;
+        if (obj.RectTransform is { } rect) return rect.ScreenRect.Center;
         var cam = _world.MainCamera ?? throw new ScenarioException($"'{obj.Name}' is in the world and there is no camera");
         var p = cam.WorldToScreenPoint(obj.Transform.Position);
         if (p.Z <= 0) throw new ScenarioException($"'{obj.Name}' is behind the camera");

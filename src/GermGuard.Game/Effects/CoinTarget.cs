@@ -16,7 +16,7 @@ public sealed class CoinTarget : Behaviour
     {
         foreach (var icon in Counters)
         {
-            if (icon is null || !icon.ActiveInHierarchy || icon.GetComponent<RectTransform>() is not { } rt) continue;
+            if (icon is null || !icon.ActiveInHierarchy || icon.RectTransform is not { } rt) continue;
             var canvas = GameObject.GetComponentInParent<Canvas>();
             if (canvas is null) return;
             // The target lives in a layer centred on the canvas.

@@ -86,7 +86,7 @@ public sealed class LevelInput : Behaviour
 
     private void TapOn(GameObject? button)
     {
-        if (button?.GetComponent<RectTransform>() is { } rt) Input.TapAt(rt.ScreenRect.Center);
+        if (button?.RectTransform is { } rt) Input.TapAt(rt.ScreenRect.Center);
     }
 
     private void Cursor(bool inPlay)
@@ -94,7 +94,7 @@ public sealed class LevelInput : Behaviour
         if (Pad_Cursor is null || World.Canvas is not { } canvas) return;
         bool show = inPlay && Input.PadConnected && Input.LastDevice == InputDevice.Pad;
         if (Pad_Cursor.ActiveSelf != show) Pad_Cursor.SetActive(show);
-        if (Pad_Cursor.GetComponent<RectTransform>() is not { } rt) return;
+        if (Pad_Cursor.RectTransform is not { } rt) return;
         if (!show)
         {
             _held = 0f;
@@ -112,7 +112,7 @@ public sealed class LevelInput : Behaviour
     }
 
     /// <summary>The canvas point the cursor is at.</summary>
-    public Vector2 CursorPosition => Pad_Cursor?.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
+    public Vector2 CursorPosition => Pad_Cursor?.RectTransform?.AnchoredPosition ?? Vector2.Zero;
 
     private void Hints()
     {

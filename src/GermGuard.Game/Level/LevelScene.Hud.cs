@@ -67,7 +67,7 @@ public static partial class LevelScene
     /// <summary>The dimmed booster, its seconds and a bar running out, shown in the button's place while it cools down.</summary>
     private static void CooldownInPlaceOf(GameObject button, string icon)
     {
-        var rt = button.GetComponent<RectTransform>()!;
+        var rt = button.RectTransform!;
         var holder = Ui.Rect(button.Parent!, button.Name.Replace("_but", "_cooldown"), rt.AnchoredPosition, rt.SizeDelta);
         // drawn under the button, which hides it anyway while it is shown
         holder.SetParent(button.Parent, button.SiblingIndex);

@@ -83,7 +83,7 @@ public static partial class MenuScene
     /// <summary>A corner button sits on the card's top corner, half out, clear of what the card holds.</summary>
     private static Vector2 Corner(GameObject card, int side)
     {
-        var size = card.GetComponent<RectTransform>()!.SizeDelta;
+        var size = card.RectTransform!.SizeDelta;
         return new Vector2(side * (size.X / 2 - 30), size.Y / 2 - 30);
     }
 

@@ -73,7 +73,7 @@ public static partial class MenuScene
         // badge stands inside the button's top-right corner, the caption below it.
         var rank = Badge(menu.Ranking_But, "Rank", RankBadgePos, RankBadgeSize, Palette.Gold);
         Ui.Label(rank, "ranking", MainMenu.UnknownPlace, Vector2.Zero, RankBadgeSize - new Vector2(16, 8), 34, Palette.Ink).Bold = true;
-        if (menu.Ranking_But.FindDescendant("Caption")?.GetComponent<RectTransform>() is { } caption)
+        if (menu.Ranking_But.FindDescendant("Caption")?.RectTransform is { } caption)
             caption.AnchoredPosition += new Vector2(0, RankCaptionDrop);
 
         var level = Ui.Panel(screen, "Level_Badge", LevelBadgePos, LevelBadgeSize, Palette.Paper.WithAlpha(0.95f), BottomRight).GameObject;

@@ -39,7 +39,7 @@ public sealed partial class Leaderboard
         for (int i = 0; i < Tabs.Length; i++) TabLook.Apply(Tabs[i], i == index);
         if (List_View is { } view)
         {
-            view.Content = Contents[index].GetComponent<RectTransform>();
+            view.Content = Contents[index].RectTransform;
             view.Scroll = 0f;
         }
         if (index != Get_user_data.TabWorld) Data_From_Server?.Get_Board(index);
@@ -69,7 +69,7 @@ public sealed partial class Leaderboard
         foreach (var old in content.Children.ToList()) Destroy(old);
         var template = Rank_Item[0];
         int n = rows.Length;
-        if (content.GetComponent<RectTransform>() is { } rect) rect.SizeDelta = new Vector2(20f, RowPitch * n * Scale);
+        if (content.RectTransform is { } rect) rect.SizeDelta = new Vector2(20f, RowPitch * n * Scale);
         var own = Prefs.GetString(ProfileKeys.USERNAME);
         for (int i = 0; i < n; i++)
         {

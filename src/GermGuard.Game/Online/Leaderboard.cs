@@ -44,7 +44,7 @@ public sealed partial class Leaderboard : Behaviour
         int n = rows.Length;
         var template = Rank_Item[0];
         template.Transform.LocalPosition = new Vector3(0, (RowPitch * n - 20f) * Scale, 0);
-        if (Content.GetComponent<RectTransform>() is { } content) content.SizeDelta = new Vector2(20f, RowPitch * n * Scale);
+        if (Content.RectTransform is { } content) content.SizeDelta = new Vector2(20f, RowPitch * n * Scale);
         for (int i = 0; i < n; i++)
         {
             var row = Instantiate(template, Content);

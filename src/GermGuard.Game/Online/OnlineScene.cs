@@ -57,7 +57,7 @@ public static class OnlineScene
     {
         var card = CardOf(popup);
         // The card holds the form and the line for the service's answer under the button, and no more.
-        if (card.GetComponent<RectTransform>() is { } cardRect) cardRect.SizeDelta = RegistrationCardSize;
+        if (card.RectTransform is { } cardRect) cardRect.SizeDelta = RegistrationCardSize;
         ranking.Ranking_Popup = popup;
         Ui.Label(card, "Title", "Join the leaderboard", new Vector2(0, 265), new Vector2(1100, 90), 64).Bold = true;
         Ui.Label(card, "Hint", "Pick a name and your country to see your place among all players.",
@@ -140,7 +140,7 @@ public static class OnlineScene
         for (int i = 0; i < contents.Length; i++)
         {
             var content = Ui.Rect(viewport, i == 0 ? "Content" : "Content_" + Leaderboard.TabNames[i].Replace(" ", ""), Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, 1f));
-            var contentRect = content.GetComponent<RectTransform>()!;
+            var contentRect = content.RectTransform!;
             contentRect.AnchorMin = new Vector2(0, 1);
             contentRect.AnchorMax = new Vector2(1, 1);
             contentRect.Pivot = new Vector2(0.5f, 1f);
@@ -148,7 +148,7 @@ public static class OnlineScene
             content.SetActive(i == 0);
             contents[i] = content;
         }
-        scroll.Content = contents[0].GetComponent<RectTransform>();
+        scroll.Content = contents[0].RectTransform;
         board.Content = contents[0];
         board.Contents = contents;
         board.Scale = RowScale;
@@ -187,7 +187,7 @@ public static class OnlineScene
         var row = Ui.Rect(content, "Rank_Item", Vector2.Zero, new Vector2(1100, h - 8), new Vector2(0.5f, 0f));
         // The row's position is 20 units of row pitch below the top of its slot (the list's own
         // layout); the pivot puts the row's middle in the middle of the slot, 4 units clear each side.
-        row.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, (h / 2 - 4 - (20f * RowScale - h / 2)) / (h - 8));
+        row.RectTransform!.Pivot = new Vector2(0.5f, (h / 2 - 4 - (20f * RowScale - h / 2)) / (h - 8));
         // Players' own names are drawn as they wrote them.
         Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left).Localize = false;
         Ui.Label(row, "Score", "", new Vector2(440, 0), new Vector2(180, h - 20), 40, Palette.Ink, TextAlign.Right);

@@ -15,7 +15,7 @@ public static class Press
 
     /// <summary>Is a screen point (pixels, bottom-left origin) inside the element's rectangle.</summary>
     public static bool Inside(GameObject? element, Vector2 screen) =>
-        element?.GetComponent<RectTransform>() is { } rect && rect.ContainsScreenPoint(screen);
+        element?.RectTransform is { } rect && rect.ContainsScreenPoint(screen);
 
     /// <summary>Touch form: a touch in the given phase inside the element.</summary>
     public static bool Touch(in Touch touch, TouchPhase phase, GameObject? element) =>

@@ -97,7 +97,7 @@ public static class InputScene
     /// <summary>A small badge in the button's bottom-left corner that names its key (the count sits top right).</summary>
     private static Text? Hint(GameObject? button)
     {
-        if (button?.GetComponent<RectTransform>() is not { } rt) return null;
+        if (button?.RectTransform is not { } rt) return null;
         var corner = -rt.SizeDelta / 2f + HintSize / 2f - new Vector2(14, 14);
         var badge = Ui.Panel(button, "Key_Hint", corner, HintSize, Palette.Ink.WithAlpha(0.85f), radius: 14f);
         badge.Shadow = false;
@@ -110,7 +110,7 @@ public static class InputScene
     /// <summary>How to play: the story moves up and the key table goes under it.</summary>
     private static void AddKeyTable(GameObject card)
     {
-        if (card.Children.FirstOrDefault(c => c.Name == "Text")?.GetComponent<RectTransform>() is { } body)
+        if (card.Children.FirstOrDefault(c => c.Name == "Text")?.RectTransform is { } body)
         {
             body.AnchoredPosition = new Vector2(0, 95);
             body.SizeDelta = new Vector2(1140, 360);

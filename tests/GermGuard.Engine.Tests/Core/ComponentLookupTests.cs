@@ -5,7 +5,7 @@ namespace GermGuard.Engine.Tests.Core;
 /// <summary>
 /// Component look-ups answer what a cast over the object's components answers (the first one of
 /// the kind, by class, base class or interface), whatever the order in which kinds are first asked
-/// for, components are added and objects are copied.
+/// for, components are added and objects are copied; so do an object's rectangle and canvas.
 /// </summary>
 public sealed class ComponentLookupTests
 {
@@ -36,7 +36,9 @@ public sealed class ComponentLookupTests
             case 0: o.AddComponent<ProbeA>(); break;
             case 1: o.AddComponent<ProbeB>(); break;
             case 2: o.AddComponent<ProbeC>(); break;
-            default: o.AddComponent<ProbeLate>(); break;
+            case 3: o.AddComponent<ProbeLate>(); break;
+            case 4: o.AddComponent<RectTransform>(); break;
+            default: o.AddComponent<Canvas>(); break;
         }
     }
 
@@ -57,7 +59,7 @@ public sealed class ComponentLookupTests
             switch (random.Next(4))
             {
                 case 0: objects.Add(world.CreateObject($"o{step}")); break;
-                case 1 when objects.Count > 0: Add(objects[random.Next(objects.Count)], random.Next(4)); break;
+                case 1 when objects.Count > 0: Add(objects[random.Next(objects.Count)], random.Next(6)); break;
                 case 2 when objects.Count > 0: objects.Add(world.Instantiate(objects[random.Next(objects.Count)])); break;
                 default:
                     if (objects.Count == 0) break;
@@ -71,6 +73,8 @@ public sealed class ComponentLookupTests
             foreach (var (kind, lookup, cast) in Early) AssertSame(o, kind, lookup, cast);
             AssertSame(o, "ProbeLate", x => x.GetComponent<ProbeLate>(), ByCast<ProbeLate>);
             AssertSame(o, "ProbeC", x => x.GetComponent<ProbeC>(), ByCast<ProbeC>);
+            AssertSame(o, "RectTransform", x => x.RectTransform, ByCast<RectTransform>);
+            AssertSame(o, "Canvas", x => x.Canvas, ByCast<Canvas>);
         }
     }
 }
