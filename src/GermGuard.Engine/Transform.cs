@@ -54,9 +54,15 @@ public sealed class Transform
         parent?.Refresh();
         if (!_worldStale && ReferenceEquals(parent, _worldParent) && (parent is null || parent._worldVersion == _worldParentVersion))
             return;
-        var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotate, then move, written out: the rotation's rows scaled, the position
+        // below. The same matrix as the three multiplied, without two full products.
+        var r = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        var local = new Matrix4x4(
+            r.M11 * s.X, r.M12 * s.X, r.M13 * s.X, 0f,
+            r.M21 * s.Y, r.M22 * s.Y, r.M23 * s.Y, 0f,
+            r.M31 * s.Z, r.M32 * s.Z, r.M33 * s.Z, 0f,
+            _localPosition.X, _localPosition.Y, _localPosition.Z, 1f);
         _world = parent is null ? local : local * parent._world;
         _worldParent = parent;
         _worldParentVersion = parent?._worldVersion ?? 0;
