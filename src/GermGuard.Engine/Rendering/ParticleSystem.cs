@@ -55,7 +55,10 @@ public sealed class ParticleSystem : Component
     // list of them would run code compiled for it while the game plays.
     private Particle[] _particles = [];
     private int _count;
-    private Random _random = new(1);
+    // Made on the first particle: a copied virus's system is seeded twice on its way in, and
+    // many never emit at all.
+    private Random? _random;
+    private int _seed = 1;
     private float _elapsed;
     private float _emitDebt;
     private int _pendingBurst;
@@ -138,24 +141,32 @@ public sealed class ParticleSystem : Component
     private Particle NewParticle()
     {
         float angle = SpreadDegrees >= 360f
-            ? (float)(_random.NextDouble() * Math.PI * 2)
-            : MathF.Atan2(Direction.Y, Direction.X) + ((float)_random.NextDouble() - 0.5f) * SpreadDegrees * MathF.PI / 180f;
+            ? (float)(Random.NextDouble() * Math.PI * 2)
+            : MathF.Atan2(Direction.Y, Direction.X) + ((float)Random.NextDouble() - 0.5f) * SpreadDegrees * MathF.PI / 180f;
         var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
-        float r = ShapeRadius * MathF.Sqrt((float)_random.NextDouble());
+        float r = ShapeRadius * MathF.Sqrt((float)Random.NextDouble());
         return new Particle
         {
             Position = Transform.Position + dir * r,
             Velocity = dir * Lerp(SpeedMin, SpeedMax),
             Lifetime = Lerp(LifetimeMin, LifetimeMax),
             Size = Lerp(SizeMin, SizeMax),
-            Spin = ((float)_random.NextDouble() * 2f - 1f) * SpinMax,
-            Rotation = (float)_random.NextDouble() * 360f,
+            Spin = ((float)Random.NextDouble() * 2f - 1f) * SpinMax,
+            Rotation = (float)Random.NextDouble() * 360f,
         };
     }
 
-    private float Lerp(float a, float b) => a + (b - a) * (float)_random.NextDouble();
+    private float Lerp(float a, float b) => a + (b - a) * (float)Random.NextDouble();
 
-    internal override void OnAttached() => _random = new Random(unchecked((int)GameObject.Id * 7919));
+    private Random Random => _random ??= new Random(_seed);
+
+    internal override void OnAttached() => Reseed(unchecked((int)GameObject.Id * 7919));
+
+    private void Reseed(int seed)
+    {
+        _seed = seed;
+        _random = null;
+    }
 
     internal override void OnActivated()
     {
@@ -175,7 +186,7 @@ public sealed class ParticleSystem : Component
         // The copy was made field by field: it must not share the template's particles.
         _particles = [];
         _count = 0;
-        _random = new Random(1);
+        Reseed(1);
         IsEmitting = false;
         _pendingBurst = 0;
         PlayCount = 0;
