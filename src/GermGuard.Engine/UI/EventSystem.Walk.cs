@@ -12,8 +12,6 @@ public readonly record struct UiNode(GameObject Object, Rect ScreenRect, Rect? C
 // What lies under a point, and the drawing order the renderer shares with it.
 public sealed partial class EventSystem
 {
-    private readonly List<UiNode> _walk = new();
-
     /// <summary>
     /// Appends the canvas and every object below it that is active in hierarchy, in drawing
     /// order (parents before children, earlier siblings first; later is on top), with each
@@ -51,17 +49,27 @@ public sealed partial class EventSystem
         GameObject? top = null;
         foreach (var c in _world.Tracked<Canvas>())
         {
-            if (!c.IsLive) continue;
-            _walk.Clear();
-            Walk((Canvas)c, _walk);
-            foreach (var node in _walk)
-            {
-                if (node.Clip is { } clip && !clip.Contains(screen)) continue;
-                if (node.ScreenRect.Contains(screen) && CatchesPresses(node.Object)) top = node.Object;
-            }
+            var canvas = (Canvas)c;
+            if (!canvas.IsLive) continue;
+            HitVisit(canvas.GameObject, UiLayout.CanvasLocal(canvas), UiFrame.Identity, null, canvas.ScaleFactor, screen, ref top);
         }
-        _walk.Clear();
         return top;
+    }
+
+    /// <summary>The walk of <see cref="Visit"/>, keeping only the last object hit: every tap asks twice.</summary>
+    private static void HitVisit(GameObject o, Rect local, UiFrame frame, Rect? clip, float k, Vector2 point, ref GameObject? top)
+    {
+        var screen = frame.Apply(local).Scaled(k);
+        if ((clip is not { } shown || shown.Contains(point)) && screen.Contains(point) && CatchesPresses(o)) top = o;
+        if (o.GetComponent<ScrollView>() is { IsLive: true }) clip = clip is { } outer ? outer.Intersect(screen) : screen;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed || child.Canvas is not null) continue;
+            UiLayout.Child(local, frame, child, out var childLocal, out var childFrame);
+            HitVisit(child, childLocal, childFrame, clip, k, point, ref top);
+        }
     }
 
     /// <summary>
