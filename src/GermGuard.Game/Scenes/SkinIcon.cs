@@ -19,9 +19,19 @@ public sealed class SkinIcon : Behaviour
     /// <summary>"virus3" for virus skin 3, "mask5" for mask 5; the first for a choice out of range.</summary>
     public static string PictureFor(Skin of, IPrefs prefs)
     {
-        var (key, prefix) = of == Skin.Virus ? (ProfileKeys.SELECTEDVIRUS, "virus") : (ProfileKeys.SELECTEDMASK, "mask");
+        var (key, names) = of == Skin.Virus ? (ProfileKeys.SELECTEDVIRUS, VirusNames) : (ProfileKeys.SELECTEDMASK, MaskNames);
         int n = prefs.GetInt(key);
-        return prefix + (n is >= 1 and <= Count ? n : 1);
+        return names[n is >= 1 and <= Count ? n - 1 : 0];
+    }
+
+    // Made once: the icons ask for their picture every frame.
+    private static readonly string[] VirusNames = Numbered("virus"), MaskNames = Numbered("mask");
+
+    private static string[] Numbered(string prefix)
+    {
+        var names = new string[Count];
+        for (int i = 0; i < Count; i++) names[i] = prefix + (i + 1);
+        return names;
     }
 
     /// <summary>Skins of each kind.</summary>
