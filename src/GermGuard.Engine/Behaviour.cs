@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace GermGuard.Engine;
 
@@ -20,15 +19,21 @@ public abstract class Behaviour : Component
     // Most behaviours leave Update or FixedUpdate empty: the frame skips those calls (a physics
     // step would otherwise visit every behaviour of the scene for a handful that move bodies).
     internal readonly bool HasUpdate, HasFixedUpdate;
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Fixed)> Overrides = new();
+    private static readonly ConcurrentDictionary<Type, OverriddenHooks> Overrides = new();
+
+    private sealed record OverriddenHooks(bool Update, bool Fixed);
 
     protected Behaviour()
     {
-        (HasUpdate, HasFixedUpdate) = Overrides.GetOrAdd(GetType(), static t => (Overridden(t, nameof(Update)), Overridden(t, nameof(FixedUpdate))));
+        var type = GetType();
+        // The hook a call would reach, asked of this object: cheaper than searching the type's
+        // methods by name, which the home screen's first frame did for every kind of behaviour.
+        if (!Overrides.TryGetValue(type, out var hooks))
+            Overrides[type] = hooks = new OverriddenHooks(Overridden(Update), Overridden(FixedUpdate));
+        (HasUpdate, HasFixedUpdate) = (hooks.Update, hooks.Fixed);
     }
 
-    private static bool Overridden(Type type, string hook) =>
-        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    private static bool Overridden(Action hook) => hook.Method.DeclaringType != typeof(Behaviour);
 
     public Clock Time => World.Time;
     public InputState Input => World.Input;

@@ -196,4 +196,34 @@ public class HookOrderTests
     {
         public override void Update() => throw new InvalidOperationException("boom");
     }
+
+    private abstract class Stepper : Behaviour
+    {
+        public override void Update() { }
+    }
+
+    private sealed class InheritsUpdate : Stepper;
+
+    private sealed class OnlyFixed : Behaviour
+    {
+        public override void FixedUpdate() { }
+    }
+
+    private sealed class NoFrameHooks : Behaviour
+    {
+        public override void Start() { }
+    }
+
+    [Fact]
+    public void A_behaviour_has_the_frame_hooks_it_or_a_base_overrides_and_no_others()
+    {
+        var o = new World(seed: 1).CreateObject("o");
+        string Hooks(Behaviour b) => $"{b.GetType().Name}: {b.HasUpdate}/{b.HasFixedUpdate}";
+        Assert.Equal("InheritsUpdate: True/False", Hooks(o.AddComponent<InheritsUpdate>()));
+        Assert.Equal("OnlyFixed: False/True", Hooks(o.AddComponent<OnlyFixed>()));
+        Assert.Equal("NoFrameHooks: False/False", Hooks(o.AddComponent<NoFrameHooks>()));
+        Assert.Equal("Journal: True/True", Hooks(o.AddComponent<Journal>()));
+        // A second of a kind takes the answer kept for the first.
+        Assert.Equal("OnlyFixed: False/True", Hooks(o.AddComponent<OnlyFixed>()));
+    }
 }
