@@ -13,7 +13,7 @@ public sealed class AudioSystem
 {
     private readonly World _world;
     private readonly List<AudioEvent> _pending = new();
-    private readonly Dictionary<string, double> _lengths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Slot<double>> _lengths = new(StringComparer.Ordinal);
     private float _listenerVolume = 1f;
 
     internal AudioSystem(World world) => _world = world;
@@ -53,10 +53,10 @@ public sealed class AudioSystem
         }
     }
 
-    public void SetClipLength(string clip, double seconds) => _lengths[clip] = Math.Max(0, seconds);
+    public void SetClipLength(string clip, double seconds) => _lengths[clip] = new Slot<double>(Math.Max(0, seconds));
 
     /// <summary>Length of a clip as the host reported it; 1 s when unknown.</summary>
-    public double ClipLength(string clip) => _lengths.TryGetValue(clip, out var s) ? s : 1.0;
+    public double ClipLength(string clip) => _lengths.TryGetValue(clip, out var s) ? s.Value : 1.0;
 
     internal void Post(AudioEvent e)
     {

@@ -6,8 +6,10 @@ namespace GermGuard.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    private Dictionary<string, (float Length, string? Next)> _states = new(StringComparer.Ordinal);
-    private Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private Dictionary<string, State> _states = new(StringComparer.Ordinal);
+    private Dictionary<string, Slot<int>> _ints = new(StringComparer.Ordinal);
+
+    private sealed record State(float Length, string? Next);
     private List<string> _history = new();
 
     /// <summary>The state entered first and after a reset.</summary>
@@ -24,7 +26,7 @@ public sealed class Animator : Component
     public IReadOnlyList<string> History => _history;
 
     /// <summary>Declares a state; with next set, it moves on after length seconds.</summary>
-    public void DefineState(string name, float length, string? next = null) => _states[name] = (length, next);
+    public void DefineState(string name, float length, string? next = null) => _states[name] = new State(length, next);
 
     public void Play(string state)
     {
@@ -34,9 +36,14 @@ public sealed class Animator : Component
         _history.Add(state);
     }
 
-    public void SetInteger(string name, int value) => _ints[name] = value;
-    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
-    public void SetBool(string name, bool value) => _ints[name] = value ? 1 : 0;
+    public void SetInteger(string name, int value)
+    {
+        if (_ints.TryGetValue(name, out var slot)) slot.Value = value;
+        else _ints[name] = new Slot<int>(value);
+    }
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v.Value : 0;
+    public void SetBool(string name, bool value) => SetInteger(name, value ? 1 : 0);
     public bool GetBool(string name) => GetInteger(name) != 0;
 
     /// <summary>Fraction of the current state's length that has run (0 when it has no length).</summary>
@@ -53,8 +60,11 @@ public sealed class Animator : Component
 
     protected internal override void OnCopied(Component original)
     {
-        _states = new Dictionary<string, (float, string?)>(_states, StringComparer.Ordinal);
-        _ints = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        // States never change once made and can be shared; the numbers are the copy's own.
+        _states = new Dictionary<string, State>(_states, StringComparer.Ordinal);
+        var ints = new Dictionary<string, Slot<int>>(_ints.Count, StringComparer.Ordinal);
+        foreach (var (name, slot) in _ints) ints[name] = new Slot<int>(slot.Value);
+        _ints = ints;
         _history = new List<string>();
     }
 }

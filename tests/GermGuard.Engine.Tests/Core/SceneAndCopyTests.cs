@@ -99,4 +99,28 @@ public class SceneAndCopyTests
         Assert.Equal(2, copyCounter.awakes);   // the template's 1, plus its own creation
         Assert.Same(body, counter.Target);
     }
+
+    [Fact]
+    public void A_copied_animator_keeps_the_states_and_numbers_then_goes_its_own_way()
+    {
+        var world = new World();
+        var template = world.CreateObject("Kid");
+        var anim = template.AddComponent<Animator>();
+        anim.DefineState("sneeze", 0.5f, next: "idle");
+        anim.SetInteger("mood", 3);
+        anim.SetBool("masked", true);
+
+        var copy = world.Instantiate(template).GetComponent<Animator>()!;
+        Assert.Equal((3, true), (copy.GetInteger("mood"), copy.GetBool("masked")));
+        copy.SetInteger("mood", 7);
+        copy.SetBool("masked", false);
+        Assert.Equal((3, true), (anim.GetInteger("mood"), anim.GetBool("masked")));
+        Assert.Equal((7, false), (copy.GetInteger("mood"), copy.GetBool("masked")));
+
+        copy.Play("sneeze");
+        world.Step(0.3f);
+        Assert.Equal(0.6f, copy.NormalizedTime, 3);
+        world.Step(0.3f);
+        Assert.Equal("idle", copy.CurrentState);
+    }
 }
