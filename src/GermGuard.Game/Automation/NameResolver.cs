@@ -13,7 +13,10 @@ public static class NameResolver
 {
     // A waiting line asks for the same names and members every frame: each is worked out once.
     private static readonly ConcurrentDictionary<string, ParsedName> Names = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<(Type, string, bool), MemberInfo?> Members = new();
+    private static readonly ConcurrentDictionary<MemberKey, MemberOfType> Members = new();
+
+    // A class, not a tuple: a table keyed by tuples runs code compiled for it while the game plays.
+    private sealed record MemberKey(Type Type, string Member, bool AnyCase);
 
     /// <summary>A name split once: its head, its child steps and, for `Type.member`, the two parts.</summary>
     private sealed class ParsedName
@@ -165,7 +168,7 @@ public static class NameResolver
     public static object? ReadMember(object target, string member, bool anyCase = false)
     {
         var t = target.GetType();
-        return Read(target, Members.GetOrAdd((t, member, anyCase), static k => MemberOf(k.Item1, k.Item2, k.Item3)), member);
+        return Read(target, Member(t, member, anyCase).Member, member);
     }
 
     /// <summary>Reads a `Type.member` name's member, found once per type it is read on.</summary>
@@ -173,10 +176,12 @@ public static class NameResolver
     {
         var t = target.GetType();
         var last = parsed.LastMember;
-        if (last is null || last.Type != t)
-            parsed.LastMember = last = new MemberOfType(t, Members.GetOrAdd((t, parsed.MemberName!, false), static k => MemberOf(k.Item1, k.Item2, k.Item3)));
+        if (last is null || last.Type != t) parsed.LastMember = last = Member(t, parsed.MemberName!, false);
         return Read(target, last.Member, parsed.MemberName!);
     }
+
+    private static MemberOfType Member(Type t, string member, bool anyCase) =>
+        Members.GetOrAdd(new MemberKey(t, member, anyCase), static k => new MemberOfType(k.Type, MemberOf(k.Type, k.Member, k.AnyCase)));
 
     private static object? Read(object target, MemberInfo? member, string name) => member switch
     {
