@@ -9,7 +9,10 @@ namespace GermGuard.Game.Menu;
 /// </summary>
 public sealed class DimChildren : Behaviour
 {
-    private readonly List<(Graphic Graphic, float Alpha)> _children = new();
+    // A small class rather than a tuple: a list of tuples is compiled while the home screen is built.
+    private readonly List<Dimmed> _children = new();
+
+    private sealed record Dimmed(Graphic Graphic, float Alpha);
     private Image? _image;
 
     public override void Awake()
@@ -17,7 +20,7 @@ public sealed class DimChildren : Behaviour
         _image = GameObject.GetComponent<Image>();
         foreach (var child in GameObject.Children)
             foreach (var g in child.GetComponents<Graphic>())
-                _children.Add((g, g.Color.A));
+                _children.Add(new Dimmed(g, g.Color.A));
     }
 
     public override void Update()
