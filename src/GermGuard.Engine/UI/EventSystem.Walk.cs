@@ -19,23 +19,8 @@ public sealed partial class EventSystem
     /// </summary>
     public void Walk(Canvas canvas, List<UiNode> into)
     {
-        if (!canvas.IsLive) return;
-        Visit(canvas.GameObject, UiLayout.CanvasLocal(canvas), UiFrame.Identity, null, 0, canvas.ScaleFactor, into);
-    }
-
-    private static void Visit(GameObject o, Rect local, UiFrame frame, Rect? clip, int depth, float k, List<UiNode> into)
-    {
-        var screen = frame.Apply(local).Scaled(k);
-        into.Add(new UiNode(o, screen, clip, depth));
-        if (o.GetComponent<ScrollView>() is { IsLive: true }) clip = clip is { } outer ? outer.Intersect(screen) : screen;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed || child.Canvas is not null) continue;
-            UiLayout.Child(local, frame, child, out var childLocal, out var childFrame);
-            Visit(child, childLocal, childFrame, clip, depth + 1, k, into);
-        }
+        var collect = new Collect(into);
+        Walk(canvas, ref collect);
     }
 
     /// <summary>
@@ -46,21 +31,44 @@ public sealed partial class EventSystem
     /// </summary>
     public GameObject? HitTest(Vector2 screen)
     {
-        GameObject? top = null;
-        foreach (var c in _world.Tracked<Canvas>())
-        {
-            var canvas = (Canvas)c;
-            if (!canvas.IsLive) continue;
-            HitVisit(canvas.GameObject, UiLayout.CanvasLocal(canvas), UiFrame.Identity, null, canvas.ScaleFactor, screen, ref top);
-        }
-        return top;
+        // The last node hit in drawing order is on top; no list of the nodes is made (each tap asks twice).
+        var hit = new TopHit(screen);
+        foreach (var c in _world.Tracked<Canvas>()) Walk((Canvas)c, ref hit);
+        return hit.Top;
     }
 
-    /// <summary>The walk of <see cref="Visit"/>, keeping only the last object hit: every tap asks twice.</summary>
-    private static void HitVisit(GameObject o, Rect local, UiFrame frame, Rect? clip, float k, Vector2 point, ref GameObject? top)
+    /// <summary>What a walk does with each node, in drawing order.</summary>
+    private interface INodeVisitor
+    {
+        void Node(GameObject o, Rect screen, Rect? clip, int depth);
+    }
+
+    private readonly struct Collect(List<UiNode> into) : INodeVisitor
+    {
+        public void Node(GameObject o, Rect screen, Rect? clip, int depth) => into.Add(new UiNode(o, screen, clip, depth));
+    }
+
+    private struct TopHit(Vector2 point) : INodeVisitor
+    {
+        public GameObject? Top;
+
+        public void Node(GameObject o, Rect screen, Rect? clip, int depth)
+        {
+            if ((clip is not { } shown || shown.Contains(point)) && screen.Contains(point) && CatchesPresses(o)) Top = o;
+        }
+    }
+
+    private static void Walk<T>(Canvas canvas, ref T visitor) where T : struct, INodeVisitor
+    {
+        if (!canvas.IsLive) return;
+        Visit(canvas.GameObject, UiLayout.CanvasLocal(canvas), UiFrame.Identity, null, 0, canvas.ScaleFactor, ref visitor);
+    }
+
+    private static void Visit<T>(GameObject o, Rect local, UiFrame frame, Rect? clip, int depth, float k, ref T visitor)
+        where T : struct, INodeVisitor
     {
         var screen = frame.Apply(local).Scaled(k);
-        if ((clip is not { } shown || shown.Contains(point)) && screen.Contains(point) && CatchesPresses(o)) top = o;
+        visitor.Node(o, screen, clip, depth);
         if (o.GetComponent<ScrollView>() is { IsLive: true }) clip = clip is { } outer ? outer.Intersect(screen) : screen;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
@@ -68,7 +76,7 @@ public sealed partial class EventSystem
             var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed || child.Canvas is not null) continue;
             UiLayout.Child(local, frame, child, out var childLocal, out var childFrame);
-            HitVisit(child, childLocal, childFrame, clip, k, point, ref top);
+            Visit(child, childLocal, childFrame, clip, depth + 1, k, ref visitor);
         }
     }
 
