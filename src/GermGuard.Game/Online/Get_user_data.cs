@@ -18,6 +18,12 @@ public sealed partial class Get_user_data : Behaviour
     /// <summary>The same for the place.</summary>
     public bool rank_load;
 
+    /// <summary>Place fetches started, and those that ended (read, unreadable or failed).</summary>
+    public int RankFetches { get; private set; }
+
+    /// <inheritdoc cref="RankFetches"/>
+    public int RankReplies { get; private set; }
+
     private NetworkMainClass? Client => NetworkMainClass.Of(World);
 
     private bool _asked;
@@ -44,8 +50,10 @@ public sealed partial class Get_user_data : Behaviour
             Log.Info("Error getting leaderboard data: " + e);
             loaded = false;
         }));
+        RankFetches++;
         StartRoutine(client.GetJsonFromServer("/user/ranking", OnRank, e =>
         {
+            RankReplies++;
             Log.Info("Error: " + e);
             rank_load = false;
         }));
@@ -61,6 +69,7 @@ public sealed partial class Get_user_data : Behaviour
 
     private void OnRank(string body)
     {
+        RankReplies++;
         Log.Info(body);
         var next = new Rank_ing();
         if (!Json.TryFill(body, next)) return;

@@ -32,11 +32,24 @@ public sealed partial class Leaderboard : Behaviour
         {
             Create_List();
             finishload = true;
-            SetLabel(ranking_static, Data_From_Server.rank.ranking.ToString(CultureInfo.InvariantCulture));
+            ShowOwnPlace();
+            // The two replies of a fetch come in either order: a place still out when the rows are
+            // built is shown when it comes, not left at the one held before.
+            _placeAwaited = Data_From_Server.RankReplies < Data_From_Server.RankFetches ? Data_From_Server.RankFetches : 0;
+        }
+        else if (_placeAwaited > 0 && Data_From_Server.RankReplies >= _placeAwaited)
+        {
+            ShowOwnPlace();
+            _placeAwaited = 0;
         }
         SetLabel(username_static, Prefs.GetString(ProfileKeys.USERNAME));
         UpdateTabs();
     }
+
+    // The place fetch the shown rows came with, while its reply is still out; 0 when none is.
+    private int _placeAwaited;
+
+    private void ShowOwnPlace() => SetLabel(ranking_static, Data_From_Server.rank.ranking.ToString(CultureInfo.InvariantCulture));
 
     public void Create_List()
     {

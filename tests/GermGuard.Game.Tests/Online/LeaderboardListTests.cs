@@ -1,5 +1,6 @@
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
+using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Tests.Online;
 
@@ -84,5 +85,34 @@ public class LeaderboardListTests
         Assert.Equal(7, f.Data.rank.ranking);
         Assert.Contains(f.World.Log.Lines, l => l.Text == "Error getting leaderboard data: <color=red>Error:</color>http://svc/leaderboard/api/top/100  down");
         Assert.Equal(2, f.Data.root.list.Length);
+    }
+
+    [Fact]
+    public void A_place_that_comes_after_its_list_is_shown_when_it_comes_and_later_fetches_change_nothing()
+    {
+        var f = new OnlineFixture();
+        TaskCompletionSource<HttpReply>? place = null;
+        f.Http.AnswerLater = r =>
+        {
+            if (r.Url.EndsWith("/top/100")) return Task.FromResult(FakeHttp.Status(200, List(2)));
+            place = new TaskCompletionSource<HttpReply>();
+            return place.Task;
+        };
+        f.Data.Get_List();
+        f.Frames(3);
+        var label = f.Board.ranking_static.GetComponent<Text>()!;
+        Assert.True(f.Board.finishload);
+        Assert.Equal("0", label.Value);
+
+        place!.SetResult(FakeHttp.Status(200, "{\"ranking\":7}"));
+        f.Frames(3);
+        Assert.Equal("7", label.Value);
+
+        f.Http.AnswerLater = null;
+        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100") ? List(3) : "{\"ranking\":9}");
+        f.Data.Get_List();
+        f.Frames(3);
+        Assert.Equal(9, f.Data.rank.ranking);
+        Assert.Equal("7", label.Value);
     }
 }
