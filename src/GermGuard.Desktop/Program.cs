@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using GermGuard.Desktop.Cli;
 using GermGuard.Desktop.Hosting;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Storage;
 
 namespace GermGuard.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using GermGuard.Desktop.Hosting;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 
 namespace GermGuard.Desktop.Tests;
 

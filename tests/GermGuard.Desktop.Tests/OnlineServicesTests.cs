@@ -1,7 +1,7 @@
 using GermGuard.Desktop.Hosting;
 using GermGuard.Engine;
+using GermGuard.Game.Network;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 
 namespace GermGuard.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using GermGuard.Desktop.Cli;
 using GermGuard.Desktop.Hosting;
 using GermGuard.Game.Platform;
+using GermGuard.Game.Storage;
 
 namespace GermGuard.Desktop.Tests;
 

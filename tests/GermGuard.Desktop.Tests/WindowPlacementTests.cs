@@ -1,5 +1,5 @@
 using GermGuard.Desktop.Hosting;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Storage;
 
 namespace GermGuard.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Storage;
 
 // Opens the profile in the folder given, then writes one numbered frame after another, going on
 // from the number stored: COUNTER n, NOTE "note-n", HALF n/2 and token "tok-n", then the frame's

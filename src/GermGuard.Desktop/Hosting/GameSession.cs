@@ -6,6 +6,7 @@ using GermGuard.Game.Localization;
 using GermGuard.Game.Options;
 using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
+using GermGuard.Game.Storage;
 
 namespace GermGuard.Desktop.Hosting;
 

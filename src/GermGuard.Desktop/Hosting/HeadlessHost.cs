@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 
 namespace GermGuard.Desktop.Hosting;
 

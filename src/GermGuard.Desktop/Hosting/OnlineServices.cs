@@ -1,6 +1,6 @@
 using GermGuard.Engine;
+using GermGuard.Game.Network;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 using GermGuard.Leaderboard;
 
 namespace GermGuard.Desktop.Hosting;

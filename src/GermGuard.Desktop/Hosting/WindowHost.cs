@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using GermGuard.Desktop.Fonts;
 using GermGuard.Desktop.Input;
 using GermGuard.Desktop.Rendering;
-using GermGuard.Desktop.Fonts;
 using GermGuard.Game.Platform;
+using GermGuard.Game.Storage;
 using Raylib_cs;
 
 namespace GermGuard.Desktop.Hosting;

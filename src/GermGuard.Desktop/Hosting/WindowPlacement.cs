@@ -1,4 +1,5 @@
-using GermGuard.Game.Platform;
+
+using GermGuard.Game.Storage;
 
 namespace GermGuard.Desktop.Hosting;
 

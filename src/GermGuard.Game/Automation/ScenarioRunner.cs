@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using GermGuard.Engine;
-using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Automation;
 

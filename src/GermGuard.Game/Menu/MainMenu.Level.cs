@@ -1,7 +1,7 @@
 using GermGuard.Engine;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
 using static GermGuard.Game.Profile.ProfileKeys;
+using GermGuard.Game.Network;
 
 namespace GermGuard.Game.Menu;
 

@@ -1,10 +1,10 @@
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Rewards;
 using static GermGuard.Game.Profile.ProfileKeys;
+using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Menu;
 

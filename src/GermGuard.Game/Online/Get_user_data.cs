@@ -1,6 +1,6 @@
 using System.Globalization;
 using GermGuard.Engine;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 using GermGuard.Game.Profile;
 
 namespace GermGuard.Game.Online;

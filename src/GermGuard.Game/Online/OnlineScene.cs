@@ -2,8 +2,8 @@ using System.Numerics;
 using Countries = GermGuard.Art.Countries;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
+using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Online;
 

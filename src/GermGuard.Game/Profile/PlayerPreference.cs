@@ -1,6 +1,6 @@
 using GermGuard.Engine;
-using GermGuard.Game.Platform;
 using static GermGuard.Game.Profile.ProfileKeys;
+using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Profile;
 

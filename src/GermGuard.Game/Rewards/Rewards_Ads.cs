@@ -1,6 +1,6 @@
 using GermGuard.Engine;
+using GermGuard.Game.Advertising;
 using GermGuard.Game.Effects;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Profile;
 
 namespace GermGuard.Game.Rewards;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using GermGuard.Engine;
+using GermGuard.Game.Network;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Rewards;
 

@@ -3,6 +3,7 @@ using GermGuard.Game.Automation;
 using GermGuard.Game.Character;
 using GermGuard.Game.Level;
 using GermGuard.Game.Menu;
+using GermGuard.Game.Network;
 using GermGuard.Game.Platform;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Scenes;

@@ -1,8 +1,7 @@
 using GermGuard.Engine;
 using GermGuard.Game.Automation;
-using GermGuard.Game.Tests.Automation;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
+using GermGuard.Game.Tests.Automation;
 
 namespace GermGuard.Game.Tests.Input;
 

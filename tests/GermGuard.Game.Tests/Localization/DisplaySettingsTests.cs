@@ -2,7 +2,6 @@ using GermGuard.Engine;
 using GermGuard.Game.Automation;
 using GermGuard.Game.Localization;
 using GermGuard.Game.Options;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Tests.Localization;

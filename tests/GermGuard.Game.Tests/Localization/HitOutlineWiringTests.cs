@@ -1,7 +1,6 @@
 using GermGuard.Engine;
 using GermGuard.Game.Automation;
 using GermGuard.Game.Level;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Tests.Localization;

@@ -1,6 +1,6 @@
 using GermGuard.Engine;
 using GermGuard.Game.Automation;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Tests.Localization;

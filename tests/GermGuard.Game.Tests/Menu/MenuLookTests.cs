@@ -1,6 +1,5 @@
-using GermGuard.Game.Menu;
 using GermGuard.Engine;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Menu;
 
 namespace GermGuard.Game.Tests.Menu;
 

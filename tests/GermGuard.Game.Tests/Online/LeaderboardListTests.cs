@@ -1,6 +1,6 @@
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 
 namespace GermGuard.Game.Tests.Online;
 

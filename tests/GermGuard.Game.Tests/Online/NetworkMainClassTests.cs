@@ -1,8 +1,8 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using GermGuard.Engine;
+using GermGuard.Game.Network;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Tests.Online;
 

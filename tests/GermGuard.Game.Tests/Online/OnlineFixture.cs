@@ -2,8 +2,8 @@ using System.Numerics;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Menu;
+using GermGuard.Game.Network;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Profile;
 
 namespace GermGuard.Game.Tests.Online;

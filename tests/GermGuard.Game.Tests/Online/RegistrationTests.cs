@@ -1,5 +1,5 @@
 using GermGuard.Engine;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 
 namespace GermGuard.Game.Tests.Online;
 

@@ -1,5 +1,5 @@
+using GermGuard.Game.Network;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 
 namespace GermGuard.Game.Tests.Online;
 

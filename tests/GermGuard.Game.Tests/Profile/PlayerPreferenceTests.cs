@@ -1,7 +1,8 @@
 using GermGuard.Engine;
 using GermGuard.Game.Platform;
 using GermGuard.Game.Profile;
-using GermGuard.Game.Tests.Platform;
+using GermGuard.Game.Storage;
+using GermGuard.Game.Tests.Storage;
 
 namespace GermGuard.Game.Tests.Profile;
 

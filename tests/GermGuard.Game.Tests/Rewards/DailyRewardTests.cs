@@ -170,7 +170,7 @@ public sealed class DailyRewardTests
         var f = Claimed("Standby", 0, "");
         f.Service.Reply = kind switch
         {
-            HttpReplyKind.NetworkError => GermGuard.Game.Platform.HttpReply.Failed("Cannot connect to destination host"),
+            HttpReplyKind.NetworkError => GermGuard.Game.Network.HttpReply.Failed("Cannot connect to destination host"),
             HttpReplyKind.Status404 => ServiceClock.Status(404, body),
             _ => ServiceClock.Body(body),
         };

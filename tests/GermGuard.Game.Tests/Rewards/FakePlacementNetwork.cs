@@ -1,4 +1,5 @@
-using GermGuard.Game.Platform;
+
+using GermGuard.Game.Advertising;
 
 namespace GermGuard.Game.Tests.Rewards;
 

@@ -1,7 +1,8 @@
 using GermGuard.Engine;
+using GermGuard.Game.Advertising;
 using GermGuard.Game.Automation;
 using GermGuard.Game.Level;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Scenes;
 

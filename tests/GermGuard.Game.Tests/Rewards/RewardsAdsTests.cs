@@ -1,4 +1,4 @@
-using GermGuard.Game.Platform;
+using GermGuard.Game.Advertising;
 using GermGuard.Game.Rewards;
 
 namespace GermGuard.Game.Tests.Rewards;

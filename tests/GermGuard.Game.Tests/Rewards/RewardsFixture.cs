@@ -1,8 +1,8 @@
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Menu;
+using GermGuard.Game.Network;
 using GermGuard.Game.Online;
-using GermGuard.Game.Platform;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Rewards;
 using GermGuard.Game.Scenes;

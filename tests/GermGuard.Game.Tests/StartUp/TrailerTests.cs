@@ -1,7 +1,7 @@
 using GermGuard.Engine;
 using GermGuard.Game.Automation;
 using GermGuard.Game.Menu;
-using GermGuard.Game.Platform;
+using GermGuard.Game.Network;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Scenes;
 
