@@ -26,6 +26,8 @@ internal static class LeaderboardApp
         // The framework's own per-request lines would repeat ours and carry query strings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(sp => new FailureLog(
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard"), settings.Options.Time));
         if (settings.Shared)
             AddSharedServices(builder, settings);
         else
@@ -59,10 +61,11 @@ internal static class LeaderboardApp
         {
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
             return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
-                settings.Options.FairPlay, line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
+                settings.Options.FairPlay, line => log.LogInformation("{Line}", line), sp.GetRequiredService<FailureLog>()).GetAwaiter().GetResult();
         });
         var counts = redis.GetDatabase();
-        builder.Services.AddLeaderboardRateLimits(settings.Options, (key, permits) => new SharedWindowLimiter(counts, settings.RedisPrefix, key, permits));
+        builder.Services.AddLeaderboardRateLimits(settings.Options, (http, key, permits) => new SharedWindowLimiter(counts, settings.RedisPrefix,
+            key, permits, settings.Options.RateWindow, http.RequestServices.GetRequiredService<FailureLog>()));
     }
 
     /// <summary>The request pipeline and the routes, on a built <paramref name="app"/>.</summary>
@@ -79,16 +82,27 @@ internal static class LeaderboardApp
         if (!NameRules.CanNormalise)
             log.LogWarning("Text normalisation is not available here (invariant globalization); user names are compared as sent");
 
+        app.UseTrustedProxies(settings.TrustedProxies);
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
-        app.UseExceptionHandler(failed => failed.Run(http =>
-            http.Features.Get<IExceptionHandlerFeature>()?.Error is StoreUnavailableException
-                ? ErrorResult.WriteAsync(http.Response, StatusCodes.Status503ServiceUnavailable, "The leaderboard is unavailable.",
-                    ErrorList.Of("service", "The leaderboard is busy. Try again in a moment."))
-                : ErrorResult.WriteAsync(http.Response, StatusCodes.Status500InternalServerError, "The service failed.",
-                    ErrorList.Of("service", "Something went wrong. Try again later."))));
+        var failures = app.Services.GetRequiredService<FailureLog>();
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = http =>
+            {
+                if (http.Features.Get<IExceptionHandlerFeature>()?.Error is not StoreUnavailableException away)
+                    return ErrorResult.WriteAsync(http.Response, StatusCodes.Status500InternalServerError, "The service failed.",
+                        ErrorList.Of("service", "Something went wrong. Try again later."));
+                failures.Report("answered 503", away);
+                return ErrorResult.WriteAsync(http.Response, StatusCodes.Status503ServiceUnavailable, "The leaderboard is unavailable.",
+                    ErrorList.Of("service", "The leaderboard is busy. Try again in a moment."));
+            },
+            // An outage is counted by the failure log, a line a second; a fault keeps its stack.
+            SuppressDiagnosticsCallback = context => context.Exception is StoreUnavailableException,
+        });
         app.UseStatusCodePages(pages => StatusOnlyAsync(pages.HttpContext));
         app.UseRouting();
+        app.UseKnownTokens(settings.Options);
         app.UseRateLimiter();
 
         var api = app.MapGroup(BasePath);

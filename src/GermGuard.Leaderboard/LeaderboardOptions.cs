@@ -28,6 +28,9 @@ public sealed class LeaderboardOptions
     /// </summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>The window the rate limits count in (a minute); tests shorten it.</summary>
+    internal TimeSpan RateWindow { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>The clock of "/datetime" and of the reached-at times; tests replace it.</summary>
     internal TimeProvider Time { get; set; } = TimeProvider.System;
 }

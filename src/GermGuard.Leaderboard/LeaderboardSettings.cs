@@ -23,6 +23,9 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
     /// <summary>Start of every Redis key this board uses, so several boards can share one Redis.</summary>
     public string RedisPrefix { get; init; } = "germguard:board:";
 
+    /// <summary>Proxies whose X-Forwarded-For / Forwarded header names the client (--trusted-proxy); none by default.</summary>
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
+
     /// <summary>Whether a database path was given explicitly (it means nothing in the shared mode).</summary>
     public bool DatabaseGiven { get; init; }
 
@@ -53,6 +56,7 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             JournalPages = section.GetValue("JournalPages", Storage.JournalFolder.DefaultRestartPages),
             RedisPrefix = section["RedisPrefix"] is { Length: > 0 } prefix ? prefix : "germguard:board:",
             DatabaseGiven = !string.IsNullOrWhiteSpace(db),
+            TrustedProxies = Http.TrustedProxies.Parse(section["TrustedProxy"]),
         };
     }
 

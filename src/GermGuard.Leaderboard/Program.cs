@@ -25,6 +25,7 @@ internal static class Program
         ["--redis-prefix"] = "Leaderboard:RedisPrefix",
         ["--fair-play"] = "Leaderboard:FairPlay",
         ["--journal-pages"] = "Leaderboard:JournalPages",
+        ["--trusted-proxy"] = "Leaderboard:TrustedProxy",
     };
 
     /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>

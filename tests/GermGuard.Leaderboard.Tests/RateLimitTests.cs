@@ -53,30 +53,106 @@ public abstract class RateLimitTests : StoreModeCases
             await service.UpdateAsync(token, level);
         Assert.Equal(20, (await service.TopAsync())[0].Score);
     }
-}
 
-public sealed class RateLimitTestsOnSqlite : RateLimitTests
-{
-    internal override StoreMode Mode => StoreMode.Sqlite;
-
-    [Fact]
-    public async Task Uploads_with_made_up_tokens_share_the_addresss_limit()
+    [SkippableFact]
+    public async Task Uploads_with_made_up_tokens_share_the_addresss_limit_and_leave_no_key_each()
     {
-        await using var service = await TestService.StartAsync(o => o.UpdatePermitsPerMinute = 3);
+        await using var service = await StartAsync(o => o.UpdatePermitsPerMinute = 3);
         var ana = await service.CreateAsync("Ana");
-        for (var i = 0; i < 3; i++)
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 20; i++)
         {
             using var unknown = await service.PostAsync("/user/update", "score=9", Ranking.Tokens.New());
-            await TestService.AssertRefusedAsync(unknown, HttpStatusCode.Unauthorized);
+            statuses.Add(unknown.StatusCode);
         }
-        using (var limited = await service.PostAsync("/user/update", "score=9", Ranking.Tokens.New()))
-            await TestService.AssertRefusedAsync(limited, HttpStatusCode.TooManyRequests);
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 3), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 17)], statuses);
         using (var malformed = await service.PostAsync("/user/update", "score=9", "not-a-token"))
             await TestService.AssertRefusedAsync(malformed, HttpStatusCode.TooManyRequests);
 
         // A known player keeps a bucket of its own.
         Assert.Equal(4, (await service.UpdateAsync(ana, 4)).GetProperty("score").GetInt32());
+        // Shared nodes count in Redis: the address's bucket and Ana's, not one per made-up token.
+        if (service.Shared is not null)
+            Assert.Equal(2, (await service.RedisKeysAsync("rate:*")).Count);
     }
+
+    [SkippableFact]
+    public async Task Registrations_are_counted_in_a_sliding_window_so_no_burst_passes_at_a_window_edge()
+    {
+        var window = TimeSpan.FromSeconds(3);
+        await using var service = await StartAsync(o =>
+        {
+            o.CreatePermitsPerMinute = 3;
+            o.RateWindow = window;
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var names = 0;
+        async Task<HttpStatusCode[]> CreateAtAsync(double windows, int count)
+        {
+            var wait = window * windows - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+                await Task.Delay(wait);
+            var statuses = new HttpStatusCode[count];
+            for (var i = 0; i < count; i++)
+            {
+                using var reply = await service.PostAsync("/user/create", TestService.Form(("username", "w" + names++), ("flag", "1"), ("score", "0")));
+                statuses[i] = reply.StatusCode;
+            }
+            return statuses;
+        }
+
+        Assert.Equal([HttpStatusCode.OK], await CreateAtAsync(0, 1));
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK], await CreateAtAsync(0.8, 2));
+        // A fixed window would start afresh here and let three more through at once.
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.TooManyRequests], await CreateAtAsync(1.2, 2));
+        // Once the window has passed the two late ones, two more fit beside the one left.
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], await CreateAtAsync(2.0, 3));
+    }
+
+    [SkippableFact]
+    public async Task Registrations_count_an_IPv6_client_by_its_64_and_forwarded_addresses_only_from_a_trusted_proxy()
+    {
+        // The test client connects from 127.0.0.1, which plays the proxy.
+        await using var proxied = await StartAsync(o => o.CreatePermitsPerMinute = 2, trustedProxy: "127.0.0.1/32");
+        var names = 0;
+        async Task<HttpStatusCode> CreateAsync(TestService service, string header, string value)
+        {
+            using var reply = await service.PostAsync("/user/create", TestService.Form(("username", "a" + names++), ("flag", "1"), ("score", "0")),
+                (header, value));
+            return reply.StatusCode;
+        }
+        const string xff = "X-Forwarded-For";
+        (string Header, string Value, HttpStatusCode Status)[] steps =
+        [
+            (xff, "2001:db8:1:2::1", HttpStatusCode.OK),
+            (xff, "2001:db8:1:2:ffff:ffff:ffff:9", HttpStatusCode.OK),
+            (xff, "2001:db8:1:2::3", HttpStatusCode.TooManyRequests), // the same /64
+            ("Forwarded", "for=\"[2001:db8:1:3::1]:4711\";proto=http", HttpStatusCode.OK), // the next /64
+            (xff, "2001:db8:1:3::2", HttpStatusCode.OK),
+            (xff, "2001:db8:1:3::3", HttpStatusCode.TooManyRequests),
+            (xff, "192.0.2.1", HttpStatusCode.OK),
+            (xff, "203.0.113.9, 192.0.2.1", HttpStatusCode.OK), // the nearest hop names the client: a left entry is the client's own say
+            (xff, "::ffff:192.0.2.1", HttpStatusCode.TooManyRequests), // the same IPv4 client
+            // The nearest hop named no client: counted against the proxy's own address, not 192.0.2.2.
+            ("Forwarded", "for=192.0.2.2:80, for=unknown", HttpStatusCode.OK),
+            (xff, "192.0.2.2", HttpStatusCode.OK),
+            (xff, "192.0.2.2", HttpStatusCode.OK),
+            (xff, "192.0.2.2", HttpStatusCode.TooManyRequests),
+        ];
+        foreach (var (header, value, status) in steps)
+            Assert.True(status == await CreateAsync(proxied, header, value), $"{header}: {value}");
+
+        // Without --trusted-proxy the headers are a client's say and change nothing.
+        await using var direct = await StartAsync(o => o.CreatePermitsPerMinute = 2);
+        Assert.Equal(
+            [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests],
+            [await CreateAsync(direct, xff, "192.0.2.1"), await CreateAsync(direct, xff, "192.0.2.2"), await CreateAsync(direct, xff, "192.0.2.3")]);
+    }
+}
+
+public sealed class RateLimitTestsOnSqlite : RateLimitTests
+{
+    internal override StoreMode Mode => StoreMode.Sqlite;
 }
 
 public sealed class RateLimitTestsOnShared : RateLimitTests

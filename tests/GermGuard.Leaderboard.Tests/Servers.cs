@@ -14,14 +14,17 @@ internal static class Processes
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    public static Process Start(string file, params string[] args)
+    public static Process Start(string file, params string[] args) => Start(null, file, args);
+
+    /// <summary>Starts <paramref name="file"/>; each line it prints goes to <paramref name="output"/> when given.</summary>
+    public static Process Start(Action<string>? output, string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, line) => { if (line.Data is not null) output?.Invoke(line.Data); };
+        process.ErrorDataReceived += (_, line) => { if (line.Data is not null) output?.Invoke(line.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
@@ -78,9 +81,10 @@ internal sealed class PrivateRedis : IDisposable
 
     public string Address => $"127.0.0.1:{Port}";
 
-    public async Task StartAsync()
+    /// <summary>Starts it; <paramref name="settings"/> are more command-line settings (say "--maxmemory", "8mb").</summary>
+    public async Task StartAsync(params string[] settings)
     {
-        _process = Processes.Start("redis-server", "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        _process = Processes.Start("redis-server", ["--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", .. settings]);
         await Processes.WaitUntilAsync(async () =>
         {
             using var client = new TcpClient();
@@ -162,8 +166,11 @@ internal sealed class NodeProcess : IAsyncDisposable
 {
     private readonly Process _process;
 
-    private NodeProcess(Process process, int port)
+    private readonly List<string> _output;
+
+    private NodeProcess(Process process, int port, List<string> output)
     {
+        _output = output;
         _process = process;
         Port = port;
         Http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/leaderboard/api/"), Timeout = TimeSpan.FromSeconds(10) };
@@ -173,10 +180,17 @@ internal sealed class NodeProcess : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>The lines the node printed so far (its console log).</summary>
+    public List<string> Output
+    {
+        get { lock (_output) return [.. _output]; }
+    }
+
     public static string ServiceDll => Path.Combine(AppContext.BaseDirectory, "GermGuard.Leaderboard.dll");
 
-    public static Task<NodeProcess> StartAsync(SharedStore store, string redis) =>
-        StartAsync("--postgres", store.Postgres, "--redis", redis, "--redis-prefix", store.RedisPrefix);
+    /// <summary>A node over <paramref name="store"/>; <paramref name="more"/> options override the defaults (limits off, no request log).</summary>
+    public static Task<NodeProcess> StartAsync(SharedStore store, string redis, params string[] more) =>
+        StartAsync(["--postgres", store.Postgres, "--redis", redis, "--redis-prefix", store.RedisPrefix, .. more]);
 
     /// <summary>A node over its own SQLite file at <paramref name="db"/>.</summary>
     public static Task<NodeProcess> StartSqliteAsync(string db, params string[] more) => StartAsync(["--db", db, .. more]);
@@ -184,9 +198,11 @@ internal sealed class NodeProcess : IAsyncDisposable
     private static async Task<NodeProcess> StartAsync(params string[] store)
     {
         var port = Processes.FreePort();
-        var process = Processes.Start("dotnet", [ServiceDll, "--urls", $"http://127.0.0.1:{port}", .. store,
-            "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false"]);
-        var node = new NodeProcess(process, port);
+        var output = new List<string>();
+        // The defaults first: a later switch of the same name wins.
+        var process = Processes.Start(line => { lock (output) output.Add(line); }, "dotnet", [ServiceDll, "--urls", $"http://127.0.0.1:{port}",
+            "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false", .. store]);
+        var node = new NodeProcess(process, port, output);
         await Processes.WaitUntilAsync(async () => (await node.Http.GetAsync("datetime")).IsSuccessStatusCode, TimeSpan.FromSeconds(30), "node");
         return node;
     }

@@ -8,6 +8,6 @@ public abstract class StoreModeCases
 {
     internal abstract StoreMode Mode { get; }
 
-    internal Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null) =>
-        TestService.StartAsync(configure, mode: Mode);
+    internal Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null, string? trustedProxy = null) =>
+        TestService.StartAsync(configure, mode: Mode, trustedProxy: trustedProxy);
 }

@@ -40,7 +40,7 @@ internal sealed class TestService : IAsyncDisposable
 
     /// <summary>Starts a service; rate limits are off unless <paramref name="configure"/> sets them.</summary>
     public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null, string? folder = null,
-        StoreMode mode = StoreMode.Sqlite, SharedStore? shared = null, bool inMemory = false)
+        StoreMode mode = StoreMode.Sqlite, SharedStore? shared = null, bool inMemory = false, string? trustedProxy = null)
     {
         var ownsShared = mode == StoreMode.Shared && shared is null;
         if (mode == StoreMode.Shared)
@@ -56,6 +56,8 @@ internal sealed class TestService : IAsyncDisposable
         };
         configure?.Invoke(options);
         var settings = new LeaderboardSettings(Path.Combine(folder, "leaderboard.db"), options);
+        if (trustedProxy is not null)
+            settings = settings with { TrustedProxies = GermGuard.Leaderboard.Http.TrustedProxies.Parse(trustedProxy) };
         if (shared is not null)
             settings = settings with { Postgres = shared.Postgres, Redis = shared.Redis, RedisPrefix = shared.RedisPrefix, PostgresPool = 16 };
         var host = inMemory ? await LeaderboardHost.StartInMemoryAsync(settings) : await LeaderboardHost.StartAsync(settings, 0);
@@ -82,6 +84,28 @@ internal sealed class TestService : IAsyncDisposable
         if (token is not null)
             request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         return await Http.SendAsync(request);
+    }
+
+    /// <summary>A POST carrying more headers (say, the ones a proxy adds).</summary>
+    public async Task<HttpResponseMessage> PostAsync(string path, string form, params (string Name, string Value)[] headers)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
+        {
+            Content = new StringContent(form, null, "application/x-www-form-urlencoded"),
+        };
+        foreach (var (name, value) in headers)
+            request.Headers.TryAddWithoutValidation(name, value);
+        return await Http.SendAsync(request);
+    }
+
+    /// <summary>The keys of this service's own Redis prefix that match <paramref name="pattern"/> (after the prefix).</summary>
+    public async Task<List<string>> RedisKeysAsync(string pattern)
+    {
+        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Shared!.Redis);
+        var keys = new List<string>();
+        await foreach (var key in redis.GetServers()[0].KeysAsync(pattern: Shared.RedisPrefix + pattern))
+            keys.Add(key!);
+        return keys;
     }
 
     public async Task<HttpResponseMessage> GetAsync(string path, string? token = null)

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using GermGuard.Leaderboard.Http;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
+using StackExchange.Redis;
 
 namespace GermGuard.Leaderboard.Cluster;
 
@@ -33,6 +35,7 @@ internal sealed partial class ClusterBoard : IBoard
     private readonly TimeProvider _time;
     private readonly bool _fairPlay;
     private readonly Action<string> _log;
+    private readonly FailureLog? _failures;
     private readonly ConcurrentDictionary<ListKey, CachedList> _lists = new();
     private readonly ConcurrentDictionary<long, RecordedPlayer> _unindexed = new();
     private readonly ConcurrentDictionary<string, RecordedPlayer> _players = new();
@@ -47,8 +50,9 @@ internal sealed partial class ClusterBoard : IBoard
     private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static readonly TimeSpan FirstPassWait = TimeSpan.FromSeconds(2);
 
-    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log)
+    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log, FailureLog? failures)
     {
+        _failures = failures;
         _fairPlay = fairPlay;
         _record = record;
         _index = index;
@@ -59,10 +63,10 @@ internal sealed partial class ClusterBoard : IBoard
 
     /// <summary>Opens the record (migrating it) and starts the repair loop, which rebuilds the index if it is not whole.</summary>
     public static async Task<ClusterBoard> StartAsync(string postgres, int poolSize, RedisIndex index, TimeProvider time, bool fairPlay,
-        Action<string> log)
+        Action<string> log, FailureLog? failures = null)
     {
         var record = await PostgresRecord.OpenAsync(postgres, poolSize);
-        var board = new ClusterBoard(record, index, time, fairPlay, log);
+        var board = new ClusterBoard(record, index, time, fairPlay, log, failures);
         // A small board is indexed before the first request; a big one keeps rebuilding while
         // the node already takes writes (places answer 503 until the marker is written).
         await Task.WhenAny(board._firstPass.Task, Task.Delay(FirstPassWait));
@@ -109,6 +113,22 @@ internal sealed partial class ClusterBoard : IBoard
         _players[key] = player;
     }
 
+    private static readonly object FoundRow = new();
+
+    public async Task<bool> KnowsAsync(HttpContext http, string token)
+    {
+        var hash = Tokens.Hash(token);
+        var key = Convert.ToBase64String(hash);
+        if (_players.ContainsKey(key))
+            return true;
+        var row = await _record.FindAsync(hash);
+        if (row is null)
+            return false;
+        Remember(key, row);
+        http.Items[FoundRow] = row;
+        return true;
+    }
+
     public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData)
     {
         var hash = Tokens.Hash(token);
@@ -116,7 +136,9 @@ internal sealed partial class ClusterBoard : IBoard
         if (_fairPlay)
         {
             // Two nodes racing may both let a rise through; each alone is still a rise the game allows.
-            if (await _record.FindAsync(hash) is not { } row)
+            // The row the upload limit just read is as fresh as a second read.
+            var found = http.Items.TryGetValue(FoundRow, out var read) ? (RecordedPlayer?)read : await _record.FindAsync(hash);
+            if (found is not { } row)
                 return new Offer(null, TooFast: false);
             if (score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
                 return new Offer(null, TooFast: true);
@@ -130,7 +152,10 @@ internal sealed partial class ClusterBoard : IBoard
         {
             // A lost week write is found again by the node that follows the record.
             try { await _index.OfferWeekAsync(raise); }
-            catch (StoreUnavailableException) { }
+            catch (Exception e) when (e is StoreUnavailableException or RedisException)
+            {
+                _failures?.Report("week index write after a commit", e);
+            }
         }
         // Also when nothing changed: writing the best again repairs an index write lost earlier.
         return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed, done.TextChanged), TooFast: false);
@@ -150,8 +175,11 @@ internal sealed partial class ClusterBoard : IBoard
             above = await _index.OfferAsync(player, shownTextChanged, textChanged);
             _unindexed.TryRemove(player.Id, out _);
         }
-        catch (StoreUnavailableException)
+        catch (Exception e) when (e is StoreUnavailableException or RedisException)
         {
+            // Committed: whatever Redis answered (away, full, a failed script), the player gets the
+            // token and a place counted from the record, and the repair loop writes the index later.
+            _failures?.Report("index write after a commit, place counted from the record", e);
             _unindexed.AddOrUpdate(player.Id, player, (_, old) => old.Score >= player.Score ? old : player);
         }
         above ??= await _record.CountAboveAsync(player.Score);
@@ -179,9 +207,10 @@ internal sealed partial class ClusterBoard : IBoard
                     _unindexed.TryRemove(new KeyValuePair<long, RecordedPlayer>(id, player));
                 }
             }
-            catch (StoreUnavailableException)
+            catch (StoreUnavailableException e)
             {
                 // One of the two is away; try again on the next tick.
+                _failures?.Report("index repair waits", e);
             }
             catch (Exception e) when (!_stop.IsCancellationRequested)
             {

@@ -397,11 +397,18 @@ internal sealed class RedisIndex
             return await work();
         }
         catch (Exception e) when (e is RedisConnectionException or RedisTimeoutException or ObjectDisposedException
-                                      || e is RedisServerException rs && rs.Message.StartsWith("LOADING", StringComparison.Ordinal))
+                                      || e is RedisServerException rs && IsUnavailable(rs))
         {
             throw new StoreUnavailableException("The index (Redis) cannot be reached.", e);
         }
     }
+
+    // A Redis that is starting, full (maxmemory with noeviction), read-only or stuck in a script
+    // cannot serve now, like one that is away; any other error is a fault.
+    private static readonly string[] UnavailableReplies = ["LOADING", "OOM", "READONLY", "MISCONF", "BUSY", "MASTERDOWN"];
+
+    internal static bool IsUnavailable(RedisServerException e) =>
+        UnavailableReplies.Any(reply => e.Message.StartsWith(reply + " ", StringComparison.Ordinal));
 }
 
 /// <summary>One board of the index: its ordered set, the hash that finds a player's member in it, its list version.</summary>

@@ -23,6 +23,9 @@ internal interface IBoard : IDisposable
     /// </summary>
     Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData);
 
+    /// <summary>Whether <paramref name="token"/> belongs to a player (the upload limit's choice of bucket); the look-up serves the request's later steps too.</summary>
+    Task<bool> KnowsAsync(HttpContext http, string token);
+
     /// <summary>The JSON of the best <paramref name="count"/> players.</summary>
     Task<byte[]> TopJsonAsync(int count);
 

@@ -63,6 +63,8 @@ internal sealed partial class PlayerBoard : IBoard
 
     public Task<long> CountPlayersAsync() => Task.FromResult(Players);
 
+    public Task<bool> KnowsAsync(HttpContext http, string token) => Task.FromResult(PlayerLookup.Of(http, token) is not null);
+
     /// <summary>The standing of the token's player, or null for an unknown token.</summary>
     public Standing? Find(string token)
     {
