@@ -264,6 +264,59 @@ public sealed class SharedBoardTests
     }
 
     [SkippableFact]
+    public async Task A_full_Redis_answers_committed_writes_with_the_token_and_a_place_from_the_record_and_limits_let_them_through()
+    {
+        TestServers.Require();
+        using var redis = new PrivateRedis();
+        await redis.StartAsync("--maxmemory", "8mb", "--maxmemory-policy", "noeviction");
+        await using var store = new SharedStore(await TestServers.NewDatabaseAsync(), SharedStore.NewPrefix(), redis.Address, ownDatabase: true);
+        // The default limits: their counting script writes to Redis too.
+        var defaults = new LeaderboardOptions();
+        await using var node = await TestService.StartAsync(o =>
+        {
+            o.CreatePermitsPerMinute = defaults.CreatePermitsPerMinute;
+            o.UpdatePermitsPerMinute = defaults.UpdatePermitsPerMinute;
+        }, mode: StoreMode.Shared, shared: store);
+        var ana = await node.CreateAsync("Ana", score: 5);
+
+        await using var client = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis.Address);
+        var db = client.GetDatabase();
+        // Big values first, then ever smaller ones: Redis refuses a write whose own bytes do not
+        // fit, so only small values take the last room.
+        var fill = 0;
+        foreach (var size in new[] { 256 * 1024, 16 * 1024, 1024, 64, 1 })
+        {
+            try
+            {
+                for (var i = 0; i < 10_000; i++)
+                    await db.StringSetAsync("filler:" + fill++, new string('x', size));
+                Assert.Fail("Redis never filled up");
+            }
+            catch (StackExchange.Redis.RedisServerException e) when (e.Message.StartsWith("OOM", StringComparison.Ordinal))
+            {
+            }
+        }
+
+        // Committed while Redis refuses every write: answered, with the place the record counts.
+        var bo = await node.CreateAsync("Bo", score: 3);
+        using (var created = await node.PostAsync("/user/create", "username=Cy&flag=2&score=9"))
+            Assert.Equal(1, (await TestService.OkJsonAsync(created)).GetProperty("ranking").GetInt64());
+        var raised = await node.UpdateAsync(bo, 7);
+        Assert.Equal((7, 2L), (raised.GetProperty("score").GetInt32(), raised.GetProperty("ranking").GetInt64()));
+        // The name is taken for good only for a player who got the token.
+        using (var again = await node.PostAsync("/user/create", "username=Bo&flag=1&score=0"))
+            await TestService.AssertRefusedAsync(again, HttpStatusCode.UnprocessableEntity);
+
+        // Room again: the node writes what it could not, and the index agrees with the record.
+        for (var i = 0; i < fill; i++)
+            await db.KeyDeleteAsync("filler:" + i);
+        await Processes.WaitUntilAsync(async () => (await node.TopAsync()).Select(r => r.Name).SequenceEqual(["Cy", "Bo", "Ana"]),
+            TimeSpan.FromSeconds(10), "the index written after Redis had room again");
+        var places = await node.RanksAsync(ana, bo);
+        Assert.Equal([3L, 2L], places);
+    }
+
+    [SkippableFact]
     public async Task A_list_cached_before_Redis_was_lost_is_not_served_after_the_rebuild()
     {
         TestServers.Require();
