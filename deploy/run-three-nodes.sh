@@ -11,7 +11,8 @@ dll=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
 pids=()
 trap 'kill "${pids[@]}" 2>/dev/null; wait' EXIT INT TERM
 for port in 5081 5082 5083; do
-  dotnet "$dll" --urls "http://127.0.0.1:$port" --postgres "$postgres" --redis "$redis" &
+  # nginx on this host forwards each player's address; the nodes take it only from there.
+  dotnet "$dll" --urls "http://127.0.0.1:$port" --postgres "$postgres" --redis "$redis" --trusted-proxy 127.0.0.1 &
   pids+=($!)
 done
 wait

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 
 namespace GermGuard.Leaderboard.Tests;
 
@@ -36,7 +37,7 @@ public sealed class DeployTests
         try
         {
             for (var i = 0; i < 3; i++)
-                nodes.Add(await NodeProcess.StartAsync(store, store.Redis));
+                nodes.Add(await NodeProcess.StartAsync(store, store.Redis, "--trusted-proxy", "127.0.0.1", "--create-limit", "2"));
             var port = Processes.FreePort();
             var config = File.ReadAllText(RepoFile("deploy/nginx.conf"))
                 .Replace("listen 8080;", $"listen 127.0.0.1:{port};");
@@ -48,13 +49,25 @@ public sealed class DeployTests
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/leaderboard/api/") };
             await Processes.WaitUntilAsync(async () => (await http.GetAsync("datetime")).IsSuccessStatusCode, TimeSpan.FromSeconds(10), "proxy");
 
-            // Round robin: each request lands on the next node, and they all tell one board.
+            // Round robin: each request lands on the next node, and they all tell one board. Each
+            // player registers from an address of its own: the nodes count the one the proxy forwards.
             var tokens = new List<string>();
             for (var i = 0; i < 6; i++)
             {
-                using var created = await http.PostAsync("user/create", new StringContent(
-                    TestService.Form(("username", "n" + i), ("flag", "1"), ("score", i.ToString())), null, "application/x-www-form-urlencoded"));
+                using var player = ClientFrom(IPAddress.Parse($"127.0.1.{i + 1}"), port);
+                using var created = await CreateAsync(player, "n" + i, i);
                 tokens.Add((await TestService.OkJsonAsync(created)).GetProperty("token").GetString()!);
+            }
+            // The limit holds per player across the nodes, whatever the player claims to forward itself.
+            using (var spoofer = ClientFrom(IPAddress.Parse("127.0.2.1"), port))
+            {
+                var statuses = new List<HttpStatusCode>();
+                for (var i = 0; i < 3; i++)
+                {
+                    using var created = await CreateAsync(spoofer, "s" + i, 0, $"198.51.100.{i + 1}");
+                    statuses.Add(created.StatusCode);
+                }
+                Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
             }
             async Task<long> PlaceAsync(string token)
             {
@@ -67,13 +80,16 @@ public sealed class DeployTests
                 Assert.Equal(6 - i, await PlaceAsync(tokens[i]));
 
             nodes[0].Kill();
+            using var next = ClientFrom(IPAddress.Parse("127.0.2.2"), port);
+            using (var created = await CreateAsync(next, "m0", 0))
+                Assert.Equal(HttpStatusCode.OK, created.StatusCode);
             for (var round = 0; round < 3; round++)
             {
                 for (var i = 0; i < 6; i++)
                     Assert.Equal(6 - i, await PlaceAsync(tokens[i]));
                 using var top = await http.GetAsync("top/100");
                 var list = (await TestService.OkJsonAsync(top)).GetProperty("list");
-                Assert.Equal(["n5", "n4", "n3", "n2", "n1", "n0"], list.EnumerateArray().Select(e => e.GetProperty("username").GetString()));
+                Assert.Equal(["n5", "n4", "n3", "n2", "n1", "n0", "s0", "s1", "m0"], list.EnumerateArray().Select(e => e.GetProperty("username").GetString()));
             }
         }
         finally
@@ -87,5 +103,39 @@ public sealed class DeployTests
                 await node.DisposeAsync();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>A client whose connections leave from <paramref name="local"/> (any 127.x address is this machine).</summary>
+    private static HttpClient ClientFrom(IPAddress local, int port) =>
+        new(new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        })
+        { BaseAddress = new Uri($"http://127.0.0.1:{port}/leaderboard/api/") };
+
+    private static Task<HttpResponseMessage> CreateAsync(HttpClient http, string name, int score, string? forwardedFor = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "user/create")
+        {
+            Content = new StringContent(TestService.Form(("username", name), ("flag", "1"), ("score", score.ToString())), null,
+                "application/x-www-form-urlencoded"),
+        };
+        if (forwardedFor is not null)
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
+        return http.SendAsync(request);
     }
 }

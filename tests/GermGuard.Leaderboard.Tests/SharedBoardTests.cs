@@ -374,6 +374,33 @@ public sealed class SharedBoardTests
     }
 
     [SkippableFact]
+    public async Task An_outage_logs_one_line_per_kind_of_failure_and_a_count_a_second_not_a_stack_per_request()
+    {
+        await using var pg = await PrivatePostgres.CreateAsync();
+        await using var store = new SharedStore(pg.ConnectionString, SharedStore.NewPrefix(), TestServers.Redis!);
+        await using var node = await NodeProcess.StartAsync(store, store.Redis);
+        var ana = await CreateAsync(node.Http, "Ana");
+        await pg.StopAsync();
+        var before = node.Output.Count;
+        for (var i = 0; i < 100; i++)
+        {
+            using var reply = await PostAsync(node.Http, "user/update", "score=" + (i + 1), ana);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.StatusCode);
+        }
+        await Task.Delay(2500);
+        var lines = node.Output.Skip(before).ToList();
+        await pg.StartAsync();
+
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        var answered = lines.Where(l => l.Contains("failure, answered 503:", StringComparison.Ordinal)).ToList();
+        Assert.Single(answered, l => l.Contains("answered 503: StoreUnavailableException", StringComparison.Ordinal));
+        var counted = answered.Where(l => l.Contains("in the last second", StringComparison.Ordinal))
+            .Sum(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, @"answered 503: (\d+) in the last second").Groups[1].Value));
+        Assert.Equal(100, counted);
+        Assert.True(lines.Sum(l => l.Length + 1) < 4096, string.Join("\n", lines));
+    }
+
+    [SkippableFact]
     public async Task The_import_command_copies_a_sqlite_board_with_its_tokens_places_and_tie_order()
     {
         TestServers.Require();

@@ -12,6 +12,9 @@ internal sealed partial class FailureLog : IDisposable
 {
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(1);
 
+    // A failure that now and then skips a second (a connection attempt that waits) is the same outage.
+    private const int QuietSeconds = 5;
+
     private readonly ILogger _log;
     private readonly ConcurrentDictionary<string, Kind> _kinds = new();
     private readonly ITimer _timer;
@@ -34,15 +37,18 @@ internal sealed partial class FailureLog : IDisposable
             Stack(_log, what, failure);
     }
 
-    /// <summary>Writes the counts of the last second; a kind quiet for a whole second is forgotten, so its next failure is announced again.</summary>
+    /// <summary>Writes the counts of the last second; a kind quiet for <see cref="QuietSeconds"/> is over, and its next failure is announced again.</summary>
     internal void Flush()
     {
         foreach (var (key, kind) in _kinds)
         {
             var count = Interlocked.Exchange(ref kind.Count, 0);
             if (count > 0)
+            {
+                kind.Quiet = 0;
                 Counted(_log, count, kind.What, kind.Text);
-            else if (_kinds.TryRemove(new KeyValuePair<string, Kind>(key, kind)))
+            }
+            else if (++kind.Quiet >= QuietSeconds && _kinds.TryRemove(new KeyValuePair<string, Kind>(key, kind)))
                 Ended(_log, kind.What, kind.Text);
         }
     }
@@ -71,6 +77,7 @@ internal sealed partial class FailureLog : IDisposable
         public readonly string Text = text;
         public int Count;
         public int Announced;
+        public int Quiet;
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Leaderboard store failure, {What}: {Failure}")]
