@@ -226,6 +226,11 @@ def many_addresses(args, servers):
             address = "2001:db8:1:2:%x:%x:%x:%x" % tuple(random.getrandbits(16) for _ in range(4))
             statuses[create(node.port, f"v6x{i}", headers={"X-Forwarded-For": address})[0]] += 1
         print(f"one IPv6 /64, 50 addresses in it (X-Forwarded-For from the trusted proxy): {dict(statuses)}")
+        statuses = collections.Counter()
+        for i in range(50):
+            address = "2001:db8:2:%x::1" % i
+            statuses[create(node.port, f"v6y{i}", headers={"X-Forwarded-For": address})[0]] += 1
+        print(f"50 IPv6 /64s, one address in each (X-Forwarded-For from the trusted proxy): {dict(statuses)}")
     finally:
         node.stop()
 
@@ -234,8 +239,10 @@ def pg_outage(args, servers):
     for label, more in (("request log on", []), ("--request-log false", ["--request-log", "false"])):
         node = Node(args.dll, args.cores, servers.postgres, servers.redis, "--update-limit", "0", *more)
         try:
-            tokens = [create(node.port, f"o{len(more)}x{i}")[1] for i in range(8)]
             time.sleep(1)
+            tokens = [create(node.port, f"o{len(more)}x{i}")[1] for i in range(8)]
+            if None in tokens:
+                raise SystemExit("registrations before the outage failed")
             before = node.log_bytes()
             servers.pg_stop()
             stopped = time.time()
@@ -278,6 +285,12 @@ def redis_memory(args, servers):
         used = int(servers.redis_cli("INFO", "memory").split("used_memory:")[1].split()[0])
         print(f"Redis at {players} players (each in the world, a country and this week): {used - base} bytes, "
               f"{(used - base) / players:.0f} bytes a player")
+        parts = collections.Counter()
+        for key in servers.redis_cli("--scan", "--pattern", "germguard:board:*").split():
+            kind = key[len("germguard:board:"):].split(":")[0]
+            parts[kind] += int(servers.redis_cli("MEMORY", "USAGE", key, "SAMPLES", "0").strip() or 0)
+        print("  by key (MEMORY USAGE), bytes a player: " +
+              ", ".join(f"{kind} {size / players:.0f}" for kind, size in parts.most_common()))
     finally:
         node.stop()
 
