@@ -237,7 +237,7 @@ def many_addresses(args, servers):
 
 def pg_outage(args, servers):
     for label, more in (("request log on", []), ("--request-log false", ["--request-log", "false"])):
-        node = Node(args.dll, args.cores, servers.postgres, servers.redis, "--update-limit", "0", *more)
+        node = Node(args.dll, args.cores, servers.postgres, servers.redis, "--create-limit", "0", "--update-limit", "0", *more)
         try:
             time.sleep(1)
             tokens = [create(node.port, f"o{len(more)}x{i}")[1] for i in range(8)]
