@@ -26,8 +26,7 @@ internal static class LeaderboardApp
         // The framework's own per-request lines would repeat ours and carry query strings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton(sp => new FailureLog(
-            sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard"), settings.Options.Time));
+        builder.Services.AddSingleton(sp => new FailureLog(sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard")));
         if (settings.Shared)
             AddSharedServices(builder, settings);
         else

@@ -19,17 +19,21 @@ internal sealed partial class FailureLog : IDisposable
     private readonly ConcurrentDictionary<string, Kind> _kinds = new();
     private readonly ITimer _timer;
 
-    public FailureLog(ILogger log, TimeProvider time)
+    // Seconds of the wall clock, whatever clock the board's rules run on; a test flushes by hand.
+    public FailureLog(ILogger log, bool flushEachSecond = true)
     {
         _log = log;
-        _timer = time.CreateTimer(_ => Flush(), null, Period, Period);
+        var period = flushEachSecond ? Period : Timeout.InfiniteTimeSpan;
+        _timer = TimeProvider.System.CreateTimer(_ => Flush(), null, period, period);
     }
 
     /// <summary>Counts one failure: <paramref name="what"/> says what it cost ("answered 503", ...).</summary>
     public void Report(string what, Exception failure)
     {
-        // The kind leaves out the messages: a client's time-out text carries counters that change each time.
-        var text = failure.GetType().Name + ": " + failure.Message + " (" + Innermost(failure).GetType().Name + ")";
+        // The kind leaves out the client libraries' messages (a time-out's text carries counters that
+        // change each time); the service's own say which store is away.
+        var own = failure is Ranking.StoreUnavailableException ? ": " + failure.Message : "";
+        var text = failure.GetType().Name + own + " (" + Innermost(failure).GetType().Name + ")";
         var kind = _kinds.GetOrAdd(what + "\n" + text, _ => new Kind(what, text.ReplaceLineEndings(" ")));
         if (Interlocked.Increment(ref kind.Count) == 1 && Interlocked.Exchange(ref kind.Announced, 1) == 0)
             Started(_log, what, Describe(failure));
