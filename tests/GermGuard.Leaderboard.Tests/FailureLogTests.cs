@@ -14,7 +14,7 @@ public sealed class FailureLogTests
         for (var i = 0; i < 40; i++)
         {
             // A time-out's text carries counters that change from one to the next.
-            failures.Report("rate limit not counted", new RedisTimeoutException($"Timeout performing EVAL (2000ms), inst: {i}, qs: {i * 3}", CommandStatus.Sent));
+            failures.Report("rate limit not counted", new RedisTimeoutException(CommandFlags.None, $"Timeout performing EVAL (2000ms), inst: {i}, qs: {i * 3}", CommandStatus.Sent));
             failures.Report("answered 503", new StoreUnavailableException("The record (PostgreSQL) cannot be reached.", new TimeoutException("t" + i)));
         }
         failures.Report("answered 503", new StoreUnavailableException("The index (Redis) is being rebuilt."));
