@@ -101,12 +101,13 @@ public abstract class RateLimitTests : StoreModeCases
             return statuses;
         }
 
+        // Each point leaves a step (half a second here) or more to either side of when a count drops out.
         Assert.Equal([HttpStatusCode.OK], await CreateAtAsync(0, 1));
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK], await CreateAtAsync(0.8, 2));
-        // A fixed window would start afresh here and let three more through at once.
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.TooManyRequests], await CreateAtAsync(1.2, 2));
-        // Once the window has passed the two late ones, two more fit beside the one left.
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], await CreateAtAsync(2.0, 3));
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK], await CreateAtAsync(0.7, 2));
+        // Only the first has left the window; a fixed window would start afresh and let three through.
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.TooManyRequests], await CreateAtAsync(1.3, 2));
+        // A whole window after the last grant, the whole limit again.
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], await CreateAtAsync(2.65, 4));
     }
 
     [SkippableFact]
