@@ -470,11 +470,12 @@ public sealed class SharedBoardTests
         { ["--redis", "127.0.0.1:1"], "--postgres and --redis go together" },
         { ["--postgres", "Host=127.0.0.1", "--redis", "127.0.0.1:1", "--db", "/tmp/x.db"], "--db is the SQLite file" },
         { ["--postgres", "Host=127.0.0.1", "--redis", "127.0.0.1:1", "--pg-pool", "0"], "--pg-pool must be 1 or more" },
+        { ["--trusted-proxy", "127.0.0.1,10.0.0.0/33"], "--trusted-proxy: \"10.0.0.0/33\" is not an address or a CIDR range" },
     };
 
     [Theory]
     [MemberData(nameof(BadStarts))]
-    public async Task A_store_mode_given_by_half_is_a_clear_start_up_error(string[] args, string message)
+    public async Task A_store_mode_given_by_half_or_a_bad_proxy_range_is_a_clear_start_up_error(string[] args, string message)
     {
         var (code, output) = await Processes.RunAsync("dotnet", [NodeProcess.ServiceDll, "--urls", "http://127.0.0.1:0", .. args]);
         Assert.Equal(2, code);
