@@ -306,6 +306,10 @@ public sealed class SharedBoardTests
         // The name is taken for good only for a player who got the token.
         using (var again = await node.PostAsync("/user/create", "username=Bo&flag=1&score=0"))
             await TestService.AssertRefusedAsync(again, HttpStatusCode.UnprocessableEntity);
+        // Reads need no room: the index answers what it holds (Ana's place is counted without the
+        // two it could not take in).
+        using (var read = await node.GetAsync("/user/ranking", ana))
+            Assert.Equal(HttpStatusCode.OK, read.StatusCode);
 
         // Room again: the node writes what it could not, and the index agrees with the record.
         for (var i = 0; i < fill; i++)
