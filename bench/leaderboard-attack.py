@@ -10,6 +10,8 @@ Scenarios (each starts its own PostgreSQL, Redis and node, and stops them at the
   many-addresses  500 registrations from 50 loopback addresses; 50 from one IPv6 /64 through a trusted proxy
   pg-outage       PostgreSQL stopped for 8 s under a flood of uploads: bytes the node logged meanwhile
   redis-memory    Redis memory per player at 100,000 players (world, country, this week)
+  limited-uploads /user/update with the limits counted (a limit never reached) against 1,000 players
+                  (the bench harness: dotnet build -c Release bench/GermGuard.Leaderboard.Bench first)
 Prints one line per figure. Needs redis-server, redis-cli and the machine's PostgreSQL (tools/test-servers.sh).
 """
 import argparse, collections, http.client, json, os, random, secrets, shutil, socket, subprocess, sys, tempfile, threading, time
@@ -295,14 +297,34 @@ def redis_memory(args, servers):
         node.stop()
 
 
+def limited_uploads(args, servers):
+    node = Node(args.dll, args.cores, servers.postgres, servers.redis, "--create-limit", "0", "--update-limit", "1000000",
+                "--request-log", "false")
+    try:
+        with tempfile.NamedTemporaryFile("w", suffix=".txt", delete=False) as tokens:
+            for i in range(1000):
+                tokens.write(create(node.port, f"u{i}")[1] + "\n")
+        bench = os.path.join(ROOT, "bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll")
+        for run in range(2):
+            out = subprocess.run(["taskset", "-c", args.load_cores, "dotnet", bench, "latency", "--base", f"http://127.0.0.1:{node.port}{API}",
+                                  "--path", "/user/update", "--tokens", tokens.name, "--connections", "16", "--seconds", "5"],
+                                 capture_output=True, text=True).stdout
+            print(f"limited uploads, run {run + 1}: " + " ".join(out.split("\n")[:2]))
+        os.unlink(tokens.name)
+    finally:
+        node.stop()
+
+
 SCENARIOS = {"made-up-tokens": made_up_tokens, "full-redis": full_redis, "window-edge": window_edge,
-             "many-addresses": many_addresses, "pg-outage": pg_outage, "redis-memory": redis_memory}
+             "many-addresses": many_addresses, "pg-outage": pg_outage, "redis-memory": redis_memory,
+             "limited-uploads": limited_uploads}
 
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--dll", default=os.path.join(ROOT, "src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll"))
     parser.add_argument("--cores", default="", help="taskset cores for the node")
+    parser.add_argument("--load-cores", default="12-13", help="taskset cores for wrk")
     parser.add_argument("scenarios", nargs="+", choices=sorted(SCENARIOS))
     args = parser.parse_args()
     for name in args.scenarios:
