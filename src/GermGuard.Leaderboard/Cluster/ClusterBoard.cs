@@ -214,7 +214,11 @@ internal sealed partial class ClusterBoard : IBoard
             }
             catch (Exception e) when (!_stop.IsCancellationRequested)
             {
-                _log("Leaderboard index repair failed: " + e.Message);
+                // Four tries a second: counted, not a line each.
+                if (_failures is not null)
+                    _failures.Report("index repair failed", e);
+                else
+                    _log("Leaderboard index repair failed: " + e.Message);
             }
             _firstPass.TrySetResult();
             try
