@@ -43,7 +43,7 @@ public abstract class ValidationTests(ServiceFixture fixture)
         { "an encoded lone surrogate", "username=a%ED%A0%80&" + Ok, NameRules.BadCharacters },
         { "flag -1", "username=n1&flag=-1&score=0", PlayerFields.NoCountry },
         { "flag 9999", "username=n2&flag=9999&score=0", PlayerFields.UnknownCountry },
-        { "flag one past the list", "username=n3&flag=81&score=0", PlayerFields.UnknownCountry },
+        { "flag one past the game's countries", "username=n3&flag=" + GermGuard.Art.Countries.Count + "&score=0", PlayerFields.UnknownCountry },
         { "flag abc", "username=n4&flag=abc&score=0", PlayerFields.NoCountry },
         { "flag 1.5", "username=n5&flag=1.5&score=0", PlayerFields.NoCountry },
         { "flag +3", "username=n6&flag=%2B3&score=0", PlayerFields.NoCountry },
@@ -113,7 +113,7 @@ public abstract class ValidationTests(ServiceFixture fixture)
     {
         // typed, stored, flag
         { "  Ana Maria  ", "Ana Maria", 0 },
-        { "Ame\u0301lie", "Am\u00e9lie", 80 },
+        { "Ame\u0301lie", "Am\u00e9lie", GermGuard.Art.Countries.Count - 1 },
         { "\U0001F600Ace", "\U0001F600Ace", 3 },
         { "\U0001F44D\U0001F3FD", "\U0001F44D\U0001F3FD", 4 },
         { "\u0639\u0644\u064A", "\u0639\u0644\u064A", 5 },
