@@ -84,6 +84,7 @@ internal static class LeaderboardApp
         app.UseTrustedProxies(settings.TrustedProxies);
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
+        app.UseSafeReplies();
         var failures = app.Services.GetRequiredService<FailureLog>();
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
