@@ -46,12 +46,18 @@ public sealed partial class MainMenu
         Show(ChildOf(RewardedAd_But, 0), ready);
     }
 
-    // 3. The ranking needs the internet; its badge shows the player's place, a dash until a place
-    // has come (places start at 1, so the empty record's 0 is no place).
+    private bool Reachable => World.Services.Get<IReachability>()?.IsReachable ?? true;
+
+    // 3. The ranking needs the internet: without it the button stays in its place, dimmed, and
+    // says "Offline" where the place stands. Its badge shows the player's place, a dash until a
+    // place has come (places start at 1, so the empty record's 0 is no place).
     private void RankingLook()
     {
         if (Ranking_But is null) return;
-        Ranking_But.SetActive(World.Services.Get<IReachability>()?.IsReachable ?? true);
+        bool online = Reachable;
+        if (Ranking_But.GetComponent<Button>() is { } button) button.Interactable = online;
+        Show(ChildOf(Ranking_But, 0), online);
+        if (Ranking_Offline is not null && Ranking_Offline.ActiveSelf == online) Ranking_Offline.SetActive(!online);
         var label = ChildOf(ChildOf(Ranking_But, 0), 0)?.GetComponent<Text>();
         ShowNumber(label, Shown.Rank, Data_from_Server?.rank?.ranking ?? 0, UnknownPlace);
     }

@@ -21,6 +21,9 @@ public static partial class MenuScene
     public static readonly Vector2 RankBadgeSize = new(124, 50);
     public static readonly Vector2 RankBadgePos = new(SideButtonSize.X / 2 - RankBadgeSize.X / 2 - 10, SideButtonSize.Y / 2 - RankBadgeSize.Y / 2 - 10);
     public const float RankCaptionDrop = -22f;
+    /// <summary>The "Offline" word: wider than the place badge, in the same corner.</summary>
+    public static readonly Vector2 OfflineBadgeSize = new(180, 50);
+    public static readonly Vector2 OfflineBadgePos = new(SideButtonSize.X / 2 - OfflineBadgeSize.X / 2 - 10, RankBadgePos.Y);
     public static readonly Vector2 MePos = new(215, 470), ShopPos = new(215, 320), RankingPos = new(215, 170);
     public static readonly Vector2 StartPos = new(-290, 150), StartSize = new(460, 180);
     public static readonly Vector2 LevelBadgePos = new(-290, 340), LevelBadgeSize = new(300, 120);
@@ -73,6 +76,12 @@ public static partial class MenuScene
         // badge stands inside the button's top-right corner, the caption below it.
         var rank = Badge(menu.Ranking_But, "Rank", RankBadgePos, RankBadgeSize, Palette.Gold);
         Ui.Label(rank, "ranking", MainMenu.UnknownPlace, Vector2.Zero, RankBadgeSize - new Vector2(16, 8), 34, Palette.Ink).Bold = true;
+        var offline = Ui.Panel(menu.Ranking_But, "Ranking_Offline", OfflineBadgePos, OfflineBadgeSize, Palette.Ink.WithAlpha(0.75f), radius: OfflineBadgeSize.Y / 2);
+        offline.Shadow = false;
+        offline.RaycastTarget = false;
+        Ui.Label(offline.GameObject, "Word", "Offline", Vector2.Zero, OfflineBadgeSize - new Vector2(16, 6), 30, Palette.White).Bold = true;
+        offline.GameObject.SetActive(false);
+        menu.Ranking_Offline = offline.GameObject;
         if (menu.Ranking_But.FindDescendant("Caption")?.RectTransform is { } caption)
             caption.AnchoredPosition += new Vector2(0, RankCaptionDrop);
 
