@@ -1,4 +1,5 @@
 using GermGuard.Engine;
+using GermGuard.Game.Profile;
 using GermGuard.Game.Scenes;
 using static GermGuard.Game.Profile.ProfileKeys;
 using GermGuard.Game.Network;
@@ -10,7 +11,7 @@ namespace GermGuard.Game.Menu;
 public sealed partial class MainMenu
 {
     // Numbers last written to each label, so a label's text is only rebuilt when it changes.
-    private enum Shown { Mask, Attackers, Protein, Vaccine, Spray, Alcohol, Lightning, Shield, Level, Rank, Count }
+    private enum Shown { Mask, Attackers, Protein, Vaccine, Spray, Alcohol, Lightning, Shield, Level, HudLevel, Rank, Count }
     private readonly int[] _shown = NewShown();
 
     private static int[] NewShown()
@@ -164,9 +165,13 @@ public sealed partial class MainMenu
         if (masks == 0) Wiggle(msk);
     }
 
-    // 11. The level being played is one more than the levels won.
-    private void LevelNumber() =>
-        ShowNumber(level_num?.GetComponentInChildren<Text>(), Shown.Level, Prefs.GetInt(LEVELNUM) + 1);
+    // 11. The level being played is one more than the levels won; the level's own bar shows the same number.
+    private void LevelNumber()
+    {
+        int level = (int)Math.Min(int.MaxValue, PlayerLevel.Shown(Prefs.GetInt(LEVELNUM)));
+        ShowNumber(level_num?.GetComponentInChildren<Text>(), Shown.Level, level);
+        ShowNumber(Level_Hud, Shown.HudLevel, level);
+    }
 
     // 12.
     private void NoAlcohol()

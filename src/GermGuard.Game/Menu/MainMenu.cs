@@ -27,6 +27,8 @@ public sealed partial class MainMenu : Behaviour, IPauseControl
     public GameObject vksin = null!, msk = null!;
     /// <summary>Stands in the rank badge's place on the dimmed ranking button while there is no internet.</summary>
     public GameObject? Ranking_Offline;
+    /// <summary>The level being played, in the level's top corner under the attackers left.</summary>
+    public Text? Level_Hud;
 
     /// <summary>Alpha of the advert button while no advert is ready.</summary>
     public const int AdvertDimmedAlpha = 100;

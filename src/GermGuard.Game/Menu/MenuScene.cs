@@ -90,9 +90,44 @@ public static partial class MenuScene
         var number = Ui.Label(level, "level_num", "1", new Vector2(75, 0), new Vector2(130, 90), 64, Palette.Primary);
         number.Bold = true;
         menu.level_num = number.GameObject;
+        BuildMeters(screen);
         menu.Start_But = Ui.Button(screen, "Start_But", StartPos, StartSize, Palette.Good, "PLAY", "icon.play", BottomRight, 68);
 
         BuildAdvertButton(menu, screen);
+    }
+
+    public static readonly Vector2 MetersPos = new(-660, 340), MetersSize = new(400, 120);
+    public static readonly Vector2 MeterTrack = new(210, 28);
+    /// <summary>Over the level badge and the meters, clear of the advert card above them.</summary>
+    public static readonly Vector2 MeterHintPos = new(-470, 445), MeterHintSize = new(780, 96);
+
+    /// <summary>Energy and immunity beside the level number, and the hint for a low one.</summary>
+    private static void BuildMeters(GameObject screen)
+    {
+        var card = Ui.Panel(screen, "Meters", MetersPos, MetersSize, Palette.Paper.WithAlpha(0.95f), BottomRight).GameObject;
+        var meters = card.AddComponent<MainScreenMeters>();
+        (meters.Energy_Fill, meters.Energy_Value) = MeterRow(card, "Energy", "icon.energy", 28, Palette.Energy);
+        (meters.Immunity_Fill, meters.Immunity_Value) = MeterRow(card, "Immunity", "icon.immunity", -28, Palette.Immunity);
+        var hint = Ui.Panel(screen, "Meter_Hint", MeterHintPos, MeterHintSize, Palette.Paper.WithAlpha(0.95f), BottomRight, 30f);
+        var label = Ui.Label(hint.GameObject, "Text", "", Vector2.Zero, MeterHintSize - new Vector2(30, 8), 32, Palette.Bad);
+        label.Bold = true;
+        hint.GameObject.SetActive(false);
+        meters.Meter_Hint = hint.GameObject;
+    }
+
+    private static (Image Fill, Text Value) MeterRow(GameObject card, string name, string icon, float y, Color color)
+    {
+        Ui.Picture(card, name + "_Icon", icon, new Vector2(-160, y), new Vector2(48, 48));
+        var track = Ui.Panel(card, name + "_Track", new Vector2(-10, y), MeterTrack, Palette.Ink.WithAlpha(0.2f), radius: MeterTrack.Y / 2);
+        track.Shadow = false;
+        var fill = Ui.Panel(track.GameObject, name + "_Fill", Vector2.Zero, MeterTrack - new Vector2(6, 6), color, radius: MeterTrack.Y / 2 - 3);
+        fill.Shadow = false;
+        fill.Filled = true;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        var value = Ui.Label(card, name + "_Value", "100%", new Vector2(148, y), new Vector2(96, 46), 30, Palette.Ink, TextAlign.Right);
+        value.Bold = true;
+        return (fill, value);
     }
 
     /// <summary>Eight cells: the seven supplies in stock and the way into the shop.</summary>
@@ -150,7 +185,15 @@ public static partial class MenuScene
         SkinIcon.Follow(Ui.Picture(attackers, "Icon", "virus1", new Vector2(-70, 0), new Vector2(86, 86)), SkinIcon.Skin.Virus);
         menu.attackercount = Ui.Label(attackers, "attackercount", "0", new Vector2(45, 0), new Vector2(140, 70), 52, Palette.Ink);
         menu.attackercount.Bold = true;
+
+        // The level's number, in the same words and count as the main screen's badge.
+        var badge = Ui.Panel(level, "Level_Hud_Badge", HudLevelPos, HudLevelSize, Palette.Paper.WithAlpha(0.92f), TopLeft).GameObject;
+        Ui.Label(badge, "Caption", "LEVEL", new Vector2(-50, 0), new Vector2(170, 56), 32, Palette.Muted).Bold = true;
+        menu.Level_Hud = Ui.Label(badge, "Level_Hud", "1", new Vector2(90, 0), new Vector2(110, 70), 48, Palette.Primary);
+        menu.Level_Hud.Bold = true;
     }
+
+    public static readonly Vector2 HudLevelPos = new(230, -215), HudLevelSize = new(330, 84);
 
     /// <summary>Fills references into other subsystems, once every builder has run.</summary>
     public static void Wire(HomeContext ctx)

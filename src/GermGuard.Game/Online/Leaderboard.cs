@@ -67,7 +67,7 @@ public sealed partial class Leaderboard : Behaviour
             row.Transform.LocalPosition = new Vector3(t.X, t.Y - RowPitch * i * Scale, 0);
             row.Transform.LocalScale = template.Transform.LocalScale;
             SetLabel(row.Child(0), rows[i].username);
-            SetLabel(row.Child(1), rows[i].score.ToString(CultureInfo.InvariantCulture));
+            SetLabel(row.Child(1), PlayerLevel.Text(rows[i].score));
             if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
             if (i >= 3) SetLabel(row.Child(3), (i + 1).ToString(CultureInfo.InvariantCulture));
             else

@@ -176,7 +176,7 @@ public sealed class DailyRewardTests
         };
         f.Step(5);
 
-        Assert.Equal("Checking the time", f.Daily.timeLabel.Value);
+        Assert.Equal(DailyReward.WaitingCaption, f.Daily.timeLabel.Value);
         Assert.False(f.ClaimButton.Interactable);
         Assert.Equal("Standby", f.World.Prefs.GetString(ProfileKeys._timer));
         Assert.Equal(0, f.World.Prefs.GetInt(ProfileKeys._date));
