@@ -19,8 +19,12 @@ public sealed class MainScreenMeters : Behaviour
 
     public Image Energy_Fill = null!, Immunity_Fill = null!;
     public Text Energy_Value = null!, Immunity_Value = null!;
-    /// <summary>The hint's pill; its label is its first child.</summary>
+    /// <summary>The hint's pill, with a line for each meter.</summary>
     public GameObject Meter_Hint = null!;
+    public Text Immunity_Hint = null!, Energy_Hint = null!;
+
+    /// <summary>Canvas units between the two lines' middles when both show.</summary>
+    public const float LineGap = 34f;
 
     private int _energy = int.MinValue, _immunity = int.MinValue;
 
@@ -32,14 +36,19 @@ public sealed class MainScreenMeters : Behaviour
         _immunity = immunity;
         Show(Energy_Fill, Energy_Value, energy, Palette.Energy);
         Show(Immunity_Fill, Immunity_Value, immunity, Palette.Immunity);
-        string hint = Hint(energy, immunity);
-        Meter_Hint.SetActive(hint.Length > 0);
-        if (Meter_Hint.ChildCount > 0 && Meter_Hint.Child(0).GetComponent<Text>() is { } label) label.Value = hint;
+        // Immunity first: it is the one that ends a level.
+        bool lowImmunity = immunity < Low, lowEnergy = energy < Low;
+        Meter_Hint.SetActive(lowImmunity || lowEnergy);
+        float half = lowImmunity && lowEnergy ? LineGap / 2 : 0f;
+        Line(Immunity_Hint, lowImmunity, half);
+        Line(Energy_Hint, lowEnergy, -half);
     }
 
-    /// <summary>What the hint says for the two meters: the low ones, immunity first (it ends a level), one a line.</summary>
-    public static string Hint(int energy, int immunity) =>
-        string.Join("\n", new[] { immunity < Low ? LowImmunity : null, energy < Low ? LowEnergy : null }.OfType<string>());
+    private static void Line(Text line, bool shown, float y)
+    {
+        line.GameObject.SetActive(shown);
+        if (line.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, y);
+    }
 
     private static void Show(Image fill, Text value, int level, Color normal)
     {

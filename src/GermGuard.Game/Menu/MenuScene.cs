@@ -99,7 +99,7 @@ public static partial class MenuScene
     public static readonly Vector2 MetersPos = new(-660, 340), MetersSize = new(400, 120);
     public static readonly Vector2 MeterTrack = new(210, 28);
     /// <summary>Over the level badge and the meters, clear of the advert card above them.</summary>
-    public static readonly Vector2 MeterHintPos = new(-470, 445), MeterHintSize = new(780, 96);
+    public static readonly Vector2 MeterHintPos = new(-470, 440), MeterHintSize = new(740, 84);
 
     /// <summary>Energy and immunity beside the level number, and the hint for a low one.</summary>
     private static void BuildMeters(GameObject screen)
@@ -109,10 +109,17 @@ public static partial class MenuScene
         (meters.Energy_Fill, meters.Energy_Value) = MeterRow(card, "Energy", "icon.energy", 28, Palette.Energy);
         (meters.Immunity_Fill, meters.Immunity_Value) = MeterRow(card, "Immunity", "icon.immunity", -28, Palette.Immunity);
         var hint = Ui.Panel(screen, "Meter_Hint", MeterHintPos, MeterHintSize, Palette.Paper.WithAlpha(0.95f), BottomRight, 30f);
-        var label = Ui.Label(hint.GameObject, "Text", "", Vector2.Zero, MeterHintSize - new Vector2(30, 8), 32, Palette.Bad);
-        label.Bold = true;
+        meters.Immunity_Hint = HintLine(hint.GameObject, "Immunity_Hint", MainScreenMeters.LowImmunity);
+        meters.Energy_Hint = HintLine(hint.GameObject, "Energy_Hint", MainScreenMeters.LowEnergy);
         hint.GameObject.SetActive(false);
         meters.Meter_Hint = hint.GameObject;
+    }
+
+    private static Text HintLine(GameObject pill, string name, string text)
+    {
+        var line = Ui.Label(pill, name, text, Vector2.Zero, new Vector2(MeterHintSize.X - 30, MainScreenMeters.LineGap), 30, Palette.Bad);
+        line.Bold = true;
+        return line;
     }
 
     private static (Image Fill, Text Value) MeterRow(GameObject card, string name, string icon, float y, Color color)
@@ -193,7 +200,7 @@ public static partial class MenuScene
         menu.Level_Hud.Bold = true;
     }
 
-    public static readonly Vector2 HudLevelPos = new(230, -215), HudLevelSize = new(330, 84);
+    public static readonly Vector2 HudLevelPos = new(195, -222), HudLevelSize = new(330, 84);
 
     /// <summary>Fills references into other subsystems, once every builder has run.</summary>
     public static void Wire(HomeContext ctx)
