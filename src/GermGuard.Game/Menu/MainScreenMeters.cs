@@ -24,7 +24,7 @@ public sealed class MainScreenMeters : Behaviour
     public Text Immunity_Hint = null!, Energy_Hint = null!;
 
     /// <summary>Canvas units between the two lines' middles when both show.</summary>
-    public const float LineGap = 34f;
+    public const float LineGap = 38f;
 
     private int _energy = int.MinValue, _immunity = int.MinValue;
 

@@ -99,7 +99,7 @@ public static partial class MenuScene
     public static readonly Vector2 MetersPos = new(-660, 340), MetersSize = new(400, 120);
     public static readonly Vector2 MeterTrack = new(210, 28);
     /// <summary>Over the level badge and the meters, clear of the advert card above them.</summary>
-    public static readonly Vector2 MeterHintPos = new(-470, 440), MeterHintSize = new(740, 84);
+    public static readonly Vector2 MeterHintPos = new(-470, 446), MeterHintSize = new(740, 90);
 
     /// <summary>Energy and immunity beside the level number, and the hint for a low one.</summary>
     private static void BuildMeters(GameObject screen)
@@ -117,7 +117,7 @@ public static partial class MenuScene
 
     private static Text HintLine(GameObject pill, string name, string text)
     {
-        var line = Ui.Label(pill, name, text, Vector2.Zero, new Vector2(MeterHintSize.X - 30, MainScreenMeters.LineGap), 30, Palette.Bad);
+        var line = Ui.Label(pill, name, text, Vector2.Zero, new Vector2(MeterHintSize.X - 30, MainScreenMeters.LineGap), 32, Palette.Bad);
         line.Bold = true;
         return line;
     }

@@ -116,7 +116,8 @@ public static class OnlineScene
         ranking.Later = later;
         (popup.GetComponent<FocusScope>() ?? popup.AddComponent<FocusScope>()).Close = later;
 
-        var resp = Ui.Label(card, "resp", "", new Vector2(0, -290), new Vector2(1100, 70), 36, Palette.Bad);
+        // Two lines' room: a message that says what to do next runs long in some languages.
+        var resp = Ui.Label(card, "resp", "", new Vector2(0, -293), new Vector2(1160, 96), 36, Palette.Bad);
         resp.Wrap = true;
         ranking.resp = resp.GameObject;
     }

@@ -29,8 +29,8 @@ public sealed class Ranking : Behaviour
     public const float AnswerWait = 8f;
 
     public const string Unreadable = "The server gave no answer we understand. Please try again.";
-    public const string NoAnswer = "The leaderboard did not answer. Try again, or press Later to play now.";
-    public const string NotReached = "Could not reach the leaderboard. Try again, or press Later to play now.";
+    public const string NoAnswer = "No answer from the leaderboard. Try again, or play now with Later.";
+    public const string NotReached = "The leaderboard cannot be reached. Try again, or play now with Later.";
 
     /// <summary>Shown for a name that nobody could read on the board (the service says the same).</summary>
     public const string InvisibleName = "The user name must contain a letter, digit or symbol that can be seen.";
