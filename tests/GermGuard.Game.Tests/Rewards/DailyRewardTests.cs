@@ -194,6 +194,23 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
+    public void A_time_fetch_with_no_answer_says_after_a_few_seconds_that_the_gift_waits_for_the_network()
+    {
+        var f = Claimed("Standby", 0, "2025-03-14/12:00:00");
+        f.Service.Hold = true;
+        f.Step(3);
+        Assert.Equal(DailyReward.CheckingCaption, f.Daily.timeLabel.Value);
+        f.Run(DailyReward.SlowFetchSeconds + 0.5);
+        Assert.Equal(DailyReward.WaitingCaption, f.Daily.timeLabel.Value);
+        Assert.False(f.ClaimButton.Interactable);
+
+        // The answer comes after all: the check ends as it always did.
+        f.Service.Release();
+        f.Step(3);
+        Assert.Equal("NOT READY", f.Daily.timeLabel.Value);
+    }
+
+    [Fact]
     public void A_profile_cleared_while_the_check_runs_makes_the_gift_claimable_again()
     {
         var f = Claimed("08:00:00", 20250314, "2025-03-14/09:00:00");
