@@ -82,31 +82,41 @@ public sealed class Ranking : Behaviour
         }
         Prefs.SetInt(ProfileKeys.FLAG, Country.GetComponent<Dropdown>()?.Value ?? 0);
         Prefs.SetString(ProfileKeys.USERNAME, Username.GetComponent<InputField>()?.Text ?? "");
+        Register(Prefs.GetInt(ProfileKeys.LEVELNUM));
+        clicked_enter = true;
+    }
+
+    private void Register(int score)
+    {
         var form = new List<KeyValuePair<string, string>>
         {
             new("username", Prefs.GetString(ProfileKeys.USERNAME)),
             new("flag", Prefs.GetInt(ProfileKeys.FLAG).ToString(CultureInfo.InvariantCulture)),
-            new("score", Prefs.GetInt(ProfileKeys.LEVELNUM).ToString(CultureInfo.InvariantCulture)),
+            new("score", score.ToString(CultureInfo.InvariantCulture)),
         };
         SetResponse("");
         if (NetworkMainClass.Of(World) is { } client)
-            _registration = StartRoutine(Register(client.SendJsonToServer("/user/create", form, OnCreated, OnRefused)));
-        clicked_enter = true;
+            _registration = StartRoutine(AwaitAnswer(client.SendJsonToServer("/user/create", form, OnCreated, body => OnRefused(body, score))));
     }
 
     private Routine? _registration;
     private bool _answered;
+    private int _attempt;
 
     // The request ends one of three ways, each said in the popup: an answer (read by the
     // handlers), no way to the service, or no answer in time, after which a late reply is not
     // read, so nothing changes behind a message that has already told the player the outcome.
-    private IEnumerator<Wait> Register(IEnumerator<Wait> send)
+    // A refusal can send the registration again from inside its handler: the newer request then
+    // owns the spinner and the message, and the older one ends without a word.
+    private IEnumerator<Wait> AwaitAnswer(IEnumerator<Wait> send)
     {
+        int attempt = ++_attempt;
         sending = true;
         _answered = false;
         double giveUp = World.Time.RealTime + AnswerWait;
         while (send.MoveNext())
         {
+            if (attempt != _attempt) yield break;
             if (World.Time.RealTime >= giveUp)
             {
                 sending = false;
@@ -116,6 +126,7 @@ public sealed class Ranking : Behaviour
             }
             yield return send.Current;
         }
+        if (attempt != _attempt) yield break;
         sending = false;
         // Without a network the frame check above says so in its own words.
         if (!_answered && World.Services.Get<IReachability>() is not { IsReachable: false }) SetResponse(NotReached);
@@ -161,13 +172,25 @@ public sealed class Ranking : Behaviour
         Ranking_Popup.SetActive(false);
     }
 
-    private void OnRefused(string body)
+    private void OnRefused(string body, int score)
     {
         _answered = true;
         Log.Info("Error: " + body);
+        // A board that times every level takes none won before registering: register at level 0
+        // and let the pending upload bring the level, which that board counts from now on.
+        if (score > 0 && OnlyScoreRefused(body))
+        {
+            Prefs.SetInt(Get_user_data.UploadPendingKey, 1);
+            Register(0);
+            return;
+        }
         // A refusal in no shape we read still ends the spinner with a word, not in silence.
         SetResponse(Json.Walk(body, "errors", "", "") ?? Unreadable);
     }
+
+    private static bool OnlyScoreRefused(string body) =>
+        Json.Walk(body, "errors", "score", "") is not null
+        && Json.Walk(body, "errors", "username", "") is null && Json.Walk(body, "errors", "flag", "") is null;
 
     private void SetResponse(string text)
     {

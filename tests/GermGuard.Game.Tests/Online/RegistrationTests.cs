@@ -105,6 +105,26 @@ public class RegistrationTests
     }
 
     [Fact]
+    public void A_board_that_takes_no_levels_at_registration_gets_level_0_and_then_the_level_as_an_upload()
+    {
+        var f = new OnlineFixture();
+        f.World.Prefs.SetInt("LEVELNUM", 12);
+        f.Http.Answer = r => r.Url.EndsWith("/user/create") && Body(r).EndsWith("score=12")
+            ? FakeHttp.Status(422, "{\"message\":\"The registration was refused.\",\"errors\":{\"score\":[\"A new player starts at level 0 here.\"]}}")
+            : r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok\",\"username\":\"Ana\",\"flag\":1,\"score\":0,\"ranking\":9}")
+            : FakeHttp.Status(200, "{}");
+        f.NameField.Text = "Ana";
+        f.CountryList.Value = 1;
+        f.Ranking.Enter_User_Data();
+        f.Frames(4);
+        var creates = f.Http.Requests.Where(r => r.Url.EndsWith("/user/create")).Select(Body).ToList();
+        Assert.Equal(["username=Ana&flag=1&score=12", "username=Ana&flag=1&score=0"], creates);
+        Assert.Equal(1, f.World.Prefs.GetInt("LOGIN"));
+        Assert.Equal("score=12", Body(f.Http.Requests.Single(r => r.Url.EndsWith("/user/update"))));
+        Assert.False(f.Menu.LOGIN_popup.ActiveSelf);
+    }
+
+    [Fact]
     public void Registering_offline_says_so_and_Enter_can_be_pressed_again()
     {
         var f = new OnlineFixture();
@@ -197,6 +217,26 @@ public class RegistrationTests
         f.Ranking.Enter_User_Data();
         f.Frames(2);
         Assert.Equal(1, f.World.Prefs.GetInt("LOGIN"));
+    }
+
+    [Fact]
+    public void A_registration_sent_again_at_level_0_keeps_the_spinner_until_its_own_end()
+    {
+        var f = Filled();
+        f.World.Prefs.SetInt("LEVELNUM", 3);
+        var second = new TaskCompletionSource<HttpReply>();
+        f.Http.AnswerLater = r => Body(r).EndsWith("score=3")
+            ? Task.FromResult(FakeHttp.Status(422, "{\"errors\":{\"score\":[\"A new player starts at level 0 here.\"]}}"))
+            : second.Task;
+        f.Ranking.Enter_User_Data();
+        f.Frames(3);
+        Assert.Equal(2, f.Http.Requests.Count);
+        Assert.True(f.Ranking.sending);
+        Assert.True(f.Ranking.Enter_Spinner.ActiveSelf);
+        Assert.Equal("", f.Response);
+        f.Frames((int)(GermGuard.Game.Online.Ranking.AnswerWait * 60) + 5);
+        Assert.False(f.Ranking.sending);
+        Assert.Equal(GermGuard.Game.Online.Ranking.NoAnswer, f.Response);
     }
 
     [Fact]
