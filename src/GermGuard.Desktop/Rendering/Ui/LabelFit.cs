@@ -1,0 +1,104 @@
+using GermGuard.Desktop.Fonts;
+using GermGuard.Engine;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace GermGuard.Desktop.Rendering.Ui;
+
+/// <summary>
+/// The size and lines a label is drawn with. At a larger text size its box grows into the free
+/// room around it; a caption too long for one line is set on two before its letters are made
+/// smaller; and the captions of one group (the same caption on buttons side by side, a column of a
+/// table) share the size of the one that needs the smallest, so none stands out from its
+/// neighbours.
+/// </summary>
+internal static class LabelFit
+{
+    /// <summary>The box a label draws in and its laid-out text there.</summary>
+    public readonly record struct Fit(Rectangle Box, TextBlock Block);
+
+    /// <summary>Lays out a request for a label; slot tells apart the tries one label makes.</summary>
+    public delegate TextBlock Layout(Text owner, int slot, TextRequest request);
+
+    /// <summary>Where a label is on screen: its box and its parent's, in window pixels.</summary>
+    public delegate (Rectangle Box, Rectangle Parent)? Place(Text label);
+
+    private const int OneLine = 0, TwoLines = 1, Shared = 2;
+
+    /// <summary>The label's own fit, then its group's size when that is smaller.</summary>
+    public static Fit Of(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight,
+        ITextMeasurer m, Layout layout, Place place, Func<Text, string> words)
+    {
+        var own = Alone(t, shown, px, box, parent, k, screenHeight, m, layout);
+        var group = Group(t);
+        if (group.Count < 2) return own;
+        float shared = float.MaxValue;
+        foreach (var member in group)
+        {
+            if (member == t) { shared = MathF.Min(shared, own.Block.SizePx); continue; }
+            if (place(member) is not { } at) continue;
+            float memberPx = member.FontSize * px / t.FontSize;
+            shared = MathF.Min(shared, Alone(member, words(member), memberPx, at.Box, at.Parent, k, screenHeight, m, layout).Block.SizePx);
+        }
+        if (shared >= own.Block.SizePx - 0.25f) return own;
+        var text = string.Join('\n', own.Block.Lines);
+        return own with { Block = layout(t, Shared, new TextRequest(own.Block.Lines.Length > 1 && !t.Wrap ? text : shown, shared, own.Box.Width, own.Box.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx)) };
+    }
+
+    /// <summary>The label alone: grown at a larger text size, on two lines where that keeps it larger than one.</summary>
+    public static Fit Alone(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight, ITextMeasurer m, Layout layout)
+    {
+        var grown = k > 1f ? LabelDrawer.Box(t, m, shown, px, box, parent, k, screenHeight) : box;
+        var one = layout(t, OneLine, new TextRequest(shown, px, grown.Width, grown.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx));
+        if (t.Wrap || !t.ShrinkToFit || one.SizePx >= px - 0.25f || shown.Contains('\n') || Split(m, shown, px) is not { } two) return new(grown, one);
+        var grownTwo = k > 1f ? LabelDrawer.Box(t, m, two, px, box, parent, k, screenHeight) : box;
+        var block = layout(t, TwoLines, new TextRequest(two, px, grownTwo.Width, grownTwo.Height, false, true, UiContext.MinTextPx));
+        return block.SizePx > one.SizePx + 0.5f && !block.Overflow ? new(grownTwo, block) : new(grown, one);
+    }
+
+    /// <summary>The text broken at the space that makes its two lines the most even; null for one word.</summary>
+    internal static string? Split(ITextMeasurer m, string text, float px)
+    {
+        string? best = null;
+        float widest = float.MaxValue;
+        for (int i = text.IndexOf(' '); i > 0; i = text.IndexOf(' ', i + 1))
+        {
+            string a = text[..i].TrimEnd(), b = text[(i + 1)..].TrimStart();
+            if (a.Length == 0 || b.Length == 0) continue;
+            float w = MathF.Max(m.Width(a, px), m.Width(b, px));
+            if (w < widest) { widest = w; best = a + "\n" + b; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The labels that share a size with this one: of the same name, size and box, either under
+    /// the same parent (a table's column) or each on one of a row of buttons under one parent.
+    /// </summary>
+    public static List<Text> Group(Text t)
+    {
+        var result = new List<Text>();
+        if (!t.Localize || t.GameObject.Parent is not { } parent) return result;
+        var size = t.GameObject.GetComponent<RectTransform>()?.SizeDelta;
+        bool onButton = parent.GetComponent<Selectable>() is not null;
+        var holder = onButton ? parent.Parent : parent;
+        if (holder is null) return result;
+        foreach (var child in holder.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            if (onButton)
+            {
+                if (child.GetComponent<Selectable>() is null) continue;
+                foreach (var grandchild in child.Children) Add(grandchild);
+            }
+            else Add(child);
+        }
+        return result;
+
+        void Add(GameObject o)
+        {
+            if (o.ActiveSelf && o.Name == t.GameObject.Name && o.GetComponent<Text>() is { } other && other.Localize && other.Value.Length > 0
+                && other.FontSize == t.FontSize && other.Wrap == t.Wrap && o.GetComponent<RectTransform>()?.SizeDelta == size)
+                result.Add(other);
+        }
+    }
+}
