@@ -104,10 +104,15 @@ public class EveryScreenFitsTests
                 if (block.SizePx < designed.SizePx * 0.999f - 0.5f)
                     problems.Add($"smaller: \"{Short(shown)}\" in {Path(owner)} ({block.SizePx:0.0} px, {designed.SizePx:0.0} px at the designed size)");
             }
-            // The captions of a group share one size.
+            // The captions of a group share one size, and a column keeps its aligned edge in line.
             foreach (var other in LabelFit.Group(label))
-                if (Math.Abs(Fit(other, k).Block.SizePx - block.SizePx) > 0.5f)
-                    problems.Add($"apart: \"{Short(shown)}\" in {Path(owner)} at {block.SizePx:0.0} px, \"{Short(Shown(other))}\" at {Fit(other, k).Block.SizePx:0.0} px");
+            {
+                var theirs = Fit(other, k);
+                if (Math.Abs(theirs.Block.SizePx - block.SizePx) > 0.5f)
+                    problems.Add($"apart: \"{Short(shown)}\" in {Path(owner)} at {block.SizePx:0.0} px, \"{Short(Shown(other))}\" at {theirs.Block.SizePx:0.0} px");
+                if (label.Align == TextAlign.Left && Math.Abs((theirs.Box.X - Place(other)!.Value.Box.X) - (box.X - Place(label)!.Value.Box.X)) > 0.5f)
+                    problems.Add($"out of line: \"{Short(shown)}\" in {Path(owner)} and \"{Short(Shown(other))}\"");
+            }
             if (block.Overflow) problems.Add($"cut: \"{Short(shown)}\" in {Path(owner)} ({box.Width:0}x{box.Height:0} px, needs {block.Lines.Max(l => m.Width(l, block.SizePx)):0} px)");
             var ink = Ink(m, block, box, label.Align);
             // A caption on a face narrower than its own box (a button drawn beside it) stays on the face.

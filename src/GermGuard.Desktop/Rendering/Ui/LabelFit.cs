@@ -28,29 +28,44 @@ internal static class LabelFit
     public static Fit Of(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight,
         ITextMeasurer m, Layout layout, Place place, Func<Text, string> words)
     {
-        var own = Alone(t, shown, px, box, parent, k, screenHeight, m, layout);
         var group = Group(t);
-        if (group.Count < 2) return own;
+        bool inGroup = group.Count >= 2;
+        var own = Alone(t, shown, px, box, parent, k, screenHeight, m, layout, inGroup);
+        if (!inGroup) return own;
         float shared = float.MaxValue;
         foreach (var member in group)
         {
             if (member == t) { shared = MathF.Min(shared, own.Block.SizePx); continue; }
             if (place(member) is not { } at) continue;
             float memberPx = member.FontSize * px / t.FontSize;
-            shared = MathF.Min(shared, Alone(member, words(member), memberPx, at.Box, at.Parent, k, screenHeight, m, layout).Block.SizePx);
+            shared = MathF.Min(shared, Alone(member, words(member), memberPx, at.Box, at.Parent, k, screenHeight, m, layout, true).Block.SizePx);
         }
         if (shared >= own.Block.SizePx - 0.25f) return own;
         var text = string.Join('\n', own.Block.Lines);
         return own with { Block = layout(t, Shared, new TextRequest(own.Block.Lines.Length > 1 && !t.Wrap ? text : shown, shared, own.Box.Width, own.Box.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx)) };
     }
 
-    /// <summary>The label alone: grown at a larger text size, on two lines where that keeps it larger than one.</summary>
-    public static Fit Alone(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight, ITextMeasurer m, Layout layout)
+    /// <summary>
+    /// The label alone: grown at a larger text size, on two lines where that keeps it larger than
+    /// one. A label of a group keeps its aligned edge where it was designed, so a column stays in line.
+    /// </summary>
+    public static Fit Alone(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight, ITextMeasurer m, Layout layout,
+        bool keepEdge = false)
     {
-        var grown = k > 1f ? LabelDrawer.Box(t, m, shown, px, box, parent, k, screenHeight) : box;
+        Rectangle Grown(string text)
+        {
+            if (k <= 1f) return box;
+            var g = LabelDrawer.Box(t, m, text, px, box, parent, k, screenHeight);
+            if (!keepEdge) return g;
+            if (t.Align == TextAlign.Left && g.X < box.X) return new Rectangle(box.X, g.Y, MathF.Max(box.Width, g.X + g.Width - box.X), g.Height);
+            if (t.Align == TextAlign.Right && g.X + g.Width > box.X + box.Width)
+                return new Rectangle(MathF.Min(g.X, box.X), g.Y, box.X + box.Width - MathF.Min(g.X, box.X), g.Height);
+            return g;
+        }
+        var grown = Grown(shown);
         var one = layout(t, OneLine, new TextRequest(shown, px, grown.Width, grown.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx));
         if (t.Wrap || !t.ShrinkToFit || one.SizePx >= px - 0.25f || shown.Contains('\n') || Split(m, shown, px) is not { } two) return new(grown, one);
-        var grownTwo = k > 1f ? LabelDrawer.Box(t, m, two, px, box, parent, k, screenHeight) : box;
+        var grownTwo = Grown(two);
         var block = layout(t, TwoLines, new TextRequest(two, px, grownTwo.Width, grownTwo.Height, false, true, UiContext.MinTextPx));
         return block.SizePx > one.SizePx + 0.5f && !block.Overflow ? new(grownTwo, block) : new(grown, one);
     }
