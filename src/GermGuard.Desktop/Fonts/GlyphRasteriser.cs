@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using GermGuard.Art;
 
 namespace GermGuard.Desktop.Fonts;
 
@@ -8,9 +10,8 @@ internal readonly record struct GlyphBitmap(byte[] Alpha, int Width, int Height,
 
 /// <summary>
 /// Rasterises a glyph by its id: the shaping library hands out the outline (lines and curves in
-/// font units), curves are flattened to lines, and each line adds its signed area to the pixels it
-/// crosses; a running sum along each row then gives every pixel's coverage (non-zero fill, as
-/// font outlines are drawn).
+/// font units), curves are flattened to polygons, and the art's exact-area coverage fills them
+/// (non-zero, as font outlines are drawn).
 /// </summary>
 internal static unsafe class GlyphRasteriser
 {
@@ -39,25 +40,38 @@ internal static unsafe class GlyphRasteriser
         return f;
     }
 
-    /// <summary>The outline being collected, as flattened lines in pixels (y down from the baseline).</summary>
+    /// <summary>The outline being collected, as closed polygons in pixels (y down from the baseline).</summary>
     private sealed class Outline
     {
-        public readonly List<(float X0, float Y0, float X1, float Y1)> Lines = new();
-        public float Scale, X, Y, StartX, StartY;
-        public bool Open;
+        public readonly List<Vector2[]> Contours = new();
+        private readonly List<Vector2> _points = new();
+        public float Scale, X, Y;
 
         public void Line(float x, float y)
         {
             x *= Scale; y *= -Scale;
-            if (x != X || y != Y) Lines.Add((X, Y, x, y));
+            if (x != X || y != Y) _points.Add(new Vector2(x, y));
             X = x; Y = y;
+        }
+
+        public void Start(float x, float y)
+        {
+            CloseOpen();
+            X = x * Scale; Y = -y * Scale;
+            _points.Add(new Vector2(X, Y));
         }
 
         public void CloseOpen()
         {
-            if (Open && (X != StartX || Y != StartY)) Lines.Add((X, Y, StartX, StartY));
-            X = StartX; Y = StartY;
-            Open = false;
+            if (_points.Count >= 3) Contours.Add(_points.ToArray());
+            _points.Clear();
+        }
+
+        public void Clear()
+        {
+            Contours.Clear();
+            _points.Clear();
+            X = Y = 0;
         }
     }
 
@@ -68,11 +82,7 @@ internal static unsafe class GlyphRasteriser
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void MoveTo(IntPtr f, IntPtr data, IntPtr st, float x, float y, IntPtr u)
     {
-        var o = Current(data);
-        o.CloseOpen();
-        o.X = o.StartX = x * o.Scale;
-        o.Y = o.StartY = -y * o.Scale;
-        o.Open = true;
+        Current(data).Start(x, y);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -112,96 +122,38 @@ internal static unsafe class GlyphRasteriser
     // Enough segments that a curve strays under a tenth of a pixel from its chords.
     private static int Steps(float bendUnits, float scale) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(bendUnits * scale * 2.5f)), 1, 32);
 
+    [ThreadStatic] private static Coverage? _coverage;
+
     /// <summary>The glyph's picture at a scale of pixels per font unit; null for a glyph with no outline (a space).</summary>
     public static GlyphBitmap? Rasterise(IntPtr font, uint glyph, float scale)
     {
         var o = _outline ??= new Outline();
-        o.Lines.Clear();
+        o.Clear();
         o.Scale = scale;
-        o.X = o.Y = o.StartX = o.StartY = 0;
-        o.Open = false;
         var handle = GCHandle.Alloc(o);
         try { hb_font_draw_glyph(font, glyph, Funcs, GCHandle.ToIntPtr(handle)); }
         finally { handle.Free(); }
         o.CloseOpen();
-        return o.Lines.Count == 0 ? null : Fill(o.Lines);
+        return o.Contours.Count == 0 ? null : Fill(o.Contours);
     }
 
-    /// <summary>Coverage of closed outlines given as lines in pixels (y down).</summary>
-    internal static GlyphBitmap? Fill(List<(float X0, float Y0, float X1, float Y1)> lines)
+    /// <summary>Coverage of closed outlines in pixels (y down), with the picture's offset from the pen.</summary>
+    private static GlyphBitmap? Fill(List<Vector2[]> contours)
     {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var (x0, y0, x1, y1) in lines)
-        {
-            minX = MathF.Min(minX, MathF.Min(x0, x1)); maxX = MathF.Max(maxX, MathF.Max(x0, x1));
-            minY = MathF.Min(minY, MathF.Min(y0, y1)); maxY = MathF.Max(maxY, MathF.Max(y0, y1));
-        }
+        float minX = float.MaxValue, minY = float.MaxValue;
+        foreach (var c in contours)
+            foreach (var p in c) { minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); }
+        // The coverage is taken on a canvas from (0, 0): the outline is moved onto it whole pixels at a time.
         int left = (int)MathF.Floor(minX), top = (int)MathF.Floor(minY);
-        int w = (int)MathF.Ceiling(maxX) - left, h = (int)MathF.Ceiling(maxY) - top;
-        if (w <= 0 || h <= 0) return null;
-        int stride = w + 2;
-        var acc = new float[stride * h];
-        foreach (var (x0, y0, x1, y1) in lines) Accumulate(acc, stride, h, x0 - left, y0 - top, x1 - left, y1 - top);
+        var shift = new Vector2(-left, -top);
+        var moved = contours.Select(c => c.Select(p => p + shift).ToArray()).ToList();
+        var cov = _coverage ??= new Coverage();
+        if (!cov.Build(moved, int.MaxValue, int.MaxValue)) return null;
+        int w = cov.X0 + cov.Width, h = cov.Y0 + cov.Height;
         var alpha = new byte[w * h];
-        for (int y = 0; y < h; y++)
-        {
-            float sum = 0f;
-            for (int x = 0; x < w; x++)
-            {
-                sum += acc[y * stride + x];
-                alpha[y * w + x] = (byte)(MathF.Min(1f, MathF.Abs(sum)) * 255f + 0.5f);
-            }
-        }
+        for (int y = cov.Y0; y < h; y++)
+            for (int x = cov.X0; x < w; x++)
+                alpha[y * w + x] = (byte)(cov.At(x, y) * 255f + 0.5f);
         return new GlyphBitmap(alpha, w, h, left, top);
-    }
-
-    /// <summary>Adds one line's signed area to the cells it crosses (each row's sum left to right is the coverage).</summary>
-    private static void Accumulate(float[] a, int stride, int h, float x0, float y0, float x1, float y1)
-    {
-        if (MathF.Abs(y0 - y1) < 1e-6f) return;
-        float dir = 1f;
-        if (y0 > y1) { (x0, x1) = (x1, x0); (y0, y1) = (y1, y0); dir = -1f; }
-        float dxdy = (x1 - x0) / (y1 - y0);
-        float x = x0;
-        int yStart = Math.Max(0, (int)y0);
-        if (y0 < 0) x -= y0 * dxdy;
-        int yEnd = Math.Min(h, (int)MathF.Ceiling(y1));
-        for (int y = yStart; y < yEnd; y++)
-        {
-            int row = y * stride;
-            float dy = MathF.Min(y + 1, y1) - MathF.Max(y, y0);
-            float xNext = x + dxdy * dy;
-            float d = dy * dir;
-            float xa = MathF.Min(x, xNext), xb = MathF.Max(x, xNext);
-            float xaFloor = MathF.Floor(xa);
-            int xai = Math.Max(0, (int)xaFloor);
-            int xbi = (int)MathF.Ceiling(xb);
-            if (xbi <= xai + 1)
-            {
-                float xm = 0.5f * (x + xNext) - xaFloor;
-                a[row + xai] += d - d * xm;
-                a[row + xai + 1] += d * xm;
-            }
-            else
-            {
-                float s = 1f / (xb - xa);
-                float xaf = xa - xaFloor;
-                float a0 = 0.5f * s * (1 - xaf) * (1 - xaf);
-                float xbf = xb - xbi + 1;
-                float am = 0.5f * s * xbf * xbf;
-                a[row + xai] += d * a0;
-                if (xbi == xai + 2) a[row + xai + 1] += d * (1 - a0 - am);
-                else
-                {
-                    float a1 = s * (1.5f - xaf);
-                    a[row + xai + 1] += d * (a1 - a0);
-                    for (int xi = xai + 2; xi < xbi - 1; xi++) a[row + xi] += d * s;
-                    float a2 = a1 + (xbi - xai - 3) * s;
-                    a[row + xbi - 1] += d * (1 - a2 - am);
-                }
-                a[row + xbi] += d * am;
-            }
-            x = xNext;
-        }
     }
 }
