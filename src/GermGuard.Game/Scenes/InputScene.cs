@@ -71,7 +71,7 @@ public static class InputScene
         // Switches the game polls itself carry no button; one of their own puts them on the ring.
         var switches = new List<Image?>();
         if (world.FindByType<Display_Settings>() is { } display)
-            switches.AddRange([.. display.Language_Chips, .. display.TextSize_Chips, display.Flash_Area]);
+            switches.AddRange([.. display.Language_Chips, .. display.TextSize_Chips, display.Flash_Area, .. display.Window_Chips, display.FullScreen_Area]);
         if (world.FindByType<Notification_Controller>() is { } notifications) switches.Add(notifications.OFF_Area);
         foreach (var image in switches)
             if (image is not null && image.GameObject.GetComponent<Selectable>() is null) image.GameObject.AddComponent<Button>();
@@ -116,9 +116,11 @@ public static class InputScene
             body.AnchoredPosition = new Vector2(0, 100);
             body.SizeDelta = new Vector2(width - 80, 340);
         }
-        // Three columns: what, keys, pad; at 30 units a row is 15 px in the smallest window.
-        const float rowHeight = 40f, size = 30f, gap = 20f;
-        var table = Ui.Rect(card, "Key_Table", new Vector2(0, -240), new Vector2(width, rowHeight * KeyTable.Length));
+        // Three columns: what, keys, pad; at 30 units a row is 15 px in the smallest window. The
+        // rows share the room under the story, so a longer table packs its rows closer.
+        const float size = 30f, gap = 20f, top = -85f, room = 300f;
+        float rowHeight = MathF.Min(40f, room / KeyTable.Length);
+        var table = Ui.Rect(card, "Key_Table", new Vector2(0, top - rowHeight * KeyTable.Length / 2f), new Vector2(width, rowHeight * KeyTable.Length));
         float[] columns = [width * 0.42f, width * 0.28f, width * 0.30f];
         float left = -width / 2f;
         for (int i = 0; i < KeyTable.Length; i++)

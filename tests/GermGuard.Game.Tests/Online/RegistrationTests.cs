@@ -133,4 +133,23 @@ public class RegistrationTests
         Assert.EndsWith("/user/update", r.Url);
         Assert.Equal("score=1", Body(r));
     }
+
+    [Fact]
+    public void The_name_box_counts_its_room_and_a_longer_name_stops_at_the_limit_in_red()
+    {
+        var world = HomePlay.Passed("""
+            until active MainMenu.Screen_Buttons within 30
+            click MainMenu.Start_But
+            until active MainMenu.LOGIN_popup within 5
+            type Ranking.Username Ana Lí
+            frames 1
+            expect text Username/Name_Count == "6/24"
+            type Ranking.Username 🦠 is a name of thirty-one chars
+            frames 1
+            expect text Username/Name_Count == "24/24"
+            """);
+        var field = world.FindObject("Username")!.GetComponent<GermGuard.Engine.InputField>()!;
+        Assert.Equal("Ana Lí🦠 is a name of thi", field.Text);
+        Assert.Equal(GermGuard.Game.Scenes.Palette.Bad, world.FindObject("Name_Count")!.GetComponent<GermGuard.Engine.Text>()!.Color);
+    }
 }
