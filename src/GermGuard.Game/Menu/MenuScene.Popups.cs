@@ -64,7 +64,8 @@ public static partial class MenuScene
         img.Kind = ImageKind.Panel;
         img.Color = Palette.Shade;
         img.CornerRadius = 0;
-        Ui.Panel(shade, "Card", Vector2.Zero, cardSize, Palette.Paper);
+        var card = Ui.Panel(shade, "Card", Vector2.Zero, cardSize, Palette.Paper).GameObject;
+        shade.AddComponent<PopupFit>().Card = card;
         shade.SetActive(false);
         return shade;
     }
