@@ -5,12 +5,13 @@ using Raylib_cs;
 namespace GermGuard.Desktop.Fonts;
 
 /// <summary>
-/// The game's font: a main font and the fonts that lend it letters, rasterised a letter at a time
-/// into atlas pages the first time a text needs them, at the nearest of three sizes at or above the
-/// size drawn (so a letter is never shrunk to less than half, and a screen of small text keeps
-/// small letters). Advances come from the largest size, so a text measures the same at any size.
-/// A letter no font has draws as the replacement sign. With no font file at all, the window
-/// library's own bitmap font stands in.
+/// The game's font: a main font and the fonts that lend it letters. A line is shaped by HarfBuzz
+/// in runs of one font and direction (<see cref="Shape"/>); its glyphs are rasterised one at a time
+/// into atlas pages, keyed by font and glyph id, the first time a line draws them, at the nearest
+/// of three sizes at or above the size drawn (so a glyph is never shrunk to less than half, and a
+/// screen of small text keeps small pictures). Advances are HarfBuzz's in pixels at the largest
+/// size, so a text measures the same at any size. A letter no font has draws as the replacement
+/// sign. With no font file at all, the window library's own bitmap font stands in.
 /// </summary>
 internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 {
