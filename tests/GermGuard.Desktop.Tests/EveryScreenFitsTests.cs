@@ -96,7 +96,7 @@ public class EveryScreenFitsTests
         {
             if (label is null || owner.GetComponent<RectTransform>() is null) continue;
             var shown = Shown(label);
-            var (box, block) = Fit(label, k);
+            var (box, _, block) = Fit(label, k);
             // Asking for larger text never draws a label smaller than the designed size would.
             if (k > 1f)
             {

@@ -11,8 +11,7 @@ internal static class LabelDrawer
     {
         if (t.Value.Length == 0) return;
         var fit = Fitted(t, ctx, r, parent, scale);
-        ctx.Text.Draw(t, string.Join('\n', fit.Block.Lines), fit.Block.SizePx, fit.Box, t.Align, t.Wrap, t.ShrinkToFit, t.Bold,
-            Colors.ToRaylib(t.Color, tint), slot: Drawn);
+        ctx.Text.Draw(t, fit.Text, fit.Block.SizePx, fit.Box, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint), slot: Drawn);
     }
 
     // The cache slot of the layout drawn; the tries of the fitting have their own.
@@ -24,9 +23,28 @@ internal static class LabelDrawer
         float k = ctx.Options.TextScale;
         float px = t.FontSize * ctx.Scale * scale * k;
         var shown = t.Localize ? ctx.Words(t.Value) : t.Value;
-        return LabelFit.Of(t, shown, px, r, parent, k, ctx.ScreenHeight, ctx.Font,
-            (owner, slot, q) => ctx.Text.Measure(owner, q.Text, q.SizePx, q.BoxWidth, q.BoxHeight, q.Wrap, q.Shrink, slot),
-            label => Place(label, ctx), label => label.Localize ? ctx.Words(label.Value) : label.Value);
+        var h = Helpers.For(ctx);
+        return LabelFit.Of(t, shown, px, r, parent, k, ctx.ScreenHeight, ctx.Font, h.Layout, h.Place, h.Words);
+    }
+
+    /// <summary>The fitting's questions about the screen, made once per drawing context rather than per label and frame.</summary>
+    private sealed class Helpers
+    {
+        public readonly LabelFit.Layout Layout;
+        public readonly LabelFit.Place Place;
+        public readonly Func<Text, string> Words;
+        private readonly UiContext _ctx;
+        private static Helpers? _last;
+
+        private Helpers(UiContext ctx)
+        {
+            _ctx = ctx;
+            Layout = (owner, slot, q) => ctx.Text.Measure(owner, q.Text, q.SizePx, q.BoxWidth, q.BoxHeight, q.Wrap, q.Shrink, slot);
+            Place = label => LabelDrawer.Place(label, ctx);
+            Words = label => label.Localize ? ctx.Words(label.Value) : label.Value;
+        }
+
+        public static Helpers For(UiContext ctx) => _last is { } h && h._ctx == ctx ? h : _last = new Helpers(ctx);
     }
 
     /// <summary>A label's box and its parent's, in window pixels.</summary>
@@ -45,7 +63,7 @@ internal static class LabelDrawer
     public static Rectangle BeforeText(Image icon, Text label, UiContext ctx, Rectangle iconBox)
     {
         if (Place(label, ctx) is not var (labelBox, parent)) return iconBox;
-        var (box, block) = Fitted(label, ctx, labelBox, parent, 1f);
+        var (box, _, block) = Fitted(label, ctx, labelBox, parent, 1f);
         float w = block.Lines.Length == 0 ? 0f : block.Lines.Max(l => ctx.Font.Width(l, block.SizePx));
         float textLeft = label.Align switch
         {

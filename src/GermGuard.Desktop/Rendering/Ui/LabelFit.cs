@@ -13,8 +13,8 @@ namespace GermGuard.Desktop.Rendering.Ui;
 /// </summary>
 internal static class LabelFit
 {
-    /// <summary>The box a label draws in and its laid-out text there.</summary>
-    public readonly record struct Fit(Rectangle Box, TextBlock Block);
+    /// <summary>The box a label draws in, the text laid out there (the label's, or it on two lines) and its layout.</summary>
+    public readonly record struct Fit(Rectangle Box, string Text, TextBlock Block);
 
     /// <summary>Lays out a request for a label; slot tells apart the tries one label makes.</summary>
     public delegate TextBlock Layout(Text owner, int slot, TextRequest request);
@@ -41,8 +41,7 @@ internal static class LabelFit
             shared = MathF.Min(shared, Alone(member, words(member), memberPx, at.Box, at.Parent, k, screenHeight, m, layout, true).Block.SizePx);
         }
         if (shared >= own.Block.SizePx - 0.25f) return own;
-        var text = string.Join('\n', own.Block.Lines);
-        return own with { Block = layout(t, Shared, new TextRequest(own.Block.Lines.Length > 1 && !t.Wrap ? text : shown, shared, own.Box.Width, own.Box.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx)) };
+        return own with { Block = layout(t, Shared, new TextRequest(own.Text, shared, own.Box.Width, own.Box.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx)) };
     }
 
     /// <summary>
@@ -64,10 +63,24 @@ internal static class LabelFit
         }
         var grown = Grown(shown);
         var one = layout(t, OneLine, new TextRequest(shown, px, grown.Width, grown.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx));
-        if (t.Wrap || !t.ShrinkToFit || one.SizePx >= px - 0.25f || shown.Contains('\n') || Split(m, shown, px) is not { } two) return new(grown, one);
+        if (t.Wrap || !t.ShrinkToFit || one.SizePx >= px - 0.25f || shown.Contains('\n') || OnTwoLines(t, m, shown, px) is not { } two)
+            return new(grown, shown, one);
         var grownTwo = Grown(two);
         var block = layout(t, TwoLines, new TextRequest(two, px, grownTwo.Width, grownTwo.Height, false, true, UiContext.MinTextPx));
-        return block.SizePx > one.SizePx + 0.5f && !block.Overflow ? new(grownTwo, block) : new(grown, one);
+        return block.SizePx > one.SizePx + 0.5f && !block.Overflow ? new(grownTwo, two, block) : new(grown, shown, one);
+    }
+
+    private sealed class Split2 { public string Shown = ""; public float Px; public string? Two; }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, Split2> _splits = new();
+
+    // The two-line text is kept per label, so a steady screen makes no new strings each frame.
+    private static string? OnTwoLines(Text t, ITextMeasurer m, string shown, float px)
+    {
+        var memo = _splits.GetOrCreateValue(t);
+        if (!ReferenceEquals(memo.Shown, shown) && memo.Shown != shown || memo.Px != px)
+            (memo.Shown, memo.Px, memo.Two) = (shown, px, Split(m, shown, px));
+        return memo.Two;
     }
 
     /// <summary>The text broken at the space that makes its two lines the most even; null for one word.</summary>
