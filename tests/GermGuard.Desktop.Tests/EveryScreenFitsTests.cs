@@ -113,6 +113,9 @@ public class EveryScreenFitsTests
                 if (label.Align == TextAlign.Left && Math.Abs((theirs.Box.X - Place(other)!.Value.Box.X) - (box.X - Place(label)!.Value.Box.X)) > 0.5f)
                     problems.Add($"out of line: \"{Short(shown)}\" in {Path(owner)} and \"{Short(Shown(other))}\"");
             }
+            // Two lines only where one would have to be smaller.
+            if (!label.Wrap && block.Lines.Length == 2 && !shown.Contains('\n') && m.Width(shown, block.SizePx) <= box.Width)
+                problems.Add($"needless two lines: \"{Short(shown)}\" in {Path(owner)}");
             if (block.Overflow) problems.Add($"cut: \"{Short(shown)}\" in {Path(owner)} ({box.Width:0}x{box.Height:0} px, needs {block.Lines.Max(l => m.Width(l, block.SizePx)):0} px)");
             var ink = Ink(m, block, box, label.Align);
             // A caption on a face narrower than its own box (a button drawn beside it) stays on the face.

@@ -14,8 +14,8 @@ internal static class LabelDrawer
         ctx.Text.Draw(t, fit.Text, fit.Block.SizePx, fit.Box, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint), slot: Drawn);
     }
 
-    // The cache slot of the layout drawn; the tries of the fitting have their own.
-    private const int Drawn = 3;
+    // The cache slot of the layout drawn; the tries of the fitting have their own (0 to 5).
+    private const int Drawn = 8;
 
     /// <summary>How the label is fitted in its box at the player's text size (<see cref="LabelFit"/>).</summary>
     private static LabelFit.Fit Fitted(Text t, UiContext ctx, Rectangle r, Rectangle parent, float scale)

@@ -22,7 +22,8 @@ internal static class LabelFit
     /// <summary>Where a label is on screen: its box and its parent's, in window pixels.</summary>
     public delegate (Rectangle Box, Rectangle Parent)? Place(Text label);
 
-    private const int OneLine = 0, TwoLines = 1, Shared = 2;
+    // Cache slots of the tries: alone at the wanted size, and again at the group's size.
+    private const int OneLine = 0, SharedOneLine = 4;
 
     /// <summary>The label's own fit, then its group's size when that is smaller.</summary>
     public static Fit Of(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight,
@@ -41,7 +42,8 @@ internal static class LabelFit
             shared = MathF.Min(shared, Alone(member, words(member), memberPx, at.Box, at.Parent, k, screenHeight, m, layout, true).Block.SizePx);
         }
         if (shared >= own.Block.SizePx - 0.25f) return own;
-        return own with { Block = layout(t, Shared, new TextRequest(own.Text, shared, own.Box.Width, own.Box.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx)) };
+        // Fitted again at the shared size: a caption that took two lines to stay large may fit on one now.
+        return Alone(t, shown, shared, box, parent, k, screenHeight, m, layout, true, SharedOneLine);
     }
 
     /// <summary>
@@ -49,7 +51,7 @@ internal static class LabelFit
     /// one. A label of a group keeps its aligned edge where it was designed, so a column stays in line.
     /// </summary>
     public static Fit Alone(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight, ITextMeasurer m, Layout layout,
-        bool keepEdge = false)
+        bool keepEdge = false, int slot = OneLine)
     {
         Rectangle Grown(string text)
         {
@@ -62,11 +64,11 @@ internal static class LabelFit
             return g;
         }
         var grown = Grown(shown);
-        var one = layout(t, OneLine, new TextRequest(shown, px, grown.Width, grown.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx));
+        var one = layout(t, slot, new TextRequest(shown, px, grown.Width, grown.Height, t.Wrap, t.ShrinkToFit, UiContext.MinTextPx));
         if (t.Wrap || !t.ShrinkToFit || one.SizePx >= px - 0.25f || shown.Contains('\n') || OnTwoLines(t, m, shown, px) is not { } two)
             return new(grown, shown, one);
         var grownTwo = Grown(two);
-        var block = layout(t, TwoLines, new TextRequest(two, px, grownTwo.Width, grownTwo.Height, false, true, UiContext.MinTextPx));
+        var block = layout(t, slot + 1, new TextRequest(two, px, grownTwo.Width, grownTwo.Height, false, true, UiContext.MinTextPx));
         return block.SizePx > one.SizePx + 0.5f && !block.Overflow ? new(grownTwo, two, block) : new(grown, shown, one);
     }
 
