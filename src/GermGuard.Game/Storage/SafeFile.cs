@@ -1,11 +1,10 @@
 using System.Runtime.InteropServices;
-using Mono.Unix;
-using Mono.Unix.Native;
+using Microsoft.Win32.SafeHandles;
 
 namespace GermGuard.Game.Storage;
 
 /// <summary>File steps that survive the process being killed at any moment.</summary>
-internal static class SafeFile
+internal static partial class SafeFile
 {
     /// <summary>
     /// Replaces the file at path with bytes so that a kill at any instant leaves either the old
@@ -68,27 +67,29 @@ internal static class SafeFile
         problem = "";
         // Non-blocking, so that opening a FIFO returns at once instead of waiting for a writer;
         // the checks then go to what was opened, not to a name that might change in between.
-        int fd = Syscall.open(path, OpenFlags.O_RDONLY | OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC);
+        // The framework's own open has no such flag, hence the one call of our own.
+        int fd = Native.open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC);
         if (fd < 0)
         {
-            var errno = Stdlib.GetLastError();
-            if (errno == Errno.ENOENT) return ReadOutcome.Missing;
-            problem = UnixMarshal.GetErrorDescription(errno);
-            return ReadOutcome.Refused;
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Native.ENOENT) return ReadOutcome.Missing;
+            return Refuse(Marshal.GetPInvokeErrorMessage(errno), out problem);
         }
-        using var stream = new UnixStream(fd, ownsHandle: true);
-        if (Syscall.fstat(fd, out var stat) != 0)
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        long size;
+        switch (Native.Kind(handle, out size))
         {
-            problem = UnixMarshal.GetErrorDescription(Stdlib.GetLastError());
-            return ReadOutcome.Refused;
+            case FileKind.Regular: break;
+            case FileKind.Unknown:
+                // No way to ask what it is (not Linux, or an old kernel): read it as a stream,
+                // which a FIFO opened non-blocking answers at once and a device answers with
+                // at most one byte over the bound.
+                size = 0;
+                break;
+            case var other: return Refuse($"not a regular file but {KindName(other)}", out problem);
         }
-        var type = stat.st_mode & FilePermissions.S_IFMT;
-        if (type != FilePermissions.S_IFREG)
-        {
-            problem = $"not a regular file but {KindName(type)}";
-            return ReadOutcome.Refused;
-        }
-        return ReadAtMost(stream, stat.st_size, limit, out bytes, out problem);
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        return ReadAtMost(stream, size, limit, out bytes, out problem);
     }
 
     private static ReadOutcome ReadBoundedPlain(string path, int limit, out byte[] bytes, out string problem)
@@ -134,13 +135,15 @@ internal static class SafeFile
     public static string Size(long bytes) =>
         bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MB" : $"{bytes} bytes";
 
-    private static string KindName(FilePermissions type) => type switch
+    private enum FileKind { Unknown, Regular, Folder, Fifo, CharacterDevice, BlockDevice, Socket, Other }
+
+    private static string KindName(FileKind kind) => kind switch
     {
-        FilePermissions.S_IFDIR => "a folder",
-        FilePermissions.S_IFIFO => "a FIFO",
-        FilePermissions.S_IFCHR => "a character device",
-        FilePermissions.S_IFBLK => "a block device",
-        FilePermissions.S_IFSOCK => "a socket",
+        FileKind.Folder => "a folder",
+        FileKind.Fifo => "a FIFO",
+        FileKind.CharacterDevice => "a character device",
+        FileKind.BlockDevice => "a block device",
+        FileKind.Socket => "a socket",
         _ => "a special file",
     };
 
@@ -208,15 +211,56 @@ internal static class SafeFile
         }
     }
 
-    private static class Native
+    /// <summary>The C library's calls that .NET does not offer: a non-blocking open, a file's kind, a folder's sync.</summary>
+    private static partial class Native
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public const int O_RDONLY = 0;
+        // Linux's values, else those of the BSD family (macOS).
+        public static readonly int O_NONBLOCK = OperatingSystem.IsLinux() ? 0x800 : 0x4;
+        public static readonly int O_CLOEXEC = OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
+        public const int ENOENT = 2;
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags);
 
-        [DllImport("libc")]
-        public static extern int close(int fd);
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int fsync(int fd);
+
+        [LibraryImport("libc")]
+        public static partial int close(int fd);
+
+        // statx keeps one layout on every Linux architecture (fstat's differs between them).
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        private static unsafe partial int statx(SafeFileHandle fd, string path, int flags, uint mask, byte* buffer);
+
+        private const int AtEmptyPath = 0x1000;
+        private const uint StatxType = 0x1, StatxSize = 0x200;
+        private const int StatxBytes = 256, ModeAt = 28, SizeAt = 40;
+
+        /// <summary>What the open file is, with its size when it is a regular one.</summary>
+        public static unsafe FileKind Kind(SafeFileHandle handle, out long size)
+        {
+            size = 0;
+            if (!OperatingSystem.IsLinux()) return FileKind.Unknown;
+            byte* buffer = stackalloc byte[StatxBytes];
+            try
+            {
+                if (statx(handle, "", AtEmptyPath, StatxType | StatxSize, buffer) != 0) return FileKind.Unknown;
+            }
+            catch (EntryPointNotFoundException) { return FileKind.Unknown; }
+            var stat = new ReadOnlySpan<byte>(buffer, StatxBytes);
+            if ((MemoryMarshal.Read<uint>(stat) & (StatxType | StatxSize)) != (StatxType | StatxSize)) return FileKind.Unknown;
+            size = (long)MemoryMarshal.Read<ulong>(stat[SizeAt..]);
+            return (MemoryMarshal.Read<ushort>(stat[ModeAt..]) & 0xF000) switch
+            {
+                0x8000 => FileKind.Regular,
+                0x4000 => FileKind.Folder,
+                0x1000 => FileKind.Fifo,
+                0x2000 => FileKind.CharacterDevice,
+                0x6000 => FileKind.BlockDevice,
+                0xC000 => FileKind.Socket,
+                _ => FileKind.Other,
+            };
+        }
     }
 }
