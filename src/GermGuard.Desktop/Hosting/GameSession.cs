@@ -66,6 +66,7 @@ internal sealed class GameSession : IDisposable
             session.DataDir = folder.Path;
             var file = new FileLogSink(Path.Combine(folder.Path, LogFileName), LogFileLimit, why => world.Log.Warning(why));
             if (file.Working) { session.FileLog = file; world.Log.AddSink(file.Write); }
+            if (file.SetAsideNote is { } note) world.Log.Warning(note);
         }
         else world.Log.Warning($"data folder {folder.Path} cannot be used ({folder.Problem}); nothing will be saved this time");
 

@@ -1,6 +1,7 @@
 using GermGuard.Engine;
 using GermGuard.Game.Network;
 using GermGuard.Game.Online;
+using GermGuard.Game.Storage;
 using GermGuard.Leaderboard;
 
 namespace GermGuard.Desktop.Hosting;
@@ -62,6 +63,7 @@ internal sealed class OnlineServices : IAsyncDisposable
             return local;
         }
         var db = Path.Combine(dataDir, DatabaseFile);
+        SetAsideWhatIsNoFile(db, world.Log);
         local._starting = Task.Run(async () =>
         {
             var host = await LeaderboardHost.StartInMemoryAsync(db, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 });
@@ -70,6 +72,22 @@ internal sealed class OnlineServices : IAsyncDisposable
             return host;
         });
         return local;
+    }
+
+    /// <summary>
+    /// A FIFO or a device under the board's name (or its journal's) would keep the built-in
+    /// service from ever starting: it is set aside, one line each, and a new board begins.
+    /// </summary>
+    private static void SetAsideWhatIsNoFile(string db, Log log)
+    {
+        foreach (var path in new[] { db, db + "-wal", db + "-shm", db + "-journal" })
+        {
+            if (DataFolder.NotRegular(path) is not { } problem) continue;
+            var aside = DataFolder.SetAside(path);
+            log.Warning(aside is null
+                ? $"leaderboard: {Path.GetFileName(path)} could not be used ({problem}) nor moved aside"
+                : $"leaderboard: {Path.GetFileName(path)} could not be used ({problem}); kept it as {Path.GetFileName(aside)} and began a new board");
+        }
     }
 
     // The service's first answers each compile their path through it; asked once here, in the

@@ -22,6 +22,7 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
     private readonly Action<string> _log;
     private byte[]? _key;
     private bool _sealProblemLogged;
+    private bool _refusedSetAside;
 
     /// <param name="folder">The data folder that holds the key file.</param>
     /// <param name="log">Receives one line when a key cannot be made or is damaged (never a secret).</param>
@@ -84,14 +85,26 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
         }
         try
         {
-            if (File.Exists(KeyPath))
+            // The same bounded read as the profile: a FIFO or a device under the name is never
+            // waited on nor read past a key's size.
+            var read = SafeFile.ReadBounded(KeyPath, KeySize, out var bytes, out string problem);
+            if (read == SafeFile.ReadOutcome.Read && bytes.Length == KeySize)
             {
-                byte[] bytes = File.ReadAllBytes(KeyPath);
-                if (bytes.Length == KeySize)
-                {
-                    TightenMode(KeyPath);
-                    return _key = bytes;
-                }
+                TightenMode(KeyPath);
+                return _key = bytes;
+            }
+            if (read == SafeFile.ReadOutcome.Refused && !_refusedSetAside)
+            {
+                // Not a file that can hold a key (a FIFO, a device...): out of the way at once.
+                _refusedSetAside = true;
+                var aside = SafeFile.MoveAside(KeyPath, "corrupt");
+                _log(aside is null
+                    ? $"Key file {Path.GetFileName(KeyPath)} could not be read ({problem}) nor moved aside"
+                    : $"Key file {Path.GetFileName(KeyPath)} could not be read ({problem}); kept it as {Path.GetFileName(aside)}");
+                if (aside is null) return null;
+            }
+            else if (read == SafeFile.ReadOutcome.Read)
+            {
                 // A key of the wrong size opens nothing; keep it, but make a new one to seal with.
                 if (!create) return null;
                 var aside = SafeFile.MoveAside(KeyPath, "corrupt");
@@ -140,8 +153,8 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
         {
             // Another run made one first: use that one, so both agree.
             File.Delete(temp);
-            byte[] theirs = File.ReadAllBytes(KeyPath);
-            if (theirs.Length != KeySize) throw new IOException("the key file is damaged");
+            if (SafeFile.ReadBounded(KeyPath, KeySize, out var theirs, out _) != SafeFile.ReadOutcome.Read || theirs.Length != KeySize)
+                throw new IOException("the key file is damaged");
             return theirs;
         }
         SafeFile.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(KeyPath))!);

@@ -92,6 +92,56 @@ internal static partial class SafeFile
         return ReadAtMost(stream, size, limit, out bytes, out problem);
     }
 
+    /// <summary>
+    /// Why what is under path is no regular file (a FIFO, a device, a folder...), or null when it
+    /// is one or is missing. Never blocks: a FIFO is opened non-blocking and never read.
+    /// </summary>
+    public static string? NotRegular(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Directory.Exists(path) ? "not a regular file but a folder" : null;
+        int fd = Native.open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            return errno == Native.ENOENT ? null : Marshal.GetPInvokeErrorMessage(errno);
+        }
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var kind = Native.Kind(handle, out _);
+        return kind is FileKind.Regular or FileKind.Unknown ? null : $"not a regular file but {KindName(kind)}";
+    }
+
+    /// <summary>
+    /// Opens path to append to it, creating it when missing (as FileStream would); null with a reason when
+    /// it is anything but a regular file. Never blocks on a FIFO.
+    /// </summary>
+    public static FileStream? OpenAppend(string path, out string problem)
+    {
+        problem = "";
+        if (OperatingSystem.IsWindows())
+        {
+            if (Directory.Exists(path)) { problem = "not a regular file but a folder"; return null; }
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        }
+        // Write-only and non-blocking: a FIFO without a reader refuses at once instead of waiting.
+        int fd = Native.open(path, Native.O_WRONLY | Native.O_APPEND | Native.O_CREAT | Native.O_NONBLOCK | Native.O_CLOEXEC, 0x1B6);
+        if (fd < 0)
+        {
+            // A FIFO with no reader answers "no such device": say what it is instead.
+            string failed = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            problem = NotRegular(path) ?? failed;
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var kind = Native.Kind(handle, out _);
+        if (kind is not (FileKind.Regular or FileKind.Unknown))
+        {
+            handle.Dispose();
+            problem = $"not a regular file but {KindName(kind)}";
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Write, bufferSize: 4096);
+    }
+
     private static ReadOutcome ReadBoundedPlain(string path, int limit, out byte[] bytes, out string problem)
     {
         bytes = [];
@@ -182,7 +232,9 @@ internal static partial class SafeFile
             string stem = $"{path}.{label}-{DateTime.Now:yyyyMMdd-HHmmss}";
             string target = stem;
             for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{stem}-{n}";
-            File.Move(path, target);
+            // A folder under the name too (rename moves a link, never what it points to).
+            if (Directory.Exists(path) && !File.GetAttributes(path).HasFlag(FileAttributes.ReparsePoint)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -214,7 +266,9 @@ internal static partial class SafeFile
     /// <summary>The C library's calls that .NET does not offer: a non-blocking open, a file's kind, a folder's sync.</summary>
     private static partial class Native
     {
-        public const int O_RDONLY = 0;
+        public const int O_RDONLY = 0, O_WRONLY = 1;
+        public static readonly int O_CREAT = OperatingSystem.IsLinux() ? 0x40 : 0x200;
+        public static readonly int O_APPEND = OperatingSystem.IsLinux() ? 0x400 : 0x8;
         // Linux's values, else those of the BSD family (macOS).
         public static readonly int O_NONBLOCK = OperatingSystem.IsLinux() ? 0x800 : 0x4;
         public static readonly int O_CLOEXEC = OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
@@ -222,6 +276,10 @@ internal static partial class SafeFile
 
         [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int open(string path, int flags);
+
+        // The same call with the mode a new file gets (open takes it as its third argument).
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags, int mode);
 
         [LibraryImport("libc", SetLastError = true)]
         public static partial int fsync(int fd);
