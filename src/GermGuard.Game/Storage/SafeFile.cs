@@ -8,33 +8,70 @@ internal static partial class SafeFile
 {
     /// <summary>
     /// Replaces the file at path with bytes so that a kill at any instant leaves either the old
-    /// or the new file whole, never a mix: the bytes go to a temporary file in the same folder and
-    /// reach the disk before it is renamed over the old one, which is kept at backupPath.
+    /// or the new file whole, never a mix, and a whole backup beside it at every step: the bytes
+    /// go to a temporary file in the same folder and reach the disk; the current file becomes
+    /// the backup (a second name for it, swapped in over the old backup in one rename); then the
+    /// temporary file is renamed over the current one. A failure on any step removes what the
+    /// save made and throws.
     /// </summary>
     /// <param name="beforeSync">Runs before each wait for the disk (benchmarks and tests stand in a slow disk with it).</param>
     public static void WriteAtomic(string path, string backupPath, string temp, ReadOnlySpan<byte> bytes, Action? beforeSync = null)
     {
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            // Data on the disk before the rename: otherwise a power cut could leave the new name
-            // pointing at an empty file.
-            beforeSync?.Invoke();
-            fs.Flush(flushToDisk: true);
-        }
+        string backupTemp = temp + ".bak";
         try
         {
-            if (File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                // Data on the disk before the rename: otherwise a power cut could leave the new name
+                // pointing at an empty file.
+                beforeSync?.Invoke();
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(path)) KeepAsBackup(path, backupPath, temp, backupTemp);
             else File.Move(temp, path, overwrite: true);
         }
-        catch (IOException) when (File.Exists(temp))
+        catch
         {
-            // The backup step lost a race (another copy of the game saving): the rename alone
-            // still installs the new file whole; the backup catches up at the next save.
-            File.Move(temp, path, overwrite: true);
+            Remove(temp);
+            Remove(backupTemp);
+            throw;
         }
         beforeSync?.Invoke();
         SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    private static void KeepAsBackup(string path, string backupPath, string temp, string backupTemp)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try { File.Replace(temp, path, backupPath, ignoreMetadataErrors: true); }
+            // The backup step lost a race (another copy of the game saving): the rename alone
+            // still installs the new file whole; the backup catches up at the next save.
+            catch (IOException) when (File.Exists(temp)) { File.Move(temp, path, overwrite: true); }
+            return;
+        }
+        try
+        {
+            // The old backup stays until the new one takes its name in one rename: a kill
+            // between any two steps leaves a whole backup. A second name costs no room; where
+            // the file system has none, a copy does.
+            if (Native.link(path, backupTemp) != 0) File.Copy(path, backupTemp, overwrite: true);
+            File.Move(backupTemp, backupPath, overwrite: true);
+        }
+        catch (IOException) when (File.Exists(temp))
+        {
+            // Another copy of the game saving at the same moment: the new file still goes in
+            // whole; the backup catches up at the next save.
+            Remove(backupTemp);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void Remove(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the folder may be gone */ }
     }
 
     /// <summary>What a bounded read found.</summary>
@@ -205,20 +242,47 @@ internal static partial class SafeFile
         $"{path}.tmp-{Environment.ProcessId}-{Random.Shared.Next(0x100000, 0xFFFFFF):x}";
 
     /// <summary>
-    /// Deletes temporary files of path left by runs that were killed mid-save. Only old ones: a
-    /// fresh one may belong to another copy of the game saving right now.
+    /// Deletes temporary files of path left by runs that were killed mid-save: those whose
+    /// writer (the process id in the name) is gone, and any older than a minute. A fresh one of
+    /// a running process may belong to another copy of the game saving right now.
     /// </summary>
     public static void RemoveStaleTemps(string path)
     {
         try
         {
             var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
-            foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".tmp-*"))
-                if (File.GetLastWriteTimeUtc(file) < cutoff) File.Delete(file);
+            string prefix = Path.GetFileName(path) + ".tmp-";
+            foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, prefix + "*"))
+            {
+                if (WriterGone(Path.GetFileName(file)[prefix.Length..]) || File.GetLastWriteTimeUtc(file) < cutoff) Remove(file);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
+    }
+
+    private static bool WriterGone(string pidAndTag)
+    {
+        int dash = pidAndTag.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(pidAndTag.AsSpan(0, dash), out int pid)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return process.HasExited;
+        }
+        catch (ArgumentException) { return true; }
+        catch (InvalidOperationException) { return true; }
+    }
+
+    /// <summary>True when an I/O failure is the disk (or the user's quota) being full.</summary>
+    public static bool IsDiskFull(IOException e)
+    {
+        const int ENOSPC = 28, EDQUOT_LINUX = 122, ERROR_HANDLE_DISK_FULL = 39, ERROR_DISK_FULL = 112;
+        // .NET carries the system's error number in HResult: errno on Unix, a Win32 code on Windows.
+        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is ERROR_HANDLE_DISK_FULL or ERROR_DISK_FULL;
+        return e.HResult == ENOSPC || (OperatingSystem.IsLinux() && e.HResult == EDQUOT_LINUX);
     }
 
     /// <summary>
@@ -283,6 +347,9 @@ internal static partial class SafeFile
 
         [LibraryImport("libc", SetLastError = true)]
         public static partial int fsync(int fd);
+
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int link(string existing, string newName);
 
         [LibraryImport("libc")]
         public static partial int close(int fd);
