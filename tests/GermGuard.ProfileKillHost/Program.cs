@@ -9,10 +9,17 @@ using GermGuard.Game.Storage;
 // With --settings it saves the settings instead: window x n and y -n, printing n once saved.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: GermGuard.ProfileKillHost [--settings] DATA_FOLDER [FRAMES]");
+    Console.Error.WriteLine("usage: GermGuard.ProfileKillHost [--settings|--token] DATA_FOLDER [FRAMES]");
     return 2;
 }
 if (args[0] == "--settings") return SaveSettings(args[1]);
+// With --token it opens the profile as the game does and prints the token it reads (the keyring test).
+if (args[0] == "--token")
+{
+    var profile = JsonFilePrefs.Open(args[1], line => Console.Error.WriteLine("W " + line), line => Console.Error.WriteLine("I " + line));
+    Console.Out.WriteLine("token=" + profile.GetString("token"));
+    return 0;
+}
 long limit = args.Length > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture) : long.MaxValue;
 var prefs = JsonFilePrefs.Open(args[0], line => Console.Error.WriteLine(line));
 int n = prefs.GetInt("COUNTER");

@@ -71,7 +71,7 @@ internal sealed class GameSession : IDisposable
         else world.Log.Warning($"data folder {folder.Path} cannot be used ({folder.Problem}); nothing will be saved this time");
 
         // The profile store keeps going in memory when its folder refuses writes, and says so.
-        world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning);
+        world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning, world.Log.Info);
         var asked = Languages.FromCode(o.Language);
         var display = new DisplayOptions
         {

@@ -68,10 +68,16 @@ public sealed partial class JsonFilePrefs : IPrefs
     }
 
     /// <summary>
-    /// The game's profile in folder: the token sealed with AES-GCM under the install's key file.
+    /// The game's profile in folder: the token sealed with AES-GCM under the install's key, kept
+    /// in the desktop's keyring where there is one, else in the key file.
     /// </summary>
-    public static JsonFilePrefs Open(string folder, Action<string>? log = null) =>
-        new(folder, log, new AesGcmProtectedStorage(folder, log), ProfileKeys.Protected) { BeforeSync = SlowDiskForBenchmarks() };
+    /// <param name="info">Receives the line that says where the key is kept.</param>
+    public static JsonFilePrefs Open(string folder, Action<string>? log = null, Action<string>? info = null)
+    {
+        var vault = KeyVaults.ForDesktop(folder, out string why);
+        var protector = new AesGcmProtectedStorage(folder, log, vault: vault, info: info, noVaultReason: why);
+        return new(folder, log, protector, ProfileKeys.Protected) { BeforeSync = SlowDiskForBenchmarks() };
+    }
 
     /// <summary>
     /// Names the milliseconds a benchmark's pretend disk takes per sync, to time frames against
