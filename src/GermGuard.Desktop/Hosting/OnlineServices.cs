@@ -51,7 +51,7 @@ internal sealed class OnlineServices : IAsyncDisposable
         }
 
         // The built-in service answers in this program, through the handler it hands over once started.
-        var builtIn = new BuiltInHandler();
+        var builtIn = new BuiltInHandler(dataDir);
         var http = new HttpClientHttp(handler: builtIn);
         var client = new NetworkMainClass(http, world.Prefs, world.Log);
 
@@ -153,16 +153,44 @@ internal sealed class OnlineServices : IAsyncDisposable
 /// <summary>
 /// The client's way to the built-in service: requests made before the service is up fail as a
 /// network error (the client does not send any until then), later ones go to the service in memory.
+/// A write is refused (507) while the data folder's disk has less than <see cref="ReserveBytes"/>
+/// free: the board's journal never takes the room the profile's next save needs.
 /// </summary>
-internal sealed class BuiltInHandler : HttpMessageHandler
+internal sealed class BuiltInHandler(string? dataDir) : HttpMessageHandler
 {
+    /// <summary>
+    /// Room kept for the profile: its save needs two copies of a file of a few kB at most; a
+    /// board write takes a few journal pages. 256 kB is that many times over.
+    /// </summary>
+    public const long ReserveBytes = 256 * 1024;
+
     private volatile HttpMessageInvoker? _service;
 
     public HttpMessageInvoker? Service { get => _service; set => _service = value; }
 
     // The service's work (a database write among it) runs off the caller's thread, as it would
     // behind a socket: the frame that asks never waits for it.
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-        _service is { } service ? Task.Run(() => service.SendAsync(request, cancellationToken), cancellationToken)
-            : Task.FromException<HttpResponseMessage>(new HttpRequestException("The built-in leaderboard is not running."));
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        if (_service is not { } service)
+            return Task.FromException<HttpResponseMessage>(new HttpRequestException("The built-in leaderboard is not running."));
+        if (request.Method != HttpMethod.Get && FreeBytes() is long free && free < ReserveBytes)
+            return Task.FromResult(DiskFull());
+        return Task.Run(() => service.SendAsync(request, cancellationToken), cancellationToken);
+    }
+
+    private long? FreeBytes()
+    {
+        if (dataDir is null) return null;
+        try { return new DriveInfo(dataDir).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    // The service's own shape of a refusal, so the registration popup shows its text.
+    private static HttpResponseMessage DiskFull() => new((System.Net.HttpStatusCode)507)
+    {
+        Content = new StringContent(
+            $"{{\"message\":\"{Game.Menu.DiskFullNotice.Message}\",\"errors\":{{\"disk\":[\"{Game.Menu.DiskFullNotice.Message}\"]}}}}",
+            System.Text.Encoding.UTF8, "application/json"),
+    };
 }

@@ -146,17 +146,20 @@ public sealed partial class JsonFilePrefs
             {
                 _saved = Math.Max(_saved, copy.Version);
                 _saveFailing = false;
+                _diskFull = false;
                 Monitor.PulseAll(_gate);
             }
         }
         catch (Exception e)
         {
             // Disk full, folder gone or read-only, a profile past the bound: keep playing on
-            // memory and try again after the next change or at exit.
+            // memory and try again after the next change, every few seconds, and at exit.
             try { File.Delete(_tempPath); }
             catch (Exception) { /* the folder may be gone altogether */ }
             lock (_gate)
             {
+                _retryAt = Environment.TickCount64 + RetryMilliseconds;
+                if (e is IOException io && SafeFile.IsDiskFull(io)) _diskFull = true;
                 if (_saveFailing) return;
                 _saveFailing = true;
                 _failureToTell = $"Profile could not be saved in {Folder} ({e.Message}); changes are kept in memory";

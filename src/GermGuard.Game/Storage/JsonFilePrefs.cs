@@ -40,6 +40,12 @@ public sealed partial class JsonFilePrefs : IPrefs
     // A failure the writer met, told by the frame thread (the log is the frame's).
     private string? _failureToTell;
     private int _extraSaves;
+    // While saves fail: when the writer tries again without waiting for a change.
+    private long _retryAt;
+    private bool _diskFull;
+
+    /// <summary>Between two tries of a save that failed, in milliseconds.</summary>
+    public const int RetryMilliseconds = 2000;
 
     /// <summary>A copy of the profile as it goes to the disk, taken at one version.</summary>
     private sealed record Snapshot(long Version, List<KeyValuePair<string, PrefValue>> Entries, int ExtraSaves);
@@ -120,6 +126,9 @@ public sealed partial class JsonFilePrefs : IPrefs
     /// </summary>
     public long SavedVersion { get { lock (_gate) return _saved; } }
 
+    /// <summary>True while the last save failed for want of room on the disk (it is being tried again).</summary>
+    public bool DiskFull { get { lock (_gate) return _diskFull; } }
+
     /// <summary>True while changes wait to be saved (or are being saved).</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _version > _saved; } }
 
@@ -183,7 +192,8 @@ public sealed partial class JsonFilePrefs : IPrefs
         string? failure;
         lock (_gate)
         {
-            if (_version > _handed) HandOver();
+            // A failed save is tried again every few seconds, so room that comes back is used.
+            if (_version > _handed || (_saveFailing && !_writing && _version > _saved && Environment.TickCount64 >= _retryAt)) HandOver();
             failure = TakeFailure();
         }
         if (failure is not null) _log(failure);
