@@ -123,6 +123,29 @@ public sealed class FullDiskTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task On_a_disk_short_of_room_the_built_in_board_starts_only_once_there_is_room()
+    {
+        Mount("1m");
+        string filler = Fill(BuiltInHandler.ReserveBytes / 2);
+        var world = new World(1);
+        await using var online = OnlineServices.Install(world, null, offline: false, _mount);
+        online.WaitUntilReady(TimeSpan.FromSeconds(2));
+        // Not opened at all: its journal files would take the room the profile needs.
+        Assert.Null(online.LocalUrl);
+        Assert.Empty(Directory.GetFiles(_mount, OnlineServices.DatabaseFile + "*"));
+        Assert.Single(world.Log.Lines, l => l.Text.Contains("starts once there is room"));
+
+        File.Delete(filler);
+        var clock = Stopwatch.StartNew();
+        while (online.LocalUrl is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            online.WaitUntilReady(TimeSpan.FromMilliseconds(100));
+            Thread.Sleep(100);
+        }
+        Assert.NotNull(online.LocalUrl);
+    }
+
+    [SkippableFact]
     public void The_player_sees_one_notice_while_the_disk_is_full_and_it_goes_once_a_save_gets_through()
     {
         Mount("64k");

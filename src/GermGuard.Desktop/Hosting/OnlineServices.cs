@@ -64,14 +64,31 @@ internal sealed class OnlineServices : IAsyncDisposable
         }
         var db = Path.Combine(dataDir, DatabaseFile);
         SetAsideWhatIsNoFile(db, world.Log);
-        local._starting = Task.Run(async () =>
+        local._builtIn = builtIn;
+        local._database = db;
+        // Opening the board makes its journal files: on a disk short of room it waits, so that
+        // the profile keeps what room there is.
+        if (builtIn.ShortOfRoom) world.Log.Warning($"leaderboard: less than {BuiltInHandler.ReserveBytes / 1024} kB free in {dataDir}; the built-in service starts once there is room");
+        else local.StartBuiltIn();
+        return local;
+    }
+
+    private BuiltInHandler? _builtIn;
+    private string? _database;
+    private long _nextRoomCheck;
+
+    private void StartBuiltIn()
+    {
+        var builtIn = _builtIn!;
+        var db = _database!;
+        _database = null;
+        _starting = Task.Run(async () =>
         {
             var host = await LeaderboardHost.StartInMemoryAsync(db, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 });
             builtIn.Service = new HttpMessageInvoker(host.Handler!, disposeHandler: false);
             await WarmUp(builtIn, host.BaseUrl);
             return host;
         });
-        return local;
     }
 
     /// <summary>
@@ -116,6 +133,12 @@ internal sealed class OnlineServices : IAsyncDisposable
     /// <summary>Called once a frame on the main thread: points the client at the built-in service when it is up.</summary>
     public void Poll()
     {
+        // Waiting for room: looked at every 2 s.
+        if (_database is not null && Environment.TickCount64 >= _nextRoomCheck)
+        {
+            _nextRoomCheck = Environment.TickCount64 + 2000;
+            if (!_builtIn!.ShortOfRoom) StartBuiltIn();
+        }
         if (_starting is not { IsCompleted: true } task) return;
         _starting = null;
         if (task.IsCompletedSuccessfully)
@@ -174,10 +197,12 @@ internal sealed class BuiltInHandler(string? dataDir) : HttpMessageHandler
     {
         if (_service is not { } service)
             return Task.FromException<HttpResponseMessage>(new HttpRequestException("The built-in leaderboard is not running."));
-        if (request.Method != HttpMethod.Get && FreeBytes() is long free && free < ReserveBytes)
-            return Task.FromResult(DiskFull());
+        if (request.Method != HttpMethod.Get && ShortOfRoom) return Task.FromResult(DiskFull());
         return Task.Run(() => service.SendAsync(request, cancellationToken), cancellationToken);
     }
+
+    /// <summary>True while the data folder's disk has less than the reserve free.</summary>
+    public bool ShortOfRoom => FreeBytes() is long free && free < ReserveBytes;
 
     private long? FreeBytes()
     {
