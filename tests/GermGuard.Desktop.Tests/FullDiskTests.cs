@@ -166,6 +166,9 @@ public sealed class FullDiskTests : IDisposable
         }
         Assert.True(notice.ActiveSelf, "the notice did not show");
         Assert.Equal("Your progress cannot be saved: the disk is full", notice.FindDescendant("Text")!.GetComponent<Text>()!.Value);
+        // The quit question does not claim the progress is saved meanwhile.
+        var quitText = world.FindObject("QUIT_popup")!.FindDescendant("Text")!.GetComponent<Text>()!;
+        Assert.Equal("Your progress cannot be saved: the disk is full", quitText.Value);
         // One notice, there while saves fail however often they are tried, gone once one gets through.
         File.Delete(Path.Combine(_mount, "filler"));
         for (int i = 0; i < 600 && notice.ActiveSelf; i++)
@@ -174,6 +177,7 @@ public sealed class FullDiskTests : IDisposable
             prefs.WaitForSaves(TimeSpan.FromSeconds(1));
         }
         Assert.False(notice.ActiveSelf);
+        Assert.Equal("Your progress is saved.", quitText.Value);
         Assert.Equal(999, new JsonFilePrefs(_mount).GetInt(ProfileKeys.COIN));
     }
 }

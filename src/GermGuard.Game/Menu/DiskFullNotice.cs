@@ -18,11 +18,20 @@ public sealed class DiskFullNotice : Behaviour
     /// <summary>The band.</summary>
     public GameObject? notice;
 
+    /// <summary>A label elsewhere that says the progress is saved (the quit question's): it says the truth meanwhile.</summary>
+    public Text? saved_label;
+
+    private string _savedText = "";
+
     public override void Update()
     {
         if (notice is null) return;
         bool full = World.Prefs is JsonFilePrefs { DiskFull: true };
-        if (notice.ActiveSelf != full) notice.SetActive(full);
+        if (notice.ActiveSelf == full) return;
+        notice.SetActive(full);
+        if (saved_label is null) return;
+        if (full) _savedText = saved_label.Value;
+        saved_label.Value = full ? Message : _savedText;
     }
 
     /// <summary>The band over everything on the canvas, hidden until needed.</summary>
@@ -33,6 +42,8 @@ public sealed class DiskFullNotice : Behaviour
         var label = Ui.Label(band.GameObject, "Text", Message, Vector2.Zero, new Vector2(1420, 90), 44, Palette.White);
         label.Bold = true;
         band.GameObject.SetActive(false);
-        ctx.World.CreateObject("DiskFullNotice").AddComponent<DiskFullNotice>().notice = band.GameObject;
+        var behaviour = ctx.World.CreateObject("DiskFullNotice").AddComponent<DiskFullNotice>();
+        behaviour.notice = band.GameObject;
+        behaviour.saved_label = ctx.World.FindObject("QUIT_popup")?.FindDescendant("Text")?.GetComponent<Text>();
     }
 }
