@@ -28,9 +28,9 @@ public sealed class DataFolderFilesTests : IDisposable
     }
 
     [Theory, MemberData(nameof(Hostile))]
-    public void The_game_starts_at_once_and_sets_the_thing_aside(string name, string kind)
+    public async Task The_game_starts_at_once_and_sets_the_thing_aside(string name, string kind)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows()) return; // no FIFOs nor device links in a Windows folder
         // A registered player: the token is sealed, so the key file is read at start.
         var before = JsonFilePrefs.Open(_dir);
         before.SetInt(ProfileKeys.LOGIN, 1);
@@ -47,13 +47,13 @@ public sealed class DataFolderFilesTests : IDisposable
             session!.Online!.WaitUntilReady(TimeSpan.FromSeconds(20));
             return session;
         });
-        if (!start.Wait(TimeSpan.FromSeconds(30)))
+        if (await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(30))) != start)
         {
             // Let the stuck start go before failing (a writer on the FIFO releases its open).
             if (kind == "a FIFO") using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite)) Thread.Sleep(100);
             Assert.Fail($"the game did not start with {name} as {kind}");
         }
-        using (var session = start.Result)
+        using (var session = await start)
         {
             Assert.Equal(0, HeadlessHost.Run(session));
             Assert.NotNull(session.Online!.LocalUrl);
