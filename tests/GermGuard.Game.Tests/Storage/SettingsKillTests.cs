@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using GermGuard.Game.Storage;
 using Xunit.Abstractions;
 
@@ -17,8 +16,6 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
     [Fact]
     public void Settings_killed_at_random_moments_keep_their_backup_and_leave_no_temporary_file()
     {
-        string hostDll = Path.Combine(AppContext.BaseDirectory, "GermGuard.ProfileKillHost.dll");
-        Assert.True(File.Exists(hostDll), $"missing {hostDll}");
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("GERMGUARD_KILL_SECONDS"),
             NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 12;
         var random = new Random(Environment.TickCount);
@@ -29,7 +26,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds && kills < 200)
         {
-            int lastAck = RunAndKill(hostDll, folder.Path, random, out string errors);
+            int lastAck = RunAndKill(folder.Path, random, out string errors);
             if (errors.Length > 0) notes.Add("child: " + errors);
             kills++;
             acked = Math.Max(acked, lastAck);
@@ -53,37 +50,15 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
         Assert.Equal((0, 0, 0, 0, 0), (missingBackups, tempsLeft, badLoads, lost, torn));
     }
 
-    private static int RunAndKill(string hostDll, string folder, Random random, out string errors)
+    private static int RunAndKill(string folder, Random random, out string errors)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { hostDll, "--settings", folder }) start.ArgumentList.Add(arg);
-        using var process = new Process { StartInfo = start };
-        int last = -1;
-        using var firstAck = new ManualResetEventSlim();
-        var err = new StringBuilder();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (!int.TryParse(e.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return;
-            Volatile.Write(ref last, n);
-            firstAck.Set();
-        };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (err) err.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        firstAck.Wait(TimeSpan.FromSeconds(15));
+        using var child = KillHostChild.Start("--settings", folder);
+        child.FirstAck.Wait(TimeSpan.FromSeconds(15));
         // Saves follow one another without a pause: most kills land inside one.
         long until = Stopwatch.GetTimestamp() + random.Next(0, 20_000) * Stopwatch.Frequency / 1_000_000;
         while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
-        try { process.Kill(); }
-        catch (InvalidOperationException) { }
-        process.WaitForExit();
-        lock (err) errors = err.ToString();
-        return Volatile.Read(ref last);
+        child.Kill();
+        errors = child.ErrorText;
+        return Volatile.Read(ref child.LastAck);
     }
 }
