@@ -178,11 +178,9 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
             {
                 // Not a file that can hold a key (a FIFO, a device...): out of the way at once.
                 _refusedSetAside = true;
-                var aside = SafeFile.MoveAside(KeyPath, "corrupt");
-                _log(aside is null
-                    ? $"Key file {Path.GetFileName(KeyPath)} could not be read ({problem}) nor moved aside"
-                    : $"Key file {Path.GetFileName(KeyPath)} could not be read ({problem}); kept it as {Path.GetFileName(aside)}");
-                if (aside is null) return null;
+                _log(SafeFile.SetAside(KeyPath, $"Key file {Path.GetFileName(KeyPath)}", problem));
+                // Still there: it could not be moved, and no key goes over it.
+                if (File.Exists(KeyPath) || Directory.Exists(KeyPath)) return null;
             }
             else if (read == SafeFile.ReadOutcome.Read)
             {

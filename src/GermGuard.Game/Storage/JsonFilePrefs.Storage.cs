@@ -27,7 +27,7 @@ public sealed partial class JsonFilePrefs
         }
 
         // Say it all in one line: what was wrong, where it was put, what the game starts on.
-        string said = main == Outcome.Missing ? "Profile file was missing" : SetAside(FilePath, "Profile file", mainProblem);
+        string said = main == Outcome.Missing ? "Profile file was missing" : SafeFile.SetAside(FilePath, "Profile file", mainProblem);
         var backup = TryReadFile(BackupPath, out var backupEntries, out string backupProblem);
         if (backup == Outcome.Read)
         {
@@ -38,7 +38,7 @@ public sealed partial class JsonFilePrefs
         }
         else if (backup == Outcome.Damaged)
         {
-            string alsoSaid = SetAside(BackupPath, main == Outcome.Missing ? "its backup" : "the backup", backupProblem);
+            string alsoSaid = SafeFile.SetAside(BackupPath, main == Outcome.Missing ? "its backup" : "the backup", backupProblem);
             _log($"{said}; {alsoSaid}; started on a fresh profile");
         }
         else if (main == Outcome.Damaged)
@@ -55,14 +55,6 @@ public sealed partial class JsonFilePrefs
         if (read == SafeFile.ReadOutcome.Missing) return Outcome.Missing;
         if (read == SafeFile.ReadOutcome.Refused) return Outcome.Damaged;
         return ProfileFile.TryRead(bytes, out entries, out problem) ? Outcome.Read : Outcome.Damaged;
-    }
-
-    private static string SetAside(string path, string what, string problem)
-    {
-        var aside = SafeFile.MoveAside(path, "corrupt");
-        return aside is null
-            ? $"{what} could not be read ({problem}) nor moved aside"
-            : $"{what} could not be read ({problem}); kept it as {Path.GetFileName(aside)}";
     }
 
     private void Adopt(Dictionary<string, PrefValue> entries)

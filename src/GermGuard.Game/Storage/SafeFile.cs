@@ -286,6 +286,18 @@ internal static partial class SafeFile
     }
 
     /// <summary>
+    /// Sets a file that could not be read aside as "name.corrupt-DATE-TIME" and says so in the
+    /// words of a log line: "WHAT could not be read (PROBLEM); kept it as NAME".
+    /// </summary>
+    public static string SetAside(string path, string what, string problem)
+    {
+        var aside = MoveAside(path, "corrupt");
+        return aside is null
+            ? $"{what} could not be read ({problem}) nor moved aside"
+            : $"{what} could not be read ({problem}); kept it as {Path.GetFileName(aside)}";
+    }
+
+    /// <summary>
     /// Moves a file out of the way under "name.label-YYYYMMDD-HHMMSS" (with a counter if taken)
     /// and returns the new name, or null when it could not be moved.
     /// </summary>

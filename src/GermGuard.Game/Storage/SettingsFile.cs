@@ -90,7 +90,7 @@ public sealed class SettingsFile
             return;
         }
         if (problem is null && !File.Exists(path + ".bak")) return;
-        string said = problem is null ? "Settings file was missing" : SetAside(path, problem);
+        string said = problem is null ? "Settings file was missing" : SafeFile.SetAside(path, "Settings file", problem);
         var (backup, backupProblem) = TryRead(path + ".bak");
         if (backup is not null)
         {
@@ -101,7 +101,7 @@ public sealed class SettingsFile
         else if (problem is not null || backupProblem is not null)
         {
             // A damaged backup goes aside too, so that the next save's backup is a whole file.
-            string alsoSaid = backupProblem is null ? "" : "; " + SetAside(path + ".bak", backupProblem, "the backup");
+            string alsoSaid = backupProblem is null ? "" : "; " + SafeFile.SetAside(path + ".bak", "the backup", backupProblem);
             _log($"{said}{alsoSaid}; using the default settings");
         }
     }
@@ -117,14 +117,6 @@ public sealed class SettingsFile
             return node is JsonObject o ? (o, null) : (null, "the top level is not an object");
         }
         catch (JsonException) { return (null, "not valid JSON, truncated or damaged"); }
-    }
-
-    private static string SetAside(string path, string problem, string what = "Settings file")
-    {
-        var aside = SafeFile.MoveAside(path, "corrupt");
-        return aside is null
-            ? $"{what} could not be read ({problem}) nor moved aside"
-            : $"{what} could not be read ({problem}); kept it as {Path.GetFileName(aside)}";
     }
 
     private void Adopt(JsonObject root)
