@@ -169,6 +169,21 @@ public sealed class FullDiskTests : IDisposable
         // The quit question does not claim the progress is saved meanwhile.
         var quitText = world.FindObject("QUIT_popup")!.FindDescendant("Text")!.GetComponent<Text>()!;
         Assert.Equal("Your progress cannot be saved: the disk is full", quitText.Value);
+        // While a level is played the band stands aside: the meters stay in view.
+        var level = world.FindByType<GermGuard.Game.Level.Progress_Level>()!;
+        level.canstartlevel = true;
+        world.Step(1f / 60);
+        Assert.False(notice.ActiveSelf);
+        // The level's end is when it is told, over the level-up popup.
+        var control = world.FindByType<GermGuard.Game.Level.GamePlay_Control>()!;
+        control.Level_Up.SetActive(true);
+        world.Step(1f / 60);
+        Assert.True(notice.ActiveSelf);
+        Assert.Same(notice, notice.Parent!.Child(notice.Parent.ChildCount - 1));
+        control.Level_Up.SetActive(false);
+        level.canstartlevel = false;
+        world.Step(1f / 60);
+        Assert.True(notice.ActiveSelf);
         // One notice, there while saves fail however often they are tried, gone once one gets through.
         File.Delete(Path.Combine(_mount, "filler"));
         for (int i = 0; i < 600 && notice.ActiveSelf; i++)

@@ -6,10 +6,10 @@ using GermGuard.Game.Storage;
 namespace GermGuard.Game.Menu;
 
 /// <summary>
-/// Tells the player that the disk has no room for their progress: one band at the top of every
-/// screen for as long as the profile's saves fail for want of room (a video or a level does not
-/// make it miss it), gone as soon as a save gets through. The profile keeps trying meanwhile, and
-/// what was won stays in play.
+/// Tells the player that the disk has no room for their progress: one band at the top of the
+/// menus for as long as the profile's saves fail for want of room (it does not go by while a
+/// video plays), gone as soon as a save gets through. It stands aside while a level is played, so
+/// the meters stay in view, and comes back with the level's end. The profile keeps trying meanwhile, and what was won stays in play.
 /// </summary>
 public sealed class DiskFullNotice : Behaviour
 {
@@ -21,15 +21,30 @@ public sealed class DiskFullNotice : Behaviour
     /// <summary>A label elsewhere that says the progress is saved (the quit question's): it says the truth meanwhile.</summary>
     public Text? saved_label;
 
+    /// <summary>The level's progress and its controller: while a level is played, the band waits.</summary>
+    public Level.Progress_Level? level;
+    public Level.GamePlay_Control? control;
+
     private string _savedText = "";
+    private bool _saying;
 
     public override void Update()
     {
         if (notice is null) return;
+        level ??= World.FindByType<Level.Progress_Level>();
+        control ??= World.FindByType<Level.GamePlay_Control>();
         bool full = World.Prefs is JsonFilePrefs { DiskFull: true };
-        if (notice.ActiveSelf == full) return;
-        notice.SetActive(full);
-        if (saved_label is null) return;
+        // Its end (won or lost) is when it is told: the popup is up and the meters no longer count.
+        bool ended = control is not null && (control.Level_Up.ActiveInHierarchy || control.GameOver_Popup.ActiveInHierarchy);
+        bool show = full && (level?.canstartlevel != true || ended);
+        if (notice.ActiveSelf != show)
+        {
+            notice.SetActive(show);
+            // Over whatever popup was raised meanwhile (the level's end moves its own to the top).
+            if (show) notice.SetAsLastSibling();
+        }
+        if (saved_label is null || _saying == full) return;
+        _saying = full;
         if (full) _savedText = saved_label.Value;
         saved_label.Value = full ? Message : _savedText;
     }
