@@ -18,6 +18,12 @@ if (args[0] == "--token")
 {
     var profile = JsonFilePrefs.Open(args[1], line => Console.Error.WriteLine("W " + line), line => Console.Error.WriteLine("I " + line));
     Console.Out.WriteLine("token=" + profile.GetString("token"));
+    // A token given after the folder is stored in place of the one read (a new registration).
+    if (args.Length > 2)
+    {
+        profile.SetString("token", args[2]);
+        profile.Flush();
+    }
     return 0;
 }
 long limit = args.Length > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture) : long.MaxValue;

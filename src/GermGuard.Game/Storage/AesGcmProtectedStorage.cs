@@ -119,17 +119,16 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
     {
         string file = Path.GetFileName(KeyPath);
         var kept = vault.Load();
-        if (kept is { Length: KeySize })
+        bool hasFile = SafeFile.ReadBounded(KeyPath, KeySize, out var old, out _) == SafeFile.ReadOutcome.Read && old.Length == KeySize;
+        if (kept is { Length: KeySize } && (!hasFile || old.AsSpan().SequenceEqual(kept)))
         {
             // A file left by a move cut short holds the same key: it can go now.
-            if (SafeFile.ReadBounded(KeyPath, KeySize, out var old, out _) == SafeFile.ReadOutcome.Read)
-            {
-                if (old.AsSpan().SequenceEqual(kept)) RemoveKeyFile();
-                else _log($"Key file {file} holds another key than {vault.Name}; the keyring's is used and the file is left as it is");
-            }
+            if (hasFile) RemoveKeyFile();
             _info($"Token key kept in {vault.Name}");
             return kept;
         }
+        // A key file beside a different key in the keyring was made by a run that had no
+        // keyring, after the move: the token was sealed with it since, so it moves in too.
         byte[]? key = LoadKeyFile(create: false);
         bool moving = key is not null;
         if (key is null)

@@ -46,6 +46,10 @@ public sealed class KeyringTests : IDisposable
             echo "files: $(ls "$2" | tr '\n' ' ')"
             "$0" "$1" --token "$2"
             echo "keyring: $(secret-tool lookup application germguard data-folder "$2" | od -An -tx1 | tr -d ' \n')"
+            # A run without the keyring registers anew: its key file must win over the keyring's old key.
+            env -u DBUS_SESSION_BUS_ADDRESS "$0" "$1" --token "$2" tok-new
+            "$0" "$1" --token "$2"
+            echo "files: $(ls "$2" | tr '\n' ' ')"
             """;
         var start = new ProcessStartInfo("dbus-run-session") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { "--", "sh", "-c", script, dotnet, host, _folder.Path }) start.ArgumentList.Add(arg);
@@ -61,14 +65,19 @@ public sealed class KeyringTests : IDisposable
         Skip.If(run.ExitCode == 9, "the keyring daemon could not start here: " + errors);
 
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        // Both runs read the token: the first with the file moving in, the second from the keyring alone.
-        Assert.Equal(["token=tok-secret", "token=tok-secret"], lines.Where(l => l.StartsWith("token=")).ToArray());
-        Assert.DoesNotContain(AesGcmProtectedStorage.DefaultKeyFileName, lines.Single(l => l.StartsWith("files:")).Split(' '));
+        // The first run reads the token with the file moving in, the second from the keyring alone;
+        // the run without a keyring cannot open it (the key is not beside it any more) and
+        // registers anew, and the next run with the keyring reads the new token.
+        Assert.Equal(["token=tok-secret", "token=tok-secret", "token=", "token=tok-new"], lines.Where(l => l.StartsWith("token=")).ToArray());
+        foreach (var files in lines.Where(l => l.StartsWith("files:")))
+            Assert.DoesNotContain(AesGcmProtectedStorage.DefaultKeyFileName, files.Split(' '));
         Assert.Equal(Convert.ToHexStringLower(key), lines.Single(l => l.StartsWith("keyring:"))["keyring: ".Length..]);
         var said = errors.Split('\n').Where(l => l.StartsWith("I ") || l.StartsWith("W ")).ToArray();
-        Assert.True(said.Length == 2, string.Join(" | ", said));
+        Assert.True(said.Length >= 4, string.Join(" | ", said));
         Assert.StartsWith("I Token key moved from the key file profile.key into the desktop keyring", said[0]);
         Assert.StartsWith("I Token key kept in the desktop keyring", said[1]);
+        Assert.Contains(said, l => l.StartsWith("I Token key kept in the key file profile.key (no session bus)"));
+        Assert.StartsWith("I Token key moved from the key file profile.key into the desktop keyring", said[^1]);
     }
 
     [Fact]
