@@ -5,7 +5,8 @@ namespace GermGuard.Game.Storage;
 
 /// <summary>
 /// Protected storage with AES-GCM under a random 256-bit key made once per install and kept in
-/// a key file in the data folder that only the owner may read or write. A sealed value is
+/// the desktop's keyring when one is given, else (and where it cannot be reached) in a key file
+/// in the data folder that only the owner may read or write. A sealed value is
 /// <c>"enc1:" + base64(nonce | ciphertext | tag)</c> with a fresh 12-byte nonce each time and the
 /// entry name as associated data.
 /// </summary>
