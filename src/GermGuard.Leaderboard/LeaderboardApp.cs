@@ -14,7 +14,7 @@ using StackExchange.Redis;
 namespace GermGuard.Leaderboard;
 
 /// <summary>The service's parts and routes, shared by the standalone program and the embedded host.</summary>
-internal static class LeaderboardApp
+internal static partial class LeaderboardApp
 {
     /// <summary>Every path lives under this base.</summary>
     public const string BasePath = "/leaderboard/api";
@@ -59,7 +59,7 @@ internal static class LeaderboardApp
         {
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
             return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
-                settings.Options.FairPlay, line => log.LogInformation("{Line}", line)).GetAwaiter().GetResult();
+                settings.Options.FairPlay, line => ClusterLine(log, line)).GetAwaiter().GetResult();
         });
         var counts = redis.GetDatabase();
         builder.Services.AddLeaderboardRateLimits(settings.Options, (key, permits) => new SharedWindowLimiter(counts, settings.RedisPrefix, key, permits));
@@ -73,11 +73,11 @@ internal static class LeaderboardApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
         var players = board.CountPlayersAsync().GetAwaiter().GetResult();
         if (settings.Shared)
-            log.LogInformation("Leaderboard on PostgreSQL and Redis {Redis}: {Players} players", settings.Redis, players);
+            SharedStarted(log, settings.Redis, players);
         else
-            log.LogInformation("Leaderboard database {Path}: {Players} players", settings.DatabasePath, players);
+            EmbeddedStarted(log, settings.DatabasePath, players);
         if (!NameRules.CanNormalise)
-            log.LogWarning("Text normalisation is not available here (invariant globalization); user names are compared as sent");
+            NoNormalisation(log);
 
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
@@ -126,4 +126,16 @@ internal static class LeaderboardApp
         };
         return ErrorResult.WriteAsync(http.Response, status, "The request was refused.", ErrorList.Of(field, text));
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Line}")]
+    private static partial void ClusterLine(ILogger logger, string line);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Leaderboard on PostgreSQL and Redis {Redis}: {Players} players")]
+    private static partial void SharedStarted(ILogger logger, string? redis, long players);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Leaderboard database {Path}: {Players} players")]
+    private static partial void EmbeddedStarted(ILogger logger, string? path, long players);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Text normalisation is not available here (invariant globalization); user names are compared as sent")]
+    private static partial void NoNormalisation(ILogger logger);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 
 namespace GermGuard.Leaderboard.Tests;
@@ -53,7 +54,7 @@ public sealed class DeployTests
             for (var i = 0; i < 6; i++)
             {
                 using var created = await http.PostAsync("user/create", new StringContent(
-                    TestService.Form(("username", "n" + i), ("flag", "1"), ("score", i.ToString())), null, "application/x-www-form-urlencoded"));
+                    TestService.Form(("username", "n" + i), ("flag", "1"), ("score", i.ToString(CultureInfo.InvariantCulture))), null, "application/x-www-form-urlencoded"));
                 tokens.Add((await TestService.OkJsonAsync(created)).GetProperty("token").GetString()!);
             }
             async Task<long> PlaceAsync(string token)

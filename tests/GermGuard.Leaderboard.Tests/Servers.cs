@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -80,7 +81,7 @@ internal sealed class PrivateRedis : IDisposable
 
     public async Task StartAsync()
     {
-        _process = Processes.Start("redis-server", "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        _process = Processes.Start("redis-server", "--port", Port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
         await Processes.WaitUntilAsync(async () =>
         {
             using var client = new TcpClient();

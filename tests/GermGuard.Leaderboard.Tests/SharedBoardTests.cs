@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using Npgsql;
@@ -56,7 +57,7 @@ public sealed class SharedBoardTests
                     {
                         var name = "p" + tokens.Count;
                         var score = random.Next(0, 20);
-                        using var reply = await node.PostAsync("/user/create", TestService.Form(("username", name), ("flag", "1"), ("score", score.ToString())));
+                        using var reply = await node.PostAsync("/user/create", TestService.Form(("username", name), ("flag", "1"), ("score", score.ToString(CultureInfo.InvariantCulture))));
                         var json = await TestService.OkJsonAsync(reply);
                         model.Offer(name, score);
                         tokens.Add((name, json.GetProperty("token").GetString()!));

@@ -43,7 +43,7 @@ internal sealed class GameSession : IDisposable
     public static GameSession? Start(Options o, out int exitCode)
     {
         exitCode = 0;
-        IFrameDirector? director = null;
+        ScriptDirector? director = null;
         if (o.Script is not null)
         {
             director = ScriptDirector.Load(o.Script, out var problem, out exitCode);

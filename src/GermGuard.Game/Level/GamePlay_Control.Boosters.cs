@@ -60,7 +60,7 @@ public sealed partial class GamePlay_Control
 
     public IEnumerator<Wait> LightningTimer() => ButtonBack(lightning_but);
 
-    private IEnumerator<Wait> ButtonBack(GameObject button)
+    private static IEnumerator<Wait> ButtonBack(GameObject button)
     {
         yield return Wait.Seconds(Cooldown);
         button.SetActive(true);

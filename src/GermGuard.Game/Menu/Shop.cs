@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Profile;
@@ -31,7 +32,7 @@ public sealed class Shop : Behaviour
     public override void Update()
     {
         int coins = Prefs.GetInt(ProfileKeys.COIN);
-        if (coin is { ChildCount: > 0 } && coin.Child(0).GetComponent<Text>() is { } balance) balance.Value = coins.ToString();
+        if (coin is { ChildCount: > 0 } && coin.Child(0).GetComponent<Text>() is { } balance) balance.Value = coins.ToString(CultureInfo.InvariantCulture);
         Enable(pack1, coins >= Pack1Contents.Price);
         Enable(pack2, coins >= Pack2Contents.Price);
         Enable(pack3, coins >= Pack3Contents.Price);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
@@ -66,7 +67,7 @@ public static class ShopScene
         }
 
         var button = Ui.Button(card, "pack" + (index + 1), new Vector2(0, -245), new Vector2(320, 100), Palette.Gold,
-            pack.Price.ToString(), "icon.coin", fontSize: 50);
+            pack.Price.ToString(CultureInfo.InvariantCulture), "icon.coin", fontSize: 50);
         if (button.FindDescendant("Caption")?.GetComponent<Text>() is { } caption) caption.Color = Palette.Ink;
         button.GetComponent<Button>()!.OnClick(buy);
         return button;

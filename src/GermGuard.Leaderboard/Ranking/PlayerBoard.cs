@@ -117,8 +117,7 @@ internal sealed partial class PlayerBoard : IBoard
 
     private Task QueueAsync(PendingWrite write)
     {
-        if (!_writes.Writer.TryWrite(write))
-            throw new ObjectDisposedException(nameof(PlayerBoard));
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(write), this);
         return write.Done.Task;
     }
 

@@ -60,7 +60,7 @@ public class RegistrationTests
     {
         var f = new OnlineFixture();
         f.World.Prefs.SetInt("LEVELNUM", 0);
-        f.Http.Answer = r => r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok-123\"}") : FakeHttp.Status(200, "{}");
+        f.Http.Answer = r => r.Url.EndsWith("/user/create", StringComparison.Ordinal) ? FakeHttp.Status(200, "{\"token\":\"tok-123\"}") : FakeHttp.Status(200, "{}");
         // The scene has run (and started its behaviours) before anyone can register.
         f.Frames(1);
         f.NameField.Text = "Ana Lí";
