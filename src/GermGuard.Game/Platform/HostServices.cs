@@ -13,6 +13,12 @@ public interface IPauseControl
     void RequestPause();
 }
 
+/// <summary>Ends the run as the window's close button does: the host finishes the frame, saves and exits.</summary>
+public interface IQuitControl
+{
+    void RequestQuit();
+}
+
 /// <summary>Developer switches given on the command line.</summary>
 public sealed class DeveloperOptions
 {

@@ -58,6 +58,7 @@ public static class HomeScene_
         TrailerScene.Build(ctx);
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
+        QuitScene.Build(ctx);
         InputScene.Build(ctx);
 
         MenuScene.Wire(ctx);
