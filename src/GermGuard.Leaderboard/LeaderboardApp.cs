@@ -73,7 +73,10 @@ internal static partial class LeaderboardApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
         var players = board.CountPlayersAsync().GetAwaiter().GetResult();
         if (settings.Shared)
-            SharedStarted(log, settings.Redis, players);
+        {
+            var redis = RedisShown(settings.Redis!);
+            SharedStarted(log, redis, players);
+        }
         else
             EmbeddedStarted(log, settings.DatabasePath, players);
         if (!NameRules.CanNormalise)
@@ -98,6 +101,11 @@ internal static partial class LeaderboardApp
         api.MapBoards(settings);
         app.MapPage(settings);
     }
+
+    /// <summary>The Redis configuration as the start-up line shows it: without its password.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static string RedisShown(string configuration) =>
+        ConfigurationOptions.Parse(configuration).ToString(includePassword: false);
 
     /// <summary>
     /// A Redis client that keeps trying in the background: a node starts, and writes commit, while
@@ -131,7 +139,7 @@ internal static partial class LeaderboardApp
     private static partial void ClusterLine(ILogger logger, string line);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Leaderboard on PostgreSQL and Redis {Redis}: {Players} players")]
-    private static partial void SharedStarted(ILogger logger, string? redis, long players);
+    private static partial void SharedStarted(ILogger logger, string redis, long players);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Leaderboard database {Path}: {Players} players")]
     private static partial void EmbeddedStarted(ILogger logger, string? path, long players);
