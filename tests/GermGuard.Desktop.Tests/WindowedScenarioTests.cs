@@ -57,6 +57,22 @@ public sealed class WindowedScenarioTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_size_the_window_and_put_it_full_screen_and_the_next_start_keeps_it()
+    {
+        Play("window-settings.scenario");
+        var small = Shot("small.png");
+        var full = Shot("full.png");
+        Assert.Equal((960, 540), (small.Width, small.Height));
+        Assert.Equal((1920, 1080), (full.Width, full.Height));
+        Raylib.UnloadImage(small);
+        Raylib.UnloadImage(full);
+        var window = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "data", "settings.json")))!["window"]!;
+        Assert.Equal((1600, 900, false), ((int)window["width"]!, (int)window["height"]!, (bool)window["full_screen"]!));
+        // centred on the screen
+        Assert.Equal((160, 90), ((int)window["x"]!, (int)window["y"]!));
+    }
+
+    [Fact]
     public void Every_picture_the_collection_shows_is_ready_when_it_is_first_drawn() =>
         // the scenario flips through every character, mask and virus skin and reads the picture
         // store's counts (PictureStore.notReady and blank end at 0)

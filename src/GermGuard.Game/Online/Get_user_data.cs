@@ -165,7 +165,7 @@ public sealed class LeaderboardUser
     public int flag;
     public int score;
     public string game_data = "";
-    /// <summary>The place on the board the row came from; the world list has none (0), its place is the row's position.</summary>
+    /// <summary>The place on the board the row came from; the world list has none (0): its rows share a place per level, counted from the top.</summary>
     public int ranking;
 }
 

@@ -80,11 +80,7 @@ public sealed partial class Leaderboard
             SetLabel(row.Child(0), rows[i].username);
             SetLabel(row.Child(1), rows[i].score.ToString(CultureInfo.InvariantCulture));
             if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
-            int place = rows[i].ranking;
-            bool medal = place is >= 1 and <= 3;
-            SetLabel(row.Child(3), medal ? "" : place.ToString(CultureInfo.InvariantCulture));
-            if (medal && row.Child(4).GetComponent<Image>() is { } img) img.Picture = MedalOf(place);
-            row.Child(4).SetActive(medal);
+            ShowPlace(row, rows[i].ranking);
             if (string.Equals(rows[i].username, own, StringComparison.OrdinalIgnoreCase)
                 && row.Child(0).GetComponent<Text>() is { } name)
             {

@@ -72,6 +72,11 @@ public static class OnlineScene
         field.FontSize = 44;
         field.TextColor = Palette.Ink;
         ranking.Username = nameBox;
+        var count = Ui.Label(nameBox, "Name_Count", "", new Vector2(315, 0), new Vector2(110, 60), 30, Palette.Muted, TextAlign.Right);
+        count.Localize = false;
+        count.RaycastTarget = false;
+        var counter = nameBox.AddComponent<NameCounter>();
+        (counter.Field, counter.Count) = (field, count);
 
         var flagCaption = Ui.Label(card, "Flag_Name", "Country", new Vector2(-420, -45), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
         ranking.Flag_Name = flagCaption.GameObject;

@@ -60,15 +60,20 @@ public sealed class Ranking : Behaviour
         }
         Prefs.SetInt(ProfileKeys.FLAG, Country.GetComponent<Dropdown>()?.Value ?? 0);
         Prefs.SetString(ProfileKeys.USERNAME, Username.GetComponent<InputField>()?.Text ?? "");
+        Register(Prefs.GetInt(ProfileKeys.LEVELNUM));
+        clicked_enter = true;
+    }
+
+    private void Register(int score)
+    {
         var form = new List<KeyValuePair<string, string>>
         {
             new("username", Prefs.GetString(ProfileKeys.USERNAME)),
             new("flag", Prefs.GetInt(ProfileKeys.FLAG).ToString(CultureInfo.InvariantCulture)),
-            new("score", Prefs.GetInt(ProfileKeys.LEVELNUM).ToString(CultureInfo.InvariantCulture)),
+            new("score", score.ToString(CultureInfo.InvariantCulture)),
         };
         if (NetworkMainClass.Of(World) is { } client)
-            StartRoutine(client.SendJsonToServer("/user/create", form, OnCreated, OnRefused));
-        clicked_enter = true;
+            StartRoutine(client.SendJsonToServer("/user/create", form, OnCreated, body => OnRefused(body, score)));
     }
 
     /// <summary>The same upload as <see cref="Get_user_data.Send_User_Info"/>, for a control to bind.</summary>
@@ -90,12 +95,24 @@ public sealed class Ranking : Behaviour
         Ranking_Popup.SetActive(false);
     }
 
-    private void OnRefused(string body)
+    private void OnRefused(string body, int score)
     {
         Log.Info("Error: " + body);
+        // A board that times every level takes none won before registering: register at level 0
+        // and let the pending upload bring the level, which that board counts from now on.
+        if (score > 0 && OnlyScoreRefused(body))
+        {
+            Prefs.SetInt(Get_user_data.UploadPendingKey, 1);
+            Register(0);
+            return;
+        }
         var message = Json.Walk(body, "errors", "", "");
         if (message is not null) SetResponse(message);
     }
+
+    private static bool OnlyScoreRefused(string body) =>
+        Json.Walk(body, "errors", "score", "") is not null
+        && Json.Walk(body, "errors", "username", "") is null && Json.Walk(body, "errors", "flag", "") is null;
 
     private void SetResponse(string text)
     {

@@ -90,7 +90,9 @@ internal static class BoardPage
     private static void CountryChooser(StringBuilder html, int? flag, int maxFlag)
     {
         html.Append("<form class=\"choices\" method=\"get\" action=\"/\"><input type=\"hidden\" name=\"board\" value=\"country\">")
-            .Append("<label for=\"flag\">Country</label><select id=\"flag\" name=\"flag\">");
+            .Append("<label for=\"flag\">Country</label><select id=\"flag\" name=\"flag\" required>");
+        // Until a country is picked the list says so instead of showing its first country as chosen.
+        html.Append("<option value=\"\" disabled").Append(flag is null ? " selected" : "").Append(">Choose a country</option>");
         for (var i = 1; i < Math.Min(Countries.Count, maxFlag + 1); i++)
         {
             html.Append("<option value=\"").Append(i).Append('"').Append(i == flag ? " selected" : "").Append('>')

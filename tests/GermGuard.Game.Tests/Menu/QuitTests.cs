@@ -1,8 +1,4 @@
-using GermGuard.Engine;
-using GermGuard.Game.Automation;
-using GermGuard.Game.Network;
 using GermGuard.Game.Platform;
-using GermGuard.Game.Scenes;
 
 namespace GermGuard.Game.Tests.Menu;
 
@@ -16,16 +12,10 @@ public sealed class QuitTests
 
     private static (int Exit, List<string> Output, Host Host) Play(string script)
     {
-        var world = new World(seed: 5);
-        world.Hooks.Rethrow = true;
-        world.Services.Set<IReachability>(new FixedReachability(false));
         var host = new Host();
-        world.Services.Set<IQuitControl>(host);
-        GameSetup.Register(world);
-        var runner = ScenarioRunner.Parse("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 30\nframes 2\n" + script);
-        var output = new List<string>();
-        runner.Output = output.Add;
-        return (ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000), output, host);
+        var (code, output, _) = HomePlay.Run("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 30\nframes 2\n" + script,
+            seed: 5, setUp: w => w.Services.Set<IQuitControl>(host));
+        return (code, output, host);
     }
 
     [Fact]

@@ -61,6 +61,17 @@ public class LeaderboardListTests
     }
 
     [Fact]
+    public void Players_on_one_level_share_a_place_and_the_next_level_counts_them_all()
+    {
+        int[] scores = [9, 9, 8, 5, 5, 5, 4];
+        var f = Loaded("{\"list\":[" + string.Join(",", scores.Select((s, i) => $"{{\"username\":\"p{i}\",\"flag\":1,\"score\":{s},\"game_data\":\"\"}}")) + "]}");
+        var rows = Rows(f);
+        Assert.Equal([true, true, true, false, false, false, false], rows.Select(r => r.Child(4).ActiveSelf));
+        Assert.Equal(["medal.1", "medal.1", "medal.3"], rows.Take(3).Select(r => r.Child(4).GetComponent<Image>()!.Picture));
+        Assert.Equal(["", "", "", "4", "4", "4", "7"], rows.Select(r => r.Child(3).GetComponent<Text>()!.Value));
+    }
+
+    [Fact]
     public void An_empty_list_builds_no_rows_and_later_lists_are_not_shown_in_this_run()
     {
         var f = Loaded("{\"list\":[]}");

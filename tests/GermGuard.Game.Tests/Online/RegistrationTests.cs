@@ -105,6 +105,26 @@ public class RegistrationTests
     }
 
     [Fact]
+    public void A_board_that_takes_no_levels_at_registration_gets_level_0_and_then_the_level_as_an_upload()
+    {
+        var f = new OnlineFixture();
+        f.World.Prefs.SetInt("LEVELNUM", 12);
+        f.Http.Answer = r => r.Url.EndsWith("/user/create") && Body(r).EndsWith("score=12")
+            ? FakeHttp.Status(422, "{\"message\":\"The registration was refused.\",\"errors\":{\"score\":[\"A new player starts at level 0 here.\"]}}")
+            : r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok\",\"username\":\"Ana\",\"flag\":1,\"score\":0,\"ranking\":9}")
+            : FakeHttp.Status(200, "{}");
+        f.NameField.Text = "Ana";
+        f.CountryList.Value = 1;
+        f.Ranking.Enter_User_Data();
+        f.Frames(4);
+        var creates = f.Http.Requests.Where(r => r.Url.EndsWith("/user/create")).Select(Body).ToList();
+        Assert.Equal(["username=Ana&flag=1&score=12", "username=Ana&flag=1&score=0"], creates);
+        Assert.Equal(1, f.World.Prefs.GetInt("LOGIN"));
+        Assert.Equal("score=12", Body(f.Http.Requests.Single(r => r.Url.EndsWith("/user/update"))));
+        Assert.False(f.Menu.LOGIN_popup.ActiveSelf);
+    }
+
+    [Fact]
     public void Registering_offline_says_so_and_Enter_can_be_pressed_again()
     {
         var f = new OnlineFixture();
@@ -132,5 +152,24 @@ public class RegistrationTests
         var r = Assert.Single(f.Http.Requests);
         Assert.EndsWith("/user/update", r.Url);
         Assert.Equal("score=1", Body(r));
+    }
+
+    [Fact]
+    public void The_name_box_counts_its_room_and_a_longer_name_stops_at_the_limit_in_red()
+    {
+        var world = HomePlay.Passed("""
+            until active MainMenu.Screen_Buttons within 30
+            click MainMenu.Start_But
+            until active MainMenu.LOGIN_popup within 5
+            type Ranking.Username Ana Lí
+            frames 1
+            expect text Username/Name_Count == "6/24"
+            type Ranking.Username 🦠 is a name of thirty-one chars
+            frames 1
+            expect text Username/Name_Count == "24/24"
+            """);
+        var field = world.FindObject("Username")!.GetComponent<GermGuard.Engine.InputField>()!;
+        Assert.Equal("Ana Lí🦠 is a name of thi", field.Text);
+        Assert.Equal(GermGuard.Game.Scenes.Palette.Bad, world.FindObject("Name_Count")!.GetComponent<GermGuard.Engine.Text>()!.Color);
     }
 }
