@@ -109,18 +109,18 @@ public class RegistrationTests
     {
         var f = new OnlineFixture();
         f.World.Prefs.SetInt("LEVELNUM", 12);
-        f.Http.Answer = r => r.Url.EndsWith("/user/create") && Body(r).EndsWith("score=12")
+        f.Http.Answer = r => r.Url.EndsWith("/user/create", StringComparison.Ordinal) && Body(r).EndsWith("score=12", StringComparison.Ordinal)
             ? FakeHttp.Status(422, "{\"message\":\"The registration was refused.\",\"errors\":{\"score\":[\"A new player starts at level 0 here.\"]}}")
-            : r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok\",\"username\":\"Ana\",\"flag\":1,\"score\":0,\"ranking\":9}")
+            : r.Url.EndsWith("/user/create", StringComparison.Ordinal) ? FakeHttp.Status(200, "{\"token\":\"tok\",\"username\":\"Ana\",\"flag\":1,\"score\":0,\"ranking\":9}")
             : FakeHttp.Status(200, "{}");
         f.NameField.Text = "Ana";
         f.CountryList.Value = 1;
         f.Ranking.Enter_User_Data();
         f.Frames(4);
-        var creates = f.Http.Requests.Where(r => r.Url.EndsWith("/user/create")).Select(Body).ToList();
+        var creates = f.Http.Requests.Where(r => r.Url.EndsWith("/user/create", StringComparison.Ordinal)).Select(Body).ToList();
         Assert.Equal(["username=Ana&flag=1&score=12", "username=Ana&flag=1&score=0"], creates);
         Assert.Equal(1, f.World.Prefs.GetInt("LOGIN"));
-        Assert.Equal("score=12", Body(f.Http.Requests.Single(r => r.Url.EndsWith("/user/update"))));
+        Assert.Equal("score=12", Body(f.Http.Requests.Single(r => r.Url.EndsWith("/user/update", StringComparison.Ordinal))));
         Assert.False(f.Menu.LOGIN_popup.ActiveSelf);
     }
 
