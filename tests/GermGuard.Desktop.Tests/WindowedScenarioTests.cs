@@ -95,6 +95,22 @@ public sealed class WindowedScenarioTests : IDisposable
         foreach (var shot in new[] { before, covered, after }) Raylib.UnloadImage(shot);
     }
 
+    [Fact]
+    public void The_skip_hint_is_drawn_over_the_intro_after_a_second_and_a_key_brings_up_the_main_screen()
+    {
+        Play("intro-skip.scenario");
+        var plain = Shot("plain.png");
+        var hint = Shot("hint.png");
+        var after = Shot("after.png");
+        int w = plain.Width, h = plain.Height;
+        // the pill at the bottom middle, over the video's picture, which is otherwise unchanged
+        var pill = (w * 40 / 100, h * 87 / 100, w * 20 / 100, h * 8 / 100);
+        Assert.True(ChangedShare(plain, hint, pill) > 0.5, $"only {ChangedShare(plain, hint, pill):P1} of the hint's place changed");
+        Assert.True(ChangedShare(plain, hint, (0, 0, w, h * 80 / 100)) < 0.01, "more than the hint changed");
+        Assert.True(ChangedShare(hint, after, (0, 0, w, h)) > 0.3, "the main screen did not replace the intro");
+        foreach (var shot in new[] { plain, hint, after }) Raylib.UnloadImage(shot);
+    }
+
     // The kid stands in the middle of the window; its head is the upper third of the middle.
     private static (int X, int Y, int W, int H) Face(Image shot) =>
         (shot.Width * 45 / 100, shot.Height * 24 / 100, shot.Width * 10 / 100, shot.Height * 17 / 100);

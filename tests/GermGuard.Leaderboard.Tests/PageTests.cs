@@ -57,6 +57,9 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
             var reply = await page.GotoAsync(root);
             Assert.Equal(200, reply!.Status);
             Assert.Equal(Players.Select(p => p.Name), await page.Locator("tbody bdi.name").AllInnerTextsAsync());
+            // The level a player is on, as the game shows it: one more than the levels won.
+            Assert.Equal(Players.Select(p => (p.Score + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                await page.Locator("tbody td.score").AllInnerTextsAsync());
             Assert.Equal(0, await page.Locator("tbody b").CountAsync()); // the markup name is text, not markup
             Assert.Equal(["1", "2", "3"], await page.Locator("tbody td.place img").EvaluateAllAsync<string[]>("e => e.map(i => i.alt)"));
             // Players on one level share its place.

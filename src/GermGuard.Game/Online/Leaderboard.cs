@@ -68,7 +68,7 @@ public sealed partial class Leaderboard : Behaviour
             row.Transform.LocalPosition = new Vector3(t.X, t.Y - RowPitch * i * Scale, 0);
             row.Transform.LocalScale = template.Transform.LocalScale;
             SetLabel(row.Child(0), rows[i].username);
-            SetLabel(row.Child(1), rows[i].score.ToString(CultureInfo.InvariantCulture));
+            SetLabel(row.Child(1), PlayerLevel.Text(rows[i].score));
             if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
             // The top list carries no places: it runs from the first place down, so a row whose
             // level equals the one above shares its place, as every other board numbers ties.

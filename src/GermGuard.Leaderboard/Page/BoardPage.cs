@@ -80,9 +80,11 @@ internal static class BoardPage
             {
                 html.Append("<span class=\"noflag\"></span>");
             }
+            // The level a player is on, one more than the levels won that the score counts: the
+            // number the game shows them on its main screen and in its list.
             // <bdi> keeps a right-to-left name from pulling its neighbours around.
             html.Append("<bdi class=\"name\">").Append(Html.Encode(row.Username)).Append("</bdi></td><td class=\"score\">")
-                .Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append("</td></tr>\n");
+                .Append(((long)row.Score + 1).ToString(CultureInfo.InvariantCulture)).Append("</td></tr>\n");
         }
         html.Append("</tbody></table>");
     }

@@ -47,7 +47,8 @@ public class LeaderboardListTests
         var rows = Rows(f);
         Assert.Equal(5, rows.Count);
         Assert.Equal(["p1", "p2", "p3", "p4", "p5"], rows.Select(r => r.Child(0).GetComponent<Text>()!.Value));
-        Assert.Equal("99", rows[0].Child(1).GetComponent<Text>()!.Value);
+        // A score of 99 levels won is a player on level 100, as their own main screen says.
+        Assert.Equal("100", rows[0].Child(1).GetComponent<Text>()!.Value);
         Assert.Equal(["medal.1", "medal.2", "medal.3"], rows.Take(3).Select(r => r.Child(4).GetComponent<Image>()!.Picture));
         Assert.True(rows[2].Child(4).ActiveSelf);
         Assert.False(rows[3].Child(4).ActiveSelf);
