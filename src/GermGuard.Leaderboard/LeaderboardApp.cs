@@ -1,6 +1,7 @@
 using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
@@ -79,6 +80,7 @@ internal static class LeaderboardApp
         if (!NameRules.CanNormalise)
             log.LogWarning("Text normalisation is not available here (invariant globalization); user names are compared as sent");
 
+        Operations.Metrics.UseMetrics(app, settings);
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
         app.UseSafeReplies();
@@ -98,6 +100,7 @@ internal static class LeaderboardApp
         api.MapTime(settings.Options.Time);
         api.MapBoards(settings);
         app.MapPage(settings);
+        app.MapHealth();
     }
 
     /// <summary>
