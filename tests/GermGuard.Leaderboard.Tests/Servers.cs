@@ -175,15 +175,17 @@ internal sealed class NodeProcess : IAsyncDisposable
 
     public static string ServiceDll => Path.Combine(AppContext.BaseDirectory, "GermGuard.Leaderboard.dll");
 
-    public static Task<NodeProcess> StartAsync(SharedStore store, string redis) =>
-        StartAsync("--postgres", store.Postgres, "--redis", redis, "--redis-prefix", store.RedisPrefix);
+    public static Task<NodeProcess> StartAsync(SharedStore store, string redis, params string[] more) =>
+        StartAsync(["--postgres", store.Postgres, "--redis", redis, "--redis-prefix", store.RedisPrefix, .. more]);
 
     /// <summary>A node over its own SQLite file at <paramref name="db"/>.</summary>
     public static Task<NodeProcess> StartSqliteAsync(string db, params string[] more) => StartAsync(["--db", db, .. more]);
 
+    /// <summary>A node with <paramref name="store"/> arguments; "{port}" in them stands for its public port.</summary>
     private static async Task<NodeProcess> StartAsync(params string[] store)
     {
         var port = Processes.FreePort();
+        store = [.. store.Select(a => a.Replace("{port}", port.ToString()))];
         var process = Processes.Start("dotnet", [ServiceDll, "--urls", $"http://127.0.0.1:{port}", .. store,
             "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false"]);
         var node = new NodeProcess(process, port);

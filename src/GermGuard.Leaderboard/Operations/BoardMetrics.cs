@@ -25,9 +25,6 @@ internal static class BoardMetrics
     public static readonly Counter<long> Registrations = Meter.CreateCounter<long>("germguard.leaderboard.registrations", "{player}",
         "Players registered");
 
-    public static readonly UpDownCounter<long> WriterQueue = Meter.CreateUpDownCounter<long>("germguard.leaderboard.writer.queue", "{write}",
-        "SQLite mode: writes waiting for the writer");
-
     public static readonly Histogram<int> WriterBatch = Meter.CreateHistogram<int>("germguard.leaderboard.writer.batch", "{write}",
         "SQLite mode: writes committed in one transaction", advice: new InstrumentAdvice<int> { HistogramBucketBoundaries = [1, 2, 4, 8, 16, 32, 64, 128, 256, 512] });
 
@@ -46,6 +43,7 @@ internal static class BoardMetrics
     public static readonly Counter<long> RateLimitRefusals = Meter.CreateCounter<long>("germguard.leaderboard.rate_limit.refusals", "{request}",
         "Requests refused by a rate limit, by policy (create or update)");
 
+    private static long _writerQueue;
     private static long _indexGeneration = -1;
     private static long _rebuildPlayers;
     private static long _rebuilding;
@@ -54,6 +52,8 @@ internal static class BoardMetrics
 
     static BoardMetrics()
     {
+        Meter.CreateObservableGauge("germguard.leaderboard.writer.queue", () => Volatile.Read(ref _writerQueue), "{write}",
+            "SQLite mode: writes waiting for the writer");
         Meter.CreateObservableGauge("germguard.leaderboard.index.generation", () => Volatile.Read(ref _indexGeneration), "{generation}",
             "Shared mode: generation of the Redis index this node last saw whole; -1 while it is not");
         Meter.CreateObservableGauge("germguard.leaderboard.index.rebuild.players", () => Volatile.Read(ref _rebuildPlayers), "{player}",
@@ -61,6 +61,9 @@ internal static class BoardMetrics
         Meter.CreateObservableGauge("germguard.leaderboard.index.rebuilding", () => Volatile.Read(ref _rebuilding), "",
             "Shared mode: 1 while this node rebuilds the index");
     }
+
+    /// <summary>Writes queued (positive) or taken by the writer (negative).</summary>
+    public static void Queued(int writes) => Interlocked.Add(ref _writerQueue, writes);
 
     public static void IndexSeen(long? generation) => Volatile.Write(ref _indexGeneration, generation ?? -1);
 

@@ -21,7 +21,8 @@ internal static class Metrics
             .AddMeter(BoardMetrics.MeterName, "Microsoft.AspNetCore.RateLimiting")
             // The framework's default buckets start at 5 ms; the board's answers are well under.
             .AddView("http.server.request.duration", new ExplicitBucketHistogramConfiguration { Boundaries = BoardMetrics.SecondsBuckets })
-            .AddPrometheusExporter());
+            // Each scrape reads the meters afresh (the exporter would otherwise answer a copy up to 300 ms old).
+            .AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0));
     }
 
     /// <summary>

@@ -138,7 +138,7 @@ internal sealed partial class PlayerBoard : IBoard
     {
         if (!_writes.Writer.TryWrite(write))
             throw new ObjectDisposedException(nameof(PlayerBoard));
-        BoardMetrics.WriterQueue.Add(1);
+        BoardMetrics.Queued(1);
         return write.Done.Task;
     }
 
@@ -182,7 +182,7 @@ internal sealed partial class PlayerBoard : IBoard
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var write))
                 batch.Add(write);
-            BoardMetrics.WriterQueue.Add(-batch.Count);
+            BoardMetrics.Queued(-batch.Count);
             BoardMetrics.WriterBatch.Record(batch.Count);
             var started = WriteTrace.Now();
             var failure = Commit(batch);
