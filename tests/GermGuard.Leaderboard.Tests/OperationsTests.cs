@@ -67,6 +67,31 @@ public sealed partial class OperationsTests
         }
     }
 
+    [Fact]
+    public async Task The_games_own_service_serves_no_metrics()
+    {
+        var folder = Directory.CreateTempSubdirectory("germguard-embedded-").FullName;
+        try
+        {
+            await using (var board = await LeaderboardHost.StartAsync(Path.Combine(folder, "board.db")))
+            {
+                using var http = new HttpClient();
+                Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(board.BaseUrl + "/top/100")).StatusCode);
+                Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync($"http://127.0.0.1:{board.Port}/metrics")).StatusCode);
+                Assert.Equal("ready\n", await http.GetStringAsync($"http://127.0.0.1:{board.Port}/readyz"));
+            }
+            await using (var inMemory = await LeaderboardHost.StartInMemoryAsync(Path.Combine(folder, "memory.db")))
+            {
+                using var http = new HttpClient(inMemory.Handler!, disposeHandler: false);
+                Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(LeaderboardHost.InMemoryOrigin + "/metrics")).StatusCode);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--metrics-urls", "http://127.0.0.1")]
     [InlineData("--metrics-urls", "https://127.0.0.1:9181")]
