@@ -106,7 +106,7 @@ spread_wrk() { # label, node count, path, lua script or ""
 
 probe() { # label, node count, path
   local out
-  out=$("${BENCH[@]}" latency --base "$(bases "$2")" --path "$3" --tokens "$OUT/tokens.txt" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS" | head -1)
+  out=$("${BENCH[@]}" latency --base "$(bases "$2")" --path "$3" --tokens "$OUT/tokens.txt" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS" | head -2 | paste -sd" " -)
   printf "%-58s harness (%d conns): %s\n" "$1" "$PROBE_CONNS" "${out#*: }"
 }
 

@@ -136,9 +136,13 @@ internal sealed partial class PlayerBoard : IBoard
 
     private Task QueueAsync(PendingWrite write)
     {
-        if (!_writes.Writer.TryWrite(write))
-            throw new ObjectDisposedException(nameof(PlayerBoard));
+        // Counted before the writer can take it, so the gauge never dips below zero.
         BoardMetrics.Queued(1);
+        if (!_writes.Writer.TryWrite(write))
+        {
+            BoardMetrics.Queued(-1);
+            throw new ObjectDisposedException(nameof(PlayerBoard));
+        }
         return write.Done.Task;
     }
 
