@@ -33,18 +33,8 @@ BENCH=(taskset -c "$LOAD_CORES" dotnet bench/GermGuard.Leaderboard.Bench/bin/Rel
 export LUA_DIR="$PWD/bench/lua" THREADS=3
 source bench/writes.sh
 
-servers=$(mktemp -d /tmp/germguard-shared-load.XXXXXX)
-chmod 755 "$servers"
-PIDS=()
-cleanup() {
-  for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
-  for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null || true; done
-  tools/test-servers.sh stop "$servers/run"
-  rmdir "$servers" 2>/dev/null || true
-}
-trap cleanup EXIT
 # The record keeps its durability here: fsync on.
-eval "$(PG_FSYNC=on tools/test-servers.sh start "$servers/run")"
+PG_FSYNC=on source bench/servers.sh
 taskset -a -p -c "$REDIS_CORE" "$(cat "$servers/run/redis.pid")" >/dev/null
 taskset -a -p -c "$PG_CORES" "$(head -1 "$servers/run/pg/postmaster.pid")" >/dev/null
 REDIS_PORT=${GERMGUARD_TEST_REDIS##*:}

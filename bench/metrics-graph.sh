@@ -24,17 +24,7 @@ BENCH=(dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Le
 export LUA_DIR="$PWD/bench/lua" THREADS=2
 source bench/writes.sh
 
-servers=$(mktemp -d /tmp/germguard-metrics-graph.XXXXXX)
-chmod 755 "$servers"
-PIDS=()
-cleanup() {
-  for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
-  for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null || true; done
-  tools/test-servers.sh stop "$servers/run"
-  rm -rf "$servers"
-}
-trap cleanup EXIT
-eval "$(tools/test-servers.sh start "$servers/run")"
+source bench/servers.sh
 
 echo "== seeding $PLAYERS players and moving them into PostgreSQL"
 "${BENCH[@]}" seed --db "$servers/seed.db" --players "$PLAYERS" --tokens "$OUT/tokens.txt" --token-count "$PLAYERS" >/dev/null

@@ -44,18 +44,6 @@ public sealed class DeployTests
         return (proxy, http);
     }
 
-    private static async Task StopAsync(Process? proxy, List<NodeProcess> nodes, string folder)
-    {
-        if (proxy is { HasExited: false })
-        {
-            proxy.Kill(entireProcessTree: true);
-            await proxy.WaitForExitAsync();
-        }
-        foreach (var node in nodes)
-            await node.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
-    }
-
     private static async Task<List<string>> RegisterAsync(HttpClient http, int count)
     {
         var tokens = new List<string>();
@@ -109,7 +97,7 @@ public sealed class DeployTests
         }
         finally
         {
-            await StopAsync(proxy, nodes, folder);
+            await Processes.StopAsync(proxy, nodes, folder);
         }
     }
 
@@ -156,7 +144,7 @@ public sealed class DeployTests
         }
         finally
         {
-            await StopAsync(proxy, nodes, folder);
+            await Processes.StopAsync(proxy, nodes, folder);
         }
     }
 }

@@ -286,14 +286,7 @@ public sealed partial class OperationsTests
         }
         finally
         {
-            if (server is { HasExited: false })
-            {
-                server.Kill(entireProcessTree: true);
-                await server.WaitForExitAsync();
-            }
-            foreach (var node in nodes)
-                await node.DisposeAsync();
-            Directory.Delete(folder, recursive: true);
+            await Processes.StopAsync(server, nodes, folder);
         }
     }
 

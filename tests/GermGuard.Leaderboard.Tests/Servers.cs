@@ -45,6 +45,19 @@ internal static class Processes
     public static Task<(int Code, string Output)> AsPostgresAsync(string file, params string[] args) =>
         Environment.UserName == "root" ? RunAsync("runuser", ["-u", "postgres", "--", file, .. args]) : RunAsync(file, args);
 
+    /// <summary>Ends a test's helper server (a proxy, Prometheus) and its nodes, and deletes its folder.</summary>
+    public static async Task StopAsync(Process? server, IEnumerable<NodeProcess> nodes, string folder)
+    {
+        if (server is { HasExited: false })
+        {
+            server.Kill(entireProcessTree: true);
+            await server.WaitForExitAsync();
+        }
+        foreach (var node in nodes)
+            await node.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+    }
+
     public static async Task WaitUntilAsync(Func<Task<bool>> ready, TimeSpan within, string what)
     {
         var clock = Stopwatch.StartNew();
