@@ -169,7 +169,7 @@ public sealed partial class OperationsTests
     }
 
     [SkippableFact]
-    public async Task A_node_whose_redis_is_gone_is_not_ready_and_counts_the_redis_errors()
+    public async Task A_node_whose_redis_is_gone_is_not_ready_counts_the_errors_and_shows_the_rebuild_when_it_is_back()
     {
         TestServers.Require();
         await using var store = await SharedStore.NewAsync();
@@ -179,6 +179,13 @@ public sealed partial class OperationsTests
         await using var node = await NodeProcess.StartAsync(store, redis.Address, "--metrics-urls", $"http://127.0.0.1:{metricsPort}");
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{metricsPort}"), Timeout = TimeSpan.FromSeconds(10) };
         await Processes.WaitUntilAsync(async () => (await http.GetAsync("/readyz")).IsSuccessStatusCode, TimeSpan.FromSeconds(20), "ready");
+        const int players = 3;
+        for (var i = 0; i < players; i++)
+        {
+            using var created = await node.Http.PostAsync("user/create", new StringContent(
+                TestService.Form(("username", "r" + i), ("flag", "1"), ("score", "0")), null, "application/x-www-form-urlencoded"));
+            Assert.Equal(HttpStatusCode.OK, created.StatusCode);
+        }
         var metrics = await http.GetStringAsync("/metrics");
         Assert.True(Sum(metrics, "germguard_leaderboard_index_generation") >= 0, "the index generation once whole");
         Assert.True(Sum(metrics, "germguard_leaderboard_postgres_duration_seconds_count", ("operation", "index_generation")) > 0);
@@ -191,6 +198,18 @@ public sealed partial class OperationsTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await node.Http.GetAsync("top/100")).StatusCode);
         metrics = await http.GetStringAsync("/metrics");
         Assert.True(Sum(metrics, "germguard_leaderboard_redis_errors_total") > 0, "Redis errors counted");
+        // The repair loop notices on its next tick.
+        await Processes.WaitUntilAsync(async () => Sum(await http.GetStringAsync("/metrics"), "germguard_leaderboard_index_generation") == -1,
+            TimeSpan.FromSeconds(10), "the index generation shown as lost");
+
+        // Redis comes back empty: the node rebuilds the index from the record and is ready again.
+        await redis.StartAsync();
+        await Processes.WaitUntilAsync(async () => (await http.GetAsync("/readyz")).IsSuccessStatusCode, TimeSpan.FromSeconds(20), "ready again");
+        metrics = await http.GetStringAsync("/metrics");
+        Assert.Equal(players, Sum(metrics, "germguard_leaderboard_index_rebuild_players"));
+        Assert.Equal(0, Sum(metrics, "germguard_leaderboard_index_rebuilding"));
+        Assert.True(Sum(metrics, "germguard_leaderboard_index_generation") >= 0);
+        Assert.Equal(players, Sum(metrics, "germguard_leaderboard_registrations_total"));
     }
 
     /// <summary>

@@ -211,6 +211,7 @@ internal sealed partial class ClusterBoard : IBoard
             catch (StoreUnavailableException)
             {
                 // One of the two is away; try again on the next tick.
+                BoardMetrics.IndexSeen(null);
             }
             catch (Exception e) when (!_stop.IsCancellationRequested)
             {

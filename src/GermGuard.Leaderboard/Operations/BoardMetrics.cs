@@ -55,7 +55,7 @@ internal static class BoardMetrics
         Meter.CreateObservableGauge("germguard.leaderboard.writer.queue", () => Volatile.Read(ref _writerQueue), "{write}",
             "SQLite mode: writes waiting for the writer");
         Meter.CreateObservableGauge("germguard.leaderboard.index.generation", () => Volatile.Read(ref _indexGeneration), "{generation}",
-            "Shared mode: generation of the Redis index this node last saw whole; -1 while it is not");
+            "Shared mode: generation of the Redis index this node last saw whole; -1 while it is not whole or not reachable");
         Meter.CreateObservableGauge("germguard.leaderboard.index.rebuild.players", () => Volatile.Read(ref _rebuildPlayers), "{player}",
             "Shared mode: players copied into the index by the rebuild this node runs (the last one's total once done)");
         Meter.CreateObservableGauge("germguard.leaderboard.index.rebuilding", () => Volatile.Read(ref _rebuilding), "",
