@@ -31,12 +31,12 @@ public static partial class LevelScene
         // is only a picture: a press on a blocked or hidden booster is a plain tap and costs energy.
         var bar = Ui.Panel(level, "inventory_bar", InventoryBarPos, InventoryBarSize, Palette.Paper.WithAlpha(0.85f), new Vector2(0.5f, 0f));
         gp.inventory_bar = bar.GameObject;
-        gp.vaccine_but = InventoryButton(bar.GameObject, "vaccine_but", "icon.vaccine", -InventorySpacing / 2, Palette.Secondary, out gp.vaccine_text_count);
-        gp.protein_but = InventoryButton(bar.GameObject, "protein_but", "icon.protein", InventorySpacing / 2, Palette.Good, out gp.protein_text_count);
+        gp.vaccine_but = InventoryButton(bar.GameObject, "vaccine_but", "icon.vaccine", -InventorySpacing / 2, out gp.vaccine_text_count);
+        gp.protein_but = InventoryButton(bar.GameObject, "protein_but", "icon.protein", InventorySpacing / 2, out gp.protein_text_count);
         var tray = Ui.Panel(level, "Booster_Tray", BoosterTrayPos, BoosterTraySize, Palette.Paper.WithAlpha(0.85f), new Vector2(0.5f, 0f)).GameObject;
-        gp.spray_but = InventoryButton(tray, "spray_but", "icon.spray", -InventorySpacing, Palette.Purple, out gp.spray_text_count);
-        gp.shield_but = InventoryButton(tray, "shield_but", "icon.shield", 0, Palette.Secondary, out gp.shield_text_count);
-        gp.lightning_but = InventoryButton(tray, "lightning_but", "icon.lightning", InventorySpacing, Palette.Gold, out gp.lightning_text_count);
+        gp.spray_but = InventoryButton(tray, "spray_but", "icon.spray", -InventorySpacing, out gp.spray_text_count);
+        gp.shield_but = InventoryButton(tray, "shield_but", "icon.shield", 0, out gp.shield_text_count);
+        gp.lightning_but = InventoryButton(tray, "lightning_but", "icon.lightning", InventorySpacing, out gp.lightning_text_count);
         foreach (var b in new[] { gp.protein_but, gp.spray_but, gp.shield_but, gp.lightning_but }) Attention(b);
         foreach (var (b, icon) in new[] { (gp.spray_but, "icon.spray"), (gp.shield_but, "icon.shield"), (gp.lightning_but, "icon.lightning") })
             CooldownInPlaceOf(b, icon);
@@ -95,9 +95,11 @@ public static partial class LevelScene
         look.GameObject.SetActive(false);
     }
 
-    private static GameObject InventoryButton(GameObject bar, string name, string icon, float x, Color color, out Text count)
+    // The five are white tiles alike (the attention effect holds four of them white anyway): a
+    // coloured one would look chosen.
+    private static GameObject InventoryButton(GameObject bar, string name, string icon, float x, out Text count)
     {
-        var button = Ui.Button(bar, name, new Vector2(x, 0), new Vector2(InventoryButtonSize, InventoryButtonSize), color, icon: icon);
+        var button = Ui.Button(bar, name, new Vector2(x, 0), new Vector2(InventoryButtonSize, InventoryButtonSize), Palette.White, icon: icon);
         var badge = Ui.Panel(button, "Badge", new Vector2(58, 58), new Vector2(64, 64), Palette.Primary, radius: 32f);
         count = Ui.Label(badge.GameObject, name.Replace("_but", "_text_count"), "0", Vector2.Zero, new Vector2(60, 56), 34, Palette.White);
         count.Bold = true;
