@@ -9,7 +9,9 @@ namespace GermGuard.Engine;
 /// Esc (the pad's B) presses the close element of the scope in front. A press is a tap at the
 /// element's centre (<see cref="InputState.TapAt"/>), so it goes through every press test the
 /// game makes, with all their guards. The ring shows after the first key or pad press and hides
-/// again when the pointer is used; the first press while it is hidden only shows it.
+/// again when the pointer is used; the first press while it is hidden only shows it, except
+/// Enter (the pad's A) in a popup that names its main action: that presses it at once. A popup
+/// that comes to the front puts the ring on its main action.
 /// It runs before the event system so a text input that had the focus keeps its keys.
 /// </summary>
 public sealed class FocusRing
@@ -24,6 +26,7 @@ public sealed class FocusRing
     private readonly List<UiNode> _walk = new();
     private readonly List<(Selectable Element, Rect Screen)> _items = new();
     private double _stickAgain = double.NegativeInfinity;
+    private bool _placedByPlayer;
 
     internal FocusRing(World world) => _world = world;
 
@@ -52,11 +55,17 @@ public sealed class FocusRing
     {
         var input = _world.Input;
         if (input.PointerDown && !input.PointerIsTap) Visible = false;
-        Front = FindFront();
+        var front = FindFront();
+        bool newFront = front != Front;
+        Front = front;
         if (Current is not null && !StillReachable(Current)) Current = null;
         // Walking the whole canvas costs more than the rest of a frame's logic: only when asked.
         bool asked = AnyKeyForTheRing();
+        if (newFront) _placedByPlayer = false;
         if (asked || (Visible && Current is null)) Gather();
+        // Until the player moves the ring, it waits on the popup's main action, also one that
+        // comes live later (the level's start button once the bar is full).
+        if (!_placedByPlayer && MainReachable() is { } main) Current = main;
         if (Current is null && Visible && _items.Count > 0) Current = _items[0].Element;
 
         if (asked) Answer();
@@ -191,13 +200,14 @@ public sealed class FocusRing
     {
         if (Visible && Current is not null) return false;
         Visible = true;
-        Current ??= _items.Count > 0 ? _items[0].Element : null;
+        Current ??= MainReachable() ?? (_items.Count > 0 ? _items[0].Element : null);
         return true;
     }
 
     private void Step(int by)
     {
         if (Show() || _items.Count == 0) return;
+        _placedByPlayer = true;
         int i = IndexOf(Current!);
         Current = _items[((i < 0 ? 0 : i + by) % _items.Count + _items.Count) % _items.Count].Element;
     }
@@ -244,13 +254,36 @@ public sealed class FocusRing
             float score = along + 2f * MathF.Abs(d.X * v.Y - d.Y * v.X);
             if (score < bestScore) { bestScore = score; best = element; }
         }
-        if (best is not null) Current = best;
+        if (best is not null)
+        {
+            Current = best;
+            _placedByPlayer = true;
+        }
     }
 
     private void Activate()
     {
-        if (Show() || Current is null) return;
+        // In a popup that says what it is for, the first press does it: the player who opened it
+        // with the mouse and reached for the pad or Enter means that action, not "show me".
+        if (Show())
+        {
+            if (MainReachable() is not { } main) return;
+            Current = main;
+        }
+        if (Current is null) return;
         TapCentre(Current.GameObject);
+    }
+
+    /// <summary>The first main action of the scope in front that the ring can reach now.</summary>
+    private Selectable? MainReachable()
+    {
+        if (Front?.GetComponent<FocusScope>() is not { Main.Length: > 0 } scope) return null;
+        foreach (var o in scope.Main)
+        {
+            if (o is null || o.IsDestroyed) continue;
+            if (o.GetComponent<Selectable>() is { } s && StillReachable(s)) return s;
+        }
+        return null;
     }
 
     private void Back()
