@@ -26,6 +26,7 @@ public sealed class SoundBank
         ("mask_error", EffectClips.MaskError, -15, false),
         ("mask_complete", EffectClips.MaskComplete, -15, false),
         ("tap_error", EffectClips.TapError, -17, false),
+        ("refuse", EffectClips.Refuse, -19, false),
         ("spray", BoosterClips.Spray, -15, false),
         ("shield", BoosterClips.Shield, -14, false),
         ("lightning", BoosterClips.Lightning, -13, false),

@@ -39,7 +39,10 @@ public static partial class LevelScene
         gp.lightning_but = InventoryButton(tray, "lightning_but", "icon.lightning", InventorySpacing, out gp.lightning_text_count);
         foreach (var b in new[] { gp.protein_but, gp.spray_but, gp.shield_but, gp.lightning_but }) Attention(b);
         foreach (var (b, icon) in new[] { (gp.spray_but, "icon.spray"), (gp.shield_but, "icon.shield"), (gp.lightning_but, "icon.lightning") })
+        {
             CooldownInPlaceOf(b, icon);
+            GuardOver(gp, b);
+        }
 
         // The small panel shows the masks left for the mask tray.
         var mini = Ui.Panel(level, "inventory_bar_mini", MiniBarPos, MiniBarSize, Palette.Paper.WithAlpha(0.85f), new Vector2(0f, 0f));
@@ -77,9 +80,22 @@ public static partial class LevelScene
         var face = Ui.Picture(look.GameObject, "Icon", icon, new Vector2(0, 22), new Vector2(80, 80));
         face.Color = Palette.White.WithAlpha(0.4f);
         face.RaycastTarget = false;
-        var seconds = Ui.Label(look.GameObject, "Seconds", "", new Vector2(0, -30), new Vector2(130, 40), 34, Palette.Ink.WithAlpha(0.8f));
+        var (seconds, bar) = Countdown(look.GameObject);
+        var cooldown = holder.AddComponent<BoosterCooldown>();
+        cooldown.Button = button;
+        cooldown.Bar = bar;
+        cooldown.Seconds = seconds;
+        cooldown.Look = look.GameObject;
+        look.GameObject.SetActive(false);
+    }
+
+    /// <summary>The seconds left and a bar that runs out with them, in the lower half of a booster's square.</summary>
+    private static (Text Seconds, Image Bar) Countdown(GameObject look)
+    {
+        var seconds = Ui.Label(look, "Seconds", "", new Vector2(0, -30), new Vector2(130, 40), 34, Palette.Ink.WithAlpha(0.8f));
         seconds.Bold = true;
-        var track = Ui.Panel(look.GameObject, "Track", new Vector2(0, -58), new Vector2(110, 12), Palette.Ink.WithAlpha(0.2f), radius: 6f);
+        seconds.RaycastTarget = false;
+        var track = Ui.Panel(look, "Track", new Vector2(0, -58), new Vector2(110, 12), Palette.Ink.WithAlpha(0.2f), radius: 6f);
         track.Shadow = false;
         track.RaycastTarget = false;
         var bar = Ui.Panel(track.GameObject, "Bar", Vector2.Zero, new Vector2(110, 12), Palette.Primary, radius: 6f);
@@ -87,11 +103,23 @@ public static partial class LevelScene
         bar.RaycastTarget = false;
         bar.Filled = true;
         bar.FillMethod = FillMethod.Horizontal;
-        var cooldown = holder.AddComponent<BoosterCooldown>();
-        cooldown.Button = button;
-        cooldown.Bar = bar;
-        cooldown.Seconds = seconds;
-        cooldown.Look = look.GameObject;
+        return (seconds, bar);
+    }
+
+    /// <summary>The veil a booster's button wears while another booster's guard holds it back.</summary>
+    private static void GuardOver(GamePlay_Control gp, GameObject button)
+    {
+        var size = button.RectTransform!.SizeDelta;
+        var holder = Ui.Rect(button, button.Name.Replace("_but", "_guard"), Vector2.Zero, size);
+        var look = Ui.Panel(holder, "Look", Vector2.Zero, size, Palette.White.WithAlpha(0.72f), radius: InventoryButtonSize * 0.3f);
+        look.Shadow = false;
+        look.RaycastTarget = false;
+        var (seconds, bar) = Countdown(look.GameObject);
+        var guard = holder.AddComponent<BoosterGuard>();
+        guard.GamePlay = gp;
+        guard.Bar = bar;
+        guard.Seconds = seconds;
+        guard.Look = look.GameObject;
         look.GameObject.SetActive(false);
     }
 

@@ -146,6 +146,7 @@ public abstract class UnlockScreen : Behaviour
         int price = Price(k);
         if (coins < price)
         {
+            PressAnswer.Refuse(World, buy, PressAnswer.MoreCoins(price - coins));
             if (effect is null) return;
             if (WigglesWhenShort(k)) effect.wiggle = true;
             else effect.scale = true;
