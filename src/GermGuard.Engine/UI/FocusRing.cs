@@ -43,8 +43,8 @@ public sealed class FocusRing
     public GameObject? Front { get; private set; }
 
     /// <summary>
-    /// Set by the game while a level is in play: Space, the pad's face buttons and its stick then
-    /// belong to the level, not to the ring.
+    /// Set by the game while a level is in play: Space, Enter, the arrow keys, the pad's face
+    /// buttons and its stick then belong to the level, not to the ring.
     /// </summary>
     public bool PlayClaimsInput { get; set; }
 
@@ -91,8 +91,8 @@ public sealed class FocusRing
         else if (!typing)
         {
             if (Direction() is { } d) Move(d);
-            if (input.KeyDown(Key.Enter) || input.KeyDown(Key.KpEnter) || (!PlayClaimsInput && input.KeyDown(Key.Space)) || Pad(PadButton.A))
-                Activate();
+            bool enter = !PlayClaimsInput && (input.KeyDown(Key.Enter) || input.KeyDown(Key.KpEnter) || input.KeyDown(Key.Space));
+            if (enter || Pad(PadButton.A)) Activate();
         }
         if (input.KeyDown(Key.Escape) || Pad(PadButton.B)) Back();
     }
@@ -215,10 +215,12 @@ public sealed class FocusRing
     private Vector2? Direction()
     {
         var input = _world.Input;
-        if (input.KeyDown(Key.Left) || input.PadDown(PadButton.DpadLeft)) return new(-1, 0);
-        if (input.KeyDown(Key.Right) || input.PadDown(PadButton.DpadRight)) return new(1, 0);
-        if (input.KeyDown(Key.Up) || input.PadDown(PadButton.DpadUp)) return new(0, 1);
-        if (input.KeyDown(Key.Down) || input.PadDown(PadButton.DpadDown)) return new(0, -1);
+        // In play the arrow keys aim the level's key cursor.
+        bool keys = !PlayClaimsInput;
+        if ((keys && input.KeyDown(Key.Left)) || input.PadDown(PadButton.DpadLeft)) return new(-1, 0);
+        if ((keys && input.KeyDown(Key.Right)) || input.PadDown(PadButton.DpadRight)) return new(1, 0);
+        if ((keys && input.KeyDown(Key.Up)) || input.PadDown(PadButton.DpadUp)) return new(0, 1);
+        if ((keys && input.KeyDown(Key.Down)) || input.PadDown(PadButton.DpadDown)) return new(0, -1);
         if (PlayClaimsInput) return null;
         var stick = input.Stick;
         if (stick.Length() < StickPush) return null;

@@ -21,6 +21,8 @@ public static class InputScene
     public static readonly (string What, string Keys, string Pad)[] KeyTable =
     [
         ("Smash a virus", "click or tap it", "left stick aims, A smashes"),
+        ("Smash with keys", "arrows aim, Enter smashes", ""),
+        ("Put the new mask on", "M (or drag it)", "RT"),
         ("Vaccine, protein, spray, shield, lightning", "1, 2, 3, 4, 5", "X, Y, LB, RB, B"),
         ("Pause", "P, Space or Esc", "Start"),
         ("Move between buttons", "Tab, Shift+Tab, arrows", "d-pad"),
@@ -57,6 +59,7 @@ public static class InputScene
         var gp = ctx.Hub.GamePlay;
         var input = world.FindByType<LevelInput>()!;
         input.Supply_Hints = LevelInput.SupplyButtons(gp).Select(b => Hint(b)!).ToArray();
+        input.Mask_Hint = Hint(gp.Mask_Slider);
 
         // Each popup names its main actions, most wanted first: the ring starts there.
         Scope(menu.SETTING_popup, menu.set_close);
@@ -125,12 +128,14 @@ public static class InputScene
             body.AnchoredPosition = new Vector2(0, 95);
             body.SizeDelta = new Vector2(1140, 360);
         }
-        var table = Ui.Rect(card, "Key_Table", new Vector2(0, -255), new Vector2(1180, 270));
-        const float rowHeight = 38f;
+        // The table ends where it always did; more rows stand closer and reach a little higher.
+        const float rowHeight = 34f, bottom = -390f;
+        float height = rowHeight * KeyTable.Length;
+        var table = Ui.Rect(card, "Key_Table", new Vector2(0, bottom + height / 2f), new Vector2(1180, height));
         for (int i = 0; i < KeyTable.Length; i++)
         {
             var (what, keys, pad) = KeyTable[i];
-            float y = 135 - rowHeight / 2 - i * rowHeight;
+            float y = height / 2f - rowHeight / 2 - i * rowHeight;
             Ui.Label(table, "What", what, new Vector2(-350, y), new Vector2(480, rowHeight), 28, Palette.Ink, TextAlign.Left);
             Ui.Label(table, "Keys", keys, new Vector2(60, y), new Vector2(330, rowHeight), 28, Palette.Ink, TextAlign.Left).Bold = true;
             Ui.Label(table, "Pad", pad, new Vector2(420, y), new Vector2(340, rowHeight), 28, Palette.Ink, TextAlign.Left).Bold = true;
