@@ -15,8 +15,9 @@ public sealed class PressAnswer : Behaviour
 {
     public const float ShakeSeconds = 0.3f, ShakeAmplitude = 12f, ShakeHertz = 16f;
     public const float BubbleSeconds = 1.8f, FadeSeconds = 0.3f;
-    public static readonly Vector2 BubbleSize = new(620, 110), GiftsSize = new(980, 190);
-    public const float Gap = 16f, IconSlot = 132f;
+    public static readonly Vector2 BubbleSize = new(620, 110), GiftsSize = new(1240, 100);
+    // With pictures the bubble is one row: the message on the left, the pictures after it.
+    public const float Gap = 16f, IconSlot = 122f, GiftsMessageWidth = 380f;
 
     /// <summary>The bubble with its message; the row of pictures shows only when a purchase fills it.</summary>
     public GameObject Bubble = null!;
@@ -136,11 +137,15 @@ public sealed class PressAnswer : Behaviour
             if (!used) continue;
             slot.GetComponentInChildren<Image>()!.Picture = gifts![i].Picture;
             slot.GetComponentInChildren<Text>()!.Value = "+" + gifts[i].Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            slot.RectTransform!.AnchoredPosition = new Vector2((i - (gifts.Count - 1) / 2f) * IconSlot, -35f);
+            float first = -GiftsSize.X / 2f + GiftsMessageWidth + IconSlot / 2f;
+            slot.RectTransform!.AnchoredPosition = new Vector2(first + i * IconSlot, 0f);
         }
         var size = row ? GiftsSize : BubbleSize;
         rt.SizeDelta = size;
-        Message.GameObject.RectTransform!.AnchoredPosition = new Vector2(0, row ? 45f : 0f);
+        var text = Message.GameObject.RectTransform!;
+        text.SizeDelta = row ? new Vector2(GiftsMessageWidth - 30f, size.Y - 16f) : size - new Vector2(40, 20);
+        Message.FontSize = row ? 34f : 40f;
+        text.AnchoredPosition = new Vector2(row ? (-size.X + GiftsMessageWidth) / 2f + 5f : 0f, 0f);
         rt.AnchoredPosition = Place(target.CanvasRect, size, new Vector2(canvas.Width, canvas.Height));
         Fade(1f);
         // Drawn over whatever popup is open now.
@@ -172,8 +177,8 @@ public sealed class PressAnswer : Behaviour
         for (int i = 0; i < 7; i++)
         {
             var slot = Ui.Rect(gifts, "Gift" + i, Vector2.Zero, new Vector2(IconSlot, 80));
-            Ui.Picture(slot, "Icon", "icon.coin", new Vector2(-34, 0), new Vector2(60, 60)).RaycastTarget = false;
-            var amount = Ui.Label(slot, "Amount", "", new Vector2(30, 0), new Vector2(72, 60), 36, Palette.White, TextAlign.Left);
+            Ui.Picture(slot, "Icon", "icon.coin", new Vector2(-36, 0), new Vector2(52, 52)).RaycastTarget = false;
+            var amount = Ui.Label(slot, "Amount", "", new Vector2(26, 0), new Vector2(76, 60), 32, Palette.White, TextAlign.Left);
             amount.Bold = true;
             amount.RaycastTarget = false;
         }

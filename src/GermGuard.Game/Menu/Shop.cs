@@ -82,15 +82,14 @@ public sealed class Shop : Behaviour
         Bought(pack);
     }
 
-    /// <summary>The shop says what the pack brought, over the pack's card.</summary>
+    /// <summary>The shop says what the pack brought, over the shop's card.</summary>
     private void Bought(PackContents pack)
     {
         int index = pack == Pack1Contents ? 0 : pack == Pack2Contents ? 1 : 2;
-        var button = index switch { 0 => pack1, 1 => pack2, _ => pack3 };
         int[] amounts = [pack.Mask, pack.Vaccine, pack.Protein, pack.Spray, pack.Alchohol, pack.Shield, pack.Lightning];
         var gifts = new List<(string, int)>();
         for (int i = 0; i < amounts.Length && i < ShopScene.Supplies.Length; i++) gifts.Add((ShopScene.Supplies[i].Icon, amounts[i]));
-        PressAnswer.Tell(World, button?.Parent ?? button, ShopScene.PackNames[index] + " bought", gifts);
+        PressAnswer.Tell(World, coin?.Parent, ShopScene.PackNames[index] + " bought", gifts);
     }
 
     private void Add(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
