@@ -36,7 +36,7 @@ public sealed class PressAnswer : Behaviour
     }
 
     /// <summary>What a purchase the player cannot afford lacks: "750 more coins".</summary>
-    public static string MoreCoins(int short_) => short_.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more coins";
+    public static string MoreCoins(int missing) => missing.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more coins";
 
     /// <summary>The message shown now, or null when the bubble is hidden.</summary>
     public string? Shown => Bubble is { ActiveSelf: true } ? Message.Value : null;
@@ -56,7 +56,8 @@ public sealed class PressAnswer : Behaviour
     {
         if (button is null || Of(world) is not { } answer) return;
         answer.StartShake(button);
-        MenuSound.Play(world.FindByType<Game_Hub>(), world.FindByType<Game_Hub>()?.Menu_Control?.refuse ?? "refuse");
+        var menu = world.FindByType<Game_Hub>()?.Menu_Control;
+        MenuSound.Play(menu, menu?.refuse ?? "refuse");
         answer.Say(button, why, null);
     }
 

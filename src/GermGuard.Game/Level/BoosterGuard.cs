@@ -1,5 +1,3 @@
-using GermGuard.Engine;
-
 namespace GermGuard.Game.Level;
 
 /// <summary>
@@ -7,22 +5,14 @@ namespace GermGuard.Game.Level;
 /// and shows the seconds of the guard left with a bar running out, as a cooldown is shown. It only
 /// looks: a press still reaches the button, which refuses it and says why.
 /// </summary>
-public sealed class BoosterGuard : Behaviour
+public sealed class BoosterGuard : BoosterDial
 {
     public GamePlay_Control GamePlay = null!;
-    public Image Bar = null!;
-    public Text Seconds = null!;
-    /// <summary>The veil over the button: shown exactly while the guard holds.</summary>
-    public GameObject Look = null!;
 
     public override void Update()
     {
         bool held = GamePlay is { booster: true };
-        if (Look.ActiveSelf != held) Look.SetActive(held);
-        if (!held) return;
-        float length = GamePlay.GuardLength;
-        float left = BoosterCooldown.Left(length - (GamePlay.GuardUntil - Time.Time), length);
-        Bar.FillAmount = length > 0f ? left / length : 0f;
-        Seconds.Value = BoosterCooldown.Label(left);
+        float length = held ? GamePlay.GuardLength : 0f;
+        Show(held, held ? Left(length - (GamePlay.GuardUntil - Time.Time), length) : 0f, length);
     }
 }

@@ -74,36 +74,11 @@ public static partial class LevelScene
         var holder = Ui.Rect(button.Parent!, button.Name.Replace("_but", "_cooldown"), rt.AnchoredPosition, rt.SizeDelta);
         // drawn under the button, which hides it anyway while it is shown
         holder.SetParent(button.Parent, button.SiblingIndex);
-        var look = Ui.Panel(holder, "Look", Vector2.Zero, rt.SizeDelta, Palette.Ink.WithAlpha(0.18f), radius: InventoryButtonSize * 0.3f);
-        look.Shadow = false;
-        look.RaycastTarget = false;
-        var face = Ui.Picture(look.GameObject, "Icon", icon, new Vector2(0, 22), new Vector2(80, 80));
+        var cooldown = Dial<BoosterCooldown>(holder, rt.SizeDelta, Palette.Ink.WithAlpha(0.18f));
+        cooldown.Button = button;
+        var face = Ui.Picture(cooldown.Look, "Icon", icon, new Vector2(0, 22), new Vector2(80, 80));
         face.Color = Palette.White.WithAlpha(0.4f);
         face.RaycastTarget = false;
-        var (seconds, bar) = Countdown(look.GameObject);
-        var cooldown = holder.AddComponent<BoosterCooldown>();
-        cooldown.Button = button;
-        cooldown.Bar = bar;
-        cooldown.Seconds = seconds;
-        cooldown.Look = look.GameObject;
-        look.GameObject.SetActive(false);
-    }
-
-    /// <summary>The seconds left and a bar that runs out with them, in the lower half of a booster's square.</summary>
-    private static (Text Seconds, Image Bar) Countdown(GameObject look)
-    {
-        var seconds = Ui.Label(look, "Seconds", "", new Vector2(0, -30), new Vector2(130, 40), 34, Palette.Ink.WithAlpha(0.8f));
-        seconds.Bold = true;
-        seconds.RaycastTarget = false;
-        var track = Ui.Panel(look, "Track", new Vector2(0, -58), new Vector2(110, 12), Palette.Ink.WithAlpha(0.2f), radius: 6f);
-        track.Shadow = false;
-        track.RaycastTarget = false;
-        var bar = Ui.Panel(track.GameObject, "Bar", Vector2.Zero, new Vector2(110, 12), Palette.Primary, radius: 6f);
-        bar.Shadow = false;
-        bar.RaycastTarget = false;
-        bar.Filled = true;
-        bar.FillMethod = FillMethod.Horizontal;
-        return (seconds, bar);
     }
 
     /// <summary>The veil a booster's button wears while another booster's guard holds it back.</summary>
@@ -111,16 +86,32 @@ public static partial class LevelScene
     {
         var size = button.RectTransform!.SizeDelta;
         var holder = Ui.Rect(button, button.Name.Replace("_but", "_guard"), Vector2.Zero, size);
-        var look = Ui.Panel(holder, "Look", Vector2.Zero, size, Palette.White.WithAlpha(0.72f), radius: InventoryButtonSize * 0.3f);
+        Dial<BoosterGuard>(holder, size, Palette.White.WithAlpha(0.72f)).GamePlay = gp;
+    }
+
+    /// <summary>A booster's dial on the holder: a rounded look in the veil's colour with the seconds left and a bar that runs out, hidden.</summary>
+    private static T Dial<T>(GameObject holder, Vector2 size, Color veil) where T : BoosterDial, new()
+    {
+        var look = Ui.Panel(holder, "Look", Vector2.Zero, size, veil, radius: InventoryButtonSize * 0.3f);
         look.Shadow = false;
         look.RaycastTarget = false;
-        var (seconds, bar) = Countdown(look.GameObject);
-        var guard = holder.AddComponent<BoosterGuard>();
-        guard.GamePlay = gp;
-        guard.Bar = bar;
-        guard.Seconds = seconds;
-        guard.Look = look.GameObject;
+        var seconds = Ui.Label(look.GameObject, "Seconds", "", new Vector2(0, -30), new Vector2(130, 40), 34, Palette.Ink.WithAlpha(0.8f));
+        seconds.Bold = true;
+        seconds.RaycastTarget = false;
+        var track = Ui.Panel(look.GameObject, "Track", new Vector2(0, -58), new Vector2(110, 12), Palette.Ink.WithAlpha(0.2f), radius: 6f);
+        track.Shadow = false;
+        track.RaycastTarget = false;
+        var bar = Ui.Panel(track.GameObject, "Bar", Vector2.Zero, new Vector2(110, 12), Palette.Primary, radius: 6f);
+        bar.Shadow = false;
+        bar.RaycastTarget = false;
+        bar.Filled = true;
+        bar.FillMethod = FillMethod.Horizontal;
+        var dial = holder.AddComponent<T>();
+        dial.Look = look.GameObject;
+        dial.Seconds = seconds;
+        dial.Bar = bar;
         look.GameObject.SetActive(false);
+        return dial;
     }
 
     // The five are white tiles alike (the attention effect holds four of them white anyway): a

@@ -59,7 +59,8 @@ public static class InputScene
         var gp = ctx.Hub.GamePlay;
         var input = world.FindByType<LevelInput>()!;
         input.Supply_Hints = LevelInput.SupplyButtons(gp).Select(b => Hint(b)!).ToArray();
-        input.Mask_Hint = Hint(gp.Mask_Slider);
+        // On the mask's slot, clear of the tray's two lines of text.
+        input.Mask_Hint = Hint(gp.Mask_Slider?.FindDescendant("Slot") ?? gp.Mask_Slider);
 
         // Each popup names its main actions, most wanted first: the ring starts there.
         Scope(menu.SETTING_popup, menu.set_close);
