@@ -41,13 +41,28 @@ public sealed class Camera : Component
     /// </summary>
     public float MinAspect;
 
+    /// <summary>
+    /// The most height a narrow window gains over <see cref="MinAspect"/>'s view, as a factor (0
+    /// for no bound). A window narrower still (a portrait one) gives up some of the view's width
+    /// instead, so what stands in the middle keeps a size that fills it rather than a strip of it.
+    /// </summary>
+    public float MaxNarrowFit;
+
     /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
     private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * NarrowFit;
 
     // How much more height a window narrower than the narrowest view shows.
-    private float NarrowFit => MinAspect > 0f && Aspect < MinAspect ? MinAspect / Aspect : 1f;
+    private float NarrowFit => MathF.Min(UnboundFit, MaxNarrowFit >= 1f ? MaxNarrowFit : float.MaxValue);
+
+    private float UnboundFit => MinAspect > 0f && Aspect < MinAspect ? MinAspect / Aspect : 1f;
+
+    /// <summary>
+    /// How much larger the world stands in the window than the canvas's units expect (1 but past
+    /// <see cref="MaxNarrowFit"/>): screen rectangles laid out over the world grow by this.
+    /// </summary>
+    public float NarrowZoom => UnboundFit / NarrowFit;
 
     /// <summary>Camera space of a world point: x right, y up, z depth along forward.</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>

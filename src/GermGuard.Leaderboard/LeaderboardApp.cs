@@ -81,6 +81,7 @@ internal static class LeaderboardApp
 
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
+        app.UseSafeReplies();
         app.UseExceptionHandler(failed => failed.Run(http =>
             http.Features.Get<IExceptionHandlerFeature>()?.Error is StoreUnavailableException
                 ? ErrorResult.WriteAsync(http.Response, StatusCodes.Status503ServiceUnavailable, "The leaderboard is unavailable.",

@@ -3,8 +3,11 @@ namespace GermGuard.Leaderboard;
 /// <summary>Settings of a leaderboard service. The defaults suit a game's own embedded service.</summary>
 public sealed class LeaderboardOptions
 {
-    /// <summary>Highest country number accepted as "flag" (0, no country, is always accepted). Default 80.</summary>
-    public int MaxFlag { get; set; } = 80;
+    /// <summary>
+    /// Highest country number accepted as "flag" (0, no country, is always accepted). Default: the
+    /// last country of the game's list, so a number the game has no flag for is refused.
+    /// </summary>
+    public int MaxFlag { get; set; } = GermGuard.Art.Countries.Count - 1;
 
     /// <summary>Registrations allowed per client address per minute; 0 turns the limit off. Default 10.</summary>
     public int CreatePermitsPerMinute { get; set; } = 10;

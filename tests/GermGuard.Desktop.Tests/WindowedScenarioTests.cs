@@ -57,6 +57,22 @@ public sealed class WindowedScenarioTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_size_the_window_and_put_it_full_screen_and_the_next_start_keeps_it()
+    {
+        Play("window-settings.scenario");
+        var small = Shot("small.png");
+        var full = Shot("full.png");
+        Assert.Equal((960, 540), (small.Width, small.Height));
+        Assert.Equal((1920, 1080), (full.Width, full.Height));
+        Raylib.UnloadImage(small);
+        Raylib.UnloadImage(full);
+        var window = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "data", "settings.json")))!["window"]!;
+        Assert.Equal((1600, 900, false), ((int)window["width"]!, (int)window["height"]!, (bool)window["full_screen"]!));
+        // centred on the screen
+        Assert.Equal((160, 90), ((int)window["x"]!, (int)window["y"]!));
+    }
+
+    [Fact]
     public void Every_picture_the_collection_shows_is_ready_when_it_is_first_drawn() =>
         // the scenario flips through every character, mask and virus skin and reads the picture
         // store's counts (PictureStore.notReady and blank end at 0)
@@ -77,6 +93,22 @@ public sealed class WindowedScenarioTests : IDisposable
         // ...and the main screen drawn from the packed pictures is the one drawn before
         Assert.True(ChangedShare(before, after, whole) < 0.001, $"{ChangedShare(before, after, whole):P2} of the main screen changed");
         foreach (var shot in new[] { before, covered, after }) Raylib.UnloadImage(shot);
+    }
+
+    [Fact]
+    public void The_skip_hint_is_drawn_over_the_intro_after_a_second_and_a_key_brings_up_the_main_screen()
+    {
+        Play("intro-skip.scenario");
+        var plain = Shot("plain.png");
+        var hint = Shot("hint.png");
+        var after = Shot("after.png");
+        int w = plain.Width, h = plain.Height;
+        // the pill at the bottom middle, over the video's picture, which is otherwise unchanged
+        var pill = (w * 40 / 100, h * 87 / 100, w * 20 / 100, h * 8 / 100);
+        Assert.True(ChangedShare(plain, hint, pill) > 0.5, $"only {ChangedShare(plain, hint, pill):P1} of the hint's place changed");
+        Assert.True(ChangedShare(plain, hint, (0, 0, w, h * 80 / 100)) < 0.01, "more than the hint changed");
+        Assert.True(ChangedShare(hint, after, (0, 0, w, h)) > 0.3, "the main screen did not replace the intro");
+        foreach (var shot in new[] { plain, hint, after }) Raylib.UnloadImage(shot);
     }
 
     // The kid stands in the middle of the window; its head is the upper third of the middle.

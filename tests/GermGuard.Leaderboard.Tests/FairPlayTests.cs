@@ -38,6 +38,31 @@ public abstract class FairPlayTests : StoreModeCases
         clock.Advance(TimeSpan.FromHours(2));
         Assert.Equal(60, (await service.UpdateAsync(ana, 60)).GetProperty("score").GetInt32());
     }
+
+    [SkippableFact]
+    public async Task A_registration_brings_no_level_on_a_fair_play_board_and_the_climb_after_it_is_timed()
+    {
+        var clock = new ManualClock(Christmas);
+        await using var service = await StartAsync(o => { o.Time = clock; o.FairPlay = true; });
+        foreach (var claim in new[] { 1, 12, int.MaxValue })
+        {
+            using var reply = await service.PostAsync("/user/create", TestService.Form(("username", "Ana"), ("flag", "1"), ("score", claim.ToString())));
+            Assert.Equal(FairPlay.TooHighAtRegistration, await TestService.AssertRefusedAsync(reply, HttpStatusCode.UnprocessableEntity));
+        }
+        Assert.Empty(await service.TopAsync());
+
+        // What the game does then: level 0, and the level it had as an upload, timed from here.
+        var ana = await service.CreateAsync("Ana", score: 0);
+        using (var early = await service.PostAsync("/user/update", "score=12", ana))
+            await TestService.AssertRefusedAsync(early, HttpStatusCode.UnprocessableEntity);
+        clock.Advance(TimeSpan.FromSeconds(Enumerable.Range(0, 12).Sum(FairPlay.ShortestLevelSeconds) * FairPlay.Margin + 1));
+        Assert.Equal(12, (await service.UpdateAsync(ana, 12)).GetProperty("score").GetInt32());
+
+        // A board without fair play (the game's own) takes the level at registration.
+        await using var open = await StartAsync();
+        await open.CreateAsync("Bo", score: 12);
+        Assert.Equal(12, (await open.TopAsync())[0].Score);
+    }
 }
 
 public sealed class FairPlayTestsOnSqlite : FairPlayTests

@@ -23,6 +23,7 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
         ("สมชาย", 73, 20),
         ("Zoë 🦠", 7, 18),
         ("Ana", 0, 10),
+        ("Bea", 0, 10),
     ];
 
     [SkippableFact]
@@ -56,8 +57,13 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
             var reply = await page.GotoAsync(root);
             Assert.Equal(200, reply!.Status);
             Assert.Equal(Players.Select(p => p.Name), await page.Locator("tbody bdi.name").AllInnerTextsAsync());
+            // The level a player is on, as the game shows it: one more than the levels won.
+            Assert.Equal(Players.Select(p => (p.Score + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                await page.Locator("tbody td.score").AllInnerTextsAsync());
             Assert.Equal(0, await page.Locator("tbody b").CountAsync()); // the markup name is text, not markup
             Assert.Equal(["1", "2", "3"], await page.Locator("tbody td.place img").EvaluateAllAsync<string[]>("e => e.map(i => i.alt)"));
+            // Players on one level share its place.
+            Assert.Equal(["4", "5", "6", "7", "8", "9", "10", "10"], (await page.Locator("tbody td.place").AllInnerTextsAsync()).Skip(3));
             var flags = await page.Locator("tbody td.player img").EvaluateAllAsync<int[]>("e => e.map(i => i.complete ? i.naturalWidth : 0)");
             Assert.Equal(Players.Count(p => p.Flag != 0), flags.Length);
             Assert.All(flags, w => Assert.True(w > 0));
@@ -67,6 +73,10 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
 
             // The country tab: a plain form, no script.
             await page.ClickAsync("text=By country");
+            // Nothing is chosen yet, and the list says so.
+            Assert.Equal("", await page.InputValueAsync("select#flag"));
+            Assert.Equal("Choose a country", await page.EvalOnSelectorAsync<string>("select#flag", "s => s.options[s.selectedIndex].text"));
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"country-unchosen-{label}-{Mode}.png") });
             await page.SelectOptionAsync("select#flag", "7");
             await page.ClickAsync("button[type=submit]");
             Assert.Equal([Markup, "Zoë 🦠"], await page.Locator("tbody bdi.name").AllInnerTextsAsync());
@@ -102,10 +112,20 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
         var bytes = await flag.Content.ReadAsByteArrayAsync();
         Assert.Equal([137, 80, 78, 71], bytes[..4]);
 
-        using var again = new HttpRequestMessage(HttpMethod.Get, "art/flag.7.png");
-        again.Headers.IfNoneMatch.Add(EntityTagHeaderValue.Parse(flag.Headers.ETag!.Tag));
-        using (var cached = await http.SendAsync(again))
-            Assert.Equal(HttpStatusCode.NotModified, cached.StatusCode);
+        // If-None-Match compares weakly: the tag itself, its weak form, a list holding it, "*".
+        var tag = flag.Headers.ETag!.Tag;
+        foreach (var (sent, status) in new[]
+        {
+            (tag, HttpStatusCode.NotModified), ("W/" + tag, HttpStatusCode.NotModified),
+            ("\"other\", " + tag, HttpStatusCode.NotModified), ("*", HttpStatusCode.NotModified),
+            ("\"other\"", HttpStatusCode.OK), ("W/\"other\", \"more\"", HttpStatusCode.OK),
+        })
+        {
+            using var again = new HttpRequestMessage(HttpMethod.Get, "art/flag.7.png");
+            again.Headers.TryAddWithoutValidation("If-None-Match", sent);
+            using var cached = await http.SendAsync(again);
+            Assert.True(status == cached.StatusCode, $"If-None-Match: {sent} answered {(int)cached.StatusCode}");
+        }
 
         foreach (var path in new[] { "art/girl1.png", "art/flag.999.png", "art/..%2Fsecret.png" })
         {

@@ -146,6 +146,31 @@ public abstract class PathTests : StoreModeCases
     }
 
     [SkippableFact]
+    public async Task Replies_and_refusals_tell_a_browser_not_to_sniff_or_run_them()
+    {
+        await using var service = await StartAsync();
+        var token = await service.CreateAsync("Ana");
+        var replies = new (string Label, Func<Task<HttpResponseMessage>> Send)[]
+        {
+            ("top list", () => service.GetAsync("/top/100")),
+            ("place", () => service.GetAsync("/user/ranking", token)),
+            ("date and time", () => service.GetAsync("/datetime")),
+            ("refused registration", () => service.PostAsync("/user/create", "username=&flag=1&score=0")),
+            ("unknown token", () => service.GetAsync("/user/ranking", new string('x', 43))),
+            ("no such path", () => service.GetAsync("/nothing")),
+            ("wrong method", () => service.PostAsync("/top/100", "")),
+        };
+        foreach (var (label, send) in replies)
+        {
+            using var reply = await send();
+            Assert.True(reply.Headers.TryGetValues("X-Content-Type-Options", out var sniff), label);
+            Assert.Equal(["nosniff"], sniff);
+            Assert.True(reply.Headers.TryGetValues("Content-Security-Policy", out var policy), label);
+            Assert.Contains("default-src 'none'", string.Join(";", policy));
+        }
+    }
+
+    [SkippableFact]
     public async Task Paths_outside_the_base_path_are_not_served()
     {
         await using var service = await StartAsync();

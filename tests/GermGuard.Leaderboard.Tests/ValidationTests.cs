@@ -20,6 +20,16 @@ public abstract class ValidationTests(ServiceFixture fixture)
         { "5,000 characters", Name(new string('a', 5000)) + "&" + Ok, NameRules.TooLong },
         { "25 characters", Name(new string('b', 25)) + "&" + Ok, NameRules.TooLong },
         { "a pile of combining marks", Name("a" + new string('\u0301', 30)) + "&" + Ok, NameRules.TooLong },
+        { "z with 23 combining marks", Name("z" + string.Concat(Enumerable.Range(0x300, 23).Select(c => (char)c))) + "&" + Ok, NameRules.TooManyMarks },
+        { "5 marks on one letter", Name("Ana x\u0300\u0301\u0302\u0303\u0304") + "&" + Ok, NameRules.TooManyMarks },
+        { "Cyrillic a in a Latin name", Name("p\u0430ypal") + "&" + Ok, NameRules.MixedScripts },
+        { "Greek omicron in a Latin name", Name("R\u03BFbert") + "&" + Ok, NameRules.MixedScripts },
+        { "Cyrillic and Greek", Name("\u0414\u03A9") + "&" + Ok, NameRules.MixedScripts },
+        { "Hebrew and Arabic", Name("\u05D3\u05E0\u0639\u0644") + "&" + Ok, NameRules.MixedScripts },
+        { "a Latin and a Cyrillic word", Name("Ivan \u0418\u0432\u0430\u043D") + "&" + Ok, NameRules.MixedScripts },
+        { "fullwidth name of a player already there", Name("\uFF2B\uFF45\uFF45\uFF50\uFF45\uFF52") + "&" + Ok, NameRules.Taken },
+        { "game data with a right-to-left override", "username=g3&" + Ok + "&game_data=a%E2%80%AEb", PlayerFields.BadGameData },
+        { "game data with bytes that are not UTF-8", "username=g4&" + Ok + "&game_data=a%FFb", PlayerFields.BadGameData },
         { "emoji joined by zero-width joiners", Name("\U0001F468\u200D\U0001F469\u200D\U0001F467") + "&" + Ok, NameRules.BadCharacters },
         { "right-to-left override", Name("\u202Eevil") + "&" + Ok, NameRules.BadCharacters },
         { "right-to-left mark", Name("\u200Fali") + "&" + Ok, NameRules.BadCharacters },
@@ -43,7 +53,7 @@ public abstract class ValidationTests(ServiceFixture fixture)
         { "an encoded lone surrogate", "username=a%ED%A0%80&" + Ok, NameRules.BadCharacters },
         { "flag -1", "username=n1&flag=-1&score=0", PlayerFields.NoCountry },
         { "flag 9999", "username=n2&flag=9999&score=0", PlayerFields.UnknownCountry },
-        { "flag one past the list", "username=n3&flag=81&score=0", PlayerFields.UnknownCountry },
+        { "flag one past the game's countries", "username=n3&flag=" + GermGuard.Art.Countries.Count + "&score=0", PlayerFields.UnknownCountry },
         { "flag abc", "username=n4&flag=abc&score=0", PlayerFields.NoCountry },
         { "flag 1.5", "username=n5&flag=1.5&score=0", PlayerFields.NoCountry },
         { "flag +3", "username=n6&flag=%2B3&score=0", PlayerFields.NoCountry },
@@ -113,7 +123,7 @@ public abstract class ValidationTests(ServiceFixture fixture)
     {
         // typed, stored, flag
         { "  Ana Maria  ", "Ana Maria", 0 },
-        { "Ame\u0301lie", "Am\u00e9lie", 80 },
+        { "Ame\u0301lie", "Am\u00e9lie", GermGuard.Art.Countries.Count - 1 },
         { "\U0001F600Ace", "\U0001F600Ace", 3 },
         { "\U0001F44D\U0001F3FD", "\U0001F44D\U0001F3FD", 4 },
         { "\u0639\u0644\u064A", "\u0639\u0644\u064A", 5 },
@@ -123,6 +133,13 @@ public abstract class ValidationTests(ServiceFixture fixture)
         { "\u2800A\u2800", "\u2800A\u2800", 9 },
         { "\u3164\u00B7", "\u3164\u00B7", 10 },
         { "\u2764\uFE0F", "\u2764\uFE0F", 11 },
+        { "x\u0300\u0301\u0302\u0303", "x\u0300\u0301\u0302\u0303", 12 },
+        { "\u0414\u043C\u0438\u0442\u0440\u0438\u0439", "\u0414\u043C\u0438\u0442\u0440\u0438\u0439", 13 },
+        { "Ali \u0639\u0644\u064A", "Ali \u0639\u0644\u064A", 14 },
+        { "Taro \u5C71\u7530\u3055\u3093", "Taro \u5C71\u7530\u3055\u3093", 15 },
+        { "\u30BF\u30ED\u30FC \u5C71\u7530", "\u30BF\u30ED\u30FC \u5C71\u7530", 16 },
+        { "\u0928\u092E\u0938\u094D\u0924\u0947 Raj", "\u0928\u092E\u0938\u094D\u0924\u0947 Raj", 17 },
+        { "\u03A3\u03BF\u03C6\u03AF\u03B1 2", "\u03A3\u03BF\u03C6\u03AF\u03B1 2", 18 },
     };
 
     [SkippableTheory]
@@ -153,6 +170,9 @@ public abstract class ValidationTests(ServiceFixture fixture)
     [InlineData("Am\u00e9lie", "Ame\u0301lie")]
     [InlineData("\u03C3\u03BF\u03C6\u03B9\u03B1\u03C2", "\u03A3\u039F\u03A6\u0399\u0391\u03A3")]
     [InlineData("straw", "STRAW")]
+    [InlineData("fish", "\uFB01sh")]
+    [InlineData("\uFF2D\uFF49\uFF41", "mia")]
+    [InlineData("Leo\u2162", "LEOIII")]
     public async Task Names_are_unique_without_regard_to_case_or_composition(string first, string second)
     {
         await using var service = await TestService.StartAsync(mode: fixture.Mode);
@@ -220,6 +240,7 @@ public abstract class ValidationTests(ServiceFixture fixture)
     [InlineData("score=-3", PlayerFields.BadScore)]
     [InlineData("", PlayerFields.BadScore)]
     [InlineData("score=50&score=60", "The field \"score\" was sent more than once.")]
+    [InlineData("score=6&game_data=%E2%80%AEevil", PlayerFields.BadGameData)]
     public async Task Refused_uploads_answer_422_and_keep_the_score(string form, string shown)
     {
         var service = fixture.Service;

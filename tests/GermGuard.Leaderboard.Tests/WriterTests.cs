@@ -299,7 +299,7 @@ public sealed class WriterTests
             index.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'index' AND name IN ('players_board', 'players_country', 'week_board')";
             Assert.Equal(0L, index.ExecuteScalar());
             index.CommandText = "PRAGMA user_version";
-            Assert.Equal(4L, index.ExecuteScalar());
+            Assert.Equal(5L, index.ExecuteScalar());
         });
     }
 

@@ -30,6 +30,13 @@ internal static class SymbolIcons
         IconArt.WhiteFill(c, gear);
     }
 
+    public static void Quit(Canvas c)
+    {
+        // the power sign: a ring open at the top, the stroke standing in the opening
+        var ring = new Shape().ArcTo(V(128, 142), 84, 84, -58, 238);
+        IconArt.WhiteStrokes(c, ring.Add(Polyline(V(128, 34), V(128, 130))), 34);
+    }
+
     public static void Home(Canvas c)
     {
         var house = Rounded([V(128, 30), V(230, 122), V(204, 122), V(204, 222), V(52, 222), V(52, 122), V(26, 122)], 0.18f);

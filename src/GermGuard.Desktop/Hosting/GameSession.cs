@@ -14,7 +14,7 @@ namespace GermGuard.Desktop.Hosting;
 /// One run of the game as the hosts share it: the world with its log sinks, profile store and
 /// services, the scenes registered and the first one loaded, and the director if a scenario plays.
 /// </summary>
-internal sealed class GameSession : IDisposable
+internal sealed class GameSession : IQuitControl, IDisposable
 {
     /// <summary>The log file is started afresh (the old one kept as .1) once it passes this size.</summary>
     public const long LogFileLimit = 4L * 1024 * 1024;
@@ -38,6 +38,11 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>Set from another thread (Ctrl+C) to end the run at the next frame.</summary>
     public volatile bool StopRequested;
+
+    private bool _quit;
+
+    /// <summary>The main screen's Quit: the run ends before the next frame, as by the close button.</summary>
+    public void RequestQuit() => _quit = true;
 
     /// <summary>Builds the world ready for its first frame; null with an exit code when the run cannot start.</summary>
     public static GameSession? Start(Options o, out int exitCode)
@@ -81,6 +86,7 @@ internal sealed class GameSession : IDisposable
         session.Settings.Bind(display, languageGiven: asked is not null);
         world.Services.Set(display);
         world.Services.Set(session.Settings);
+        world.Services.Set<IQuitControl>(session);
         world.Services.Set(new DeveloperOptions { DeletePrefsAtStart = o.DeletePrefs, DeveloperMode = o.Dev });
         session.Online = OnlineServices.Install(world, o.Server, o.Offline, session.DataDir);
         // A scenario plays the same every time: it does not race the built-in service's start.
@@ -98,6 +104,7 @@ internal sealed class GameSession : IDisposable
     {
         Online?.Poll();
         if (StopRequested) { Director?.Abort("stopped by the user"); return false; }
+        if (_quit) { Director?.Abort("the player quit the game"); return false; }
         return Director?.BeforeFrame() ?? true;
     }
 

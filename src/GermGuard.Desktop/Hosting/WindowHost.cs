@@ -130,13 +130,19 @@ internal static class WindowHost
         var director = session.Director;
         var input = new RaylibInput();
         var normal = session.Settings.Window;
-        var shortcuts = new HostShortcuts(() =>
+        void Remember()
         {
-            ToggleFullScreen();
             if (session.Options.Dev) world.Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
             session.Settings.Window = WindowState(normal);
             session.Settings.Save();
+        }
+        var shortcuts = new HostShortcuts(() =>
+        {
+            ToggleFullScreen();
+            Remember();
         });
+        var window = new WindowControl(ToggleFullScreen, Remember);
+        world.Services.Set<IWindowControl>(window);
         var pacer = new FramePacer();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - 1.0 / DefaultFrameRate;
@@ -160,6 +166,7 @@ internal static class WindowHost
 
             world.Step(dt);
             shortcuts.AfterFrame(world);
+            window.Apply();
             audio.Update(world);
             double stepped = clock.Elapsed.TotalSeconds;
 

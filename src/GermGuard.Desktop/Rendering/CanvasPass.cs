@@ -31,6 +31,16 @@ internal sealed class CanvasPass(UiContext ctx)
         DrawFocusRing(world.Ui.Ring);
     }
 
+    /// <summary>Draws one shown subtree of the canvas again, over what was drawn since (a hint over a video).</summary>
+    public void DrawOver(World world, Canvas canvas, GameObject node)
+    {
+        if (!Reaches(node)) return;
+        ctx.Scale = canvas.ScaleFactor;
+        ctx.ScreenHeight = world.ScreenHeight;
+        var parent = node.Parent?.RectTransform?.ScreenRect ?? new Engine.Rect(0, 0, world.ScreenWidth, world.ScreenHeight);
+        DrawNode(node, parent, Tint.None);
+    }
+
     /// <summary>The keyboard and pad focus: a two-tone ring just outside the focused element, over everything.</summary>
     private void DrawFocusRing(FocusRing ring)
     {

@@ -41,7 +41,9 @@ internal sealed class SceneRenderer
         foreach (var c in world.Tracked<VideoPlayer>())
         {
             var v = (VideoPlayer)c;
-            if (v.IsLive && v.IsPlaying) VideoDrawer.Draw(v, _ctx, world.ScreenWidth, world.ScreenHeight);
+            if (!v.IsLive || !v.IsPlaying) continue;
+            VideoDrawer.Draw(v, _ctx, world.ScreenWidth, world.ScreenHeight);
+            if (v.Overlay is { } overlay && world.Canvas is { } over) _canvas.DrawOver(world, over, overlay);
         }
     }
 }

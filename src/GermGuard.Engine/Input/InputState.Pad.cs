@@ -88,6 +88,9 @@ public sealed partial class InputState
     /// <summary>True when the pad button went down this frame (or was tapped).</summary>
     public bool PadDown(PadButton button) => _padDown.Contains((int)button);
 
+    /// <summary>True when any pad button went down this frame (or was tapped).</summary>
+    public bool AnyPadDown => !_padDown.IsEmpty;
+
     /// <summary>True while the pad button is held, including the frame of a tap.</summary>
     public bool PadHeld(PadButton button) => _padHeld.Contains((int)button) || _padDown.Contains((int)button);
 

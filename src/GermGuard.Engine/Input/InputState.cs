@@ -82,6 +82,9 @@ public sealed partial class InputState
     /// <summary>True when the key went down this frame (or was tapped).</summary>
     public bool KeyDown(Key key) => _down.Contains((int)key);
 
+    /// <summary>True when any key went down this frame (or was tapped).</summary>
+    public bool AnyKeyDown => !_down.IsEmpty;
+
     /// <summary>True while the key is held, including the frame of a tap.</summary>
     public bool KeyHeld(Key key) => _held.Contains((int)key) || _down.Contains((int)key);
 

@@ -11,6 +11,9 @@ public sealed class VideoPlayer : Component
     public float Length = 5f;
     public bool PlayOnAwake = true;
 
+    /// <summary>Canvas objects the host draws over the playing video (a hint on top of it); null for none.</summary>
+    public GameObject? Overlay;
+
     public bool IsPlaying { get; private set; }
 
     public float Time { get; private set; }

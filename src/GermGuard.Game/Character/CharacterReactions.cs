@@ -90,12 +90,14 @@ public abstract class CharacterReactions : Behaviour
         if (GameObject.GetComponent<BoxCollider>() is { } box && Level is { } gp) box.Enabled = !gp.booster;
     }
 
-    // Mask model 2 leaves the hair free, so the accessory stays with it.
+    // Mask model 2 leaves the hair free, so the accessory stays with it. In a level it also shows
+    // while the mask is off (a sneeze); outside one (the collection) only with model 2, as on the
+    // main screen: the bare characters of the other tabs wear no clip that no mask explains.
     private void ShowHairAccessory()
     {
         bool secondModelOff = Mask.ChildCount > 1 && !Mask.Child(1).ActiveSelf;
         bool covered = (Mask.ActiveSelf && LevelRunning && secondModelOff)
-                       || (GameHub?.Character_Control?.butnum == 1 && !LevelRunning && secondModelOff);
+                       || (!LevelRunning && secondModelOff);
         Hair_Acces.SetActive(!covered);
     }
 

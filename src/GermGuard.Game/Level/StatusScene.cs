@@ -95,7 +95,7 @@ public static class StatusScene
         foreach (var child in settings.Children)
             if (child.Name == "Card") card = child;
         // Under the menu's volume rows, lined up with their icons and captions.
-        var row = Ui.Rect(card, "Notifications", new Vector2(Menu.MenuScene.SoundColumnX + 60, NotificationsRowY), new Vector2(880, 90));
+        var row = Ui.Rect(card, "Notifications", new Vector2(Menu.MenuScene.SoundColumnX + 60, NotificationsRowY + Menu.MenuScene.SettingsColumnsLift), new Vector2(880, 90));
         var control = row.AddComponent<Notification_Controller>();
         control.GameHub = ctx.Hub;
         Ui.Picture(row, "Icon", "icon.bell", new Vector2(-390, 0), new Vector2(96, 96));

@@ -41,7 +41,29 @@ public sealed partial class Character_Select_Control
         masknum = 0;
         Show(Mask_Selection, true);
         Show(Virus_Selection, false);
+        ShowChosenCharacter();
         Click();
+    }
+
+    /// <summary>
+    /// The masks are tried on the character the player plays with, not on the last one browsed
+    /// (which may still be locked): it alone stands in the characters panel under the masks.
+    /// </summary>
+    private void ShowChosenCharacter()
+    {
+        if (LIST.Length == 0 || Character_Selection.ChildCount < 2) return;
+        int perGroup = ItemCount(0, 0);
+        if (perGroup == 0) return;
+        int chosen = Math.Clamp(Prefs.GetInt(Profile.ProfileKeys.SELECTEDGIRL), 1, 2 * perGroup) - 1;
+        int group = chosen / perGroup, item = chosen % perGroup;
+        for (int g = 0; g < 2; g++)
+        {
+            for (int i = 0; i < ItemCount(0, g); i++) Show(Item(0, g, i), g == group && i == item);
+            Show(Character_Selection.Child(g), g == group);
+        }
+        // The roster shows only the half the collection says is browsed.
+        BOY = group == 1;
+        GIRL = group == 0;
     }
 
     /// <summary>Virus-skins tab: the first skin on show; ignored while it is already open.</summary>

@@ -1,4 +1,5 @@
 using GermGuard.Engine;
+using GermGuard.Game.Profile;
 using GermGuard.Game.Scenes;
 using static GermGuard.Game.Profile.ProfileKeys;
 using GermGuard.Game.Network;
@@ -10,7 +11,7 @@ namespace GermGuard.Game.Menu;
 public sealed partial class MainMenu
 {
     // Numbers last written to each label, so a label's text is only rebuilt when it changes.
-    private enum Shown { Mask, Attackers, Protein, Vaccine, Spray, Alcohol, Lightning, Shield, Level, Rank, Count }
+    private enum Shown { Mask, Attackers, Protein, Vaccine, Spray, Alcohol, Lightning, Shield, Level, HudLevel, Rank, Count }
     private readonly int[] _shown = NewShown();
 
     private static int[] NewShown()
@@ -46,12 +47,18 @@ public sealed partial class MainMenu
         Show(ChildOf(RewardedAd_But, 0), ready);
     }
 
-    // 3. The ranking needs the internet; its badge shows the player's place, a dash until a place
-    // has come (places start at 1, so the empty record's 0 is no place).
+    private bool Reachable => World.Services.Get<IReachability>()?.IsReachable ?? true;
+
+    // 3. The ranking needs the internet: without it the button stays in its place, dimmed, and
+    // says "Offline" where the place stands. Its badge shows the player's place, a dash until a
+    // place has come (places start at 1, so the empty record's 0 is no place).
     private void RankingLook()
     {
         if (Ranking_But is null) return;
-        Ranking_But.SetActive(World.Services.Get<IReachability>()?.IsReachable ?? true);
+        bool online = Reachable;
+        if (Ranking_But.GetComponent<Button>() is { } button) button.Interactable = online;
+        Show(ChildOf(Ranking_But, 0), online);
+        if (Ranking_Offline is not null && Ranking_Offline.ActiveSelf == online) Ranking_Offline.SetActive(!online);
         var label = ChildOf(ChildOf(Ranking_But, 0), 0)?.GetComponent<Text>();
         ShowNumber(label, Shown.Rank, Data_from_Server?.rank?.ranking ?? 0, UnknownPlace);
     }
@@ -158,9 +165,13 @@ public sealed partial class MainMenu
         if (masks == 0) Wiggle(msk);
     }
 
-    // 11. The level being played is one more than the levels won.
-    private void LevelNumber() =>
-        ShowNumber(level_num?.GetComponentInChildren<Text>(), Shown.Level, Prefs.GetInt(LEVELNUM) + 1);
+    // 11. The level being played is one more than the levels won; the level's own bar shows the same number.
+    private void LevelNumber()
+    {
+        int level = (int)Math.Min(int.MaxValue, PlayerLevel.Shown(Prefs.GetInt(LEVELNUM)));
+        ShowNumber(level_num?.GetComponentInChildren<Text>(), Shown.Level, level);
+        ShowNumber(Level_Hud, Shown.HudLevel, level);
+    }
 
     // 12.
     private void NoAlcohol()

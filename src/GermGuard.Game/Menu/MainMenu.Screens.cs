@@ -1,4 +1,5 @@
 using GermGuard.Engine;
+using GermGuard.Game.Online;
 using static GermGuard.Game.Profile.ProfileKeys;
 
 namespace GermGuard.Game.Menu;
@@ -42,11 +43,19 @@ public sealed partial class MainMenu
         Show(INFO_popup, false);
     }
 
-    // 17. The button is hidden without internet, and a hidden ranking button opens nothing.
+    // 17. Without internet the button is dimmed and opens nothing. A player who put
+    // registering off gets the registration popup here: the board needs a name first.
     private void Ranking()
     {
-        if (!Pressed(Ranking_But) || !On(Ranking_But) || !MainScreenFree) return;
+        if (!Pressed(Ranking_But) || !On(Ranking_But) || !MainScreenFree || !Reachable) return;
         popup = true;
+        if (Prefs.GetInt(LOGIN) == 0)
+        {
+            Log.Info("Info");
+            Click();
+            Show(LOGIN_popup, true);
+            return;
+        }
         Log.Info("Info");
         Click();
         Show(Screen_Buttons, false);
@@ -131,15 +140,16 @@ public sealed partial class MainMenu
         if (music is not null) music.Volume = volume_music;
     }
 
-    // 26. Start needs a registered player; an unregistered one gets the registration popup and
-    // the main screen stays blocked until registration clears it.
+    // 26. Start needs a registered player, or one who chose to register later; anyone else
+    // gets the registration popup, whose Later button lets them play.
     private void StartPressed()
     {
         if (!Pressed(Start_But) || !MainScreenFree) return;
         popup = true;
         int login = Prefs.GetInt(LOGIN);
-        if (login == 0) Show(LOGIN_popup, true);
-        if (login != 1) return;
+        bool later = login == 0 && RegistrationLater.IsChosen(World);
+        if (login == 0 && !later) Show(LOGIN_popup, true);
+        if (login != 1 && !later) return;
         if (Prefs.GetInt(IMMUNITETLEVEL) < 0) Prefs.SetInt(IMMUNITETLEVEL, 0);
         Log.Info("STARTbut");
         Click();

@@ -25,6 +25,10 @@ public sealed partial class MainMenu : Behaviour, IPauseControl
         attackercount = null!, lightningcount = null!, shieldcount = null!;
     public GameObject music_level = null!, sound_level = null!;
     public GameObject vksin = null!, msk = null!;
+    /// <summary>Stands in the rank badge's place on the dimmed ranking button while there is no internet.</summary>
+    public GameObject? Ranking_Offline;
+    /// <summary>The level being played, in the level's top corner under the attackers left.</summary>
+    public Text? Level_Hud;
 
     /// <summary>Alpha of the advert button while no advert is ready.</summary>
     public const int AdvertDimmedAlpha = 100;

@@ -8,10 +8,13 @@ namespace GermGuard.Game.Menu;
 public static partial class MenuScene
 {
     public static readonly Vector2 CardSize = new(1300, 820), SmallCardSize = new(1000, 620);
-    /// <summary>Two columns: sound on the left, display on the right.</summary>
-    public static readonly Vector2 SettingsCardSize = new(1760, 640);
+    /// <summary>Two columns, sound on the left and display on the right, over the window row.</summary>
+    public static readonly Vector2 SettingsCardSize = new(1760, 800);
     /// <summary>Centre of the settings' sound column.</summary>
     public const float SoundColumnX = -430f;
+    /// <summary>How far the settings' two columns stand above the card's centre, leaving the window row room below.</summary>
+    public const float SettingsColumnsLift = 70f;
+    public const float SettingsCardDrop = 50f;
     public static readonly Vector2 CornerButton = new(110, 110);
     public static readonly Vector2 WideButton = new(500, 130);
     private static readonly Vector2 PauseButton = new(400, 130);
@@ -59,7 +62,8 @@ public static partial class MenuScene
         img.Kind = ImageKind.Panel;
         img.Color = Palette.Shade;
         img.CornerRadius = 0;
-        Ui.Panel(shade, "Card", Vector2.Zero, cardSize, Palette.Paper);
+        var card = Ui.Panel(shade, "Card", Vector2.Zero, cardSize, Palette.Paper).GameObject;
+        shade.AddComponent<PopupFit>().Card = card;
         shade.SetActive(false);
         return shade;
     }
@@ -93,9 +97,11 @@ public static partial class MenuScene
     private static GameObject BuildSettings(MainMenu menu, GameObject canvas)
     {
         var popup = Titled(canvas, "SETTING_popup", "Settings", "icon.settings", out var card, SettingsCardSize);
+        // A little below the middle: its close button stays clear of the settings button it covers.
+        card.RectTransform!.AnchoredPosition = new Vector2(0, -SettingsCardDrop);
         menu.set_close = CloseButton(card, "set_close");
-        menu.music_level = VolumeRow(card, "music_level", "icon.music", "Music", 50);
-        menu.sound_level = VolumeRow(card, "sound_level", "icon.sound", "Sound", -100);
+        menu.music_level = VolumeRow(card, "music_level", "icon.music", "Music", 50 + SettingsColumnsLift);
+        menu.sound_level = VolumeRow(card, "sound_level", "icon.sound", "Sound", -100 + SettingsColumnsLift);
         return popup;
     }
 

@@ -21,6 +21,9 @@ public static partial class MenuScene
     public static readonly Vector2 RankBadgeSize = new(124, 50);
     public static readonly Vector2 RankBadgePos = new(SideButtonSize.X / 2 - RankBadgeSize.X / 2 - 10, SideButtonSize.Y / 2 - RankBadgeSize.Y / 2 - 10);
     public const float RankCaptionDrop = -22f;
+    /// <summary>The "Offline" word: wider than the place badge, in the same corner.</summary>
+    public static readonly Vector2 OfflineBadgeSize = new(180, 50);
+    public static readonly Vector2 OfflineBadgePos = new(SideButtonSize.X / 2 - OfflineBadgeSize.X / 2 - 10, RankBadgePos.Y);
     public static readonly Vector2 MePos = new(215, 470), ShopPos = new(215, 320), RankingPos = new(215, 170);
     public static readonly Vector2 StartPos = new(-290, 150), StartSize = new(460, 180);
     public static readonly Vector2 LevelBadgePos = new(-290, 340), LevelBadgeSize = new(300, 120);
@@ -73,6 +76,12 @@ public static partial class MenuScene
         // badge stands inside the button's top-right corner, the caption below it.
         var rank = Badge(menu.Ranking_But, "Rank", RankBadgePos, RankBadgeSize, Palette.Gold);
         Ui.Label(rank, "ranking", MainMenu.UnknownPlace, Vector2.Zero, RankBadgeSize - new Vector2(16, 8), 34, Palette.Ink).Bold = true;
+        var offline = Ui.Panel(menu.Ranking_But, "Ranking_Offline", OfflineBadgePos, OfflineBadgeSize, Palette.Ink.WithAlpha(0.75f), radius: OfflineBadgeSize.Y / 2);
+        offline.Shadow = false;
+        offline.RaycastTarget = false;
+        Ui.Label(offline.GameObject, "Word", "Offline", Vector2.Zero, OfflineBadgeSize - new Vector2(16, 6), 30, Palette.White).Bold = true;
+        offline.GameObject.SetActive(false);
+        menu.Ranking_Offline = offline.GameObject;
         if (menu.Ranking_But.FindDescendant("Caption")?.RectTransform is { } caption)
             caption.AnchoredPosition += new Vector2(0, RankCaptionDrop);
 
@@ -81,9 +90,51 @@ public static partial class MenuScene
         var number = Ui.Label(level, "level_num", "1", new Vector2(75, 0), new Vector2(130, 90), 64, Palette.Primary);
         number.Bold = true;
         menu.level_num = number.GameObject;
+        BuildMeters(screen);
         menu.Start_But = Ui.Button(screen, "Start_But", StartPos, StartSize, Palette.Good, "PLAY", "icon.play", BottomRight, 68);
 
         BuildAdvertButton(menu, screen);
+    }
+
+    public static readonly Vector2 MetersPos = new(-660, 340), MetersSize = new(400, 120);
+    public static readonly Vector2 MeterTrack = new(210, 28);
+    /// <summary>Over the level badge and the meters, clear of the advert card above them.</summary>
+    public static readonly Vector2 MeterHintPos = new(-470, 446), MeterHintSize = new(740, 90);
+
+    /// <summary>Energy and immunity beside the level number, and the hint for a low one.</summary>
+    private static void BuildMeters(GameObject screen)
+    {
+        var card = Ui.Panel(screen, "Meters", MetersPos, MetersSize, Palette.Paper.WithAlpha(0.95f), BottomRight).GameObject;
+        var meters = card.AddComponent<MainScreenMeters>();
+        (meters.Energy_Fill, meters.Energy_Value) = MeterRow(card, "Energy", "icon.energy", 28, Palette.Energy);
+        (meters.Immunity_Fill, meters.Immunity_Value) = MeterRow(card, "Immunity", "icon.immunity", -28, Palette.Immunity);
+        var hint = Ui.Panel(screen, "Meter_Hint", MeterHintPos, MeterHintSize, Palette.Paper.WithAlpha(0.95f), BottomRight, 30f);
+        meters.Immunity_Hint = HintLine(hint.GameObject, "Immunity_Hint", MainScreenMeters.LowImmunity);
+        meters.Energy_Hint = HintLine(hint.GameObject, "Energy_Hint", MainScreenMeters.LowEnergy);
+        hint.GameObject.SetActive(false);
+        meters.Meter_Hint = hint.GameObject;
+    }
+
+    private static Text HintLine(GameObject pill, string name, string text)
+    {
+        var line = Ui.Label(pill, name, text, Vector2.Zero, new Vector2(MeterHintSize.X - 30, MainScreenMeters.LineGap), 32, Palette.Bad);
+        line.Bold = true;
+        return line;
+    }
+
+    private static (Image Fill, Text Value) MeterRow(GameObject card, string name, string icon, float y, Color color)
+    {
+        Ui.Picture(card, name + "_Icon", icon, new Vector2(-160, y), new Vector2(48, 48));
+        var track = Ui.Panel(card, name + "_Track", new Vector2(-10, y), MeterTrack, Palette.Ink.WithAlpha(0.2f), radius: MeterTrack.Y / 2);
+        track.Shadow = false;
+        var fill = Ui.Panel(track.GameObject, name + "_Fill", Vector2.Zero, MeterTrack - new Vector2(6, 6), color, radius: MeterTrack.Y / 2 - 3);
+        fill.Shadow = false;
+        fill.Filled = true;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        var value = Ui.Label(card, name + "_Value", "100%", new Vector2(148, y), new Vector2(96, 46), 30, Palette.Ink, TextAlign.Right);
+        value.Bold = true;
+        return (fill, value);
     }
 
     /// <summary>Eight cells: the seven supplies in stock and the way into the shop.</summary>
@@ -141,7 +192,15 @@ public static partial class MenuScene
         SkinIcon.Follow(Ui.Picture(attackers, "Icon", "virus1", new Vector2(-70, 0), new Vector2(86, 86)), SkinIcon.Skin.Virus);
         menu.attackercount = Ui.Label(attackers, "attackercount", "0", new Vector2(45, 0), new Vector2(140, 70), 52, Palette.Ink);
         menu.attackercount.Bold = true;
+
+        // The level's number, in the same words and count as the main screen's badge.
+        var badge = Ui.Panel(level, "Level_Hud_Badge", HudLevelPos, HudLevelSize, Palette.Paper.WithAlpha(0.92f), TopLeft).GameObject;
+        Ui.Label(badge, "Caption", "LEVEL", new Vector2(-50, 0), new Vector2(170, 56), 32, Palette.Muted).Bold = true;
+        menu.Level_Hud = Ui.Label(badge, "Level_Hud", "1", new Vector2(90, 0), new Vector2(110, 70), 48, Palette.Primary);
+        menu.Level_Hud.Bold = true;
     }
+
+    public static readonly Vector2 HudLevelPos = new(195, -222), HudLevelSize = new(330, 84);
 
     /// <summary>Fills references into other subsystems, once every builder has run.</summary>
     public static void Wire(HomeContext ctx)

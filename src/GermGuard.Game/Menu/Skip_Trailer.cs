@@ -8,6 +8,7 @@ namespace GermGuard.Game.Menu;
 /// The intro trailer's controller in "Home": the main screen stays hidden while the video plays
 /// and comes up when it ends, with the registration popup for a player who has not registered.
 /// One per app run: a later load of "Home" finds it and its own copy goes away, video and all.
+/// Any press skips the video.
 /// </summary>
 public sealed class Skip_Trailer : Behaviour
 {
@@ -20,6 +21,11 @@ public sealed class Skip_Trailer : Behaviour
     public GameObject Login = null!;
     /// <summary>Plays the intro video; may be absent.</summary>
     public VideoPlayer? trailer;
+    /// <summary>"Press any key to skip", drawn over the video once it has played a moment.</summary>
+    public GameObject? skip_hint;
+
+    /// <summary>Seconds of the video before the skip hint shows.</summary>
+    public const float HintAfter = 1f;
 
     /// <summary>The trailer controller of the app run (held by the world, see <see cref="SharedInstance"/>).</summary>
     public Skip_Trailer? sharedInstance => SharedInstance.Of<Skip_Trailer>(World);
@@ -45,9 +51,20 @@ public sealed class Skip_Trailer : Behaviour
         ShowMainScreen();
     }
 
+    // Any click, key or pad press ends the video the way its own end does: it jumps to the end,
+    // and the end event, raised after this frame's updates, brings up the main screen, so the
+    // press that skipped cannot also press a button on it.
+    public override void Update()
+    {
+        if (!SharedInstance.Is(this) || trailer is not { IsLive: true, IsPlaying: true } video) return;
+        if (skip_hint is not null && skip_hint.ActiveSelf != video.Time >= HintAfter) skip_hint.SetActive(video.Time >= HintAfter);
+        if (Input.AnyKeyDown || Input.PointerDown || Input.AnyPadDown) video.SkipToEnd();
+    }
+
     /// <summary>The end of the video: the main screen comes up.</summary>
     public void CheckOver(VideoPlayer vp)
     {
+        skip_hint?.SetActive(false);
         if (trailer is not null) trailer.Enabled = false;
         ShowMainScreen();
         Prefs.SetInt(ProfileKeys.TRAILER, 0);

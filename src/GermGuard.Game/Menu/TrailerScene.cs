@@ -1,3 +1,4 @@
+using System.Numerics;
 using GermGuard.Engine;
 using GermGuard.Game.Scenes;
 
@@ -22,7 +23,22 @@ public static class TrailerScene
         video.Clip = TrailerClip;
         video.Length = TrailerLength;
         video.PlayOnAwake = true;
-        o.AddComponent<Skip_Trailer>().trailer = video;
+        var skip = o.AddComponent<Skip_Trailer>();
+        skip.trailer = video;
+        skip.skip_hint = video.Overlay = BuildSkipHint(ctx.Canvas);
+    }
+
+    public static readonly Vector2 SkipHintPos = new(0, 70), SkipHintSize = new(620, 84);
+
+    /// <summary>A dark pill at the bottom of the picture; the host draws it over the video.</summary>
+    private static GameObject BuildSkipHint(GameObject canvas)
+    {
+        var pill = Ui.Panel(canvas, "Skip_Hint", SkipHintPos, SkipHintSize, Palette.Ink.WithAlpha(0.72f), new Vector2(0.5f, 0f), SkipHintSize.Y / 2);
+        pill.Shadow = false;
+        pill.RaycastTarget = false;
+        Ui.Label(pill.GameObject, "Text", "Press any key to skip", Vector2.Zero, SkipHintSize - new Vector2(40, 10), 38, Palette.White).Bold = true;
+        pill.GameObject.SetActive(false);
+        return pill.GameObject;
     }
 
     /// <summary>The controller shows and hides the menu's own objects.</summary>

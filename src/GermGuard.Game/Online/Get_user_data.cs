@@ -36,7 +36,7 @@ public sealed partial class Get_user_data : Behaviour
     public override void Start()
     {
         if (!_asked && Prefs.GetInt(ProfileKeys.LOGIN) == 1) Get_List();
-        if (upload_pending) Upload(retry: true);
+        if (upload_pending) Upload();
     }
 
     /// <summary>Starts the two fetches at once, top list first, and returns without waiting.</summary>
@@ -88,7 +88,7 @@ public sealed partial class Get_user_data : Behaviour
     public void Send_User_Info()
     {
         Prefs.SetInt(UploadPendingKey, 1);
-        Upload(retry: false);
+        Upload();
     }
 
     /// <summary>Profile key: 1 while a level number has not reached the service.</summary>
@@ -116,16 +116,23 @@ public sealed partial class Get_user_data : Behaviour
         _wasReachable = reachable;
         bool pending = upload_pending;
         if (upload_mark is not null && upload_mark.ActiveSelf != pending) upload_mark.SetActive(pending);
-        if (pending && !_sending && reachable && (cameBack || World.Time.RealTime >= _retryAt)) Upload(retry: true);
+        if (pending && !_sending && reachable && (cameBack || World.Time.RealTime >= _retryAt)) Upload();
+    }
+
+    /// <summary>Sends the level a pending mark holds (a registration has just given the token for it).</summary>
+    public void Send_Pending()
+    {
+        if (upload_pending) Upload();
     }
 
     // One upload at a time: a level-up during one is sent when it ends. Only a registered
-    // player's score is sent again (a level-up always sends, as it always has).
-    private void Upload(bool retry)
+    // player's score is sent: a player who chose to register later has no token yet, and
+    // their level waits under the pending mark until the registration sends it.
+    private void Upload()
     {
         if (_sending) { _newerLevel = true; return; }
         var client = Client;
-        if (client is null || (retry && Prefs.GetInt(ProfileKeys.LOGIN) != 1)) return;
+        if (client is null || Prefs.GetInt(ProfileKeys.LOGIN) != 1) return;
         _sending = true;
         _newerLevel = false;
         var form = new List<KeyValuePair<string, string>>
@@ -143,7 +150,7 @@ public sealed partial class Get_user_data : Behaviour
         if (sent())
         {
             _retryWait = FirstRetryWait;
-            if (_newerLevel) Upload(retry: false);
+            if (_newerLevel) Upload();
             else Prefs.SetInt(UploadPendingKey, 0);
             yield break;
         }
@@ -165,7 +172,7 @@ public sealed class LeaderboardUser
     public int flag;
     public int score;
     public string game_data = "";
-    /// <summary>The place on the board the row came from; the world list has none (0), its place is the row's position.</summary>
+    /// <summary>The place on the board the row came from; the world list has none (0): its rows share a place per level, counted from the top.</summary>
     public int ranking;
 }
 

@@ -78,13 +78,9 @@ public sealed partial class Leaderboard
             row.Transform.LocalPosition = new Vector3(template.Transform.LocalPosition.X, (RowPitch * (n - i) - 20f) * Scale, 0);
             row.Transform.LocalScale = template.Transform.LocalScale;
             SetLabel(row.Child(0), rows[i].username);
-            SetLabel(row.Child(1), rows[i].score.ToString(CultureInfo.InvariantCulture));
+            SetLabel(row.Child(1), PlayerLevel.Text(rows[i].score));
             if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
-            int place = rows[i].ranking;
-            bool medal = place is >= 1 and <= 3;
-            SetLabel(row.Child(3), medal ? "" : place.ToString(CultureInfo.InvariantCulture));
-            if (medal && row.Child(4).GetComponent<Image>() is { } img) img.Picture = MedalOf(place);
-            row.Child(4).SetActive(medal);
+            ShowPlace(row, rows[i].ranking);
             if (string.Equals(rows[i].username, own, StringComparison.OrdinalIgnoreCase)
                 && row.Child(0).GetComponent<Text>() is { } name)
             {

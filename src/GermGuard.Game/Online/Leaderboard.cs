@@ -58,6 +58,7 @@ public sealed partial class Leaderboard : Behaviour
         var template = Rank_Item[0];
         template.Transform.LocalPosition = new Vector3(0, (RowPitch * n - 20f) * Scale, 0);
         if (Content.RectTransform is { } content) content.SizeDelta = new Vector2(20f, RowPitch * n * Scale);
+        int place = 0;
         for (int i = 0; i < n; i++)
         {
             var row = Instantiate(template, Content);
@@ -67,15 +68,22 @@ public sealed partial class Leaderboard : Behaviour
             row.Transform.LocalPosition = new Vector3(t.X, t.Y - RowPitch * i * Scale, 0);
             row.Transform.LocalScale = template.Transform.LocalScale;
             SetLabel(row.Child(0), rows[i].username);
-            SetLabel(row.Child(1), rows[i].score.ToString(CultureInfo.InvariantCulture));
+            SetLabel(row.Child(1), PlayerLevel.Text(rows[i].score));
             if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
-            if (i >= 3) SetLabel(row.Child(3), (i + 1).ToString(CultureInfo.InvariantCulture));
-            else
-            {
-                if (row.Child(4).GetComponent<Image>() is { } img) img.Picture = medal[i];
-                row.Child(4).SetActive(true);
-            }
+            // The top list carries no places: it runs from the first place down, so a row whose
+            // level equals the one above shares its place, as every other board numbers ties.
+            if (i == 0 || rows[i].score != rows[i - 1].score) place = i + 1;
+            ShowPlace(row, rows[i].ranking > 0 ? rows[i].ranking : place);
         }
+    }
+
+    /// <summary>A row's place: a medal for the first three places (shared by ties), the number after.</summary>
+    private void ShowPlace(GameObject row, int place)
+    {
+        bool medal = place is >= 1 and <= 3;
+        SetLabel(row.Child(3), medal ? "" : place.ToString(CultureInfo.InvariantCulture));
+        if (medal && row.Child(4).GetComponent<Image>() is { } img) img.Picture = MedalOf(place);
+        row.Child(4).SetActive(medal);
     }
 
     internal static void SetLabel(GameObject? o, string value)

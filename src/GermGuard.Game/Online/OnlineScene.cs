@@ -52,6 +52,25 @@ public static class OnlineScene
     private static GameObject CardOf(GameObject popup) => popup.FindDescendant("Card") ?? popup;
 
     public static readonly Vector2 RegistrationCardSize = new(1300, 700);
+    public static readonly Vector2 ActionSize = new(380, 120), LaterPos = new(-210, -185), EnterPos = new(210, -185);
+    public static readonly Vector2 SpinnerSize = new(72, 72);
+
+    /// <summary>A white ring, three quarters drawn, that turns on a button of the given colour; hidden until a request is out.</summary>
+    private static GameObject BuildSpinner(GameObject button, Color face)
+    {
+        var arc = Ui.Panel(button, "Spinner", Vector2.Zero, SpinnerSize, Palette.White, radius: SpinnerSize.X / 2);
+        arc.Shadow = false;
+        arc.RaycastTarget = false;
+        arc.Filled = true;
+        arc.FillMethod = FillMethod.Radial;
+        arc.FillAmount = 0.75f;
+        var hole = Ui.Panel(arc.GameObject, "Hole", Vector2.Zero, SpinnerSize - new Vector2(20, 20), face, radius: SpinnerSize.X / 2 - 10);
+        hole.Shadow = false;
+        hole.RaycastTarget = false;
+        arc.GameObject.AddComponent<Spinner>();
+        arc.GameObject.SetActive(false);
+        return arc.GameObject;
+    }
 
     private static void BuildRegistration(Ranking ranking, GameObject popup)
     {
@@ -72,6 +91,11 @@ public static class OnlineScene
         field.FontSize = 44;
         field.TextColor = Palette.Ink;
         ranking.Username = nameBox;
+        var count = Ui.Label(nameBox, "Name_Count", "", new Vector2(315, 0), new Vector2(110, 60), 30, Palette.Muted, TextAlign.Right);
+        count.Localize = false;
+        count.RaycastTarget = false;
+        var counter = nameBox.AddComponent<NameCounter>();
+        (counter.Field, counter.Count) = (field, count);
 
         var flagCaption = Ui.Label(card, "Flag_Name", "Country", new Vector2(-420, -45), new Vector2(260, 70), 40, Palette.Ink, TextAlign.Right);
         ranking.Flag_Name = flagCaption.GameObject;
@@ -84,13 +108,21 @@ public static class OnlineScene
         drop.VisibleRows = 7;
         ranking.Country = countryBox;
 
-        var enter = Ui.Button(card, "Enter", new Vector2(0, -185), new Vector2(420, 120), Palette.Good, "Enter");
+        var enter = Ui.Button(card, "Enter", EnterPos, ActionSize, Palette.Good, "Enter");
         var button = enter.GetComponent<Button>()!;
         button.Interactable = false;
         button.OnClick(ranking.Enter_User_Data);
         ranking.Enter = enter;
+        ranking.Enter_Spinner = BuildSpinner(enter, Palette.Good);
 
-        var resp = Ui.Label(card, "resp", "", new Vector2(0, -290), new Vector2(1100, 70), 36, Palette.Bad);
+        // Play first, register when there is a network (or the wish): Esc means the same.
+        var later = Ui.Button(card, "Later", LaterPos, ActionSize, Palette.Secondary, "Later");
+        later.GetComponent<Button>()!.OnClick(ranking.Register_Later);
+        ranking.Later = later;
+        (popup.GetComponent<FocusScope>() ?? popup.AddComponent<FocusScope>()).Close = later;
+
+        // Two lines' room: a message that says what to do next runs long in some languages.
+        var resp = Ui.Label(card, "resp", "", new Vector2(0, -293), new Vector2(1160, 96), 36, Palette.Bad);
         resp.Wrap = true;
         ranking.resp = resp.GameObject;
     }

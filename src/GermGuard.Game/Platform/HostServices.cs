@@ -13,6 +13,32 @@ public interface IPauseControl
     void RequestPause();
 }
 
+/// <summary>Ends the run as the window's close button does: the host finishes the frame, saves and exits.</summary>
+public interface IQuitControl
+{
+    void RequestQuit();
+}
+
+/// <summary>
+/// The desktop window, for the settings' window row: its size and full screen. The host carries a
+/// request out between frames and keeps the result for the next start.
+/// </summary>
+public interface IWindowControl
+{
+    bool FullScreen { get; }
+
+    /// <summary>The window's size now, in pixels.</summary>
+    (int Width, int Height) Size { get; }
+
+    /// <summary>Whether a window of this size fits the screen the window is on (frame and task bar left room).</summary>
+    bool Fits(int width, int height);
+
+    void RequestFullScreen(bool on);
+
+    /// <summary>A framed window of this size, centred on its screen (full screen and maximised end).</summary>
+    void RequestSize(int width, int height);
+}
+
 /// <summary>Developer switches given on the command line.</summary>
 public sealed class DeveloperOptions
 {

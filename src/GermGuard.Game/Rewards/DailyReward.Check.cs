@@ -14,20 +14,27 @@ public sealed partial class DailyReward
         Log.Info("==> Checking for new time");
         // A fetch that tells nothing (no connection, a reply that is not a date and time) leaves
         // the button hidden and asks again a little later: stale values would decide wrongly.
+        // The caption says what the button waits for once a fetch has failed or is slow.
         while (true)
         {
             var clock = TimeManager.Of(World);
             int before = clock?.Reads ?? 0;
             if (clock is not null)
             {
+                double slow = World.Time.RealTime + SlowFetchSeconds;
                 var fetch = clock.getTime();
-                while (fetch.MoveNext()) yield return fetch.Current;
+                while (fetch.MoveNext())
+                {
+                    if (World.Time.RealTime >= slow) timeLabel.Value = WaitingCaption;
+                    yield return fetch.Current;
+                }
             }
             if (clock is not null && clock.Reads != before)
             {
                 TimeUpdate(clock);
                 break;
             }
+            timeLabel.Value = WaitingCaption;
             yield return Wait.Seconds(RetrySeconds);
         }
         Log.Info("==> Time check complete!");

@@ -13,6 +13,11 @@ public sealed partial class DailyReward : Behaviour
 {
     public const string Standby = "Standby";
     public const string ClaimCaption = "CLAIM REWARD", LockedCaption = "NOT READY", CheckingCaption = "Checking the time";
+    /// <summary>Shown while the service's clock cannot be reached: the gift needs it to unlock.</summary>
+    public const string WaitingCaption = "Waiting for the network";
+
+    /// <summary>Seconds of frame time a time fetch may take before the caption says it waits for the network.</summary>
+    public const float SlowFetchSeconds = 4f;
 
     /// <summary>The claim button's caption.</summary>
     public Text timeLabel = null!;

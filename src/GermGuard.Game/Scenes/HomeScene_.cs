@@ -25,6 +25,9 @@ public static class HomeScene_
     /// </summary>
     public const float CameraHeight = -3f;
 
+    /// <summary>The most sky and ground a narrow window adds to the 16:9 view (a 1.6 times taller view).</summary>
+    public const float PortraitFit = 1.6f;
+
     public static void Build(World world)
     {
         var cam = world.CreateObject("Main Camera");
@@ -35,6 +38,9 @@ public static class HomeScene_
         // A tall window shows the 16:9 view's whole width and more sky and ground, as the canvas
         // grows taller: the character stays whole and matches its controls' size.
         camera.MinAspect = 16f / 9f;
+        // A portrait window would show the stage as a strip under a tall sky: past 4:3 it gives up
+        // some width at the sides (where the viruses come in) to keep the character large.
+        camera.MaxNarrowFit = PortraitFit;
         camera.BackgroundColor = Color.FromBytes(200, 228, 246);
 
         var stage = world.CreateObject("Stage");
@@ -58,6 +64,7 @@ public static class HomeScene_
         TrailerScene.Build(ctx);
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
+        QuitScene.Build(ctx);
         InputScene.Build(ctx);
 
         MenuScene.Wire(ctx);

@@ -81,7 +81,7 @@ public static class InputScene
         // Switches the game polls itself carry no button; one of their own puts them on the ring.
         var switches = new List<Image?>();
         if (world.FindByType<Display_Settings>() is { } display)
-            switches.AddRange([.. display.Language_Chips, .. display.TextSize_Chips, display.Flash_Area]);
+            switches.AddRange([.. display.Language_Chips, .. display.TextSize_Chips, display.Flash_Area, .. display.Window_Chips, display.FullScreen_Area]);
         if (world.FindByType<Notification_Controller>() is { } notifications) switches.Add(notifications.OFF_Area);
         foreach (var image in switches)
             if (image is not null && image.GameObject.GetComponent<Selectable>() is null) image.GameObject.AddComponent<Button>();

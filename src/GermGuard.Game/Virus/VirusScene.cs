@@ -146,6 +146,7 @@ public static class VirusScene
         image.Color = Color.Clear;
         image.RaycastTarget = false;
         zone.SetParent(canvas, 0);
+        zone.AddComponent<FollowsStage>().Laid = bounds.Center;
         return zone;
     }
 

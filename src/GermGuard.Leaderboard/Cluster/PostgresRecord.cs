@@ -63,7 +63,15 @@ internal sealed class PostgresRecord : IDisposable
         CREATE INDEX week_scores_reached ON week_scores (reached_seq);
         UPDATE index_state SET generation = generation + 1;
         """,
+        // Names are compared by skeleton: the keys of the players already there are made again
+        // by RekeyNamesAsync (the service's own normalisation, which SQL does not have).
+        """
+        LOCK TABLE players IN EXCLUSIVE MODE;
+        """,
     ];
+
+    /// <summary>The schema step after which the stored name keys are made again.</summary>
+    private const int SkeletonKeys = 4;
 
     private readonly NpgsqlDataSource _db;
 
@@ -105,9 +113,35 @@ internal sealed class PostgresRecord : IDisposable
         for (var version = found + 1; version <= Migrations.Length; version++)
         {
             await ExecAsync(conn, tx, Migrations[version - 1]);
+            if (version == SkeletonKeys)
+                await RekeyNamesAsync(conn, tx);
             await ExecAsync(conn, tx, "INSERT INTO schema_versions (version) VALUES (@v)", ("v", version));
         }
         await tx.CommitAsync();
+    }
+
+    /// <summary>Gives every player the name key of today's rules (<see cref="Users.NameKeys"/>); the number sharing a skeleton.</summary>
+    internal static async Task<int> RekeyNamesAsync(NpgsqlConnection conn, NpgsqlTransaction tx)
+    {
+        var players = new List<(long, string, string, byte[])>();
+        await using (var read = new NpgsqlCommand("SELECT id, username, name_key, token_hash FROM players ORDER BY id", conn, tx))
+        await using (var reader = await read.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync())
+                players.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2), (byte[])reader.GetValue(3)));
+        }
+        var (first, then, sharing) = Users.NameKeys.Plan(players);
+        foreach (var step in new[] { first, then })
+        {
+            if (step.Count == 0)
+                continue;
+            await using var update = new NpgsqlCommand(
+                "UPDATE players p SET name_key = k.key FROM unnest(@ids, @keys) AS k(id, key) WHERE p.id = k.id", conn, tx);
+            update.Parameters.AddWithValue("ids", step.Select(s => s.Id).ToArray());
+            update.Parameters.AddWithValue("keys", step.Select(s => s.Key).ToArray());
+            await update.ExecuteNonQueryAsync();
+        }
+        return sharing;
     }
 
     /// <summary>Stores a new player; null when the name key is taken.</summary>

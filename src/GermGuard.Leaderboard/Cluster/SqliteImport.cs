@@ -79,6 +79,8 @@ internal static class SqliteImport
             copied = reader.GetInt64(0);
             last = reader.GetInt64(1);
         }
+        // A file from before names were compared by skeleton holds the keys of then.
+        await PostgresRecord.RekeyNamesAsync(conn, tx);
         if (last > 0)
             await PostgresRecord.ExecAsync(conn, tx, "SELECT setval('board_reached', GREATEST(@last, (SELECT last_value FROM board_reached)))", ("last", last));
         // Every node sees the record ask for a newer index and rebuilds it.

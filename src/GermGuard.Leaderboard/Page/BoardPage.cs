@@ -80,9 +80,11 @@ internal static class BoardPage
             {
                 html.Append("<span class=\"noflag\"></span>");
             }
+            // The level a player is on, one more than the levels won that the score counts: the
+            // number the game shows them on its main screen and in its list.
             // <bdi> keeps a right-to-left name from pulling its neighbours around.
             html.Append("<bdi class=\"name\">").Append(Html.Encode(row.Username)).Append("</bdi></td><td class=\"score\">")
-                .Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append("</td></tr>\n");
+                .Append(((long)row.Score + 1).ToString(CultureInfo.InvariantCulture)).Append("</td></tr>\n");
         }
         html.Append("</tbody></table>");
     }
@@ -90,7 +92,9 @@ internal static class BoardPage
     private static void CountryChooser(StringBuilder html, int? flag, int maxFlag)
     {
         html.Append("<form class=\"choices\" method=\"get\" action=\"/\"><input type=\"hidden\" name=\"board\" value=\"country\">")
-            .Append("<label for=\"flag\">Country</label><select id=\"flag\" name=\"flag\">");
+            .Append("<label for=\"flag\">Country</label><select id=\"flag\" name=\"flag\" required>");
+        // Until a country is picked the list says so instead of showing its first country as chosen.
+        html.Append("<option value=\"\" disabled").Append(flag is null ? " selected" : "").Append(">Choose a country</option>");
         for (var i = 1; i < Math.Min(Countries.Count, maxFlag + 1); i++)
         {
             html.Append("<option value=\"").Append(i).Append('"').Append(i == flag ? " selected" : "").Append('>')

@@ -1,6 +1,8 @@
 using System.Globalization;
 using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Ranking;
+using Microsoft.Extensions.Primitives;
+using Microsoft.Net.Http.Headers;
 
 namespace GermGuard.Leaderboard.Page;
 
@@ -29,7 +31,7 @@ internal static class PageEndpoints
             var (png, tag) = ArtFiles.Get(name);
             Secure(http, cacheSeconds: 7 * 24 * 3600);
             http.Response.Headers.ETag = tag;
-            if (http.Request.Headers.IfNoneMatch == tag)
+            if (Matches(http.Request.Headers.IfNoneMatch, tag))
                 return Results.StatusCode(StatusCodes.Status304NotModified);
             return TypedResults.Bytes(png, "image/png");
         });
@@ -70,6 +72,22 @@ internal static class PageEndpoints
         }
         Secure(http, cacheSeconds: 0);
         return TypedResults.Text(BoardPage.Render(tab, rows, flag, week, current, maxFlag), "text/html; charset=utf-8");
+    }
+
+    /// <summary>
+    /// If-None-Match by the weak comparison a GET takes: "*", a list of tags, a W/ tag, all match
+    /// a picture whose tag is among them.
+    /// </summary>
+    internal static bool Matches(StringValues ifNoneMatch, string tag)
+    {
+        if (ifNoneMatch.Count == 0 || !EntityTagHeaderValue.TryParseList(ifNoneMatch, out var tags))
+            return false;
+        foreach (var candidate in tags)
+        {
+            if (candidate.Equals(EntityTagHeaderValue.Any) || candidate.Tag.Equals(tag, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
     }
 
     private static void Secure(HttpContext http, int cacheSeconds)

@@ -15,6 +15,17 @@ internal static class FairPlay
     public const string TooFast =
         "That level was reached faster than the game can be played. Keep playing: your next level counts.";
 
+    /// <summary>
+    /// The highest level a registration may bring. A player who has not registered may play, but
+    /// the service saw none of it and has no moment to time it from: every level counts from the
+    /// registration on, uploaded and timed like any other rise (a player who played first
+    /// registers at 0 and uploads the climb, which passes once it could have been played).
+    /// </summary>
+    public const int HighestAtRegistration = 0;
+
+    public const string TooHighAtRegistration =
+        "A new player starts at level 0 here. Register, then your levels count at the pace the game can be played.";
+
     /// <summary>The shortest time, in seconds, to win level <paramref name="level"/>.</summary>
     public static double ShortestLevelSeconds(int level)
     {

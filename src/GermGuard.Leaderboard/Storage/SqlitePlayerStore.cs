@@ -12,7 +12,7 @@ namespace GermGuard.Leaderboard.Storage;
 /// </summary>
 internal sealed partial class SqlitePlayerStore : IPlayerStore
 {
-    private const int SchemaVersion = 4;
+    private const int SchemaVersion = 5;
     private const int UniqueConstraint = 2067;
 
     /// <summary>Page size of a database file this service creates; files made before keep theirs.</summary>
@@ -151,8 +151,36 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             Execute(db, "DROP INDEX IF EXISTS players_country", tx);
             Execute(db, "DROP INDEX IF EXISTS week_board", tx);
         }
+        if (found < 5)
+            RekeyNames(db, tx);
         Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
+    }
+
+    /// <summary>Names are compared by skeleton from schema 5 on: the players already there get theirs.</summary>
+    private static void RekeyNames(SqliteConnection db, SqliteTransaction tx)
+    {
+        var players = new List<(long, string, string, byte[])>();
+        using (var read = db.CreateCommand())
+        {
+            read.Transaction = tx;
+            read.CommandText = "SELECT id, username, name_key, token_hash FROM players ORDER BY id";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+                players.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2), (byte[])reader.GetValue(3)));
+        }
+        var (first, then, _) = Users.NameKeys.Plan(players);
+        using var update = db.CreateCommand();
+        update.Transaction = tx;
+        update.CommandText = "UPDATE players SET name_key = $key WHERE id = $id";
+        var key = update.Parameters.Add("$key", SqliteType.Text);
+        var id = update.Parameters.Add("$id", SqliteType.Integer);
+        foreach (var (playerId, newKey) in first.Concat(then))
+        {
+            key.Value = newKey;
+            id.Value = playerId;
+            update.ExecuteNonQuery();
+        }
     }
 
     public long LastSequence()

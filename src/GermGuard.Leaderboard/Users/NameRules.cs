@@ -7,9 +7,11 @@ namespace GermGuard.Leaderboard.Users;
 /// <summary>
 /// What makes a user name: NFC form, spaces at either end dropped, 1 to 24 characters (Unicode
 /// scalar values, so a pile of combining marks cannot pass as one letter), no control, format,
-/// separator-line, private-use, unassigned or replacement characters, and at least one character
-/// that can be seen (not only fillers and blanks). Names are unique without
-/// regard to case: the key compares case-folded NFC text.
+/// separator-line, private-use, unassigned or replacement characters, at most 4 marks on one
+/// letter (more are drawn over the rows around it), scripts that go together
+/// (<see cref="ScriptTable.GoTogether"/>), and at least one character that can be seen (not only
+/// fillers and blanks). Names are unique by their skeleton: case-folded NFKC text, so that a
+/// name in fullwidth letters, with a ligature or in another case is the same player.
 /// </summary>
 internal static class NameRules
 {
@@ -20,6 +22,11 @@ internal static class NameRules
     public const string BadCharacters = "The user name contains characters that are not allowed.";
     public const string Taken = "The user name is already taken.";
     public const string Invisible = "The user name must contain a letter, digit or symbol that can be seen.";
+    public const string TooManyMarks = "The user name has a letter with more than 4 marks on it.";
+    public const string MixedScripts = "The user name mixes alphabets that are not written together.";
+
+    /// <summary>Most combining marks one letter may carry.</summary>
+    public const int MaxMarks = 4;
 
     /// <summary>True when the runtime really normalises text (not in globalization-invariant mode).</summary>
     public static bool CanNormalise { get; } = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00e9";
@@ -41,6 +48,8 @@ internal static class NameRules
             return false;
         }
         var count = 0;
+        var marks = 0;
+        var most = 0;
         foreach (var rune in normal.EnumerateRunes())
         {
             if (++count > MaxLength)
@@ -53,10 +62,22 @@ internal static class NameRules
                 refusal = BadCharacters;
                 return false;
             }
+            marks = IsMark(rune) ? marks + 1 : 0;
+            most = Math.Max(most, marks);
+        }
+        if (most > MaxMarks)
+        {
+            refusal = TooManyMarks;
+            return false;
         }
         if (!VisibleText.HasVisible(normal))
         {
             refusal = Invisible;
+            return false;
+        }
+        if (!ScriptTable.GoTogether(normal))
+        {
+            refusal = MixedScripts;
             return false;
         }
         name = normal;
@@ -64,11 +85,31 @@ internal static class NameRules
         return true;
     }
 
-    /// <summary>The case-blind comparison key of an accepted name.</summary>
-    public static string KeyOf(string name) =>
-        name.ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormC);
+    /// <summary>
+    /// The skeleton that decides whether two names are one player: case-folded NFKC, folded again
+    /// until it no longer changes (folding a case can undo a composition), so the skeleton of a
+    /// skeleton is itself.
+    /// </summary>
+    public static string KeyOf(string name)
+    {
+        var key = Fold(name.Normalize(NormalizationForm.FormC));
+        for (var round = 0; round < 4; round++)
+        {
+            var next = Fold(key.Normalize(NormalizationForm.FormKC)).Normalize(NormalizationForm.FormKC);
+            if (next == key)
+                break;
+            key = next;
+        }
+        return key;
+    }
 
-    private static bool IsAllowed(Rune rune)
+    private static string Fold(string text) => text.ToUpperInvariant().ToLowerInvariant();
+
+    private static bool IsMark(Rune rune) => Rune.GetUnicodeCategory(rune)
+        is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+
+    /// <summary>Whether a name (or a game text) may hold <paramref name="rune"/>.</summary>
+    public static bool IsAllowed(Rune rune)
     {
         if (rune.Value == 0xFFFD)
             return false; // bytes that were not UTF-8 on the way in

@@ -11,7 +11,7 @@ internal static class PlayerFields
     public const string NoCountry = "Choose your country.";
     public const string UnknownCountry = "The country is not in the list.";
     public const string BadScore = "The score must be a whole number from 0 to 2147483647.";
-    public const string BadGameData = "The game data must be at most 256 characters, without control characters.";
+    public const string BadGameData = "The game data must be at most 256 characters, with no character a user name may not hold.";
 
     /// <summary>"username": a name by <see cref="NameRules"/>.</summary>
     public static (string Name, string Key)? UserName(FormFields form, ErrorList errors)
@@ -67,7 +67,9 @@ internal static class PlayerFields
             return null;
         }
         var text = values[0];
-        if (text.Length > MaxGameDataLength || !NameRules.IsWellFormedUtf16(text) || text.Any(char.IsControl))
+        // The lists show it beside names, so it keeps out what names keep out: controls, direction
+        // overrides and other format characters, bytes that were not UTF-8.
+        if (text.Length > MaxGameDataLength || !NameRules.IsWellFormedUtf16(text) || !text.EnumerateRunes().All(NameRules.IsAllowed))
         {
             errors.Add("game_data", BadGameData);
             return null;

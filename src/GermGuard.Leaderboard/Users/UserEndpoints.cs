@@ -9,14 +9,14 @@ internal static class UserEndpoints
 {
     public static IEndpointRouteBuilder MapUsers(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
     {
-        routes.MapPost("/user/create", (HttpContext http, IBoard board) => CreateAsync(http, board, settings.MaxFlag))
+        routes.MapPost("/user/create", (HttpContext http, IBoard board) => CreateAsync(http, board, settings.MaxFlag, settings.Options.FairPlay))
             .RequireRateLimiting(RateLimits.Create);
         routes.MapPost("/user/update", UpdateAsync).RequireRateLimiting(RateLimits.Update);
         routes.MapGet("/user/ranking", Ranking);
         return routes;
     }
 
-    private static async Task<IResult> CreateAsync(HttpContext http, IBoard board, int maxFlag)
+    private static async Task<IResult> CreateAsync(HttpContext http, IBoard board, int maxFlag, bool fairPlay)
     {
         var (form, refusal) = await FormReader.ReadAsync(http.Request);
         if (refusal is not null)
@@ -26,6 +26,8 @@ internal static class UserEndpoints
         var flag = PlayerFields.Flag(form!, maxFlag, errors);
         var score = PlayerFields.Score(form!, errors);
         var gameData = PlayerFields.GameData(form!, errors);
+        if (fairPlay && score > FairPlay.HighestAtRegistration)
+            errors.Add("score", FairPlay.TooHighAtRegistration);
         if (errors.Any)
             return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The registration was refused.");
 

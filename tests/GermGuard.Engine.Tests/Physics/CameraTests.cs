@@ -49,6 +49,27 @@ public class CameraTests
         Assert.Equal(y, back.Y, 2);
     }
 
+    [Theory]
+    // A portrait window past the bound: 1.6 times the 16:9 view's height (9.2376 at depth 10),
+    // and only the middle of its width (5.196 of 10.264 each side).
+    [InlineData(1080, 1920, 5.196152f, 0f, 1080f, 960f)]
+    [InlineData(1080, 1920, 0f, 9.237604f, 540f, 1920f)]
+    // A 4:3 window stays within the bound: the whole 16:9 width, as without it.
+    [InlineData(1440, 1080, 10.264005f, 0f, 1440f, 540f)]
+    public void A_bound_on_the_added_height_makes_a_portrait_window_give_up_width(int w, int h, float x, float y, float px, float py)
+    {
+        var f = new PhysicsFixture();
+        f.World.ScreenWidth = w;
+        f.World.ScreenHeight = h;
+        f.Camera!.MinAspect = 16f / 9f;
+        f.Camera.MaxNarrowFit = 1.6f;
+
+        var s = f.Camera.WorldToScreenPoint(new Vector3(x, y, 10f));
+
+        Assert.Equal(px, s.X, 0);
+        Assert.Equal(py, s.Y, 0);
+    }
+
     public static TheoryData<Vector3, Vector3, bool> Poses => new()
     {
         { Vector3.Zero, Vector3.Zero, false },

@@ -266,7 +266,7 @@ public class CharacterReactionTests
     }
 
     [Fact]
-    public void On_the_collection_mask_tab_the_hair_clip_gives_way_to_every_mask_but_model_2()
+    public void In_the_collection_the_hair_clip_shows_only_with_mask_model_2()
     {
         var f = new CharacterFixture();
         var c = f.Character(0);
@@ -279,9 +279,13 @@ public class CharacterReactionTests
         f.Collection.masknum = 1;
         f.Step(2);
         Assert.True(c.Hair_Acces.ActiveSelf);
-        f.Collection.butnum = 0;
-        f.Step(2);
-        Assert.True(c.Hair_Acces.ActiveSelf);
+        // the characters and virus tabs show the characters bare: no clip stays behind
+        foreach (int tab in new[] { 0, 2 })
+        {
+            f.Collection.butnum = tab;
+            f.Step(2);
+            Assert.False(c.Hair_Acces.ActiveSelf);
+        }
     }
 
     [Fact]

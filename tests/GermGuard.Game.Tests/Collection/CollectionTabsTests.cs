@@ -79,6 +79,33 @@ public class CollectionTabsTests
         Assert.Equal(0, f.Tabs.masknum);
     }
 
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(3, 0, 2)]
+    [InlineData(10, 1, 2)]
+    [InlineData(14, 1, 6)]
+    public void The_masks_tab_tries_the_masks_on_the_chosen_character_not_the_last_one_browsed(int chosen, int group, int item)
+    {
+        var f = new CollectionFixture(p => { p.SetInt("SELECTEDGIRL", chosen); p.SetInt("CHARACTER" + chosen, 1); }).Open();
+        f.Tap(f.Tabs.Character_But);
+        f.Right(4);                                       // a locked girl on show
+
+        f.Tap(f.Tabs.Mask_But);
+        var panel = f.Tabs.Character_Selection;
+        for (int g = 0; g < 2; g++)
+        {
+            Assert.Equal(g == group, panel.Child(g).ActiveSelf);
+            for (int i = 0; i < panel.Child(g).ChildCount; i++)
+                Assert.Equal(g == group && i == item, panel.Child(g).Child(i).ActiveSelf);
+        }
+        Assert.Equal(group == 1, f.Tabs.BOY);
+
+        // back on the characters tab the browsing starts again from the first items
+        f.Tap(f.Tabs.Character_But);
+        Assert.True(panel.Child(group).Child(0).ActiveSelf);
+        Assert.Equal(0, f.Tabs.number);
+    }
+
     [Fact]
     public void The_characters_tab_shows_the_first_girl_and_boy_and_closes_the_other_panels()
     {

@@ -44,4 +44,29 @@ public sealed class DisplaySettingsTests
         Assert.Equal("ON", s.Flash_Status.Value);
         Assert.True(s.Flash_Toggle.Transform.LocalPosition.X > 0);
     }
+
+    private sealed class Window : GermGuard.Game.Platform.IWindowControl
+    {
+        public bool FullScreen { get; set; }
+        public (int Width, int Height) Size { get; set; } = (1280, 720);
+        public List<string> Asked { get; } = [];
+        public bool Fits(int width, int height) => height < 1080;
+        public void RequestFullScreen(bool on) => Asked.Add(on ? "full" : "framed");
+        public void RequestSize(int width, int height) => Asked.Add($"{width}x{height}");
+    }
+
+    [Fact]
+    public void The_window_row_shows_only_with_a_window_and_asks_it_only_for_sizes_that_fit_and_change()
+    {
+        var (headless, _, _) = Play("frames 1");
+        Assert.False(headless.FindByType<Display_Settings>()!.Window_Row.ActiveSelf);
+
+        var window = new Window();
+        HomePlay.Passed("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 40\nclick MainMenu.Settings_But\n" +
+            "expect active Display_Settings.Window_Row\nexpect field Display_Settings.Window_Now == \"1280 x 720\"\n" +
+            "click WindowSize_1\nclick WindowSize_3\nclick WindowSize_0\nclick FullScreen_Area",
+            seed: 2, setUp: w => w.Services.Set<GermGuard.Game.Platform.IWindowControl>(window));
+        // the chosen size asks nothing, the one too big for the screen neither
+        Assert.Equal(["960x540", "full"], window.Asked);
+    }
 }

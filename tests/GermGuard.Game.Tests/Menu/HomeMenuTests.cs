@@ -76,14 +76,15 @@ public sealed class HomeMenuTests
     }
 
     [Fact]
-    public void Offline_the_ranking_stays_hidden_and_the_main_screen_keeps_working()
+    public void Offline_the_ranking_is_dimmed_and_the_main_screen_keeps_working()
     {
         var (code, output, _) = Play("""
             profile LOGIN int 1
             frames 2
             until active MainMenu.Screen_Buttons within 30
             frames 2
-            expect inactive MainMenu.Ranking_But
+            expect active MainMenu.Ranking_Offline
+            expect field Button.Interactable at MainMenu.Ranking_But == false
             click MainMenu.Settings_But
             expect active MainMenu.SETTING_popup
             click MainMenu.set_close

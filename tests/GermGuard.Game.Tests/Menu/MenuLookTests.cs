@@ -31,17 +31,22 @@ public sealed class MenuLookTests
     }
 
     [Fact]
-    public void The_ranking_button_follows_reachability_and_a_hidden_one_opens_nothing()
+    public void Offline_the_ranking_button_stays_dimmed_saying_Offline_and_opens_nothing()
     {
         var f = new MenuFixture();
+        f.World.Prefs.SetInt("LOGIN", 1);
         var rankText = f.Menu.Ranking_But.Child(0).Child(0).GetComponent<Text>()!;
         Assert.Equal(MainMenu.UnknownPlace, rankText.Value); // no place yet: a dash, not "0"
         f.Step();
         Assert.Equal(MainMenu.UnknownPlace, rankText.Value);
+        Assert.False(f.Menu.Ranking_Offline!.ActiveSelf);
 
         f.Reach.IsReachable = false;
         f.Step();
-        Assert.False(f.Menu.Ranking_But.ActiveSelf);
+        Assert.True(f.Menu.Ranking_But.ActiveSelf);
+        Assert.False(f.Menu.Ranking_But.GetComponent<Button>()!.Interactable);
+        Assert.True(f.Menu.Ranking_Offline.ActiveSelf);
+        Assert.False(f.Menu.Ranking_But.Child(0).ActiveSelf);
         f.Click(f.Menu.Ranking_But);
         Assert.False(f.Menu.RANKING_popup.ActiveSelf);
         Assert.False(f.Menu.popup);
@@ -49,8 +54,22 @@ public sealed class MenuLookTests
         f.Reach.IsReachable = true;
         f.World.FindByType<GermGuard.Game.Online.Get_user_data>()!.rank.ranking = 318;
         f.Step();
-        Assert.True(f.Menu.Ranking_But.ActiveSelf);
+        Assert.True(f.Menu.Ranking_But.GetComponent<Button>()!.Interactable);
+        Assert.False(f.Menu.Ranking_Offline.ActiveSelf);
+        Assert.True(f.Menu.Ranking_But.Child(0).ActiveSelf);
         Assert.Equal("318", rankText.Value);
+    }
+
+    [Fact]
+    public void An_unregistered_player_is_offered_the_registration_by_the_ranking_button()
+    {
+        var f = new MenuFixture();
+        f.World.Prefs.SetInt("LOGIN", 0);
+        f.Step();
+        f.Click(f.Menu.Ranking_But);
+        Assert.True(f.Menu.LOGIN_popup.ActiveSelf);
+        Assert.False(f.Menu.RANKING_popup.ActiveSelf);
+        Assert.True(f.Menu.popup);
     }
 
     [Fact]

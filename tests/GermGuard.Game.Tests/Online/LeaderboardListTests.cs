@@ -47,7 +47,8 @@ public class LeaderboardListTests
         var rows = Rows(f);
         Assert.Equal(5, rows.Count);
         Assert.Equal(["p1", "p2", "p3", "p4", "p5"], rows.Select(r => r.Child(0).GetComponent<Text>()!.Value));
-        Assert.Equal("99", rows[0].Child(1).GetComponent<Text>()!.Value);
+        // A score of 99 levels won is a player on level 100, as their own main screen says.
+        Assert.Equal("100", rows[0].Child(1).GetComponent<Text>()!.Value);
         Assert.Equal(["medal.1", "medal.2", "medal.3"], rows.Take(3).Select(r => r.Child(4).GetComponent<Image>()!.Picture));
         Assert.True(rows[2].Child(4).ActiveSelf);
         Assert.False(rows[3].Child(4).ActiveSelf);
@@ -58,6 +59,17 @@ public class LeaderboardListTests
         Assert.True(ys.Zip(ys.Skip(1)).All(p => p.First > p.Second), "top row first");
         Assert.Equal("7", f.Board.ranking_static.GetComponent<Text>()!.Value);
         Assert.True(f.Data.rank_load);
+    }
+
+    [Fact]
+    public void Players_on_one_level_share_a_place_and_the_next_level_counts_them_all()
+    {
+        int[] scores = [9, 9, 8, 5, 5, 5, 4];
+        var f = Loaded("{\"list\":[" + string.Join(",", scores.Select((s, i) => $"{{\"username\":\"p{i}\",\"flag\":1,\"score\":{s},\"game_data\":\"\"}}")) + "]}");
+        var rows = Rows(f);
+        Assert.Equal([true, true, true, false, false, false, false], rows.Select(r => r.Child(4).ActiveSelf));
+        Assert.Equal(["medal.1", "medal.1", "medal.3"], rows.Take(3).Select(r => r.Child(4).GetComponent<Image>()!.Picture));
+        Assert.Equal(["", "", "", "4", "4", "4", "7"], rows.Select(r => r.Child(3).GetComponent<Text>()!.Value));
     }
 
     [Fact]

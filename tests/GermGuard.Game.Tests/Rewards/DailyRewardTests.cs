@@ -176,7 +176,7 @@ public sealed class DailyRewardTests
         };
         f.Step(5);
 
-        Assert.Equal("Checking the time", f.Daily.timeLabel.Value);
+        Assert.Equal(DailyReward.WaitingCaption, f.Daily.timeLabel.Value);
         Assert.False(f.ClaimButton.Interactable);
         Assert.Equal("Standby", f.World.Prefs.GetString(ProfileKeys._timer));
         Assert.Equal(0, f.World.Prefs.GetInt(ProfileKeys._date));
@@ -191,6 +191,23 @@ public sealed class DailyRewardTests
         Assert.Equal("12:00:00", f.World.Prefs.GetString(ProfileKeys._timer));
         Assert.Equal("NOT READY", f.Daily.timeLabel.Value);
         Assert.Equal(1, f.CountLogged("==> Time check complete!"));
+    }
+
+    [Fact]
+    public void A_time_fetch_with_no_answer_says_after_a_few_seconds_that_the_gift_waits_for_the_network()
+    {
+        var f = Claimed("Standby", 0, "2025-03-14/12:00:00");
+        f.Service.Hold = true;
+        f.Step(3);
+        Assert.Equal(DailyReward.CheckingCaption, f.Daily.timeLabel.Value);
+        f.Run(DailyReward.SlowFetchSeconds + 0.5);
+        Assert.Equal(DailyReward.WaitingCaption, f.Daily.timeLabel.Value);
+        Assert.False(f.ClaimButton.Interactable);
+
+        // The answer comes after all: the check ends as it always did.
+        f.Service.Release();
+        f.Step(3);
+        Assert.Equal("NOT READY", f.Daily.timeLabel.Value);
     }
 
     [Fact]

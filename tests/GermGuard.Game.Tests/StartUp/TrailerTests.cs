@@ -60,6 +60,42 @@ public sealed class TrailerTests
         Assert.Equal(0, world.Prefs.GetInt(ProfileKeys.TRAILER));
     }
 
+    public enum Skip { Key, Pad, ClickOnPlay }
+
+    [Theory]
+    [InlineData(Skip.Key)]
+    [InlineData(Skip.Pad)]
+    [InlineData(Skip.ClickOnPlay)]
+    public void Any_press_ends_the_video_as_its_own_end_does_and_presses_nothing_under_it(Skip how)
+    {
+        var world = Home(login: 1);
+        var menu = Menu(world);
+        var skip = world.FindByType<Skip_Trailer>()!;
+        Run(world, 0.5);
+        Assert.False(skip.skip_hint!.ActiveSelf);
+        Run(world, 0.6);
+        Assert.True(skip.skip_hint.ActiveSelf);
+        Assert.True(skip.trailer!.IsPlaying);
+
+        var play = menu.Start_But.RectTransform!.ScreenRect.Center;
+        switch (how)
+        {
+            case Skip.Key: world.Input.TapKey(Key.Space); break;
+            case Skip.Pad: world.Input.TapPad(PadButton.A); break;
+            case Skip.ClickOnPlay: world.Input.SetMouse(play, true); break;
+        }
+        world.Step(Frame);
+        world.Input.SetMouse(play, false);
+        Assert.False(skip.trailer.IsPlaying);
+        Assert.True(menu.Screen_Buttons.ActiveSelf);
+        Assert.False(skip.skip_hint.ActiveSelf);
+        Assert.Equal(0, world.Prefs.GetInt(ProfileKeys.TRAILER));
+        Run(world, 0.2);
+        // The press that skipped is spent: PLAY under the pointer did not open the washing popup.
+        Assert.False(menu.WashHands_popup.ActiveSelf);
+        Assert.False(menu.popup);
+    }
+
     [Fact]
     public void A_later_load_of_home_plays_no_trailer_and_shows_the_main_screen_at_once()
     {

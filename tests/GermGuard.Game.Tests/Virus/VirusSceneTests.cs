@@ -96,11 +96,14 @@ public class VirusSceneTests
     [InlineData(2560, 1080)]
     [InlineData(1920, 1200)]
     [InlineData(1080, 1920)]
+    [InlineData(1080, 1440)]
     public void The_damage_zone_is_an_invisible_screen_rectangle_around_the_character_and_the_viruses_targets(int width, int height)
     {
         var (world, smash) = Home();
         world.ScreenWidth = width;
         world.ScreenHeight = height;
+        // the zone follows a portrait window's larger stage from the frame after the window is sized
+        world.Step(1f / 60f);
         var zone = smash.damage_zone;
         Assert.True(zone.ActiveSelf);
         Assert.Equal(0f, zone.GetComponent<Image>()!.Color.A);

@@ -1,0 +1,21 @@
+using System.Numerics;
+using GermGuard.Engine;
+
+namespace GermGuard.Game.Virus;
+
+/// <summary>
+/// A canvas rectangle laid out over the stage (the damage zone): where a portrait window shows the
+/// stage larger than the canvas's units, the rectangle grows with it about the canvas centre.
+/// </summary>
+public sealed class FollowsStage : Behaviour
+{
+    /// <summary>The rectangle's centre as laid out, from the canvas centre.</summary>
+    public Vector2 Laid;
+
+    public override void Update()
+    {
+        float zoom = World.MainCamera?.NarrowZoom ?? 1f;
+        if (GameObject.RectTransform is { } rect) rect.AnchoredPosition = Laid * zoom;
+        Transform.LocalScale = new Vector3(zoom, zoom, 1f);
+    }
+}
