@@ -20,26 +20,29 @@ public sealed partial class GamePlay_Control
             {
                 if (immunitet >= 1 && immunitet < RefillBelow) vaccine = true;
                 else if (immunitet >= RefillBelow) Refuse(vaccine_but, ImmunityHigh);
+                // The request waits for a dose in stock; meanwhile the player hears why nothing fills.
+                if (vaccine && Prefs.GetInt(ProfileKeys.VACCINE) < 1) Refuse(vaccine_but, Out("vaccines"));
             }
             if (Pressed(t, protein_but, false))
             {
                 if (energy < RefillBelow) protein = true;
                 else Refuse(protein_but, EnergyHigh);
+                if (protein && Prefs.GetInt(ProfileKeys.PROTEIN) < 1) Refuse(protein_but, Out("protein"));
             }
             if (Pressed(t, spray_but, true))
             {
                 if (Prefs.GetInt(ProfileKeys.SPRAY) >= 1) spray = true;
-                else Refuse(spray_but, string.Format(System.Globalization.CultureInfo.InvariantCulture, OutOf, "sprays"));
+                else Refuse(spray_but, Out("sprays"));
             }
             if (Pressed(t, shield_but, true))
             {
                 if (Prefs.GetInt(ProfileKeys.SHIELD) >= 1) shield = true;
-                else Refuse(shield_but, string.Format(System.Globalization.CultureInfo.InvariantCulture, OutOf, "shields"));
+                else Refuse(shield_but, Out("shields"));
             }
             if (Pressed(t, lightning_but, true))
             {
                 if (Prefs.GetInt(ProfileKeys.LIGHTNING) >= 1) lightning = true;
-                else Refuse(lightning_but, string.Format(System.Globalization.CultureInfo.InvariantCulture, OutOf, "lightning"));
+                else Refuse(lightning_but, Out("lightning"));
             }
             Pressed(t, inventory_bar, false);
             Pressed(t, inventory_bar_mini, false);
@@ -76,6 +79,8 @@ public sealed partial class GamePlay_Control
     }
 
     private void Refuse(GameObject button, string why) => PressAnswer.Refuse(World, button, why);
+
+    private static string Out(string supplies) => string.Format(System.Globalization.CultureInfo.InvariantCulture, OutOf, supplies);
 
     /// <summary>
     /// A touch ending on the element: the press is over. A booster's button hides in the frame it

@@ -30,6 +30,8 @@ public sealed class PressAnswerTests
         { Supply.Vaccine, "IMMUNITETLEVEL", 80, "Immunity is above 80 %" },
         { Supply.Vaccine, "IMMUNITETLEVEL", 100, "Immunity is above 80 %" },
         { Supply.Protein, "ENERGYLEVEL", 85, "Energy is above 80 %" },
+        { Supply.Vaccine, "VACCINE", 0, "Out of vaccines. Get more in the shop." },
+        { Supply.Protein, "PROTEIN", 0, "Out of protein. Get more in the shop." },
         { Supply.Spray, "SPRAY", 0, "Out of sprays. Get more in the shop." },
         { Supply.Shield, "SHIELD", 0, "Out of shields. Get more in the shop." },
         { Supply.Lightning, "LIGHTNING", 0, "Out of lightning. Get more in the shop." },
@@ -39,7 +41,13 @@ public sealed class PressAnswerTests
     [MemberData(nameof(LevelRefusals))]
     public void A_refused_supply_press_shakes_its_button_says_why_and_plays_the_no(Supply supply, string key, int value, string why)
     {
-        var f = new LevelFixture(p => p.SetInt(key, value)).InPlay();
+        // Meters a dose could fill, unless the case sets one.
+        var f = new LevelFixture(p =>
+        {
+            p.SetInt("IMMUNITETLEVEL", 60);
+            p.SetInt("ENERGYLEVEL", 60);
+            p.SetInt(key, value);
+        }).InPlay();
         var button = ButtonOf(f, supply);
         var rest = button.RectTransform!.AnchoredPosition;
         f.Tap(button);
@@ -47,7 +55,10 @@ public sealed class PressAnswerTests
         Assert.Equal(why, answer.Shown);
         Assert.Single(f.Sounds, "refuse");
         Assert.Same(button, answer.Shaking);
-        Assert.False(f.Gp.vaccine || f.Gp.protein || f.Gp.spray || f.Gp.shield || f.Gp.lightning);
+        // Nothing is spent; a dose asked for with none in stock waits for one, as the rules say.
+        Assert.False(f.Gp.spray || f.Gp.shield || f.Gp.lightning);
+        Assert.Equal(key is "VACCINE", f.Gp.vaccine);
+        Assert.Equal(key is "PROTEIN", f.Gp.protein);
         Assert.NotEqual(rest, button.RectTransform.AnchoredPosition);
 
         // The bubble sits over the button, and the shake ends where the button stood.
@@ -161,6 +172,7 @@ public sealed class PressAnswerTests
                      GamePlay_Control.ImmunityHigh, GamePlay_Control.EnergyHigh, GamePlay_Control.OneBooster,
                      PressAnswer.MoreCoins(750), "Starter pack bought", "Out of sprays. Get more in the shop.",
                      "Out of shields. Get more in the shop.", "Out of lightning. Get more in the shop.",
+                     "Out of vaccines. Get more in the shop.", "Out of protein. Get more in the shop.",
                  })
         {
             var shown = l.Display(text);
