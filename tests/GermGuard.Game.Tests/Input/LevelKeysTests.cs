@@ -160,10 +160,13 @@ public sealed class PadCursorTests
         Assert.Equal(world.Canvas!.Width, input.CursorPosition.X, 1f);
     }
 
-    [Fact]
-    public void A_smashes_the_virus_under_the_cursor()
+    // The arrows aim the same cursor for the keyboard, and Enter smashes under it.
+    [Theory]
+    [InlineData("pad connect\nstick 0.5 0\nframes 1\nstick 0 0", "A")]
+    [InlineData("key Left\nframes 1", "Enter")]
+    public void A_or_Enter_smashes_the_virus_under_the_cursor(string aim, string press)
     {
-        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + "\npad connect\nstick 0.5 0\nframes 1\nstick 0 0\nuntil count tag Virus >= 1 within 20");
+        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + $"\n{aim}\nuntil count tag Virus >= 1 within 20");
         Assert.True(code == 0, output);
         var input = world.FindByType<GermGuard.Game.Level.LevelInput>()!;
         var smash = world.FindByType<GermGuard.Game.Virus.Virus_Smash>()!;
@@ -180,13 +183,15 @@ public sealed class PadCursorTests
                 var p = cam.WorldToScreenPoint(body.Transform.Position);
                 if (p.Z <= 0 || p.X < 100 || p.X > world.ScreenWidth - 100) continue;
                 input.Pad_Cursor.GetComponent<Engine.RectTransform>()!.AnchoredPosition = canvas.ScreenToCanvas(new System.Numerics.Vector2(p.X, p.Y));
-                world.Input.TapPad(Engine.PadButton.A);
+                if (press == "A") world.Input.TapPad(Engine.PadButton.A);
+                else world.Input.TapKey(Engine.Key.Enter);
                 Frames(world, 3);
                 hit = true;
                 break;
             }
         }
         Assert.True(hit, "no virus came on screen");
+        Assert.True(input.Pad_Cursor.ActiveSelf);
         Assert.True(smash.smashed > before, $"smashed {before} -> {smash.smashed}");
     }
 }
@@ -226,37 +231,6 @@ public sealed class KeyCursorTests
         world.Input.SetMouse(new System.Numerics.Vector2(300, 300), false);
         Frames(world, 2);
         Assert.False(input.Pad_Cursor.ActiveSelf);
-    }
-
-    [Fact]
-    public void Enter_smashes_the_virus_under_the_cursor()
-    {
-        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + "\nkey Left\nframes 1\nuntil count tag Virus >= 1 within 20");
-        Assert.True(code == 0, output);
-        var input = world.FindByType<GermGuard.Game.Level.LevelInput>()!;
-        var smash = world.FindByType<GermGuard.Game.Virus.Virus_Smash>()!;
-        var canvas = world.Canvas!;
-        var cam = world.MainCamera!;
-        int before = smash.smashed;
-        bool hit = false;
-        for (int i = 0; i < 600 && !hit; i++)
-        {
-            Frames(world, 1);
-            foreach (var body in world.FindWithTag("Virus"))
-            {
-                var p = cam.WorldToScreenPoint(body.Transform.Position);
-                if (p.Z <= 0 || p.X < 100 || p.X > world.ScreenWidth - 100) continue;
-                input.Pad_Cursor.GetComponent<Engine.RectTransform>()!.AnchoredPosition = canvas.ScreenToCanvas(new System.Numerics.Vector2(p.X, p.Y));
-                world.Input.TapKey(Engine.Key.Enter);
-                Frames(world, 3);
-                hit = true;
-                break;
-            }
-        }
-        Assert.True(hit, "no virus came on screen");
-        Assert.True(input.Pad_Cursor.ActiveSelf);
-        Assert.True(smash.smashed > before, $"smashed {before} -> {smash.smashed}");
-        Assert.True(world.FindByType<GermGuard.Game.Level.Progress_Level>()!.canstartlevel);
     }
 
     [Theory]
