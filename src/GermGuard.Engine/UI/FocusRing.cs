@@ -58,10 +58,16 @@ public sealed class FocusRing
         var front = FindFront();
         bool newFront = front != Front;
         Front = front;
-        if (Current is not null && !StillReachable(Current)) Current = null;
+        // A new popup, or the focused element gone (the wash button once pressed), hands the ring
+        // back to the popup's main action.
+        if (newFront) _placedByPlayer = false;
+        if (Current is not null && !StillReachable(Current))
+        {
+            Current = null;
+            _placedByPlayer = false;
+        }
         // Walking the whole canvas costs more than the rest of a frame's logic: only when asked.
         bool asked = AnyKeyForTheRing();
-        if (newFront) _placedByPlayer = false;
         if (asked || (Visible && Current is null)) Gather();
         // Until the player moves the ring, it waits on the popup's main action, also one that
         // comes live later (the level's start button once the bar is full).
