@@ -60,9 +60,8 @@ public sealed class LogSinkTests : IDisposable
     public void An_unwritable_log_file_turns_the_sink_off_with_one_message()
     {
         var problems = new List<string>();
-        // A folder where the file should be: it cannot be opened for writing.
-        var path = Path.Combine(_dir, "taken");
-        Directory.CreateDirectory(path);
+        // Its folder is gone: nothing can be opened there.
+        var path = Path.Combine(_dir, "gone", "germguard.log");
         using var sink = new FileLogSink(path, 1 << 20, problems.Add);
         sink.Write(new LogLine(1, LogLevel.Info, "a"));
         sink.Write(new LogLine(2, LogLevel.Info, "b"));
@@ -70,5 +69,22 @@ public sealed class LogSinkTests : IDisposable
         Assert.False(sink.Working);
         Assert.Single(problems);
         Assert.Contains(path, problems[0]);
+    }
+
+    [Fact]
+    public void A_folder_under_the_log_s_name_is_set_aside_and_a_new_log_begins()
+    {
+        var problems = new List<string>();
+        var path = Path.Combine(_dir, "germguard.log");
+        Directory.CreateDirectory(path);
+        using (var sink = new FileLogSink(path, 1 << 20, problems.Add))
+        {
+            sink.Write(new LogLine(1, LogLevel.Info, "a"));
+            Assert.True(sink.Working);
+            Assert.Contains("not a regular file but a folder", sink.SetAsideNote);
+        }
+        Assert.Empty(problems);
+        Assert.EndsWith(" a", File.ReadAllText(path).TrimEnd());
+        Assert.Single(Directory.GetDirectories(_dir, "germguard.log.corrupt-*"));
     }
 }

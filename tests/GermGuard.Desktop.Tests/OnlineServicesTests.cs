@@ -55,8 +55,8 @@ public sealed class OnlineServicesTests : IDisposable
     public async Task A_built_in_service_that_cannot_start_leaves_the_game_offline_with_one_line()
     {
         var world = new World(1);
-        // A folder where the database file should be: it cannot be opened.
-        Directory.CreateDirectory(Path.Combine(_dir, OnlineServices.DatabaseFile));
+        // A regular file that is no database: the service refuses it (and it is kept as it is).
+        File.WriteAllText(Path.Combine(_dir, OnlineServices.DatabaseFile), new string('x', 4096));
         await using var online = OnlineServices.Install(world, null, offline: false, _dir);
         online.WaitUntilReady(TimeSpan.FromSeconds(30));
         var client = world.Services.Get<NetworkMainClass>()!;

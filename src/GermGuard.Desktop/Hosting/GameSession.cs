@@ -71,11 +71,12 @@ internal sealed class GameSession : IQuitControl, IDisposable
             session.DataDir = folder.Path;
             var file = new FileLogSink(Path.Combine(folder.Path, LogFileName), LogFileLimit, why => world.Log.Warning(why));
             if (file.Working) { session.FileLog = file; world.Log.AddSink(file.Write); }
+            if (file.SetAsideNote is { } note) world.Log.Warning(note);
         }
         else world.Log.Warning($"data folder {folder.Path} cannot be used ({folder.Problem}); nothing will be saved this time");
 
         // The profile store keeps going in memory when its folder refuses writes, and says so.
-        world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning);
+        world.Prefs = session.DataDir is null ? new MemoryPrefs() : JsonFilePrefs.Open(session.DataDir, world.Log.Warning, world.Log.Info);
         var asked = Languages.FromCode(o.Language);
         var display = new DisplayOptions
         {

@@ -1,6 +1,7 @@
 using GermGuard.Engine;
 using GermGuard.Game.Network;
 using GermGuard.Game.Online;
+using GermGuard.Game.Storage;
 using GermGuard.Leaderboard;
 
 namespace GermGuard.Desktop.Hosting;
@@ -50,7 +51,7 @@ internal sealed class OnlineServices : IAsyncDisposable
         }
 
         // The built-in service answers in this program, through the handler it hands over once started.
-        var builtIn = new BuiltInHandler();
+        var builtIn = new BuiltInHandler(dataDir);
         var http = new HttpClientHttp(handler: builtIn);
         var client = new NetworkMainClass(http, world.Prefs, world.Log);
 
@@ -62,14 +63,48 @@ internal sealed class OnlineServices : IAsyncDisposable
             return local;
         }
         var db = Path.Combine(dataDir, DatabaseFile);
-        local._starting = Task.Run(async () =>
+        SetAsideWhatIsNoFile(db, world.Log);
+        local._builtIn = builtIn;
+        local._database = db;
+        // Opening the board makes its journal files: on a disk short of room it waits, so that
+        // the profile keeps what room there is.
+        if (builtIn.ShortOfRoom) world.Log.Warning($"leaderboard: less than {BuiltInHandler.ReserveBytes / 1024} kB free in {dataDir}; the built-in service starts once there is room");
+        else local.StartBuiltIn();
+        return local;
+    }
+
+    private BuiltInHandler? _builtIn;
+    private string? _database;
+    private long _nextRoomCheck;
+
+    private void StartBuiltIn()
+    {
+        var builtIn = _builtIn!;
+        var db = _database!;
+        _database = null;
+        _starting = Task.Run(async () =>
         {
             var host = await LeaderboardHost.StartInMemoryAsync(db, new LeaderboardOptions { RequestLog = false, MaxFlag = GermGuard.Art.Countries.Count - 1 });
             builtIn.Service = new HttpMessageInvoker(host.Handler!, disposeHandler: false);
             await WarmUp(builtIn, host.BaseUrl);
             return host;
         });
-        return local;
+    }
+
+    /// <summary>
+    /// A FIFO or a device under the board's name (or its journal's) would keep the built-in
+    /// service from ever starting: it is set aside, one line each, and a new board begins.
+    /// </summary>
+    private static void SetAsideWhatIsNoFile(string db, Log log)
+    {
+        foreach (var path in new[] { db, db + "-wal", db + "-shm", db + "-journal" })
+        {
+            if (DataFolder.NotRegular(path) is not { } problem) continue;
+            var aside = DataFolder.SetAside(path);
+            log.Warning(aside is null
+                ? $"leaderboard: {Path.GetFileName(path)} could not be used ({problem}) nor moved aside"
+                : $"leaderboard: {Path.GetFileName(path)} could not be used ({problem}); kept it as {Path.GetFileName(aside)} and began a new board");
+        }
     }
 
     // The service's first answers each compile their path through it; asked once here, in the
@@ -98,6 +133,12 @@ internal sealed class OnlineServices : IAsyncDisposable
     /// <summary>Called once a frame on the main thread: points the client at the built-in service when it is up.</summary>
     public void Poll()
     {
+        // Waiting for room: looked at every 2 s.
+        if (_database is not null && Environment.TickCount64 >= _nextRoomCheck)
+        {
+            _nextRoomCheck = Environment.TickCount64 + 2000;
+            if (!_builtIn!.ShortOfRoom) StartBuiltIn();
+        }
         if (_starting is not { IsCompleted: true } task) return;
         _starting = null;
         if (task.IsCompletedSuccessfully)
@@ -135,16 +176,46 @@ internal sealed class OnlineServices : IAsyncDisposable
 /// <summary>
 /// The client's way to the built-in service: requests made before the service is up fail as a
 /// network error (the client does not send any until then), later ones go to the service in memory.
+/// A write is refused (507) while the data folder's disk has less than <see cref="ReserveBytes"/>
+/// free: the board's journal never takes the room the profile's next save needs.
 /// </summary>
-internal sealed class BuiltInHandler : HttpMessageHandler
+internal sealed class BuiltInHandler(string? dataDir) : HttpMessageHandler
 {
+    /// <summary>
+    /// Room kept for the profile: its save needs two copies of a file of a few kB at most; a
+    /// board write takes a few journal pages. 256 kB is that many times over.
+    /// </summary>
+    public const long ReserveBytes = 256 * 1024;
+
     private volatile HttpMessageInvoker? _service;
 
     public HttpMessageInvoker? Service { get => _service; set => _service = value; }
 
     // The service's work (a database write among it) runs off the caller's thread, as it would
     // behind a socket: the frame that asks never waits for it.
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-        _service is { } service ? Task.Run(() => service.SendAsync(request, cancellationToken), cancellationToken)
-            : Task.FromException<HttpResponseMessage>(new HttpRequestException("The built-in leaderboard is not running."));
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        if (_service is not { } service)
+            return Task.FromException<HttpResponseMessage>(new HttpRequestException("The built-in leaderboard is not running."));
+        if (request.Method != HttpMethod.Get && ShortOfRoom) return Task.FromResult(DiskFull());
+        return Task.Run(() => service.SendAsync(request, cancellationToken), cancellationToken);
+    }
+
+    /// <summary>True while the data folder's disk has less than the reserve free.</summary>
+    public bool ShortOfRoom => FreeBytes() is long free && free < ReserveBytes;
+
+    private long? FreeBytes()
+    {
+        if (dataDir is null) return null;
+        try { return new DriveInfo(dataDir).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    // The service's own shape of a refusal, so the registration popup shows its text.
+    private static HttpResponseMessage DiskFull() => new((System.Net.HttpStatusCode)507)
+    {
+        Content = new StringContent(
+            $"{{\"message\":\"{Game.Menu.DiskFullNotice.Message}\",\"errors\":{{\"disk\":[\"{Game.Menu.DiskFullNotice.Message}\"]}}}}",
+            System.Text.Encoding.UTF8, "application/json"),
+    };
 }

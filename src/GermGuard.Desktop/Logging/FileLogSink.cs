@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using GermGuard.Engine;
+using GermGuard.Game.Storage;
 
 namespace GermGuard.Desktop.Logging;
 
@@ -24,7 +25,12 @@ internal sealed class FileLogSink : IDisposable
         Open();
     }
 
-    public string FilePath { get; }
+    public string FilePath { get; private set; }
+
+    /// <summary>The one line to log when the log's own name held something else at start (null otherwise).</summary>
+    public string? SetAsideNote => _setAside;
+
+    private string? _setAside;
     public long MaxBytes { get; }
 
     /// <summary>False once writing has failed (or the file never opened).</summary>
@@ -66,7 +72,17 @@ internal sealed class FileLogSink : IDisposable
         try
         {
             if (File.Exists(FilePath) && new FileInfo(FilePath).Length > MaxBytes) File.Move(FilePath, FilePath + ".1", overwrite: true);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            if (DataFolder.NotRegular(FilePath) is { } notFile)
+            {
+                // Something else under the log's name (a FIFO would hold the game at its first
+                // line): set it aside and begin a new log, else log beside it.
+                string? aside = DataFolder.SetAside(FilePath);
+                string said = aside is null ? "" : $"; kept it as {Path.GetFileName(aside)}";
+                if (aside is null) FilePath = Path.Combine(Path.GetDirectoryName(FilePath)!, $"germguard-{Environment.ProcessId}.log");
+                _setAside = $"Log file could not be opened ({notFile}){said}; logging to {Path.GetFileName(FilePath)}";
+            }
+            // Never waits, even for a FIFO put there since the look.
+            var stream = DataFolder.OpenAppend(FilePath, out string problem) ?? throw new IOException(problem);
             _size = stream.Length;
             _writer = new StreamWriter(stream, new UTF8Encoding(false));
         }

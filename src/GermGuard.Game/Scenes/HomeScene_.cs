@@ -65,6 +65,7 @@ public static class HomeScene_
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
         QuitScene.Build(ctx);
+        DiskFullNotice.Build(ctx);
         InputScene.Build(ctx);
 
         MenuScene.Wire(ctx);

@@ -5,7 +5,8 @@ namespace GermGuard.Game.Storage;
 
 /// <summary>
 /// Protected storage with AES-GCM under a random 256-bit key made once per install and kept in
-/// a key file in the data folder that only the owner may read or write. A sealed value is
+/// the desktop's keyring when one is given, else (and where it cannot be reached) in a key file
+/// in the data folder that only the owner may read or write. A sealed value is
 /// <c>"enc1:" + base64(nonce | ciphertext | tag)</c> with a fresh 12-byte nonce each time and the
 /// entry name as associated data.
 /// </summary>
@@ -20,15 +21,26 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     private readonly Action<string> _log;
+    private readonly Action<string> _info;
+    private readonly IKeyVault? _vault;
+    private string _noVault;
+    private bool _vaultFailed;
     private byte[]? _key;
     private bool _sealProblemLogged;
+    private bool _refusedSetAside;
 
     /// <param name="folder">The data folder that holds the key file.</param>
     /// <param name="log">Receives one line when a key cannot be made or is damaged (never a secret).</param>
-    public AesGcmProtectedStorage(string folder, Action<string>? log = null, string keyFileName = DefaultKeyFileName)
+    /// <param name="vault">The desktop's keyring that keeps the key, the key file being the fallback; null: the key file alone.</param>
+    /// <param name="info">Receives the one line that says where the key is kept.</param>
+    public AesGcmProtectedStorage(string folder, Action<string>? log = null, string keyFileName = DefaultKeyFileName,
+        IKeyVault? vault = null, Action<string>? info = null, string? noVaultReason = null)
     {
         KeyPath = Path.Combine(folder, keyFileName);
         _log = log ?? (static _ => { });
+        _info = info ?? (static _ => { });
+        _vault = vault;
+        _noVault = noVaultReason ?? "no keyring is used";
     }
 
     /// <summary>Where the key file is (made on the first seal).</summary>
@@ -82,16 +94,96 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
             if (create) LogSealProblem("this system offers no AES-GCM");
             return null;
         }
+        if (_vault is not null && !_vaultFailed)
+        {
+            try
+            {
+                return _key = LoadFromVault(_vault, create);
+            }
+            catch (KeyVaultException e)
+            {
+                // No keyring this time (none running, locked...): the key file serves.
+                _noVault = $"{_vault.Name} cannot be used: {e.Message}";
+                _vaultFailed = true;
+            }
+        }
+        var key = LoadKeyFile(create);
+        if (key is not null) _info($"Token key kept in the key file {Path.GetFileName(KeyPath)} ({_noVault})");
+        return _key = key;
+    }
+
+    /// <summary>
+    /// The key from the keyring; a key file found instead moves in, and the file is removed only
+    /// once the keyring gives the key back.
+    /// </summary>
+    private byte[]? LoadFromVault(IKeyVault vault, bool create)
+    {
+        string file = Path.GetFileName(KeyPath);
+        var kept = vault.Load();
+        bool hasFile = SafeFile.ReadBounded(KeyPath, KeySize, out var old, out _) == SafeFile.ReadOutcome.Read && old.Length == KeySize;
+        if (kept is { Length: KeySize } && (!hasFile || old.AsSpan().SequenceEqual(kept)))
+        {
+            // A file left by a move cut short holds the same key: it can go now.
+            if (hasFile) RemoveKeyFile();
+            _info($"Token key kept in {vault.Name}");
+            return kept;
+        }
+        // A key file beside a different key in the keyring was made by a run that had no
+        // keyring, after the move: the token was sealed with it since, so it moves in too.
+        byte[]? key = LoadKeyFile(create: false);
+        bool moving = key is not null;
+        if (key is null)
+        {
+            if (!create) return null;
+            key = RandomNumberGenerator.GetBytes(KeySize);
+        }
+        vault.Store(key);
+        if (vault.Load() is not { } back || !back.AsSpan().SequenceEqual(key))
+            throw new KeyVaultException("the keyring did not give the key back");
+        if (moving)
+        {
+            RemoveKeyFile();
+            _info($"Token key moved from the key file {file} into {vault.Name}");
+        }
+        else _info($"Token key kept in {vault.Name}");
+        return key;
+    }
+
+    private void RemoveKeyFile()
+    {
         try
         {
-            if (File.Exists(KeyPath))
+            File.Delete(KeyPath);
+            SafeFile.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(KeyPath))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Key file {Path.GetFileName(KeyPath)} could not be removed after its move into the keyring ({e.Message})");
+        }
+    }
+
+    private byte[]? LoadKeyFile(bool create)
+    {
+        try
+        {
+            // The same bounded read as the profile: a FIFO or a device under the name is never
+            // waited on nor read past a key's size.
+            var read = SafeFile.ReadBounded(KeyPath, KeySize, out var bytes, out string problem);
+            if (read == SafeFile.ReadOutcome.Read && bytes.Length == KeySize)
             {
-                byte[] bytes = File.ReadAllBytes(KeyPath);
-                if (bytes.Length == KeySize)
-                {
-                    TightenMode(KeyPath);
-                    return _key = bytes;
-                }
+                TightenMode(KeyPath);
+                return bytes;
+            }
+            if (read == SafeFile.ReadOutcome.Refused && !_refusedSetAside)
+            {
+                // Not a file that can hold a key (a FIFO, a device...): out of the way at once.
+                _refusedSetAside = true;
+                _log(SafeFile.SetAside(KeyPath, $"Key file {Path.GetFileName(KeyPath)}", problem));
+                // Still there: it could not be moved, and no key goes over it.
+                if (File.Exists(KeyPath) || Directory.Exists(KeyPath)) return null;
+            }
+            else if (read == SafeFile.ReadOutcome.Read)
+            {
                 // A key of the wrong size opens nothing; keep it, but make a new one to seal with.
                 if (!create) return null;
                 var aside = SafeFile.MoveAside(KeyPath, "corrupt");
@@ -102,7 +194,7 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
                 }
                 _log($"Key file {Path.GetFileName(KeyPath)} is damaged; kept it as {Path.GetFileName(aside)} and made a new key");
             }
-            return create ? _key = CreateKey() : null;
+            return create ? CreateKey() : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
@@ -140,8 +232,8 @@ public sealed class AesGcmProtectedStorage : IProtectedStorage
         {
             // Another run made one first: use that one, so both agree.
             File.Delete(temp);
-            byte[] theirs = File.ReadAllBytes(KeyPath);
-            if (theirs.Length != KeySize) throw new IOException("the key file is damaged");
+            if (SafeFile.ReadBounded(KeyPath, KeySize, out var theirs, out _) != SafeFile.ReadOutcome.Read || theirs.Length != KeySize)
+                throw new IOException("the key file is damaged");
             return theirs;
         }
         SafeFile.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(KeyPath))!);

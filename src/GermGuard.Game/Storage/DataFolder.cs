@@ -50,6 +50,18 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>
+    /// Opens a file of the folder (the log) to append to, never waiting on a FIFO; null with a
+    /// reason when what is there is no regular file.
+    /// </summary>
+    public static FileStream? OpenAppend(string path, out string problem) => SafeFile.OpenAppend(path, out problem);
+
+    /// <summary>Why what is under path is no regular file, or null when it is one or is missing.</summary>
+    public static string? NotRegular(string path) => SafeFile.NotRegular(path);
+
+    /// <summary>Moves a file that cannot be used aside as "name.corrupt-DATE-TIME"; the new name, or null.</summary>
+    public static string? SetAside(string path) => SafeFile.MoveAside(path, "corrupt");
+
     /// <summary>The folder used when none is given.</summary>
     public static string DefaultPath(Func<string, string?>? environment = null) =>
         UserFolder(environment, "XDG_DATA_HOME", [".local", "share"], "");

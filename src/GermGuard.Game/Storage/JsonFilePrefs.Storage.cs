@@ -27,7 +27,7 @@ public sealed partial class JsonFilePrefs
         }
 
         // Say it all in one line: what was wrong, where it was put, what the game starts on.
-        string said = main == Outcome.Missing ? "Profile file was missing" : SetAside(FilePath, "Profile file", mainProblem);
+        string said = main == Outcome.Missing ? "Profile file was missing" : SafeFile.SetAside(FilePath, "Profile file", mainProblem);
         var backup = TryReadFile(BackupPath, out var backupEntries, out string backupProblem);
         if (backup == Outcome.Read)
         {
@@ -38,7 +38,7 @@ public sealed partial class JsonFilePrefs
         }
         else if (backup == Outcome.Damaged)
         {
-            string alsoSaid = SetAside(BackupPath, main == Outcome.Missing ? "its backup" : "the backup", backupProblem);
+            string alsoSaid = SafeFile.SetAside(BackupPath, main == Outcome.Missing ? "its backup" : "the backup", backupProblem);
             _log($"{said}; {alsoSaid}; started on a fresh profile");
         }
         else if (main == Outcome.Damaged)
@@ -55,14 +55,6 @@ public sealed partial class JsonFilePrefs
         if (read == SafeFile.ReadOutcome.Missing) return Outcome.Missing;
         if (read == SafeFile.ReadOutcome.Refused) return Outcome.Damaged;
         return ProfileFile.TryRead(bytes, out entries, out problem) ? Outcome.Read : Outcome.Damaged;
-    }
-
-    private static string SetAside(string path, string what, string problem)
-    {
-        var aside = SafeFile.MoveAside(path, "corrupt");
-        return aside is null
-            ? $"{what} could not be read ({problem}) nor moved aside"
-            : $"{what} could not be read ({problem}); kept it as {Path.GetFileName(aside)}";
     }
 
     private void Adopt(Dictionary<string, PrefValue> entries)
@@ -146,17 +138,20 @@ public sealed partial class JsonFilePrefs
             {
                 _saved = Math.Max(_saved, copy.Version);
                 _saveFailing = false;
+                _diskFull = false;
                 Monitor.PulseAll(_gate);
             }
         }
         catch (Exception e)
         {
             // Disk full, folder gone or read-only, a profile past the bound: keep playing on
-            // memory and try again after the next change or at exit.
+            // memory and try again after the next change, every few seconds, and at exit.
             try { File.Delete(_tempPath); }
             catch (Exception) { /* the folder may be gone altogether */ }
             lock (_gate)
             {
+                _retryAt = Environment.TickCount64 + RetryMilliseconds;
+                if (e is IOException io && SafeFile.IsDiskFull(io)) _diskFull = true;
                 if (_saveFailing) return;
                 _saveFailing = true;
                 _failureToTell = $"Profile could not be saved in {Folder} ({e.Message}); changes are kept in memory";

@@ -40,6 +40,12 @@ public sealed partial class JsonFilePrefs : IPrefs
     // A failure the writer met, told by the frame thread (the log is the frame's).
     private string? _failureToTell;
     private int _extraSaves;
+    // While saves fail: when the writer tries again without waiting for a change.
+    private long _retryAt;
+    private bool _diskFull;
+
+    /// <summary>Between two tries of a save that failed, in milliseconds.</summary>
+    public const int RetryMilliseconds = 2000;
 
     /// <summary>A copy of the profile as it goes to the disk, taken at one version.</summary>
     private sealed record Snapshot(long Version, List<KeyValuePair<string, PrefValue>> Entries, int ExtraSaves);
@@ -68,10 +74,16 @@ public sealed partial class JsonFilePrefs : IPrefs
     }
 
     /// <summary>
-    /// The game's profile in folder: the token sealed with AES-GCM under the install's key file.
+    /// The game's profile in folder: the token sealed with AES-GCM under the install's key, kept
+    /// in the desktop's keyring where there is one, else in the key file.
     /// </summary>
-    public static JsonFilePrefs Open(string folder, Action<string>? log = null) =>
-        new(folder, log, new AesGcmProtectedStorage(folder, log), ProfileKeys.Protected) { BeforeSync = SlowDiskForBenchmarks() };
+    /// <param name="info">Receives the line that says where the key is kept.</param>
+    public static JsonFilePrefs Open(string folder, Action<string>? log = null, Action<string>? info = null)
+    {
+        var vault = KeyVaults.ForDesktop(folder, out string why);
+        var protector = new AesGcmProtectedStorage(folder, log, vault: vault, info: info, noVaultReason: why);
+        return new(folder, log, protector, ProfileKeys.Protected) { BeforeSync = SlowDiskForBenchmarks() };
+    }
 
     /// <summary>
     /// Names the milliseconds a benchmark's pretend disk takes per sync, to time frames against
@@ -113,6 +125,9 @@ public sealed partial class JsonFilePrefs : IPrefs
     /// from now on.
     /// </summary>
     public long SavedVersion { get { lock (_gate) return _saved; } }
+
+    /// <summary>True while the last save failed for want of room on the disk (it is being tried again).</summary>
+    public bool DiskFull { get { lock (_gate) return _diskFull; } }
 
     /// <summary>True while changes wait to be saved (or are being saved).</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _version > _saved; } }
@@ -177,7 +192,8 @@ public sealed partial class JsonFilePrefs : IPrefs
         string? failure;
         lock (_gate)
         {
-            if (_version > _handed) HandOver();
+            // A failed save is tried again every few seconds, so room that comes back is used.
+            if (_version > _handed || (_saveFailing && !_writing && _version > _saved && Environment.TickCount64 >= _retryAt)) HandOver();
             failure = TakeFailure();
         }
         if (failure is not null) _log(failure);

@@ -1,41 +1,77 @@
 using System.Runtime.InteropServices;
-using Mono.Unix;
-using Mono.Unix.Native;
+using Microsoft.Win32.SafeHandles;
 
 namespace GermGuard.Game.Storage;
 
 /// <summary>File steps that survive the process being killed at any moment.</summary>
-internal static class SafeFile
+internal static partial class SafeFile
 {
     /// <summary>
     /// Replaces the file at path with bytes so that a kill at any instant leaves either the old
-    /// or the new file whole, never a mix: the bytes go to a temporary file in the same folder and
-    /// reach the disk before it is renamed over the old one, which is kept at backupPath.
+    /// or the new file whole, never a mix, and a whole backup beside it at every step: the bytes
+    /// go to a temporary file in the same folder and reach the disk; the current file becomes
+    /// the backup (a second name for it, swapped in over the old backup in one rename); then the
+    /// temporary file is renamed over the current one. A failure on any step removes what the
+    /// save made and throws.
     /// </summary>
     /// <param name="beforeSync">Runs before each wait for the disk (benchmarks and tests stand in a slow disk with it).</param>
     public static void WriteAtomic(string path, string backupPath, string temp, ReadOnlySpan<byte> bytes, Action? beforeSync = null)
     {
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            // Data on the disk before the rename: otherwise a power cut could leave the new name
-            // pointing at an empty file.
-            beforeSync?.Invoke();
-            fs.Flush(flushToDisk: true);
-        }
+        string backupTemp = temp + ".bak";
         try
         {
-            if (File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                // Data on the disk before the rename: otherwise a power cut could leave the new name
+                // pointing at an empty file.
+                beforeSync?.Invoke();
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(path)) KeepAsBackup(path, backupPath, temp, backupTemp);
             else File.Move(temp, path, overwrite: true);
         }
-        catch (IOException) when (File.Exists(temp))
+        catch
         {
-            // The backup step lost a race (another copy of the game saving): the rename alone
-            // still installs the new file whole; the backup catches up at the next save.
-            File.Move(temp, path, overwrite: true);
+            Remove(temp);
+            Remove(backupTemp);
+            throw;
         }
         beforeSync?.Invoke();
         SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    private static void KeepAsBackup(string path, string backupPath, string temp, string backupTemp)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try { File.Replace(temp, path, backupPath, ignoreMetadataErrors: true); }
+            // The backup step lost a race (another copy of the game saving): the rename alone
+            // still installs the new file whole; the backup catches up at the next save.
+            catch (IOException) when (File.Exists(temp)) { File.Move(temp, path, overwrite: true); }
+            return;
+        }
+        try
+        {
+            // The old backup stays until the new one takes its name in one rename: a kill
+            // between any two steps leaves a whole backup. A second name costs no room; where
+            // the file system has none, a copy does.
+            if (Native.link(path, backupTemp) != 0) File.Copy(path, backupTemp, overwrite: true);
+            File.Move(backupTemp, backupPath, overwrite: true);
+        }
+        catch (IOException) when (File.Exists(temp))
+        {
+            // Another copy of the game saving at the same moment: the new file still goes in
+            // whole; the backup catches up at the next save.
+            Remove(backupTemp);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void Remove(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the folder may be gone */ }
     }
 
     /// <summary>What a bounded read found.</summary>
@@ -68,27 +104,79 @@ internal static class SafeFile
         problem = "";
         // Non-blocking, so that opening a FIFO returns at once instead of waiting for a writer;
         // the checks then go to what was opened, not to a name that might change in between.
-        int fd = Syscall.open(path, OpenFlags.O_RDONLY | OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC);
+        // The framework's own open has no such flag, hence the one call of our own.
+        int fd = Native.open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC);
         if (fd < 0)
         {
-            var errno = Stdlib.GetLastError();
-            if (errno == Errno.ENOENT) return ReadOutcome.Missing;
-            problem = UnixMarshal.GetErrorDescription(errno);
-            return ReadOutcome.Refused;
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Native.ENOENT) return ReadOutcome.Missing;
+            return Refuse(Marshal.GetPInvokeErrorMessage(errno), out problem);
         }
-        using var stream = new UnixStream(fd, ownsHandle: true);
-        if (Syscall.fstat(fd, out var stat) != 0)
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        long size;
+        switch (Native.Kind(handle, out size))
         {
-            problem = UnixMarshal.GetErrorDescription(Stdlib.GetLastError());
-            return ReadOutcome.Refused;
+            case FileKind.Regular: break;
+            case FileKind.Unknown:
+                // No way to ask what it is (not Linux, or an old kernel): read it as a stream,
+                // which a FIFO opened non-blocking answers at once and a device answers with
+                // at most one byte over the bound.
+                size = 0;
+                break;
+            case var other: return Refuse($"not a regular file but {KindName(other)}", out problem);
         }
-        var type = stat.st_mode & FilePermissions.S_IFMT;
-        if (type != FilePermissions.S_IFREG)
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        return ReadAtMost(stream, size, limit, out bytes, out problem);
+    }
+
+    /// <summary>
+    /// Why what is under path is no regular file (a FIFO, a device, a folder...), or null when it
+    /// is one or is missing. Never blocks: a FIFO is opened non-blocking and never read.
+    /// </summary>
+    public static string? NotRegular(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Directory.Exists(path) ? "not a regular file but a folder" : null;
+        int fd = Native.open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC);
+        if (fd < 0)
         {
-            problem = $"not a regular file but {KindName(type)}";
-            return ReadOutcome.Refused;
+            int errno = Marshal.GetLastPInvokeError();
+            return errno == Native.ENOENT ? null : Marshal.GetPInvokeErrorMessage(errno);
         }
-        return ReadAtMost(stream, stat.st_size, limit, out bytes, out problem);
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var kind = Native.Kind(handle, out _);
+        return kind is FileKind.Regular or FileKind.Unknown ? null : $"not a regular file but {KindName(kind)}";
+    }
+
+    /// <summary>
+    /// Opens path to append to it, creating it when missing (as FileStream would); null with a reason when
+    /// it is anything but a regular file. Never blocks on a FIFO.
+    /// </summary>
+    public static FileStream? OpenAppend(string path, out string problem)
+    {
+        problem = "";
+        if (OperatingSystem.IsWindows())
+        {
+            if (Directory.Exists(path)) { problem = "not a regular file but a folder"; return null; }
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        }
+        // Write-only and non-blocking: a FIFO without a reader refuses at once instead of waiting.
+        int fd = Native.open(path, Native.O_WRONLY | Native.O_APPEND | Native.O_CREAT | Native.O_NONBLOCK | Native.O_CLOEXEC, 0x1B6);
+        if (fd < 0)
+        {
+            // A FIFO with no reader answers "no such device": say what it is instead.
+            string failed = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            problem = NotRegular(path) ?? failed;
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var kind = Native.Kind(handle, out _);
+        if (kind is not (FileKind.Regular or FileKind.Unknown))
+        {
+            handle.Dispose();
+            problem = $"not a regular file but {KindName(kind)}";
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Write, bufferSize: 4096);
     }
 
     private static ReadOutcome ReadBoundedPlain(string path, int limit, out byte[] bytes, out string problem)
@@ -134,13 +222,15 @@ internal static class SafeFile
     public static string Size(long bytes) =>
         bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MB" : $"{bytes} bytes";
 
-    private static string KindName(FilePermissions type) => type switch
+    private enum FileKind { Unknown, Regular, Folder, Fifo, CharacterDevice, BlockDevice, Socket, Other }
+
+    private static string KindName(FileKind kind) => kind switch
     {
-        FilePermissions.S_IFDIR => "a folder",
-        FilePermissions.S_IFIFO => "a FIFO",
-        FilePermissions.S_IFCHR => "a character device",
-        FilePermissions.S_IFBLK => "a block device",
-        FilePermissions.S_IFSOCK => "a socket",
+        FileKind.Folder => "a folder",
+        FileKind.Fifo => "a FIFO",
+        FileKind.CharacterDevice => "a character device",
+        FileKind.BlockDevice => "a block device",
+        FileKind.Socket => "a socket",
         _ => "a special file",
     };
 
@@ -152,20 +242,59 @@ internal static class SafeFile
         $"{path}.tmp-{Environment.ProcessId}-{Random.Shared.Next(0x100000, 0xFFFFFF):x}";
 
     /// <summary>
-    /// Deletes temporary files of path left by runs that were killed mid-save. Only old ones: a
-    /// fresh one may belong to another copy of the game saving right now.
+    /// Deletes temporary files of path left by runs that were killed mid-save: those whose
+    /// writer (the process id in the name) is gone, and any older than a minute. A fresh one of
+    /// a running process may belong to another copy of the game saving right now.
     /// </summary>
     public static void RemoveStaleTemps(string path)
     {
         try
         {
             var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
-            foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".tmp-*"))
-                if (File.GetLastWriteTimeUtc(file) < cutoff) File.Delete(file);
+            string prefix = Path.GetFileName(path) + ".tmp-";
+            foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, prefix + "*"))
+            {
+                if (WriterGone(Path.GetFileName(file)[prefix.Length..]) || File.GetLastWriteTimeUtc(file) < cutoff) Remove(file);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
+    }
+
+    private static bool WriterGone(string pidAndTag)
+    {
+        int dash = pidAndTag.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(pidAndTag.AsSpan(0, dash), out int pid)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return process.HasExited;
+        }
+        catch (ArgumentException) { return true; }
+        catch (InvalidOperationException) { return true; }
+    }
+
+    /// <summary>True when an I/O failure is the disk (or the user's quota) being full.</summary>
+    public static bool IsDiskFull(IOException e)
+    {
+        const int ENOSPC = 28, EDQUOT_LINUX = 122, ERROR_HANDLE_DISK_FULL = 39, ERROR_DISK_FULL = 112;
+        // .NET carries the system's error number in HResult: errno on Unix, a Win32 code on Windows.
+        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is ERROR_HANDLE_DISK_FULL or ERROR_DISK_FULL;
+        return e.HResult == ENOSPC || (OperatingSystem.IsLinux() && e.HResult == EDQUOT_LINUX);
+    }
+
+    /// <summary>
+    /// Sets a file that could not be read aside as "name.corrupt-DATE-TIME" and says so in the
+    /// words of a log line: "WHAT could not be read (PROBLEM); kept it as NAME".
+    /// </summary>
+    public static string SetAside(string path, string what, string problem)
+    {
+        var aside = MoveAside(path, "corrupt");
+        return aside is null
+            ? $"{what} could not be read ({problem}) nor moved aside"
+            : $"{what} could not be read ({problem}); kept it as {Path.GetFileName(aside)}";
     }
 
     /// <summary>
@@ -179,7 +308,9 @@ internal static class SafeFile
             string stem = $"{path}.{label}-{DateTime.Now:yyyyMMdd-HHmmss}";
             string target = stem;
             for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{stem}-{n}";
-            File.Move(path, target);
+            // A folder under the name too (rename moves a link, never what it points to).
+            if (Directory.Exists(path) && !File.GetAttributes(path).HasFlag(FileAttributes.ReparsePoint)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -208,15 +339,65 @@ internal static class SafeFile
         }
     }
 
-    private static class Native
+    /// <summary>The C library's calls that .NET does not offer: a non-blocking open, a file's kind, a folder's sync.</summary>
+    private static partial class Native
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public const int O_RDONLY = 0, O_WRONLY = 1;
+        public static readonly int O_CREAT = OperatingSystem.IsLinux() ? 0x40 : 0x200;
+        public static readonly int O_APPEND = OperatingSystem.IsLinux() ? 0x400 : 0x8;
+        // Linux's values, else those of the BSD family (macOS).
+        public static readonly int O_NONBLOCK = OperatingSystem.IsLinux() ? 0x800 : 0x4;
+        public static readonly int O_CLOEXEC = OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
+        public const int ENOENT = 2;
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags);
 
-        [DllImport("libc")]
-        public static extern int close(int fd);
+        // The same call with the mode a new file gets (open takes it as its third argument).
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags, int mode);
+
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int fsync(int fd);
+
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int link(string existing, string newName);
+
+        [LibraryImport("libc")]
+        public static partial int close(int fd);
+
+        // statx keeps one layout on every Linux architecture (fstat's differs between them).
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        private static unsafe partial int statx(SafeFileHandle fd, string path, int flags, uint mask, byte* buffer);
+
+        private const int AtEmptyPath = 0x1000;
+        private const uint StatxType = 0x1, StatxSize = 0x200;
+        private const int StatxBytes = 256, ModeAt = 28, SizeAt = 40;
+
+        /// <summary>What the open file is, with its size when it is a regular one.</summary>
+        public static unsafe FileKind Kind(SafeFileHandle handle, out long size)
+        {
+            size = 0;
+            if (!OperatingSystem.IsLinux()) return FileKind.Unknown;
+            byte* buffer = stackalloc byte[StatxBytes];
+            try
+            {
+                if (statx(handle, "", AtEmptyPath, StatxType | StatxSize, buffer) != 0) return FileKind.Unknown;
+            }
+            catch (EntryPointNotFoundException) { return FileKind.Unknown; }
+            var stat = new ReadOnlySpan<byte>(buffer, StatxBytes);
+            if ((MemoryMarshal.Read<uint>(stat) & (StatxType | StatxSize)) != (StatxType | StatxSize)) return FileKind.Unknown;
+            size = (long)MemoryMarshal.Read<ulong>(stat[SizeAt..]);
+            return (MemoryMarshal.Read<ushort>(stat[ModeAt..]) & 0xF000) switch
+            {
+                0x8000 => FileKind.Regular,
+                0x4000 => FileKind.Folder,
+                0x1000 => FileKind.Fifo,
+                0x2000 => FileKind.CharacterDevice,
+                0x6000 => FileKind.BlockDevice,
+                0xC000 => FileKind.Socket,
+                _ => FileKind.Other,
+            };
+        }
     }
 }

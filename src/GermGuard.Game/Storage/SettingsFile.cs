@@ -31,6 +31,9 @@ public sealed class SettingsFile
     public const string FileName = "settings.json";
     public const int Version = 1;
 
+    /// <summary>The most a settings file may hold: a real one is a few hundred bytes.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     private static readonly JsonSerializerOptions WriteOptions = new()
     {
         WriteIndented = true,
@@ -87,7 +90,7 @@ public sealed class SettingsFile
             return;
         }
         if (problem is null && !File.Exists(path + ".bak")) return;
-        string said = problem is null ? "Settings file was missing" : SetAside(path, problem);
+        string said = problem is null ? "Settings file was missing" : SafeFile.SetAside(path, "Settings file", problem);
         var (backup, backupProblem) = TryRead(path + ".bak");
         if (backup is not null)
         {
@@ -95,30 +98,25 @@ public sealed class SettingsFile
             _written = "";
             _log($"{said}; used the backup");
         }
-        else if (problem is not null)
+        else if (problem is not null || backupProblem is not null)
         {
-            _log($"{said}{(backupProblem is null ? "" : "; the backup could not be read either")}; using the default settings");
+            // A damaged backup goes aside too, so that the next save's backup is a whole file.
+            string alsoSaid = backupProblem is null ? "" : "; " + SafeFile.SetAside(path + ".bak", "the backup", backupProblem);
+            _log($"{said}{alsoSaid}; using the default settings");
         }
     }
 
     private static (JsonObject? Root, string? Problem) TryRead(string path)
     {
+        var read = SafeFile.ReadBounded(path, MaxBytes, out var bytes, out string refused);
+        if (read == SafeFile.ReadOutcome.Missing) return (null, null);
+        if (read == SafeFile.ReadOutcome.Refused) return (null, refused);
         try
         {
-            if (!File.Exists(path)) return (null, null);
-            var node = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
+            var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
             return node is JsonObject o ? (o, null) : (null, "the top level is not an object");
         }
         catch (JsonException) { return (null, "not valid JSON, truncated or damaged"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, e.Message); }
-    }
-
-    private static string SetAside(string path, string problem)
-    {
-        var aside = SafeFile.MoveAside(path, "corrupt");
-        return aside is null
-            ? $"Settings file could not be read ({problem}) nor moved aside"
-            : $"Settings file could not be read ({problem}); kept it as {Path.GetFileName(aside)}";
     }
 
     private void Adopt(JsonObject root)

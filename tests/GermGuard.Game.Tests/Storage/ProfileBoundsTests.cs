@@ -1,6 +1,5 @@
 using System.Text;
 using GermGuard.Game.Storage;
-using Mono.Unix.Native;
 
 namespace GermGuard.Game.Tests.Storage;
 
@@ -43,7 +42,7 @@ public sealed class ProfileBoundsTests : IDisposable
         switch (what)
         {
             case "a FIFO":
-                Assert.Equal(0, Syscall.mkfifo(ProfilePath, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR));
+                _folder.Fifo(JsonFilePrefs.FileName);
                 break;
             case "a link to /dev/zero":
                 File.CreateSymbolicLink(ProfilePath, "/dev/zero");

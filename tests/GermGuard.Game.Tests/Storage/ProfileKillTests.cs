@@ -27,19 +27,10 @@ public sealed class ProfileKillTests(ITestOutputHelper output)
         }
     }
 
-    private sealed class Child
-    {
-        public int LastAck = -1;
-        public int Acks;
-        public readonly ManualResetEventSlim FirstAck = new();
-        public readonly StringBuilder Errors = new();
-    }
-
     [Fact]
     public void A_profile_killed_at_random_moments_always_loads_with_every_acknowledged_write()
     {
-        string hostDll = Path.Combine(AppContext.BaseDirectory, "GermGuard.ProfileKillHost.dll");
-        Assert.True(File.Exists(hostDll), $"missing {hostDll}");
+        string hostDll = KillHostChild.HostDll;
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("GERMGUARD_KILL_SECONDS"),
             NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 20;
         int lanes = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
@@ -69,10 +60,10 @@ public sealed class ProfileKillTests(ITestOutputHelper output)
         int stored = 0;
         while (goOn())
         {
-            var child = Start(hostDll, folder.Path, out var process);
-            int pid = process.Id;
-            using (process)
+            int pid, lastAck;
+            using (var child = KillHostChild.Start(folder.Path))
             {
+                pid = child.Process.Id;
                 bool midLoop = random.NextDouble() >= 0.15;
                 if (!midLoop)
                 {
@@ -89,22 +80,20 @@ public sealed class ProfileKillTests(ITestOutputHelper output)
                     Thread.Sleep(random.Next(0, 30));
                     SpinFor(random.Next(0, 1000));
                 }
-                bool ranOut = process.HasExited;
-                try { process.Kill(); }
-                catch (InvalidOperationException) { }
-                process.WaitForExit();
+                bool ranOut = child.Kill();
                 Interlocked.Increment(ref tally.Kills);
                 if (midLoop && child.Acks > 0) Interlocked.Increment(ref tally.KillsMidLoop);
                 Interlocked.Add(ref tally.Acknowledged, child.Acks);
+                lastAck = child.LastAck;
                 if (ranOut || child.Errors.Length > 0)
                 {
                     Interlocked.Increment(ref tally.ChildFaults);
-                    tally.Note($"child exited by itself or complained (code {process.ExitCode}): {child.Errors}");
+                    tally.Note($"child exited by itself or complained (code {child.Process.ExitCode}): {child.Errors}");
                 }
             }
             // A temporary file of this child left behind means the kill cut a save short before its rename.
             if (Directory.GetFiles(folder.Path, $"{JsonFilePrefs.FileName}.tmp-{pid}-*").Length > 0) Interlocked.Increment(ref tally.KillsMidSave);
-            stored = Check(folder.Path, Math.Max(stored, child.LastAck), tally);
+            stored = Check(folder.Path, Math.Max(stored, lastAck), tally);
         }
     }
 
@@ -142,35 +131,6 @@ public sealed class ProfileKillTests(ITestOutputHelper output)
             tally.Note($"frame {n} is not whole");
         }
         return n;
-    }
-
-    private static Child Start(string hostDll, string folder, out Process process)
-    {
-        var child = new Child();
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(hostDll);
-        start.ArgumentList.Add(folder);
-        process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (!int.TryParse(e.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return;
-            Volatile.Write(ref child.LastAck, n);
-            Interlocked.Increment(ref child.Acks);
-            child.FirstAck.Set();
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (child.Errors) child.Errors.AppendLine(e.Data);
-        };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return child;
     }
 
     private static void SpinFor(int microseconds)

@@ -13,6 +13,16 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Makes a FIFO named name in the folder (with the system's own mkfifo) and returns its path.</summary>
+    public string Fifo(string name)
+    {
+        string path = File(name);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", ["-m", "600", path]);
+        mkfifo.WaitForExit();
+        if (mkfifo.ExitCode != 0) throw new IOException($"mkfifo {path} failed");
+        return path;
+    }
+
     /// <summary>Names of the files in the folder, sorted.</summary>
     public string[] Names() =>
         Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!;
