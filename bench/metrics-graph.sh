@@ -16,13 +16,8 @@ PROM_PORT=${PROM_PORT:-5399}
 for tool in wrk prometheus chromium curl; do
   command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }
 done
-mkdir -p "$OUT"
-dotnet build -c Release -v q -nologo src/GermGuard.Leaderboard/GermGuard.Leaderboard.csproj >/dev/null
-dotnet build -c Release -v q -nologo bench/GermGuard.Leaderboard.Bench/GermGuard.Leaderboard.Bench.csproj >/dev/null
-SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
-BENCH=(dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
+source bench/service.sh
 export LUA_DIR="$PWD/bench/lua" THREADS=2
-source bench/writes.sh
 
 source bench/servers.sh
 
