@@ -1,6 +1,7 @@
 using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
@@ -82,6 +83,7 @@ internal static partial class LeaderboardApp
         if (!NameRules.CanNormalise)
             NoNormalisation(log);
 
+        Operations.Metrics.UseMetrics(app, settings);
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
         app.UseSafeReplies();
@@ -101,6 +103,7 @@ internal static partial class LeaderboardApp
         api.MapTime(settings.Options.Time);
         api.MapBoards(settings);
         app.MapPage(settings);
+        app.MapHealth();
     }
 
     /// <summary>The Redis configuration as the start-up line shows it: without its password.</summary>

@@ -46,6 +46,19 @@ internal static class Processes
     public static Task<(int Code, string Output)> AsPostgresAsync(string file, params string[] args) =>
         Environment.UserName == "root" ? RunAsync("runuser", ["-u", "postgres", "--", file, .. args]) : RunAsync(file, args);
 
+    /// <summary>Ends a test's helper server (a proxy, Prometheus) and its nodes, and deletes its folder.</summary>
+    public static async Task StopAsync(Process? server, IEnumerable<NodeProcess> nodes, string folder)
+    {
+        if (server is { HasExited: false })
+        {
+            server.Kill(entireProcessTree: true);
+            await server.WaitForExitAsync();
+        }
+        foreach (var node in nodes)
+            await node.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+    }
+
     public static async Task WaitUntilAsync(Func<Task<bool>> ready, TimeSpan within, string what)
     {
         var clock = Stopwatch.StartNew();
@@ -176,15 +189,17 @@ internal sealed class NodeProcess : IAsyncDisposable
 
     public static string ServiceDll => Path.Combine(AppContext.BaseDirectory, "GermGuard.Leaderboard.dll");
 
-    public static Task<NodeProcess> StartAsync(SharedStore store, string redis) =>
-        StartAsync("--postgres", store.Postgres, "--redis", redis, "--redis-prefix", store.RedisPrefix);
+    public static Task<NodeProcess> StartAsync(SharedStore store, string redis, params string[] more) =>
+        StartAsync(["--postgres", store.Postgres, "--redis", redis, "--redis-prefix", store.RedisPrefix, .. more]);
 
     /// <summary>A node over its own SQLite file at <paramref name="db"/>.</summary>
     public static Task<NodeProcess> StartSqliteAsync(string db, params string[] more) => StartAsync(["--db", db, .. more]);
 
+    /// <summary>A node with <paramref name="store"/> arguments; "{port}" in them stands for its public port.</summary>
     private static async Task<NodeProcess> StartAsync(params string[] store)
     {
         var port = Processes.FreePort();
+        store = [.. store.Select(a => a.Replace("{port}", port.ToString(CultureInfo.InvariantCulture)))];
         var process = Processes.Start("dotnet", [ServiceDll, "--urls", $"http://127.0.0.1:{port}", .. store,
             "--create-limit", "0", "--update-limit", "0", "--request-log", "false", "--fair-play", "false"]);
         var node = new NodeProcess(process, port);

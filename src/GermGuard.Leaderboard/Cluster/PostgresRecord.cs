@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using Npgsql;
@@ -358,12 +360,15 @@ internal sealed class PostgresRecord : IDisposable
         await cmd.ExecuteNonQueryAsync();
     }
 
-    /// <summary>Turns "the server is away" into a 503; a fault in a statement stays a fault.</summary>
-    private static async Task<T> Guard<T>(Func<Task<T>> work)
+    /// <summary>
+    /// Turns "the server is away" into a 503; a fault in a statement stays a fault. Timed and
+    /// counted by the calling method's name.
+    /// </summary>
+    private static async Task<T> Guard<T>(Func<Task<T>> work, [CallerMemberName] string caller = "")
     {
         try
         {
-            return await work();
+            return await BoardMetrics.TimeAsync(BoardMetrics.PostgresDuration, BoardMetrics.PostgresErrors, BoardMetrics.OperationOf(caller), work);
         }
         catch (NpgsqlException e) when (IsUnavailable(e))
         {
