@@ -9,7 +9,7 @@ namespace GermGuard.Game.Achievements;
 /// The note that says an achievement was earned: its medal, its name and a chime, at the top
 /// centre above every card (no popup has a button there). It never takes a press: none of its
 /// parts is a press target. Earned ones wait their turn, and none shows while a level is being
-/// played, so its last seconds stay clear: they show when it is over.
+/// played, so its last seconds stay clear (they show when it is over), nor over the opening film.
 /// </summary>
 public sealed class AchievementToast : Behaviour
 {
@@ -23,6 +23,12 @@ public sealed class AchievementToast : Behaviour
 
     private readonly Queue<(string Title, string Name, string Icon)> _waiting = new();
     private float _left;
+    private Menu.Skip_Trailer? _trailer;
+
+    public override void Start() => _trailer = FindByType<Menu.Skip_Trailer>();
+
+    // The opening film covers the screen: what was earned waits for the main screen.
+    private bool TrailerPlaying => _trailer?.trailer is { IsLive: true, IsPlaying: true };
 
     /// <summary>Toasts waiting, the one showing aside.</summary>
     public int Waiting => _waiting.Count;
@@ -46,12 +52,14 @@ public sealed class AchievementToast : Behaviour
             if (_left <= 0) Note.SetActive(false);
             return;
         }
-        if (_waiting.Count == 0 || Keeper is { LevelRunning: true }) return;
+        if (_waiting.Count == 0 || Keeper is { LevelRunning: true } || TrailerPlaying) return;
         var (title, name, icon) = _waiting.Dequeue();
         Title.Value = title;
         Name.Value = name;
         Icon.Picture = icon;
         _left = ShowSeconds;
+        // Over whatever popup came up last (the level's end raises its own above the rest).
+        Note.SetAsLastSibling();
         Note.SetActive(true);
         MenuSound.Play(GameHub, GameHub?.Menu_Control?.mask_complete ?? "");
     }
@@ -59,14 +67,14 @@ public sealed class AchievementToast : Behaviour
     /// <summary>The note, under canvas; built last so it draws over the popups.</summary>
     public static AchievementToast Build(HomeContext ctx)
     {
-        var size = new Vector2(720, 124);
-        var panel = Ui.Panel(ctx.Canvas, "AchievementToast", new Vector2(0, -78), size, Palette.Paper, new Vector2(0.5f, 1f), 40f);
+        var size = new Vector2(720, 112);
+        var panel = Ui.Panel(ctx.Canvas, "AchievementToast", new Vector2(0, -70), size, Palette.Paper, new Vector2(0.5f, 1f), 40f);
         panel.Outline = Palette.Gold;
         var note = panel.GameObject;
-        var badge = Ui.Picture(note, "Badge", "badge.earned", new Vector2(-size.X / 2 + 70, 0), new Vector2(108, 108));
+        var badge = Ui.Picture(note, "Badge", "badge.earned", new Vector2(-size.X / 2 + 70, 0), new Vector2(100, 100));
         var icon = Ui.Picture(note, "Icon", "icon.trophy", new Vector2(-size.X / 2 + 70, 8), new Vector2(60, 60));
-        var title = Ui.Label(note, "Title", "", new Vector2(60, 26), new Vector2(560, 50), 30, Palette.Muted);
-        var name = Ui.Label(note, "Name", "", new Vector2(60, -22), new Vector2(560, 60), 42, Palette.Ink);
+        var title = Ui.Label(note, "Title", "", new Vector2(60, 24), new Vector2(560, 44), 28, Palette.Muted);
+        var name = Ui.Label(note, "Name", "", new Vector2(60, -20), new Vector2(560, 56), 40, Palette.Ink);
         name.Bold = true;
         foreach (var g in new Graphic[] { panel, badge, icon, title, name }) g.RaycastTarget = false;
         note.SetActive(false);

@@ -73,11 +73,11 @@ public static class AchievementsScene
         var o = Ui.Rect(list, name, pos, CellSize);
         var cell = new AchievementCell
         {
-            Badge = Ui.Picture(o, "Badge", "badge.locked", new Vector2(0, 52), new Vector2(92, 92)),
-            Icon = Ui.Picture(o, "Icon", "icon.star", new Vector2(0, 56), new Vector2(52, 52)),
-            Name = Ui.Label(o, "Name", "", new Vector2(0, -12), new Vector2(CellSize.X - 16, 36), 26, Palette.Ink),
-            Line = Ui.Label(o, "Line", "", new Vector2(0, -48), new Vector2(CellSize.X - 16, 40), 19, Palette.Muted),
-            Status = Ui.Label(o, "Status", "", new Vector2(0, -80), new Vector2(CellSize.X - 16, 28), 21, Palette.Good),
+            Badge = Ui.Picture(o, "Badge", "badge.locked", new Vector2(0, 56), new Vector2(92, 92)),
+            Icon = Ui.Picture(o, "Icon", "icon.star", new Vector2(0, 60), new Vector2(52, 52)),
+            Name = Ui.Label(o, "Name", "", new Vector2(0, -10), new Vector2(CellSize.X - 16, 34), 26, Palette.Ink),
+            Line = Ui.Label(o, "Line", "", new Vector2(0, -44), new Vector2(CellSize.X - 12, 34), 18, Palette.Muted),
+            Status = Ui.Label(o, "Status", "", new Vector2(0, -76), new Vector2(CellSize.X - 16, 28), 21, Palette.Good),
         };
         cell.Name.Bold = true;
         return cell;
