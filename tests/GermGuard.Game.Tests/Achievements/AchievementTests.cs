@@ -63,6 +63,7 @@ public class AchievementTests
             profile CHARACTER5 int 1
             profile CHARACTER6 int 1
             profile CHARACTER7 int 1
+            until active MainMenu.Screen_Buttons within 30
             until active AchievementToast within 10
             expect text AchievementToast/Name == "3 achievements earned"
             expect log "achievements earned from earlier play: 3"
