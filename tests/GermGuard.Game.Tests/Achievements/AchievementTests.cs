@@ -7,7 +7,7 @@ namespace GermGuard.Game.Tests.Achievements;
 
 public class AchievementTests
 {
-    private const string WinALevel = """
+    private const string StartALevel = """
         seed 3
         profile LOGIN int 1
         until active MainMenu.Screen_Buttons within 30
@@ -16,6 +16,10 @@ public class AchievementTests
         click MainMenu.washhand_But
         until field Progress_Level.progress_completed == true within 10
         click Progress_Level.start_level_but
+
+        """;
+
+    private const string WinALevel = StartALevel + """
         smash-on
         until active GamePlay_Control.Level_Up within 120
         smash-off
@@ -117,14 +121,7 @@ public class AchievementTests
     [Fact]
     public void Toasts_wait_while_a_level_runs_queue_one_after_another_and_take_no_press()
     {
-        var world = HomePlay.Passed("""
-            profile LOGIN int 1
-            until active MainMenu.Screen_Buttons within 30
-            click MainMenu.Start_But
-            until active MainMenu.WashHands_popup within 5
-            click MainMenu.washhand_But
-            until field Progress_Level.progress_completed == true within 10
-            click Progress_Level.start_level_but
+        var world = HomePlay.Passed(StartALevel + """
             frames 5
             expect field AchievementKeeper.LevelRunning == true
             """);
