@@ -15,35 +15,6 @@ namespace GermGuard.Desktop.Tests;
 /// </summary>
 public class EveryScreenFitsTests
 {
-    /// <summary>Letter advances of the game's font, read from the font file (no window needed).</summary>
-    private sealed unsafe class FontAdvances : ITextMeasurer
-    {
-        private const int Base = 64;
-        private readonly Dictionary<int, float> _advance = new();
-        private readonly float _missing;
-
-        public FontAdvances(string path, IEnumerable<int> codepoints)
-        {
-            var data = File.ReadAllBytes(path);
-            var cps = codepoints.Distinct().ToArray();
-            fixed (byte* d = data)
-            fixed (int* c = cps)
-            {
-                var glyphs = Raylib.LoadFontData(d, data.Length, Base, c, cps.Length, FontType.Default);
-                for (int i = 0; i < cps.Length; i++) _advance[glyphs[i].Value] = glyphs[i].AdvanceX;
-                Raylib.UnloadFontData(glyphs, cps.Length);
-            }
-            _missing = _advance.GetValueOrDefault('?', Base * 0.5f);
-        }
-
-        public float Width(string line, float sizePx)
-        {
-            float sum = 0;
-            foreach (var r in line.EnumerateRunes()) sum += _advance.TryGetValue(r.Value, out var a) ? a : _missing;
-            return sum * sizePx / Base;
-        }
-    }
-
     [Theory]
     [InlineData(Language.Pseudo, 1.5f, 1280, 720)]
     [InlineData(Language.German, 1.5f, 1280, 720)]
@@ -54,14 +25,16 @@ public class EveryScreenFitsTests
     [InlineData(Language.English, 1f, 2560, 1440)]
     [InlineData(Language.English, 1f, 3440, 1440)]
     [InlineData(Language.German, 1f, WindowSize.MinWidth, WindowSize.MinHeight)]
+    [InlineData(Language.German, 1.5f, WindowSize.MinWidth, WindowSize.MinHeight)]
+    [InlineData(Language.Spanish, 1.5f, WindowSize.MinWidth, WindowSize.MinHeight)]
+    [InlineData(Language.Spanish, 1.5f, 1280, 720)]
     [InlineData(Language.English, 1f, 1080, 1440)]
     public void No_label_is_cut_or_drawn_over_another(Language language, float textScale, int w, int h)
     {
-        var font = FontLocator.Find(new SystemFonts()).Main;
-        Assert.NotNull(font);
+        Assert.NotNull(FontLocator.Find(new SystemFonts()).Main);
         var words = new Localizer(language);
-        var letters = Localizer.Catalogue.Concat(Localizer.RawTable(language).Values).SelectMany(static s => s.EnumerateRunes()).Select(static r => r.Value);
-        var m = new FontAdvances(font!.Path, letters.Concat(Enumerable.Range(32, 95)));
+        // The game's own font, measuring as it does (shaped text; no window needed).
+        var m = FontLoader.Load(new SystemFonts(), _ => { }, _ => { });
         var problems = new SortedSet<string>(StringComparer.Ordinal);
         int frame = 0;
         // On a window wider than 16:9 the viruses are on screen from the start, some under the
@@ -104,32 +77,70 @@ public class EveryScreenFitsTests
     private static void Check(World world, ITextMeasurer m, Localizer words, float k, SortedSet<string> problems)
     {
         int W = world.ScreenWidth, H = world.ScreenHeight;
+        string Shown(Text label) => label.Localize ? words.Display(label.Value) : label.Value;
+        (Rectangle Box, Rectangle Parent)? Place(Text label)
+        {
+            if (label.GameObject.GetComponent<RectTransform>() is not { } rt) return null;
+            var parent = label.GameObject.Parent?.GetComponent<RectTransform>() is { } prt ? Window(world, prt.ScreenRect) : new Rectangle(0, 0, W, H);
+            return (Window(world, rt.ScreenRect), parent);
+        }
+        // As the drawer fits a label: grown at a larger size, on two lines before smaller, at its group's size.
+        LabelFit.Fit Fit(Text label, float scale)
+        {
+            var (box, parent) = Place(label)!.Value;
+            return LabelFit.Of(label, Shown(label), label.FontSize * world.Canvas!.ScaleFactor * scale, box, parent, scale, H, m,
+                (_, _, q) => TextLayout.Layout(m, q), Place, Shown);
+        }
         var drawn = new List<(string Group, string Name, Rectangle Ink)>();
         foreach (var (owner, _, label) in ScreenTour.ShownTexts(world))
         {
-            if (label is null || owner.GetComponent<RectTransform>() is not { } rt) continue;
-            var shown = label.Localize ? words.Display(label.Value) : label.Value;
-            float scale = world.Canvas!.ScaleFactor;
-            float px = label.FontSize * scale * k;
-            var box = Window(world, rt.ScreenRect);
-            var parent = owner.Parent?.GetComponent<RectTransform>() is { } prt ? Window(world, prt.ScreenRect) : new Rectangle(0, 0, W, H);
-            if (k > 1f) box = LabelDrawer.Box(label, m, shown, px, box, parent, k, H);
-            var block = TextLayout.Layout(m, new TextRequest(shown, px, box.Width, box.Height, label.Wrap, label.ShrinkToFit, 12f));
+            if (label is null || owner.GetComponent<RectTransform>() is null) continue;
+            var shown = Shown(label);
+            var (box, _, block) = Fit(label, k);
             // Asking for larger text never draws a label smaller than the designed size would.
             if (k > 1f)
             {
-                var plain = Window(world, rt.ScreenRect);
-                var designed = TextLayout.Layout(m, new TextRequest(shown, px / k, plain.Width, plain.Height, label.Wrap, label.ShrinkToFit, 12f));
-                if (block.SizePx < designed.SizePx - 0.5f)
+                var designed = Fit(label, 1f).Block;
+                if (block.SizePx < designed.SizePx * 0.999f - 0.5f)
                     problems.Add($"smaller: \"{Short(shown)}\" in {Path(owner)} ({block.SizePx:0.0} px, {designed.SizePx:0.0} px at the designed size)");
             }
+            // The captions of a group share one size, and a column keeps its aligned edge in line.
+            foreach (var other in LabelFit.Group(label))
+            {
+                var theirs = Fit(other, k);
+                if (Math.Abs(theirs.Block.SizePx - block.SizePx) > 0.5f)
+                    problems.Add($"apart: \"{Short(shown)}\" in {Path(owner)} at {block.SizePx:0.0} px, \"{Short(Shown(other))}\" at {theirs.Block.SizePx:0.0} px");
+                if (label.Align == TextAlign.Left && Math.Abs((theirs.Box.X - Place(other)!.Value.Box.X) - (box.X - Place(label)!.Value.Box.X)) > 0.5f)
+                    problems.Add($"out of line: \"{Short(shown)}\" in {Path(owner)} and \"{Short(Shown(other))}\"");
+            }
+            // Two lines only where one would have to be smaller.
+            if (!label.Wrap && block.Lines.Length == 2 && !shown.Contains('\n') && m.Width(shown, block.SizePx) <= box.Width)
+                problems.Add($"needless two lines: \"{Short(shown)}\" in {Path(owner)}");
             if (block.Overflow) problems.Add($"cut: \"{Short(shown)}\" in {Path(owner)} ({box.Width:0}x{box.Height:0} px, needs {block.Lines.Max(l => m.Width(l, block.SizePx)):0} px)");
-            drawn.Add((Group(owner), Path(owner), Ink(m, block, box, label.Align)));
+            var ink = Ink(m, block, box, label.Align);
+            // A caption on a face narrower than its own box (a button drawn beside it) stays on the face.
+            if (Face(world, owner, box) is { } face && (ink.X < face.Rect.X - 1f || ink.X + ink.Width > face.Rect.X + face.Rect.Width + 1f))
+                problems.Add($"past its face: \"{Short(shown)}\" in {Path(owner)} ({ink.Width:0} px on {face.Name}, {face.Rect.Width:0} px wide)");
+            drawn.Add((Group(owner), Path(owner), ink));
         }
         for (int i = 0; i < drawn.Count; i++)
             for (int j = i + 1; j < drawn.Count; j++)
                 if (drawn[i].Group == drawn[j].Group && Overlap(drawn[i].Ink, drawn[j].Ink))
                     problems.Add($"over: {drawn[i].Name} and {drawn[j].Name}");
+    }
+
+    /// <summary>A shown picture beside the label, under its middle and narrower than its box: the face it is written on.</summary>
+    private static (string Name, Rectangle Rect)? Face(World world, GameObject label, Rectangle box)
+    {
+        if (label.Parent is not { } parent) return null;
+        float cx = box.X + box.Width / 2f, cy = box.Y + box.Height / 2f;
+        foreach (var o in parent.Children)
+        {
+            if (o == label || !o.ActiveInHierarchy || o.GetComponent<Engine.Image>() is not { Enabled: true } || o.GetComponent<RectTransform>() is not { } rt) continue;
+            var r = Window(world, rt.ScreenRect);
+            if (r.Width < box.Width && r.X <= cx && cx <= r.X + r.Width && r.Y <= cy && cy <= r.Y + r.Height) return (Path(o), r);
+        }
+        return null;
     }
 
     // The part of the box the letters cover.

@@ -119,4 +119,25 @@ public class TextLayoutTests
         TextLayout.Layout(m, new TextRequest(string.Join(" ", Enumerable.Repeat("virus", 30)), 80, 300, 120, true, true, 12));
         Assert.InRange(m.Calls, 1, 3000);
     }
+
+    [Theory]
+    // 15 letters at 40 px are 300 px wide in a 200 x 90 box: one line would be set at 26 px,
+    // two lines ("Drag a" / "new mask") fit at 39 px.
+    [InlineData("Drag a new mask", 40, 200, 90, 2)]
+    // One word cannot wrap: it is set smaller.
+    [InlineData("Tagesgeschenkbox", 40, 200, 90, 1)]
+    // A box one line high: two lines would be smaller still, so the caption stays on one.
+    [InlineData("Drag a new mask", 40, 200, 45, 1)]
+    // Text that fits keeps its one line.
+    [InlineData("Drag", 40, 200, 90, 1)]
+    public void A_caption_takes_two_lines_before_it_is_set_smaller(string text, float size, float w, float h, int lines)
+    {
+        var label = new GermGuard.Engine.Text { Value = text };
+        var fit = GermGuard.Desktop.Rendering.Ui.LabelFit.Alone(label, text, size, new Raylib_cs.Rectangle(0, 0, w, h), new Raylib_cs.Rectangle(0, 0, w, h),
+            1f, 1000, new HalfWidth(), (_, _, q) => TextLayout.Layout(new HalfWidth(), q));
+        Assert.Equal(lines, fit.Block.Lines.Length);
+        var oneLine = Lay(text, size, w, h, shrink: true);
+        Assert.True(fit.Block.SizePx >= oneLine.SizePx, $"{fit.Block.SizePx} px on {lines} lines, {oneLine.SizePx} px on one");
+        Assert.False(fit.Block.Overflow);
+    }
 }

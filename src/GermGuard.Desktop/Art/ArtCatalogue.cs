@@ -30,6 +30,9 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     /// <summary>Seconds a texture is kept after a screen last drew it; its packed copy stays.</summary>
     public const double KeptUnused = 3.0;
 
+    /// <summary>Bytes the drawing worker allocates between two collections of its scratch.</summary>
+    public const long CollectEvery = 24L << 20;
+
     /// <summary>A picture drawn smaller than this fraction of its size gets mipmaps.</summary>
     public const float MipmapBelow = 0.5f;
 
@@ -174,11 +177,20 @@ public sealed class ArtCatalogue : IPictures, IDisposable
     private void DrawAhead()
     {
         _inBatch = true;
+        var collectedAt = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             while (_ahead.TryDequeue(out var name))
             {
                 if (_pending.TryGetValue(name, out var lazy)) Keep(name, lazy.Value);
+                // a big picture's layers are large arrays the collector would keep a while (the
+                // splash alone makes 34 MB of them): collected as they pile up, they are not held
+                // beside the next ones
+                if (GC.GetAllocatedBytesForCurrentThread() - collectedAt > CollectEvery)
+                {
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                    collectedAt = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
         }
         finally

@@ -32,6 +32,8 @@ public sealed class AudioBackend : IDisposable
                 Raylib.SetAudioStreamBufferSizeDefault(8192);
                 _voices = new RaylibVoices(bank, VoicesPerClip);
                 Raylib.SetAudioStreamBufferSizeDefault(0);
+                // the device keeps copies of its own; the game's timing needs only the lengths
+                bank.KeepLengthsOnly();
             }
             else
             {

@@ -49,14 +49,14 @@ internal static class Dsp
     public static double Soft(double x) => Math.Tanh(x);
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at an offset, scaled; wraps when asked.</summary>
-    public static void Mix(double[] dst, double[] src, int offset, double gain = 1, bool wrap = false)
+    public static void Mix(float[] dst, ReadOnlySpan<double> src, int offset, double gain = 1, bool wrap = false)
     {
         for (var i = 0; i < src.Length; i++)
         {
             var j = offset + i;
             if (wrap) j %= dst.Length;
             else if (j >= dst.Length) break;
-            if (j >= 0) dst[j] += src[i] * gain;
+            if (j >= 0) dst[j] = (float)(dst[j] + src[i] * gain);
         }
     }
 }

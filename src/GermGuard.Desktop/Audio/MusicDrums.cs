@@ -3,16 +3,19 @@ namespace GermGuard.Desktop.Audio;
 /// <summary>The tune's soft kit: a round kick, a brushed snare and a quiet hat.</summary>
 internal static class MusicDrums
 {
-    /// <summary>Writes one bar of drums into the dry mix (the snare also into the reverb send).</summary>
-    public static void Bar(double[] dry, double[] send, int barStart, int bar, int eighth, Noise rnd)
+    /// <summary>
+    /// Writes one bar of drums into the dry mix (the snare also into the reverb send), each hit
+    /// made in <paramref name="note"/> first.
+    /// </summary>
+    public static void Bar(double[] note, float[] dry, float[] send, int barStart, int bar, int eighth, Noise rnd)
     {
-        Dsp.Mix(dry, Kick(), barStart, 0.5, wrap: true);
-        Dsp.Mix(dry, Kick(), barStart + 4 * eighth, 0.4, wrap: true);
-        if (bar % 4 == 3) Dsp.Mix(dry, Kick(), barStart + 7 * eighth, 0.25, wrap: true);
+        Dsp.Mix(dry, Kick(note), barStart, 0.5, wrap: true);
+        Dsp.Mix(dry, Kick(note), barStart + 4 * eighth, 0.4, wrap: true);
+        if (bar % 4 == 3) Dsp.Mix(dry, Kick(note), barStart + 7 * eighth, 0.25, wrap: true);
 
         foreach (var at in new[] { 2, 6 })
         {
-            var snare = Brush((ulong)(bar * 8 + at));
+            var snare = Brush(note, (ulong)(bar * 8 + at));
             Dsp.Mix(dry, snare, barStart + at * eighth, 0.16, wrap: true);
             Dsp.Mix(send, snare, barStart + at * eighth, 0.12, wrap: true);
         }
@@ -23,13 +26,13 @@ internal static class MusicDrums
         {
             var off = steps == 16 ? s % 4 == 2 : s % 2 == 1;
             var level = (off ? 0.11 : 0.065) * (0.85 + 0.3 * rnd.Unit());
-            Dsp.Mix(dry, Hat((ulong)(1000 + bar * 16 + s)), barStart + s * step, level, wrap: true);
+            Dsp.Mix(dry, Hat(note, (ulong)(1000 + bar * 16 + s)), barStart + s * step, level, wrap: true);
         }
     }
 
-    private static double[] Kick()
+    private static Span<double> Kick(double[] into)
     {
-        var buf = new double[Dsp.Samples(0.3)];
+        var buf = into.AsSpan(0, Dsp.Samples(0.3));
         var osc = new Osc();
         var seconds = 0.3;
         for (var i = 0; i < buf.Length; i++)
@@ -40,9 +43,9 @@ internal static class MusicDrums
         return buf;
     }
 
-    private static double[] Brush(ulong seed)
+    private static Span<double> Brush(double[] into, ulong seed)
     {
-        var buf = new double[Dsp.Samples(0.22)];
+        var buf = into.AsSpan(0, Dsp.Samples(0.22));
         var noise = new Noise(seed);
         var bp = Biquad.Bandpass(2500, 0.7);
         var body = new Osc();
@@ -56,9 +59,9 @@ internal static class MusicDrums
         return buf;
     }
 
-    private static double[] Hat(ulong seed)
+    private static Span<double> Hat(double[] into, ulong seed)
     {
-        var buf = new double[Dsp.Samples(0.06)];
+        var buf = into.AsSpan(0, Dsp.Samples(0.06));
         var noise = new Noise(seed);
         var hp = Biquad.Highpass(7000);
         var seconds = 0.06;

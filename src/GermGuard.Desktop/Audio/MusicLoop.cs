@@ -42,57 +42,62 @@ internal static class MusicLoop
         [(0, 3, 72), (3, 1, 70), (4, 2, 69), (6, 2, 67)],
     ];
 
-    public static double[] Render()
+    /// <summary>
+    /// The tune in single precision: its three buses (dry, reverb send, echo send) are the
+    /// biggest arrays made at start, and each is worked in place, so making it holds three.
+    /// </summary>
+    public static float[] Render()
     {
         var n = BarSamples * Bars;
-        var dry = new double[n];
-        var send = new double[n];
-        var echoSend = new double[n];
+        var dry = new float[n];
+        var send = new float[n];
+        var echoSend = new float[n];
+        // every note is made in this one buffer, mixed in, and the buffer reused for the next
+        var note = new double[BarSamples + BeatSamples];
         var rnd = new Noise(301);
 
         for (var bar = 0; bar < Bars; bar++)
         {
             var barStart = bar * BarSamples;
             var (bass, voicing) = Chords[bar];
-            foreach (var note in voicing)
+            foreach (var pitch in voicing)
             {
-                var pad = Pad(Dsp.Hz(note), BarSamples + BeatSamples, note);
+                var pad = Pad(note, Dsp.Hz(pitch), BarSamples + BeatSamples, pitch);
                 Dsp.Mix(dry, pad, barStart, 0.05, wrap: true);
                 Dsp.Mix(send, pad, barStart, 0.05, wrap: true);
             }
             foreach (var (at, len, vel) in new[] { (0, 3, 1.0), (3, 2, 0.7), (6, 2, 0.8) })
-                foreach (var note in voicing)
+                foreach (var pitch in voicing)
                 {
-                    var key = EPiano(Dsp.Hz(note), len * EighthSamples, vel * (0.9 + 0.1 * rnd.Unit()));
+                    var key = EPiano(note, Dsp.Hz(pitch), len * EighthSamples, vel * (0.9 + 0.1 * rnd.Unit()));
                     Dsp.Mix(dry, key, barStart + at * EighthSamples, 0.07, wrap: true);
                     Dsp.Mix(send, key, barStart + at * EighthSamples, 0.06, wrap: true);
                 }
             foreach (var (at, len, offset) in new[] { (0, 3, 0), (3, 1, 0), (4, 3, 7), (7, 1, 0) })
-                Dsp.Mix(dry, Bass(Dsp.Hz(bass + offset), len * EighthSamples), barStart + at * EighthSamples, 0.32, wrap: true);
-            foreach (var (at, len, note) in Melody[bar])
+                Dsp.Mix(dry, Bass(note, Dsp.Hz(bass + offset), len * EighthSamples), barStart + at * EighthSamples, 0.32, wrap: true);
+            foreach (var (at, len, pitch) in Melody[bar])
             {
-                var pluck = Kalimba(Dsp.Hz(note), len * EighthSamples);
+                var pluck = Kalimba(note, Dsp.Hz(pitch), len * EighthSamples);
                 var start = barStart + at * EighthSamples;
                 Dsp.Mix(dry, pluck, start, 0.26, wrap: true);
                 Dsp.Mix(send, pluck, start, 0.1, wrap: true);
                 Dsp.Mix(echoSend, pluck, start, 0.12, wrap: true);
                 // The second half lifts with a quiet glockenspiel an octave up.
                 if (bar >= 8)
-                    Dsp.Mix(dry, Glock(Dsp.Hz(note + 12)), start, 0.035, wrap: true);
+                    Dsp.Mix(dry, Glock(note, Dsp.Hz(pitch + 12)), start, 0.035, wrap: true);
             }
-            MusicDrums.Bar(dry, send, barStart, bar, EighthSamples, rnd);
+            MusicDrums.Bar(note, dry, send, barStart, bar, EighthSamples, rnd);
         }
 
-        var wet = Reverb(send);
-        var echo = Echo(echoSend, 3 * EighthSamples);
-        var mix = new double[n];
-        for (var i = 0; i < n; i++) mix[i] = dry[i] + 0.35 * wet[i] + echo[i];
-        return mix;
+        Reverb(send);
+        Echo(echoSend, 3 * EighthSamples);
+        for (var i = 0; i < n; i++) dry[i] = (float)(dry[i] + 0.35 * send[i] + echoSend[i]);
+        return dry;
     }
 
-    private static double[] Pad(double hz, int length, int seed)
+    private static Span<double> Pad(double[] into, double hz, int length, int seed)
     {
-        var buf = new double[length];
+        var buf = into.AsSpan(0, length);
         var a = new Osc(seed * 0.11 % 1);
         var b = new Osc(seed * 0.37 % 1);
         var lp = Biquad.Lowpass(2400, 0.6);
@@ -106,10 +111,10 @@ internal static class MusicLoop
         return buf;
     }
 
-    private static double[] EPiano(double hz, int length, double velocity)
+    private static Span<double> EPiano(double[] into, double hz, int length, double velocity)
     {
         var release = Dsp.Samples(0.12);
-        var buf = new double[length + release];
+        var buf = into.AsSpan(0, length + release);
         var mod = new Osc();
         var phase = 0.0;
         var seconds = (double)buf.Length / Dsp.Rate;
@@ -128,10 +133,10 @@ internal static class MusicLoop
         return buf;
     }
 
-    private static double[] Bass(double hz, int length)
+    private static Span<double> Bass(double[] into, double hz, int length)
     {
         var release = Dsp.Samples(0.06);
-        var buf = new double[length + release];
+        var buf = into.AsSpan(0, length + release);
         var a = new Osc();
         var b = new Osc();
         var seconds = (double)buf.Length / Dsp.Rate;
@@ -144,9 +149,9 @@ internal static class MusicLoop
         return buf;
     }
 
-    private static double[] Kalimba(double hz, int length)
+    private static Span<double> Kalimba(double[] into, double hz, int length)
     {
-        var buf = new double[length + Dsp.Samples(0.35)];
+        var buf = into.AsSpan(0, length + Dsp.Samples(0.35));
         var a = new Osc();
         var b = new Osc();
         var c = new Osc();
@@ -160,9 +165,9 @@ internal static class MusicLoop
         return buf;
     }
 
-    private static double[] Glock(double hz)
+    private static Span<double> Glock(double[] into, double hz)
     {
-        var buf = new double[Dsp.Samples(0.5)];
+        var buf = into.AsSpan(0, Dsp.Samples(0.5));
         var a = new Osc();
         var b = new Osc();
         var seconds = (double)buf.Length / Dsp.Rate;
@@ -174,8 +179,11 @@ internal static class MusicLoop
         return buf;
     }
 
-    /// <summary>A small room (parallel combs into allpasses), run twice round the loop so its tail wraps.</summary>
-    private static double[] Reverb(double[] input)
+    /// <summary>
+    /// A small room (parallel combs into allpasses), run twice round the loop so its tail wraps;
+    /// the second round writes its output over the input it has just read.
+    /// </summary>
+    private static void Reverb(float[] input)
     {
         int[] combs = [1557, 1617, 1491, 1422];
         int[] allpasses = [556, 225];
@@ -184,7 +192,6 @@ internal static class MusicLoop
         var combLp = new double[combs.Length];
         var apBuf = allpasses.Select(d => new double[d]).ToArray();
         var apIdx = new int[allpasses.Length];
-        var output = new double[input.Length];
         for (var pass = 0; pass < 2; pass++)
             for (var i = 0; i < input.Length; i++)
             {
@@ -207,26 +214,23 @@ internal static class MusicLoop
                     v = d - w * 0.5;
                     apIdx[k] = (apIdx[k] + 1) % allpasses[k];
                 }
-                if (pass == 1) output[i] = v;
+                if (pass == 1) input[i] = (float)v;
             }
-        return output;
     }
 
-    /// <summary>A darkening echo; like the reverb, computed over two rounds of the loop.</summary>
-    private static double[] Echo(double[] input, int delay)
+    /// <summary>A darkening echo; like the reverb, computed over two rounds of the loop, in place.</summary>
+    private static void Echo(float[] input, int delay)
     {
         var line = new double[delay];
         var idx = 0;
         var lp = Biquad.Lowpass(2500);
-        var output = new double[input.Length];
         for (var pass = 0; pass < 2; pass++)
             for (var i = 0; i < input.Length; i++)
             {
                 var delayed = line[idx];
                 line[idx] = input[i] + lp.Process(delayed) * 0.35;
                 idx = (idx + 1) % delay;
-                if (pass == 1) output[i] = delayed;
+                if (pass == 1) input[i] = (float)delayed;
             }
-        return output;
     }
 }

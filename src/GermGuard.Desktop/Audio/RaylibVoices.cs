@@ -40,13 +40,14 @@ internal sealed unsafe class RaylibVoices : IVoiceOutput, IDisposable
 
     private void LoadMusic(string name, short[] samples)
     {
-        // The stream decodes from this memory for as long as it plays: keep it outside the GC.
-        var wav = WavFile.Build(samples);
-        var data = (nint)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>((void*)data, wav.Length));
+        // The stream decodes from this memory for as long as it plays: kept outside the GC, and
+        // written there directly rather than built as a managed file first.
+        var size = WavFile.Size(samples.Length);
+        var data = (nint)NativeMemory.Alloc((nuint)size);
+        WavFile.Write(new Span<byte>((void*)data, size), samples);
         Music music;
         fixed (byte* type = ".wav\0"u8)
-            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data, wav.Length);
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data, size);
         if (!Raylib.IsMusicValid(music))
         {
             NativeMemory.Free((void*)data);

@@ -15,40 +15,45 @@ public sealed class SoundBank
 
     // Loudness targets in dBFS: for short effects the loudest 50 ms, for loops the whole clip.
     // Sounds that repeat a lot (clicks, coins, bursts) sit lower than the big moments.
-    private static readonly (string Name, Func<double[]> Make, double Loudness, bool Loop)[] Recipes =
+    private static readonly (string Name, Func<float[]> Make, double Loudness, bool Loop)[] Recipes =
     [
-        ("click", EffectClips.Click, -17, false),
+        Clip("click", EffectClips.Click, -17),
         ("background", MusicLoop.Render, -21, true),
-        ("buy_coin", EffectClips.BuyCoin, -14, false),
-        ("level_up", EffectClips.LevelUp, -13, false),
-        ("game_over", EffectClips.GameOver, -13, false),
-        ("progress", EffectClips.Progress, -15, false),
-        ("mask_error", EffectClips.MaskError, -15, false),
-        ("mask_complete", EffectClips.MaskComplete, -15, false),
-        ("tap_error", EffectClips.TapError, -17, false),
-        ("spray", BoosterClips.Spray, -15, false),
-        ("shield", BoosterClips.Shield, -14, false),
-        ("lightning", BoosterClips.Lightning, -13, false),
-        ("alert", EffectClips.Alert, -15, false),
-        ("coin", EffectClips.Coin, -17, false),
-        ("virus.smash", CreatureClips.Smash, -15, false),
-        ("virus.burst", CreatureClips.Burst, -17, false),
-        ("virus.hit", CreatureClips.Hit, -15, false),
-        ("virus.idle1", () => CreatureClips.Idle(1), -18, false),
-        ("virus.idle2", () => CreatureClips.Idle(2), -18, false),
-        ("virus.idle3", () => CreatureClips.Idle(3), -18, false),
-        ("virus.idle4", () => CreatureClips.Idle(4), -18, false),
-        ("virus.idle5", () => CreatureClips.Idle(5), -18, false),
-        ("virus.idle6", () => CreatureClips.Idle(6), -18, false),
-        ("virus.idle7", () => CreatureClips.Idle(7), -18, false),
-        ("sneeze.girl", () => CharacterClips.Sneeze(girl: true), -14, false),
-        ("sneeze.boy", () => CharacterClips.Sneeze(girl: false), -14, false),
-        ("scared", CharacterClips.Scared, -15, false),
-        ("fall", CharacterClips.Fall, -14, false),
-        ("dizzy", CharacterClips.Dizzy, -17, false),
+        Clip("buy_coin", EffectClips.BuyCoin, -14),
+        Clip("level_up", EffectClips.LevelUp, -13),
+        Clip("game_over", EffectClips.GameOver, -13),
+        Clip("progress", EffectClips.Progress, -15),
+        Clip("mask_error", EffectClips.MaskError, -15),
+        Clip("mask_complete", EffectClips.MaskComplete, -15),
+        Clip("tap_error", EffectClips.TapError, -17),
+        Clip("spray", BoosterClips.Spray, -15),
+        Clip("shield", BoosterClips.Shield, -14),
+        Clip("lightning", BoosterClips.Lightning, -13),
+        Clip("alert", EffectClips.Alert, -15),
+        Clip("coin", EffectClips.Coin, -17),
+        Clip("virus.smash", CreatureClips.Smash, -15),
+        Clip("virus.burst", CreatureClips.Burst, -17),
+        Clip("virus.hit", CreatureClips.Hit, -15),
+        Clip("virus.idle1", () => CreatureClips.Idle(1), -18),
+        Clip("virus.idle2", () => CreatureClips.Idle(2), -18),
+        Clip("virus.idle3", () => CreatureClips.Idle(3), -18),
+        Clip("virus.idle4", () => CreatureClips.Idle(4), -18),
+        Clip("virus.idle5", () => CreatureClips.Idle(5), -18),
+        Clip("virus.idle6", () => CreatureClips.Idle(6), -18),
+        Clip("virus.idle7", () => CreatureClips.Idle(7), -18),
+        Clip("sneeze.girl", () => CharacterClips.Sneeze(girl: true), -14),
+        Clip("sneeze.boy", () => CharacterClips.Sneeze(girl: false), -14),
+        Clip("scared", CharacterClips.Scared, -15),
+        Clip("fall", CharacterClips.Fall, -14),
+        Clip("dizzy", CharacterClips.Dizzy, -17),
     ];
 
-    private readonly Dictionary<string, (Func<double[]> Make, double Loudness, bool Loop)> _recipes;
+    // A short clip is made in double precision, then mastered in single like the music (whose
+    // buses would take 40 MB more in double): 24 bits carried, 16 bits out.
+    private static (string, Func<float[]>, double, bool) Clip(string name, Func<double[]> make, double loudness) =>
+        (name, () => Array.ConvertAll(make(), x => (float)x), loudness, false);
+
+    private readonly Dictionary<string, (Func<float[]> Make, double Loudness, bool Loop)> _recipes;
     private readonly Dictionary<string, short[]> _made = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _lengths = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
@@ -119,9 +124,9 @@ public sealed class SoundBank
         foreach (var name in Names) Samples(name);
     }
 
-    private static short[] Master(double[] raw, double loudnessDb, bool loop)
+    // Works in place: every recipe hands over a buffer of its own.
+    private static short[] Master(float[] x, double loudnessDb, bool loop)
     {
-        var x = (double[])raw.Clone();
         if (loop) RemoveMean(x);
         else
         {
@@ -129,7 +134,8 @@ public sealed class SoundBank
             Fade(x, Dsp.Samples(0.001), Dsp.Samples(0.015));
         }
         var loudness = loop ? Rms(x, 0, x.Length) : MaxWindowRms(x, Dsp.Samples(0.05));
-        var peak = x.Max(Math.Abs);
+        var peak = 0.0;
+        foreach (var v in x) peak = Math.Max(peak, Math.Abs(v));
         var gain = loudness > 0 ? Dsp.Db(loudnessDb) / loudness : 1;
         if (peak * gain > PeakLimit) gain = PeakLimit / peak;
         var pcm = new short[x.Length];
@@ -139,7 +145,7 @@ public sealed class SoundBank
     }
 
     /// <summary>A gentle high-pass (about 14 Hz) so no clip carries an offset.</summary>
-    private static void BlockDc(double[] x)
+    private static void BlockDc(float[] x)
     {
         double x1 = 0, y1 = 0;
         for (var i = 0; i < x.Length; i++)
@@ -147,31 +153,33 @@ public sealed class SoundBank
             var y = x[i] - x1 + 0.998 * y1;
             x1 = x[i];
             y1 = y;
-            x[i] = y;
+            x[i] = (float)y;
         }
     }
 
-    private static void RemoveMean(double[] x)
+    private static void RemoveMean(float[] x)
     {
-        var mean = x.Average();
-        for (var i = 0; i < x.Length; i++) x[i] -= mean;
+        var sum = 0.0;
+        foreach (var v in x) sum += v;
+        var mean = x.Length > 0 ? sum / x.Length : 0;
+        for (var i = 0; i < x.Length; i++) x[i] = (float)(x[i] - mean);
     }
 
     /// <summary>Smooth fades at both ends: a clip always starts and stops at silence, without a click.</summary>
-    private static void Fade(double[] x, int fadeIn, int fadeOut)
+    private static void Fade(float[] x, int fadeIn, int fadeOut)
     {
-        for (var i = 0; i < fadeIn && i < x.Length; i++) x[i] *= Dsp.Smooth((double)i / fadeIn);
-        for (var i = 0; i < fadeOut && i < x.Length; i++) x[x.Length - 1 - i] *= Dsp.Smooth((double)i / fadeOut);
+        for (var i = 0; i < fadeIn && i < x.Length; i++) x[i] *= (float)Dsp.Smooth((double)i / fadeIn);
+        for (var i = 0; i < fadeOut && i < x.Length; i++) x[x.Length - 1 - i] *= (float)Dsp.Smooth((double)i / fadeOut);
     }
 
-    private static double Rms(double[] x, int from, int count)
+    private static double Rms(float[] x, int from, int count)
     {
         var sum = 0.0;
-        for (var i = from; i < from + count; i++) sum += x[i] * x[i];
+        for (var i = from; i < from + count; i++) sum += (double)x[i] * x[i];
         return count > 0 ? Math.Sqrt(sum / count) : 0;
     }
 
-    private static double MaxWindowRms(double[] x, int window)
+    private static double MaxWindowRms(float[] x, int window)
     {
         if (x.Length <= window) return Rms(x, 0, x.Length);
         var best = 0.0;

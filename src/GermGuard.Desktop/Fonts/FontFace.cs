@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.MemoryMappedFiles;
-using Raylib_cs;
 
 namespace GermGuard.Desktop.Fonts;
 
@@ -26,22 +25,39 @@ internal sealed unsafe class FontFace(FontFile file) : IDisposable
     /// <summary>The file's bytes (empty until opened).</summary>
     public ReadOnlySpan<byte> Data => _data is null ? default : new ReadOnlySpan<byte>(_data, _length);
 
-    public bool Has(int cp) => File.Charset?.Contains(cp) ?? true;
+    /// <summary>Whether the font has the letter: by fontconfig's charset where known, else by the font's own character map.</summary>
+    public bool Has(int cp) => File.Charset?.Contains(cp) ?? (Shaping is { } f && f.TryGetNominalGlyph((uint)cp, out _));
 
-    /// <summary>Rasterises one letter at sizePx; null when the file cannot be read or lacks the letter.</summary>
-    public GlyphInfo* Rasterise(int cp, int sizePx)
+    /// <summary>Font units per pixel of size: the letters of a text at n px span ascent to descent in n pixels.</summary>
+    public float UnitsPerSize { get; private set; } = 1000f;
+
+    private HarfBuzzSharp.Blob? _blob;
+    private HarfBuzzSharp.Face? _hbFace;
+    private HarfBuzzSharp.Font? _hbFont;
+
+    /// <summary>The shaping library's view of the font (in font units); null when the file cannot be read.</summary>
+    public HarfBuzzSharp.Font? Shaping
     {
-        if (!Open()) return null;
-        int one = cp;
-        var g = Raylib.LoadFontData(_data, _length, sizePx, &one, 1, FontType.Default);
-        if (g is null) return null;
-        // The loader leaves a letter it could not find empty, with no advance.
-        if (g->AdvanceX == 0 && g->Image.Data is null && cp != ' ')
+        get
         {
-            Raylib.UnloadFontData(g, 1);
-            return null;
+            if (_hbFont is not null) return _hbFont;
+            if (!Open()) return null;
+            _blob = new HarfBuzzSharp.Blob((IntPtr)_data, _length, HarfBuzzSharp.MemoryMode.ReadOnly);
+            _hbFace = new HarfBuzzSharp.Face(_blob, 0);
+            _hbFont = new HarfBuzzSharp.Font(_hbFace);
+            _hbFont.SetScale(_hbFace.UnitsPerEm, _hbFace.UnitsPerEm);
+            return _hbFont;
         }
-        return g;
+    }
+
+    /// <summary>A glyph's picture at sizePx; null when it has no outline or the file cannot be read.</summary>
+    public GlyphBitmap? Rasterise(uint glyph, int sizePx)
+    {
+        if (Shaping is not { } font) return null;
+        float k = sizePx / UnitsPerSize;
+        if (GlyphRasteriser.Rasterise(font.Handle, glyph, k) is not { } g) return null;
+        // From the baseline to the line's top: the ascent at this size.
+        return g with { Top = g.Top + (int)MathF.Round(AscentShare * sizePx) };
     }
 
     /// <summary>Maps the file (once); false when it cannot be read.</summary>
@@ -61,7 +77,7 @@ internal sealed unsafe class FontFace(FontFile file) : IDisposable
             _data = p + _view.PointerOffset;
             _length = (int)size;
             if (!FirstFaceToFront(new Span<byte>(_data, _length))) throw new IOException("a font collection whose first face cannot be read alone");
-            if (Metrics.Ascent(new ReadOnlySpan<byte>(_data, _length)) is { } share) AscentShare = share;
+            if (Metrics.Ascent(new ReadOnlySpan<byte>(_data, _length)) is { } m) (AscentShare, UnitsPerSize) = m;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -74,6 +90,10 @@ internal sealed unsafe class FontFace(FontFile file) : IDisposable
 
     public void Dispose()
     {
+        _hbFont?.Dispose();
+        _hbFace?.Dispose();
+        _blob?.Dispose();
+        (_hbFont, _hbFace, _blob) = (null, null, null);
         if (_view is not null)
         {
             if (_data is not null) _view.SafeMemoryMappedViewHandle.ReleasePointer();
@@ -105,10 +125,10 @@ internal sealed unsafe class FontFace(FontFile file) : IDisposable
         return true;
     }
 
-    /// <summary>Reads the ascent share from a font's 'hhea' table.</summary>
+    /// <summary>Reads the ascent share and the ascent-to-descent height (font units) from a font's 'hhea' table.</summary>
     internal static class Metrics
     {
-        public static float? Ascent(ReadOnlySpan<byte> font)
+        public static (float Share, float Height)? Ascent(ReadOnlySpan<byte> font)
         {
             const int start = 0; // collections have their first face at the front by now
             if (font.Length < 12) return null;
@@ -122,7 +142,7 @@ internal sealed unsafe class FontFace(FontFile file) : IDisposable
                 if (at < 0 || at + 8 > font.Length) return null;
                 float asc = BinaryPrimitives.ReadInt16BigEndian(font[(at + 4)..]);
                 float desc = BinaryPrimitives.ReadInt16BigEndian(font[(at + 6)..]);
-                return asc - desc > 0 ? asc / (asc - desc) : null;
+                return asc - desc > 0 ? (asc / (asc - desc), asc - desc) : null;
             }
             return null;
         }

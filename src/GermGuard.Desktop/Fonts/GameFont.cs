@@ -1,15 +1,17 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace GermGuard.Desktop.Fonts;
 
 /// <summary>
-/// The game's font: a main font and the fonts that lend it letters, rasterised a letter at a time
-/// into atlas pages the first time a text needs them, at the nearest of three sizes at or above the
-/// size drawn (so a letter is never shrunk to less than half, and a screen of small text keeps
-/// small letters). Advances come from the largest size, so a text measures the same at any size.
-/// A letter no font has draws as the replacement sign. With no font file at all, the window
-/// library's own bitmap font stands in.
+/// The game's font: a main font and the fonts that lend it letters. A line is shaped by HarfBuzz
+/// in runs of one font and direction (<see cref="Shape"/>); its glyphs are rasterised one at a time
+/// into atlas pages, keyed by font and glyph id, the first time a line draws them, at the nearest
+/// of three sizes at or above the size drawn (so a glyph is never shrunk to less than half, and a
+/// screen of small text keeps small pictures). Advances are HarfBuzz's in pixels at the largest
+/// size, so a text measures the same at any size. A letter no font has draws as the replacement
+/// sign. With no font file at all, the window library's own bitmap font stands in.
 /// </summary>
 internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 {
@@ -32,20 +34,20 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
         public readonly bool Color = color; // a colour picture, on a colour page, drawn untinted
     }
 
-    /// <summary>Which font a letter comes from (-1: none has it) and its advance at the largest size.</summary>
-    private readonly record struct Letter(int Face, float Advance);
-
-    private readonly Dictionary<int, Letter> _letters = new();
-    private readonly Dictionary<long, Glyph> _glyphs = new();
+    private readonly Dictionary<int, int> _faceOf = new();      // letter -> the font it comes from, -1: none has it
+    private readonly Dictionary<long, Glyph> _glyphs = new();   // (font, glyph, size) -> its picture
+    private readonly Dictionary<string, ShapedLine> _shaped = new();
     private readonly List<FontFace> _faces;
     private readonly ColorEmoji?[] _colorFonts;
+    private readonly bool[] _colorTried;
     private readonly Atlas _grey = new(PixelFormat.UncompressedGrayAlpha), _colour = new(PixelFormat.UncompressedR8G8B8A8);
+    private readonly HarfBuzzSharp.Buffer? _buffer;
     private readonly HashSet<int> _missing = new();
     private readonly Action<string>? _warn;
     private readonly float _baselineShare;
     private readonly Font _builtIn;
     private readonly Dictionary<int, float> _builtInAdvance = new();
-    private readonly List<int> _scratch = new();
+    private readonly List<ShapedGlyph> _scratch = new();
     private bool _disposed;
 
     /// <summary>A font drawn from font files: the main one first, then the lenders, best first.</summary>
@@ -53,6 +55,8 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
     {
         _faces = files.Select(f => new FontFace(f)).ToList();
         _colorFonts = new ColorEmoji?[_faces.Count];
+        _colorTried = new bool[_faces.Count];
+        _buffer = new HarfBuzzSharp.Buffer();
         _warn = warn;
         Description = description;
         // Letters of every font sit on the main font's baseline.
@@ -65,6 +69,7 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
     {
         _faces = [];
         _colorFonts = [];
+        _colorTried = [];
         _builtIn = builtIn;
         IsBuiltIn = true;
         Description = "built-in";
@@ -84,7 +89,7 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 
     /// <summary>Letters known, letter pictures in the atlas, atlas pages and their bytes, font files opened.</summary>
     public (int Letters, int Pictures, int Pages, long AtlasBytes, int FontsOpened) CacheSize =>
-        (_letters.Count, _glyphs.Count, _grey.Pages.Count + _colour.Pages.Count,
+        (_faceOf.Count, _glyphs.Count, _grey.Pages.Count + _colour.Pages.Count,
             (_grey.Pages.Count * 2L + _colour.Pages.Count * 4L) * PageSize * PageSize, _faces.Count(f => f.IsOpen));
 
     /// <summary>Letters asked for that no font has (each drawn as the replacement sign).</summary>
@@ -93,28 +98,9 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
     /// <summary>Extra pixels between letters at a size (the built-in font needs some).</summary>
     public float Spacing(float sizePx) => IsBuiltIn ? sizePx / 10f : 0f;
 
-    public float Width(string line, float sizePx)
-    {
-        if (TextShaper.IsSimple(line))
-        {
-            float sum = 0f;
-            int n = 0;
-            foreach (var r in line.EnumerateRunes()) { sum += Advance(r.Value); n++; }
-            return Scaled(sum, n, sizePx);
-        }
-        _scratch.Clear();
-        TextShaper.Shape(line, _scratch);
-        return Width(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_scratch), sizePx);
-    }
+    public float Width(string line, float sizePx) => Width(Shape(line), sizePx);
 
-    public float Width(ReadOnlySpan<int> codepoints, float sizePx)
-    {
-        float sum = 0f;
-        foreach (int c in codepoints) sum += Advance(c);
-        return Scaled(sum, codepoints.Length, sizePx);
-    }
-
-    private float Scaled(float sum, int n, float sizePx) => sum * sizePx / Size + (n > 1 ? Spacing(sizePx) * (n - 1) : 0f);
+    public float Width(ShapedLine line, float sizePx) => line.Advance * sizePx / BaseSize;
 
     public float LineHeight(float sizePx) => sizePx * 1.15f;
 
@@ -125,105 +111,176 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
         return BaseSize;
     }
 
-    /// <summary>Draws one line, already in display order (<see cref="TextShaper.ForDisplay"/>), with its top-left at position.</summary>
-    public void Draw(ReadOnlySpan<int> codepoints, Vector2 position, float sizePx, Color tint)
+    /// <summary>
+    /// A line shaped for drawing: split into runs of one font and one direction, each shaped by
+    /// the shaping library with its font's tables, the runs in display order. Lines are kept, since
+    /// a layout measures the same words at many sizes.
+    /// </summary>
+    public ShapedLine Shape(string line)
     {
-        if (codepoints.Length == 0 || tint.A == 0 || _disposed) return;
+        if (line.Length == 0) return ShapedLine.Empty;
+        if (_shaped.TryGetValue(line, out var shaped)) return shaped;
+        _scratch.Clear();
+        float x = IsBuiltIn ? ShapeBuiltIn(line) : ShapeRuns(line);
+        shaped = new ShapedLine(_scratch.ToArray(), x);
+        if (_shaped.Count >= 4096) _shaped.Clear();
+        _shaped[line] = shaped;
+        return shaped;
+    }
+
+    private float ShapeBuiltIn(string line)
+    {
+        float x = 0f, k = (float)BaseSize / Size;
+        int i = 0;
+        foreach (var r in line.EnumerateRunes())
+        {
+            if (i > 0) x += Spacing(Size) * k;
+            float advance = (_builtInAdvance.TryGetValue(r.Value, out var a) ? a : _builtInAdvance.GetValueOrDefault('?', Size * 0.5f)) * k;
+            _scratch.Add(new ShapedGlyph(-1, (uint)r.Value, x, 0f, advance, i));
+            x += advance;
+            i += r.Utf16SequenceLength;
+        }
+        return x;
+    }
+
+    private float ShapeRuns(string line)
+    {
+        float x = 0f;
+        foreach (var run in TextShaper.Runs(line, FaceOf, (f, c) => f >= 0 && _faces[f].Has(c)))
+        {
+            if (run.Face < 0 || _faces[run.Face].Shaping is not { } font)
+            {
+                x = Replacements(line, run, x);
+                continue;
+            }
+            var face = _faces[run.Face];
+            var buf = _buffer!;
+            buf.ClearContents();
+            buf.AddUtf16(line, run.Start, run.Length);
+            buf.Direction = run.RightToLeft ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+            buf.GuessSegmentProperties();
+            font.Shape(buf);
+            var infos = buf.GlyphInfos;
+            var pos = buf.GlyphPositions;
+            float k = BaseSize / face.UnitsPerSize;
+            for (int i = 0; i < infos.Length; i++)
+            {
+                _scratch.Add(new ShapedGlyph(run.Face, infos[i].Codepoint, x + pos[i].XOffset * k, pos[i].YOffset * k, pos[i].XAdvance * k, (int)infos[i].Cluster));
+                x += pos[i].XAdvance * k;
+            }
+        }
+        return x;
+    }
+
+    /// <summary>Letters no font has: one replacement sign each (a question mark where no font has that either).</summary>
+    private float Replacements(string line, TextRun run, float x)
+    {
+        var sign = ReplacementSign();
+        for (int i = run.Start; i < run.Start + run.Length;)
+        {
+            var r = Rune.GetRuneAt(line, i);
+            if (!TextShaper.IsInvisible(r.Value))
+            {
+                _scratch.Add(sign with { X = x, Cluster = i });
+                x += _replacementAdvance;
+            }
+            i += r.Utf16SequenceLength;
+        }
+        return x;
+    }
+
+    private ShapedGlyph? _replacement;
+    private float _replacementAdvance;
+
+    private ShapedGlyph ReplacementSign()
+    {
+        if (_replacement is { } known) return known;
+        foreach (int c in (int[])[0xFFFD, '?'])
+        {
+            int f = FaceOf(c);
+            if (f < 0 || _faces[f].Shaping is not { } font || !font.TryGetGlyph((uint)c, out uint glyph)) continue;
+            _replacementAdvance = font.GetHorizontalGlyphAdvance(glyph) * BaseSize / _faces[f].UnitsPerSize;
+            _replacement = new ShapedGlyph(f, glyph, 0f, 0f, _replacementAdvance, 0);
+            return _replacement.Value;
+        }
+        _replacementAdvance = BaseSize / 2f;
+        _replacement = new ShapedGlyph(-2, 0, 0f, 0f, _replacementAdvance, 0);
+        return _replacement.Value;
+    }
+
+    /// <summary>Draws one shaped line with its top-left at position.</summary>
+    public void Draw(ShapedLine line, Vector2 position, float sizePx, Color tint)
+    {
+        if (line.Glyphs.Length == 0 || tint.A == 0 || _disposed) return;
+        float scale = sizePx / BaseSize;
         if (IsBuiltIn)
         {
-            fixed (int* p = codepoints)
-                Raylib.DrawTextCodepoints(_builtIn, p, codepoints.Length, position, sizePx, Spacing(sizePx), tint);
+            foreach (var g in line.Glyphs)
+                Raylib.DrawTextCodepoint(_builtIn, (int)g.Glyph, position + new Vector2(g.X * scale, 0f), sizePx, tint);
             return;
         }
         int size = SizeFor(sizePx);
         float k = sizePx / size;
-        float x = position.X;
-        foreach (int c in codepoints)
+        foreach (var sg in line.Glyphs)
         {
-            var g = Picture(c, size);
-            if (g.Page >= 0)
-            {
-                var dst = new Rectangle(x + (g.Left - Padding) * k, position.Y + (g.Top - Padding) * k, g.Source.Width * k, g.Source.Height * k);
-                if (g.Color) Raylib.DrawTexturePro(_colour.Pages[g.Page], g.Source, dst, Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, tint.A));
-                else Raylib.DrawTexturePro(_grey.Pages[g.Page], g.Source, dst, Vector2.Zero, 0f, tint);
-            }
-            x += Advance(c) * sizePx / BaseSize;
+            if (sg.Face < 0) continue;
+            var g = Picture(sg.Face, sg.Glyph, size);
+            if (g.Page < 0) continue;
+            float x = position.X + sg.X * scale, y = position.Y - sg.Y * scale;
+            var dst = new Rectangle(x + (g.Left - Padding) * k, y + (g.Top - Padding) * k, g.Source.Width * k, g.Source.Height * k);
+            if (g.Color) Raylib.DrawTexturePro(_colour.Pages[g.Page], g.Source, dst, Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, tint.A));
+            else Raylib.DrawTexturePro(_grey.Pages[g.Page], g.Source, dst, Vector2.Zero, 0f, tint);
         }
     }
 
-    private float Advance(int c)
-    {
-        if (IsBuiltIn) return _builtInAdvance.TryGetValue(c, out var a) ? a : _builtInAdvance.GetValueOrDefault('?', Size * 0.5f);
-        return Find(c).Advance;
-    }
-
     /// <summary>Which font has the letter, asked once per letter: the first in the list that has it.</summary>
-    private Letter Find(int c)
+    private int FaceOf(int c)
     {
-        if (_letters.TryGetValue(c, out var l)) return l;
-        l = TextShaper.IsInvisible(c) ? new Letter(-1, 0f) : Resolve(c);
-        _letters[c] = l;
-        return l;
+        if (_faceOf.TryGetValue(c, out int f)) return f;
+        f = Resolve(c);
+        _faceOf[c] = f;
+        return f;
     }
 
-    private Letter Resolve(int c)
+    private int Resolve(int c)
     {
+        // Invisible signs take no room in any font; the main font shapes them away.
+        if (TextShaper.IsInvisible(c)) return 0;
         // Pictographs come in colour where a colour font has them; other symbols (stars, hearts,
         // ticks in the game's own texts) stay letters, tinted like the text around them.
         if (c >= 0x1F000)
             for (int i = 0; i < _faces.Count; i++)
-                if (_faces[i].File.Color && _faces[i].Has(c) && ColourPicture(i, c, BaseSize) is { } p)
-                {
-                    _glyphs[Key(c, BaseSize)] = p.Glyph;
-                    return new Letter(i, p.Advance);
-                }
+                if (_faces[i].File.Color && _faces[i].Has(c) && ColourFont(i) is not null) return i;
         for (int i = 0; i < _faces.Count; i++)
-        {
-            if (_faces[i].File.Color || !_faces[i].Has(c)) continue;
-            var info = _faces[i].Rasterise(c, BaseSize);
-            if (info is null) continue;
-            float advance = info->AdvanceX;
-            // The large picture is kept now: it is wanted for titles, and it was drawn anyway.
-            _glyphs[Key(c, BaseSize)] = Store(*info, _faces[i], BaseSize);
-            Raylib.UnloadFontData(info, 1);
-            return new Letter(i, advance);
-        }
+            if (!_faces[i].File.Color && _faces[i].Has(c) && _faces[i].Shaping is not null) return i;
         if (_missing.Add(c) && _missing.Count <= 8)
             _warn?.Invoke($"no font has the letter U+{c:X4}; it is drawn as a replacement sign");
-        // It measures as the replacement sign, or as a question mark where no font has that either.
-        float sign = c == '?' ? BaseSize / 2f : Find(c == 0xFFFD ? '?' : 0xFFFD).Advance;
-        return new Letter(-1, sign);
+        return -1;
     }
 
-    private static long Key(int c, int size) => (long)c << 8 | (uint)size;
-
-    private Glyph Picture(int c, int size)
+    private ColorEmoji? ColourFont(int face)
     {
-        var letter = Find(c);
-        if (letter.Face < 0)
-        {
-            if (letter.Advance == 0f || c == '?') return new Glyph(-1, default, 0, 0);
-            return Picture(c == 0xFFFD ? '?' : 0xFFFD, size);
-        }
-        if (_glyphs.TryGetValue(Key(c, size), out var g)) return g;
-        var face = _faces[letter.Face];
-        if (face.File.Color)
-        {
-            g = ColourPicture(letter.Face, c, size)?.Glyph ?? new Glyph(-1, default, 0, 0);
-            _glyphs[Key(c, size)] = g;
-            return g;
-        }
-        var info = face.Rasterise(c, size);
-        g = info is null ? new Glyph(-1, default, 0, 0) : Store(*info, face, size);
-        if (info is not null) Raylib.UnloadFontData(info, 1);
-        _glyphs[Key(c, size)] = g;
+        if (!_colorTried[face]) { _colorTried[face] = true; _colorFonts[face] = ColorEmoji.Open(_faces[face]); }
+        return _colorFonts[face];
+    }
+
+    private static long Key(int face, uint glyph, int size) => (long)face << 40 | (long)glyph << 8 | (uint)size;
+
+    private Glyph Picture(int faceIndex, uint glyph, int size)
+    {
+        long key = Key(faceIndex, glyph, size);
+        if (_glyphs.TryGetValue(key, out var g)) return g;
+        var face = _faces[faceIndex];
+        if (face.File.Color) g = ColourPicture(faceIndex, glyph, size) ?? new Glyph(-1, default, 0, 0);
+        else g = face.Rasterise(glyph, size) is { } bitmap ? Store(bitmap, face, size) : new Glyph(-1, default, 0, 0);
+        _glyphs[key] = g;
         return g;
     }
 
-    private (Glyph Glyph, float Advance)? ColourPicture(int face, int c, int size)
+    private Glyph? ColourPicture(int face, uint glyph, int size)
     {
-        var font = _colorFonts[face] ??= ColorEmoji.Open(_faces[face]);
-        if (font?.Picture(c, size) is not { } pic) return null;
+        var font = ColourFont(face);
+        if (font?.Picture(glyph, size) is not { } pic) return null;
         var img = pic.Image;
         try
         {
@@ -236,30 +293,26 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
             var rect = new Rectangle(x, y, w, h);
             fixed (byte* p = pixels) Raylib.UpdateTextureRec(_colour.Pages[page], rect, p);
             float top = pic.Top + (_baselineShare - font.AscentShare) * size;
-            return (new Glyph(page, rect, pic.Left, top, color: true), pic.Advance * BaseSize / size);
+            return new Glyph(page, rect, pic.Left, top, color: true);
         }
         finally { Raylib.UnloadImage(img); }
     }
 
-    private Glyph Store(GlyphInfo info, FontFace face, int size)
+    private Glyph Store(GlyphBitmap bitmap, FontFace face, int size)
     {
-        float top = info.OffsetY + (_baselineShare - face.AscentShare) * size;
-        var img = info.Image;
-        if (img.Data is null || img.Width <= 0 || img.Height <= 0 || info.Value == ' ')
-            return new Glyph(-1, default, info.OffsetX, top);
-
-        int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
+        // Letters of every font sit on the main font's baseline.
+        float top = bitmap.Top + (_baselineShare - face.AscentShare) * size;
+        int w = bitmap.Width + 2 * Padding, h = bitmap.Height + 2 * Padding;
         var (page, x, y) = _grey.Place(w, h);
-        // Grey levels become the alpha of white, in the atlas's grey-alpha format.
+        // Coverage becomes the alpha of white, in the atlas's grey-alpha format.
         var pixels = new byte[w * h * 2];
         for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-        var src = (byte*)img.Data;
-        for (int row = 0; row < img.Height; row++)
-            for (int col = 0; col < img.Width; col++)
-                pixels[((row + Padding) * w + col + Padding) * 2 + 1] = src[row * img.Width + col];
+        for (int row = 0; row < bitmap.Height; row++)
+            for (int col = 0; col < bitmap.Width; col++)
+                pixels[((row + Padding) * w + col + Padding) * 2 + 1] = bitmap.Alpha[row * bitmap.Width + col];
         var rect = new Rectangle(x, y, w, h);
         fixed (byte* p = pixels) Raylib.UpdateTextureRec(_grey.Pages[page], rect, p);
-        return new Glyph(page, rect, info.OffsetX, top);
+        return new Glyph(page, rect, bitmap.Left, top);
     }
 
     /// <summary>Atlas pages of one pixel format, filled shelf by shelf.</summary>
@@ -298,6 +351,7 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
         _disposed = true;
         _grey.Dispose();
         _colour.Dispose();
+        _buffer?.Dispose();
         foreach (var f in _faces) f.Dispose();
     }
 }

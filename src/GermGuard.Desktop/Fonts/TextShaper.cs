@@ -3,22 +3,35 @@ using System.Text;
 
 namespace GermGuard.Desktop.Fonts;
 
+/// <summary>One glyph of a shaped line: its font, its id in that font, where it sits (pixels at
+/// <see cref="GameFont.BaseSize"/>, from the line's left edge and baseline, y up), how far it moves
+/// the pen, and the index in the text of the letters it stands for. Face -1 is the built-in font,
+/// whose glyphs are letters.</summary>
+internal readonly record struct ShapedGlyph(int Face, uint Glyph, float X, float Y, float Advance, int Cluster);
+
+/// <summary>A line ready to draw: its glyphs left to right and its width at <see cref="GameFont.BaseSize"/>.</summary>
+internal sealed record ShapedLine(ShapedGlyph[] Glyphs, float Advance)
+{
+    public static readonly ShapedLine Empty = new([], 0f);
+}
+
+/// <summary>A stretch of a line shaped as one: the same font and the same direction.</summary>
+internal readonly record struct TextRun(int Start, int Length, int Face, bool RightToLeft);
+
 /// <summary>
-/// Turns a line of text into the letters to draw, left to right. Arabic letters take their joined
-/// forms (the presentation forms every Arabic font maps, lam-alef as one ligature); a Devanagari
-/// short-i sign moves before its consonant cluster; variation selectors and other invisible marks are
-/// dropped; right-to-left runs are put in reading order (the bidirectional algorithm for one line
-/// without embedding controls: strong letters, numbers, neutrals between them, mirrored brackets).
-/// Real shaping (Indic conjuncts, mark placement by the font's tables) is beyond a letter-by-letter
-/// rasteriser; what is done here keeps every name readable.
+/// Splits a line into the runs the shaping library shapes one at a time, in the order they are
+/// drawn left to right: the bidirectional algorithm gives each letter its level, the font list
+/// gives each its font (marks, joiners and selectors stay with the letter they follow), and runs
+/// of one level and font are put in display order as the algorithm reorders a line.
 /// </summary>
 internal static class TextShaper
 {
-    /// <summary>True when a line needs no shaping or reordering: nothing from Hebrew upwards but Latin extras and symbols.</summary>
+    /// <summary>True when a line needs no reordering: nothing from Hebrew upwards but Latin extras and symbols, and no direction controls.</summary>
     public static bool IsSimple(string line)
     {
         foreach (char ch in line)
-            if (ch >= 0x0590 && !(ch >= 0x2000 && ch < 0x2E00) || char.IsSurrogate(ch)) return false;
+            if (ch >= 0x0590 && !(ch >= 0x2000 && ch < 0x2E00) || char.IsSurrogate(ch)
+                || ch is '\u200E' or '\u200F' or >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069') return false;
         return true;
     }
 
@@ -27,221 +40,74 @@ internal static class TextShaper
         c is >= 0x200B and <= 0x200F or >= 0x202A and <= 0x202E or >= 0x2060 and <= 0x2069 or >= 0xFE00 and <= 0xFE0F
             or 0xFEFF or >= 0xE0000 and <= 0xE007F or 0x00AD;
 
-    /// <summary>The line's letters in drawing order, left to right.</summary>
-    public static int[] ForDisplay(string line)
+    /// <summary>Signs drawn on or beside the letter before them, from the same font.</summary>
+    private static bool Attaches(int c) => IsInvisible(c) || c is 0x034F ||
+        Rune.GetUnicodeCategory(new Rune(c)) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+
+    /// <summary>
+    /// The runs of a line in drawing order. faceOf gives the font of a letter (-1 when none has it);
+    /// a sign that attaches takes the font of its letter when that font has it (hasIn answers that).
+    /// Start and Length count UTF-16 units of the line.
+    /// </summary>
+    public static List<TextRun> Runs(string line, Func<int, int> faceOf, Func<int, int, bool> hasIn)
     {
-        var list = new List<int>(line.Length);
-        Shape(line, list);
-        if (IsSimple(line)) return list.ToArray();
-        var levels = Levels(list);
-        return Reorder(list, levels);
-    }
-
-    /// <summary>The letters in logical order with joined forms and moved signs, invisible ones dropped.</summary>
-    public static void Shape(string line, List<int> into)
-    {
-        int start = into.Count;
-        foreach (var r in line.EnumerateRunes())
-            if (!IsInvisible(r.Value)) into.Add(r.Value);
-        if (IsSimple(line)) return;
-        MoveShortI(into, start);
-        JoinArabic(into, start);
-    }
-
-    // --- Arabic joining --------------------------------------------------------------------------
-
-    // Per letter: its isolated presentation form and whether it joins on both sides (else only to the letter before).
-    private static readonly Dictionary<int, (int Isolated, bool Dual)> Forms = BuildForms();
-
-    private static Dictionary<int, (int, bool)> BuildForms()
-    {
-        var d = new Dictionary<int, (int, bool)>();
-        // 0621..064A in order, with the first presentation form of each in Forms-B; R = joins right only.
-        (int Cp, int Form, bool Dual)[] table =
-        [
-            (0x0622, 0xFE81, false), (0x0623, 0xFE83, false), (0x0624, 0xFE85, false), (0x0625, 0xFE87, false),
-            (0x0626, 0xFE89, true), (0x0627, 0xFE8D, false), (0x0628, 0xFE8F, true), (0x0629, 0xFE93, false),
-            (0x062A, 0xFE95, true), (0x062B, 0xFE99, true), (0x062C, 0xFE9D, true), (0x062D, 0xFEA1, true),
-            (0x062E, 0xFEA5, true), (0x062F, 0xFEA9, false), (0x0630, 0xFEAB, false), (0x0631, 0xFEAD, false),
-            (0x0632, 0xFEAF, false), (0x0633, 0xFEB1, true), (0x0634, 0xFEB5, true), (0x0635, 0xFEB9, true),
-            (0x0636, 0xFEBD, true), (0x0637, 0xFEC1, true), (0x0638, 0xFEC5, true), (0x0639, 0xFEC9, true),
-            (0x063A, 0xFECD, true), (0x0641, 0xFED1, true), (0x0642, 0xFED5, true), (0x0643, 0xFED9, true),
-            (0x0644, 0xFEDD, true), (0x0645, 0xFEE1, true), (0x0646, 0xFEE5, true), (0x0647, 0xFEE9, true),
-            (0x0648, 0xFEED, false), (0x0649, 0xFEEF, false), (0x064A, 0xFEF1, true),
-            // Persian and Urdu letters, from Forms-A (same order of forms).
-            (0x067E, 0xFB56, true), (0x0686, 0xFB7A, true), (0x0698, 0xFB8A, false), (0x06A9, 0xFB8E, true),
-            (0x06AF, 0xFB92, true), (0x06CC, 0xFBFC, true),
-        ];
-        foreach (var (cp, form, dual) in table) d[cp] = (form, dual);
-        return d;
-    }
-
-    private const int Lam = 0x0644, Tatweel = 0x0640;
-
-    private static int LamAlef(int alef) => alef switch
-    {
-        0x0622 => 0xFEF5, 0x0623 => 0xFEF7, 0x0625 => 0xFEF9, 0x0627 => 0xFEFB, _ => 0,
-    };
-
-    /// <summary>Marks (harakat and the like) sit on a letter without breaking its joins.</summary>
-    private static bool Transparent(int c) =>
-        c is not (>= 0x20 and < 0x7F) && Rune.GetUnicodeCategory(new Rune(c)) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
-
-    private static bool JoinsForward(int c) => c == Tatweel || Forms.TryGetValue(c, out var f) && f.Dual;
-
-    private static bool JoinsBack(int c) => c == Tatweel || Forms.ContainsKey(c);
-
-    private static void JoinArabic(List<int> s, int start)
-    {
-        // Lam followed by an alef becomes one letter first; it then joins like an alef.
-        for (int i = start; i + 1 < s.Count; i++)
-            if (s[i] == Lam && LamAlef(s[i + 1]) is > 0 and var lig) { s[i] = -lig; s.RemoveAt(i + 1); }
-
-        var result = new int[s.Count - start];
-        for (int i = start; i < s.Count; i++)
+        var runs = new List<TextRun>();
+        if (line.Length == 0) return runs;
+        var cps = new List<int>(line.Length);
+        var at = new List<int>(line.Length + 1);
+        for (int i = 0; i < line.Length;)
         {
-            int c = s[i];
-            bool ligature = c < 0;
-            int letter = ligature ? 0x0627 : c; // the ligature joins like its alef
-            if (!ligature && !Forms.ContainsKey(c)) { result[i - start] = c; continue; }
-            int prev = Neighbour(s, i, -1, start), next = Neighbour(s, i, +1, start);
-            bool joinPrev = prev >= 0 && JoinsForward(s[prev] < 0 ? 0x0627 : s[prev]);
-            bool dual = !ligature && Forms[letter].Dual;
-            bool joinNext = dual && next >= 0 && JoinsBack(s[next] < 0 ? Lam : s[next]);
-            int isolated = ligature ? -c : Forms[letter].Isolated;
-            result[i - start] = isolated + (joinPrev && joinNext ? 3 : joinNext ? 2 : joinPrev ? 1 : 0);
+            var r = Rune.GetRuneAt(line, i);
+            cps.Add(r.Value);
+            at.Add(i);
+            i += r.Utf16SequenceLength;
         }
-        s.RemoveRange(start, s.Count - start);
-        s.AddRange(result);
-    }
+        at.Add(line.Length);
+        int n = cps.Count;
 
-    private static int Neighbour(List<int> s, int i, int step, int start)
-    {
-        for (int j = i + step; j >= start && j < s.Count; j += step)
-            if (s[j] < 0 || !Transparent(s[j])) return j;
-        return -1;
-    }
-
-    // --- Devanagari ------------------------------------------------------------------------------
-
-    private const int ShortI = 0x093F, Virama = 0x094D, Nukta = 0x093C;
-
-    private static bool Consonant(int c) => c is >= 0x0915 and <= 0x0939 or >= 0x0958 and <= 0x095F;
-
-    /// <summary>The short-i sign is written after its consonants and drawn before them.</summary>
-    private static void MoveShortI(List<int> s, int start)
-    {
-        for (int i = start + 1; i < s.Count; i++)
+        byte[] levels;
+        if (IsSimple(line)) levels = new byte[n];
+        else
         {
-            if (s[i] != ShortI) continue;
-            int j = i - 1;
-            if (s[j] == Nukta && j > start) j--;
-            if (!Consonant(s[j])) continue;
-            // Back over consonant + virama pairs: the whole cluster.
-            while (j >= start + 2 && s[j - 1] == Virama && Consonant(s[j - 2])) j -= 2;
-            s.RemoveAt(i);
-            s.Insert(j, ShortI);
+            levels = Bidi.LineLevels(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cps), Bidi.Auto, out _);
+            // Controls the algorithm takes out keep the level of the letter before (they draw nothing).
+            for (int i = 0; i < n; i++)
+                if (levels[i] == Bidi.Removed) levels[i] = i > 0 ? levels[i - 1] : (byte)0;
         }
-    }
 
-    // --- Direction -------------------------------------------------------------------------------
-
-    private enum Dir : byte { L, R, EN, AN, N }
-
-    private static Dir Class(int c)
-    {
-        if (c is >= '0' and <= '9' or >= 0x06F0 and <= 0x06F9) return Dir.EN;
-        if (c is >= 0x0660 and <= 0x0669) return Dir.AN;
-        if (c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF)
-            return Rune.GetUnicodeCategory(new Rune(c)) is UnicodeCategory.NonSpacingMark ? Dir.N : Dir.R;
-        return Rune.GetUnicodeCategory(new Rune(c)) switch
-        {
-            UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
-                or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.SpacingCombiningMark
-                or UnicodeCategory.LetterNumber or UnicodeCategory.DecimalDigitNumber => Dir.L,
-            _ => Dir.N,
-        };
-    }
-
-    /// <summary>The embedding level of each letter: even reads left to right, odd right to left.</summary>
-    internal static byte[] Levels(List<int> s)
-    {
-        int n = s.Count;
-        var d = new Dir[n];
-        for (int i = 0; i < n; i++) d[i] = Class(s[i]);
-        // The line's direction is that of its first strong letter.
-        int para = 0;
-        foreach (var x in d) if (x is Dir.L or Dir.R) { para = x == Dir.R ? 1 : 0; break; }
-
-        // Numbers after Arabic letters are Arabic numbers; marks take the class of their letter.
-        bool arabicBefore = false;
+        var faces = new int[n];
         for (int i = 0; i < n; i++)
         {
-            if (Transparent(s[i]) && i > 0) { d[i] = d[i - 1]; continue; }
-            if (d[i] == Dir.R) arabicBefore = s[i] >= 0x0600 && s[i] < 0x0900 || s[i] >= 0xFB50;
-            else if (d[i] == Dir.L) arabicBefore = false;
-            else if (d[i] == Dir.EN && arabicBefore) d[i] = Dir.AN;
+            int c = cps[i];
+            faces[i] = i > 0 && Attaches(c) && (IsInvisible(c) || hasIn(faces[i - 1], c)) ? faces[i - 1] : faceOf(c);
         }
 
-        // Numbers in a left-to-right stretch read as its letters do.
-        var strong = para == 1 ? Dir.R : Dir.L;
-        for (int i = 0; i < n; i++)
+        // Logical runs, then whole runs reversed as the algorithm reverses letters (highest level first).
+        var logical = new List<(int From, int To, byte Level)>();
+        for (int i = 0; i < n;)
         {
-            if (d[i] is Dir.L or Dir.R) strong = d[i];
-            else if (d[i] == Dir.EN && strong == Dir.L) d[i] = Dir.L;
+            int j = i + 1;
+            while (j < n && levels[j] == levels[i] && faces[j] == faces[i]) j++;
+            logical.Add((i, j, levels[i]));
+            i = j;
         }
-
-        // Neutrals between two letters of one direction take it (numbers count as right to left); else the line's.
-        for (int i = 0; i < n; i++)
-        {
-            if (d[i] != Dir.N) continue;
-            int j = i;
-            while (j < n && d[j] == Dir.N) j++;
-            var before = i == 0 ? (para == 1 ? Dir.R : Dir.L) : Strong(d[i - 1]);
-            var after = j == n ? (para == 1 ? Dir.R : Dir.L) : Strong(d[j]);
-            var fill = before == after ? before : para == 1 ? Dir.R : Dir.L;
-            for (int k = i; k < j; k++) d[k] = fill;
-            i = j - 1;
-        }
-
-        var levels = new byte[n];
-        for (int i = 0; i < n; i++)
-            levels[i] = (byte)(para == 0
-                ? d[i] switch { Dir.R => 1, Dir.EN or Dir.AN => 2, _ => 0 }
-                : d[i] switch { Dir.L or Dir.EN or Dir.AN => 2, _ => 1 });
-        return levels;
-    }
-
-    private static Dir Strong(Dir d) => d is Dir.EN or Dir.AN ? Dir.R : d;
-
-    /// <summary>Reverses every run at or above each odd level, highest first; brackets in right-to-left runs mirror.</summary>
-    private static int[] Reorder(List<int> s, byte[] levels)
-    {
-        var order = s.ToArray();
-        var lv = (byte[])levels.Clone();
-        for (int i = 0; i < order.Length; i++)
-            if ((lv[i] & 1) == 1) order[i] = Mirror(order[i]);
-        int max = lv.Length == 0 ? 0 : lv.Max();
-        int minOdd = lv.Where(l => (l & 1) == 1).DefaultIfEmpty((byte)255).Min();
-        if (minOdd == 255) minOdd = max >= 1 ? 1 : 255;
-        for (int level = max; level >= minOdd && level >= 1; level--)
-        {
+        var order = Enumerable.Range(0, logical.Count).ToArray();
+        int max = logical.Max(r => r.Level);
+        int minOdd = logical.Where(r => (r.Level & 1) == 1).Select(r => (int)r.Level).DefaultIfEmpty(max + 1).Min();
+        for (int level = max; level >= minOdd; level--)
             for (int i = 0; i < order.Length; i++)
             {
-                if (lv[i] < level) continue;
+                if (logical[order[i]].Level < level) continue;
                 int j = i;
-                while (j < order.Length && lv[j] >= level) j++;
+                while (j < order.Length && logical[order[j]].Level >= level) j++;
                 Array.Reverse(order, i, j - i);
-                Array.Reverse(lv, i, j - i);
                 i = j;
             }
+        foreach (int k in order)
+        {
+            var (from, to, level) = logical[k];
+            runs.Add(new TextRun(at[from], at[to] - at[from], faces[from], (level & 1) == 1));
         }
-        return order;
+        return runs;
     }
-
-    private static int Mirror(int c) => c switch
-    {
-        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
-        '«' => '»', '»' => '«', '‹' => '›', '›' => '‹', _ => c,
-    };
 }

@@ -20,7 +20,11 @@ internal sealed class SoundStarter(Action<string> log) : IDisposable
     /// <summary>The backend once it is up (silent when there is no device).</summary>
     public AudioBackend? Backend => _backend;
 
-    public void Start() => _making = Task.Run(() =>
+    /// <summary>True once <see cref="Start"/> was called.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>Starts making the clips on a worker; called once.</summary>
+    public void Start() => (Started, _making) = (true, Task.Run(() =>
     {
         var bank = new SoundBank();
         bank.MakeAll();
@@ -28,7 +32,7 @@ internal sealed class SoundStarter(Action<string> log) : IDisposable
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return bank;
-    });
+    }));
 
     /// <summary>Once a frame, after the world's step.</summary>
     public void Update(World world)
@@ -51,6 +55,9 @@ internal sealed class SoundStarter(Action<string> log) : IDisposable
             }
             AlsaQuiet.Install();
             _backend = new AudioBackend(task.Result, log);
+            // The bank's samples are copied to the device (or never needed): their arrays, the
+            // biggest the game keeps, go now rather than at some later collection.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
             foreach (var source in world.Audio.PlayingSources.ToList()) source.Play();
         }
         _backend.Update(world);

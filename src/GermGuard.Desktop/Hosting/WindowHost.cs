@@ -77,10 +77,17 @@ internal static class WindowHost
             var renderer = new SceneRenderer(font, pictures, shapes);
             var capture = new ScreenCapture(world.Log);
             world.Services.Set<IScreenCapture>(capture);
-            // Silent, with one log line, when there is no sound device.
+            // Silent, with one log line, when there is no sound device. The sounds are made once
+            // the pictures drawn ahead are (or after a few seconds at the latest): both make big
+            // scratch arrays, and one after the other the program holds the larger of the two
+            // instead of both. The splash outlasts them together.
             audio = new SoundStarter(world.Log.Info);
-            audio.Start();
-            var exit = Loop(session, renderer, capture, audio, () => { art.Pump(); store.CopyFrom(art); }, sinceStart);
+            var exit = Loop(session, renderer, capture, audio, () =>
+            {
+                art.Pump();
+                store.CopyFrom(art);
+                if (!audio.Started && (art.Settled || sinceStart.Elapsed > SoundsAtTheLatest)) audio.Start();
+            }, sinceStart);
             if (session.Options.Stats)
                 Console.Error.WriteLine($"pictures: {art.TextureCount} textures, {art.TextureBytes / 1048576.0:F1} MB; {art.PackedCount} packed, {art.PackedBytes / 1048576.0:F1} MB in memory and {art.PackedOnDiskBytes / 1048576.0:F1} MB in the picture file; {art.Unpacks} textures made from packed pictures, longest {art.LongestUnpackMs:F1} ms; {art.NotReadyDraws} draws of a picture not ready (drawn in that frame), {art.BlankDraws} blank");
             if (session.Options.Stats && session.Options.Dev)
@@ -96,6 +103,9 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>How long after start the sounds are made even if pictures are still being drawn.</summary>
+    private static readonly TimeSpan SoundsAtTheLatest = TimeSpan.FromSeconds(3);
 
     /// <summary>The program's icon on the window and in the task bar, drawn like every other picture.</summary>
     private static unsafe void SetIcon()

@@ -17,7 +17,7 @@ internal sealed class TextDrawer(GameFont font)
     {
         public TextRequest Request;
         public TextBlock Block = null!;
-        public int[][] Codepoints = [];
+        public ShapedLine[] Lines = [];
         public float[] Widths = [];
     }
 
@@ -34,7 +34,7 @@ internal sealed class TextDrawer(GameFont font)
         var b = e.Block;
         float top = box.Y + (box.Height - b.Height) / 2f;
         float pad = (b.LineHeight - b.SizePx) / 2f;
-        for (int i = 0; i < e.Codepoints.Length; i++)
+        for (int i = 0; i < e.Lines.Length; i++)
         {
             float w = e.Widths[i];
             float x = align switch
@@ -44,9 +44,9 @@ internal sealed class TextDrawer(GameFont font)
                 _ => box.X + (box.Width - w) / 2f,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * b.LineHeight + pad));
-            font.Draw(e.Codepoints[i], at, b.SizePx, color);
+            font.Draw(e.Lines[i], at, b.SizePx, color);
             // Heavier strokes for bold labels: the same line again, a hair to the right.
-            if (bold) font.Draw(e.Codepoints[i], at + new Vector2(MathF.Max(0.6f, b.SizePx * 0.03f), 0), b.SizePx, color);
+            if (bold) font.Draw(e.Lines[i], at + new Vector2(MathF.Max(0.6f, b.SizePx * 0.03f), 0), b.SizePx, color);
         }
     }
 
@@ -62,12 +62,12 @@ internal sealed class TextDrawer(GameFont font)
         if (e is null) { e = new Entry(); slots[slot] = e; }
         e.Request = req;
         e.Block = TextLayout.Layout(font, req);
-        e.Codepoints = new int[e.Block.Lines.Length][];
+        e.Lines = new ShapedLine[e.Block.Lines.Length];
         e.Widths = new float[e.Block.Lines.Length];
         for (int i = 0; i < e.Block.Lines.Length; i++)
         {
-            e.Codepoints[i] = TextShaper.ForDisplay(e.Block.Lines[i]);
-            e.Widths[i] = font.Width(e.Codepoints[i], e.Block.SizePx);
+            e.Lines[i] = font.Shape(e.Block.Lines[i]);
+            e.Widths[i] = font.Width(e.Lines[i], e.Block.SizePx);
         }
         return e;
     }

@@ -42,7 +42,8 @@ public static partial class CharacterScene
         var level = ctx.Hub.Menu_Control.Level_But;
         var tray = Ui.Panel(level, "Mask_Slider", MaskTrayOffset, MaskTraySize, Palette.Paper.WithAlpha(0.9f)).GameObject;
         tray.SetActive(false);
-        Ui.Label(tray, "Hint", "Drag a new mask", new Vector2(0, 120), new Vector2(280, 60), 34, Palette.Ink).Bold = true;
+        // Room for two lines: a long hint wraps before it is set smaller than the line under the slot.
+        Ui.Label(tray, "Hint", "Drag a new mask", new Vector2(0, 118), new Vector2(280, 88), 34, Palette.Ink).Bold = true;
         var slot = Ui.Panel(tray, "Slot", new Vector2(0, -5), new Vector2(260, 150), Palette.Secondary.WithAlpha(0.18f), radius: 28f);
         var pictures = new GameObject[MaskModels];
         for (int n = 1; n <= MaskModels; n++)

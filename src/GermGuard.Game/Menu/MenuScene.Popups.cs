@@ -10,6 +10,8 @@ public static partial class MenuScene
     public static readonly Vector2 CardSize = new(1300, 820), SmallCardSize = new(1000, 620);
     /// <summary>Two columns, sound on the left and display on the right, over the window row.</summary>
     public static readonly Vector2 SettingsCardSize = new(1760, 800);
+    /// <summary>How to play: wide, so the key table's rows read on one line at a size legible in the smallest window.</summary>
+    public static readonly Vector2 InfoCardSize = new(1700, 820);
     /// <summary>Centre of the settings' sound column.</summary>
     public const float SoundColumnX = -430f;
     /// <summary>How far the settings' two columns stand above the card's centre, leaving the window row room below.</summary>
@@ -119,9 +121,9 @@ public static partial class MenuScene
 
     private static GameObject BuildInfo(MainMenu menu, GameObject canvas)
     {
-        var popup = Titled(canvas, "INFO_popup", "How to play", "icon.star", out var card);
+        var popup = Titled(canvas, "INFO_popup", "How to play", "icon.star", out var card, InfoCardSize);
         menu.Back_But = Ui.Button(card, "Back_But", CornerLeft(card), CornerButton, Palette.Secondary, icon: "icon.back");
-        var body = Ui.Label(card, "Text", InfoText, new Vector2(0, -50), new Vector2(1140, 560), 40, Palette.Ink, TextAlign.Left);
+        var body = Ui.Label(card, "Text", InfoText, new Vector2(0, -50), new Vector2(InfoCardSize.X - 160, 560), 40, Palette.Ink, TextAlign.Left);
         body.Wrap = true;
         return popup;
     }

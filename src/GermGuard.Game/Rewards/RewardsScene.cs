@@ -100,8 +100,9 @@ public static class RewardsScene
         // A press on the face is a press on the gift: the click goes to the nearest button above it.
         var face = Ui.Panel(gift.GameObject, "Claim_Face", new Vector2(0, -GiftSize.Y / 2 - 70), ClaimFaceSize, Palette.Good,
             radius: ClaimFaceSize.Y * 0.3f);
+        // The caption's box is the face's inside, as on any button, so a long claim caption is fitted to the face.
         var caption = Ui.Label(gift.GameObject, "timeLabel", DailyReward.CheckingCaption, new Vector2(0, -GiftSize.Y / 2 - 70),
-            new Vector2(640, 80), 54, Palette.Ink);
+            new Vector2(ClaimFaceSize.X - 2 * Ui.ButtonPadding, ClaimFaceSize.Y - 12), 54, Palette.Ink);
         caption.Bold = true;
         reward.timeLabel = caption;
         var look = o.AddComponent<DailyRewardLook>();

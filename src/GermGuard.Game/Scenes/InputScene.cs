@@ -110,20 +110,32 @@ public static class InputScene
     /// <summary>How to play: the story moves up and the key table goes under it.</summary>
     private static void AddKeyTable(GameObject card)
     {
+        float width = MenuScene.InfoCardSize.X - 80;
         if (card.Children.FirstOrDefault(c => c.Name == "Text")?.RectTransform is { } body)
         {
-            body.AnchoredPosition = new Vector2(0, 95);
-            body.SizeDelta = new Vector2(1140, 360);
+            body.AnchoredPosition = new Vector2(0, 100);
+            body.SizeDelta = new Vector2(width - 80, 340);
         }
-        var table = Ui.Rect(card, "Key_Table", new Vector2(0, -255), new Vector2(1180, 270));
-        const float rowHeight = 38f;
+        // Three columns: what, keys, pad; at 30 units a row is 15 px in the smallest window. The
+        // rows share the room under the story, so a longer table packs its rows closer.
+        const float size = 30f, gap = 20f, top = -85f, room = 300f;
+        float rowHeight = MathF.Min(40f, room / KeyTable.Length);
+        var table = Ui.Rect(card, "Key_Table", new Vector2(0, top - rowHeight * KeyTable.Length / 2f), new Vector2(width, rowHeight * KeyTable.Length));
+        float[] columns = [width * 0.42f, width * 0.28f, width * 0.30f];
+        float left = -width / 2f;
         for (int i = 0; i < KeyTable.Length; i++)
         {
             var (what, keys, pad) = KeyTable[i];
-            float y = 135 - rowHeight / 2 - i * rowHeight;
-            Ui.Label(table, "What", what, new Vector2(-350, y), new Vector2(480, rowHeight), 28, Palette.Ink, TextAlign.Left);
-            Ui.Label(table, "Keys", keys, new Vector2(60, y), new Vector2(330, rowHeight), 28, Palette.Ink, TextAlign.Left).Bold = true;
-            Ui.Label(table, "Pad", pad, new Vector2(420, y), new Vector2(340, rowHeight), 28, Palette.Ink, TextAlign.Left).Bold = true;
+            float y = rowHeight * KeyTable.Length / 2f - rowHeight / 2 - i * rowHeight;
+            float x = left;
+            string[] cells = [what, keys, pad];
+            string[] names = ["What", "Keys", "Pad"];
+            for (int c = 0; c < cells.Length; c++)
+            {
+                var label = Ui.Label(table, names[c], cells[c], new Vector2(x + columns[c] / 2f, y), new Vector2(columns[c] - gap, rowHeight), size, Palette.Ink, TextAlign.Left);
+                label.Bold = c > 0;
+                x += columns[c];
+            }
         }
     }
 }

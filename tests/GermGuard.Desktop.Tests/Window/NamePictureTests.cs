@@ -40,25 +40,24 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
     {
         var result = window.Run(() =>
         {
-            var letters = TextShaper.ForDisplay(name);
-            var picture = Draw(letters);
-            var sign = Draw([0xFFFD]);
-            var question = Draw(['?']);
+            var line = Font.Shape(name);
+            var picture = Draw(line);
+            var sign = Draw(Font.Shape("\uFFFD"));
+            var question = Draw(Font.Shape("?"));
             var problems = new List<string>();
-            float x = 0f;
-            for (int i = 0; i < letters.Length; i++)
+            float k = Px / GameFont.BaseSize;
+            foreach (var g in line.Glyphs)
             {
-                float next = Font.Width(letters.AsSpan(0, i + 1), Px);
-                if (next - x < 1f || letters[i] == ' ') { x = next; continue; }
-                int left = (int)MathF.Round(x) + 4;
-                if (Ink(picture, left, (int)MathF.Round(next) + 4) < 20)
-                    problems.Add($"letter {i} (U+{letters[i]:X4}) drew nothing");
-                foreach (var (what, bad) in new[] { ("replacement sign", sign), ("question mark", question) })
-                    if (Overlap(picture, left, bad, 4, (int)MathF.Ceiling(Font.Width([what[0] == 'r' ? 0xFFFD : '?'], Px))) > 0.8)
-                        problems.Add($"letter {i} (U+{letters[i]:X4}) looks like the {what}");
-                x = next;
+                string at = $"glyph {g.Glyph} of U+{char.ConvertToUtf32(name, g.Cluster):X4}";
+                if (g.Face < 0 || g.Glyph == 0) problems.Add($"{at} has no font");
+                if (g.Advance * k < 1f || name[g.Cluster] == ' ') continue;
+                int left = (int)MathF.Round(g.X * k) + 4, right = (int)MathF.Round((g.X + g.Advance) * k) + 4;
+                if (Ink(picture, left, right) < 20) problems.Add($"{at} drew nothing");
+                foreach (var (what, bad, text) in new[] { ("replacement sign", sign, "\uFFFD"), ("question mark", question, "?") })
+                    if (Overlap(picture, left, bad, 4, (int)MathF.Ceiling(Font.Width(text, Px))) > 0.8)
+                        problems.Add($"{at} looks like the {what}");
             }
-            return (problems, missing: Font.MissingLetters.Intersect(letters).ToList());
+            return (problems, missing: Font.MissingLetters.Intersect(name.EnumerateRunes().Select(r => r.Value)).ToList());
         });
         Assert.True(result.missing.Count == 0, $"{script}: no font for " + string.Join(" ", result.missing.Select(c => $"U+{c:X4}")));
         Assert.True(result.problems.Count == 0, script + ": " + string.Join("; ", result.problems));
@@ -68,12 +67,12 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
     public void Right_to_left_names_read_from_the_right_and_arabic_letters_join()
     {
         // Hebrew: the first letter written is the one furthest right.
-        Assert.Equal([0x05DF, 0x05D4, 0x05DB], TextShaper.ForDisplay("כהן"));
+        Assert.Equal([2, 1, 0], Font.Shape("כהן").Glyphs.Select(g => g.Cluster));
         var (joined, loose) = window.Run(() =>
         {
             // Joined Arabic letters touch: the picture of a word has fewer gaps than its letters set apart.
-            var word = Draw(TextShaper.ForDisplay("سلم"));
-            var apart = Draw(TextShaper.ForDisplay("س ل م"));
+            var word = Draw(Font.Shape("سلم"));
+            var apart = Draw(Font.Shape("س ل م"));
             return (Gaps(word), Gaps(apart));
         });
         Assert.True(joined < loose, $"joined word has {joined} gaps, letters apart {loose}");
@@ -92,7 +91,7 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(Color.Blank);
                 for (int i = 0; i < list.Length; i++)
-                    Font.Draw(TextShaper.ForDisplay(list[i]), new Vector2(i % 4 * 320, i / 4 * 14), 20f, Color.White);
+                    Font.Draw(Font.Shape(list[i]), new Vector2(i % 4 * 320, i / 4 * 14), 20f, Color.White);
                 Raylib.EndTextureMode();
             }
             DrawAll(["Ana", "Zoë", "Ivan"]);
@@ -107,7 +106,7 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
             Raylib.UnloadRenderTexture(target);
             return (before, Font.CacheSize, sw.Elapsed.TotalMilliseconds, (Anon: rss1.Anon - rss0.Anon, File: rss1.File - rss0.File));
         });
-        int distinct = names.SelectMany(n => TextShaper.ForDisplay(n)).Distinct().Count();
+        int distinct = names.SelectMany(n => n.EnumerateRunes()).Distinct().Count();
         output.WriteLine($"200 names, {distinct} distinct letters: cache {before.Letters} -> {after.Letters} letters, {after.Pictures} pictures on {after.Pages} atlas pages "
             + $"= {after.AtlasBytes / 1048576.0:F1} MB of atlas, {after.FontsOpened} font files mapped; "
             + $"rasterised and drawn (one text at a time, as screens do) in {ms:F0} ms; resident memory +{rssDelta.Anon / 1024.0:F1} MB anonymous (atlas pages, letter tables), +{rssDelta.File / 1024.0:F1} MB of mapped files (font pages read)");
@@ -145,8 +144,8 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
         return names;
     }
 
-    /// <summary>Draws letters white on clear at (4, 8) and reads the picture's alpha back.</summary>
-    private byte[] Draw(int[] letters)
+    /// <summary>Draws a line white on clear at (4, 8) and reads the picture's alpha back.</summary>
+    private byte[] Draw(ShapedLine letters)
     {
         var target = Raylib.LoadRenderTexture(W, H);
         Raylib.BeginTextureMode(target);

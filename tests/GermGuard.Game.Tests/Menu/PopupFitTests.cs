@@ -20,14 +20,20 @@ public sealed class PopupFitTests
     public void A_card_grows_with_a_canvas_taller_than_16_9_as_far_as_the_width_allows(float w, float h, float cardW, float cardH, float growth) =>
         Assert.Equal(growth, PopupFit.Growth(w, h, new Vector2(cardW, cardH)), 3);
 
+    // How to play is a wide card: it grows as far as the width allows, less than the others.
     [Fact]
     public void In_a_portrait_window_the_open_popup_grows_and_its_buttons_answer_where_they_are_drawn()
     {
         HomePlay.Passed("""
             profile LOGIN int 1
             until active MainMenu.Screen_Buttons within 30
+            click MainMenu.Start_But
+            until active MainMenu.WashHands_popup within 5
+            expect field Transform.localScale.x at WashHands_popup/Card > 1.3
+            click MainMenu.back_wash
+            expect inactive MainMenu.WashHands_popup
             click MainMenu.Info_But
-            expect field Transform.localScale.x at INFO_popup/Card > 1.3
+            expect field Transform.localScale.x at INFO_popup/Card > 1.05
             click MainMenu.Back_But
             expect inactive MainMenu.INFO_popup
             """, setUp: w => (w.ScreenWidth, w.ScreenHeight) = (1080, 1440));

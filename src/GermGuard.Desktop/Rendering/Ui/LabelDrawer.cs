@@ -10,11 +10,50 @@ internal static class LabelDrawer
     public static void Draw(Text t, UiContext ctx, Rectangle r, Rectangle parent, Tint tint, float scale)
     {
         if (t.Value.Length == 0) return;
+        var fit = Fitted(t, ctx, r, parent, scale);
+        ctx.Text.Draw(t, fit.Text, fit.Block.SizePx, fit.Box, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint), slot: Drawn);
+    }
+
+    // The cache slot of the layout drawn; the tries of the fitting have their own (0 to 5).
+    private const int Drawn = 8;
+
+    /// <summary>How the label is fitted in its box at the player's text size (<see cref="LabelFit"/>).</summary>
+    private static LabelFit.Fit Fitted(Text t, UiContext ctx, Rectangle r, Rectangle parent, float scale)
+    {
         float k = ctx.Options.TextScale;
         float px = t.FontSize * ctx.Scale * scale * k;
         var shown = t.Localize ? ctx.Words(t.Value) : t.Value;
-        if (k > 1f) r = Box(t, ctx.Font, shown, px, r, parent, k, ctx.ScreenHeight);
-        ctx.Text.Draw(t, shown, px, r, t.Align, t.Wrap, t.ShrinkToFit, t.Bold, Colors.ToRaylib(t.Color, tint));
+        var h = Helpers.For(ctx);
+        return LabelFit.Of(t, shown, px, r, parent, k, ctx.ScreenHeight, ctx.Font, h.Layout, h.Place, h.Words);
+    }
+
+    /// <summary>The fitting's questions about the screen, made once per drawing context rather than per label and frame.</summary>
+    private sealed class Helpers
+    {
+        public readonly LabelFit.Layout Layout;
+        public readonly LabelFit.Place Place;
+        public readonly Func<Text, string> Words;
+        private readonly UiContext _ctx;
+        private static Helpers? _last;
+
+        private Helpers(UiContext ctx)
+        {
+            _ctx = ctx;
+            Layout = (owner, slot, q) => ctx.Text.Measure(owner, q.Text, q.SizePx, q.BoxWidth, q.BoxHeight, q.Wrap, q.Shrink, slot);
+            Place = label => LabelDrawer.Place(label, ctx);
+            Words = label => label.Localize ? ctx.Words(label.Value) : label.Value;
+        }
+
+        public static Helpers For(UiContext ctx) => _last is { } h && h._ctx == ctx ? h : _last = new Helpers(ctx);
+    }
+
+    /// <summary>A label's box and its parent's, in window pixels.</summary>
+    private static (Rectangle, Rectangle)? Place(Text label, UiContext ctx)
+    {
+        if (label.GameObject.GetComponent<Engine.RectTransform>() is not { } rt) return null;
+        var box = ctx.ToWindow(rt.ScreenRect);
+        var parent = label.GameObject.Parent?.GetComponent<Engine.RectTransform>() is { } prt ? ctx.ToWindow(prt.ScreenRect) : box;
+        return (box, parent);
     }
 
     /// <summary>
@@ -23,14 +62,8 @@ internal static class LabelDrawer
     /// </summary>
     public static Rectangle BeforeText(Image icon, Text label, UiContext ctx, Rectangle iconBox)
     {
-        if (label.GameObject.GetComponent<Engine.RectTransform>() is not { } rt) return iconBox;
-        var box = ctx.ToWindow(rt.ScreenRect);
-        var parent = label.GameObject.Parent?.GetComponent<Engine.RectTransform>() is { } prt ? ctx.ToWindow(prt.ScreenRect) : box;
-        float k = ctx.Options.TextScale;
-        float px = label.FontSize * ctx.Scale * k;
-        var shown = label.Localize ? ctx.Words(label.Value) : label.Value;
-        if (k > 1f) box = Box(label, ctx.Font, shown, px, box, parent, k, ctx.ScreenHeight);
-        var block = ctx.Text.Measure(label, shown, px, box.Width, box.Height, label.Wrap, label.ShrinkToFit);
+        if (Place(label, ctx) is not var (labelBox, parent)) return iconBox;
+        var (box, _, block) = Fitted(label, ctx, labelBox, parent, 1f);
         float w = block.Lines.Length == 0 ? 0f : block.Lines.Max(l => ctx.Font.Width(l, block.SizePx));
         float textLeft = label.Align switch
         {
