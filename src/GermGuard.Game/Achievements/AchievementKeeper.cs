@@ -25,6 +25,7 @@ public sealed class AchievementKeeper : Behaviour
     private bool _inLevel, _ended, _hit;
     private readonly bool[] _spent = new bool[Stats.Supplies.Length];
     private float _seconds;
+    private readonly List<Achievement> _fresh = new();
 
     public override void Update()
     {
@@ -40,11 +41,13 @@ public sealed class AchievementKeeper : Behaviour
         WatchCoins();
         WatchSupplies();
         WatchLevel();
-        foreach (var a in AchievementList.EarnNew(Prefs, Today()))
+        AchievementList.EarnNew(Prefs, Today, _fresh);
+        foreach (var a in _fresh)
         {
             Log.Info($"achievement earned: {a.Id}");
             Toast?.Queue(a);
         }
+        _fresh.Clear();
     }
 
     // Leaving the scene mid-level (the pause's way home, or the window closed) leaves the level.

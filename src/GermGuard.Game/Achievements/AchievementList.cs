@@ -12,6 +12,9 @@ public sealed record Achievement(string Id, string Name, string Line, string Ico
     /// <summary>Goals with one step (won, or not yet) show no "n of m".</summary>
     public bool Counted => Target > 1;
 
+    /// <summary>Its profile key, made once: the goals are looked at every frame.</summary>
+    public string Key { get; } = AchievementList.Key(Id);
+
     public bool Reached(IPrefs prefs) => Offline && Progress(prefs) >= Target;
 }
 
@@ -55,11 +58,11 @@ public static class AchievementList
 
     public static Achievement? Find(string id) => Array.Find(All, a => a.Id == id);
 
-    public static bool IsEarned(IPrefs prefs, Achievement a) => prefs.GetString(Key(a.Id)).Length > 0;
+    public static bool IsEarned(IPrefs prefs, Achievement a) => prefs.GetString(a.Key).Length > 0;
 
     /// <summary>The date it was earned, or null while locked.</summary>
     public static DateOnly? EarnedOn(IPrefs prefs, Achievement a) =>
-        DateOnly.TryParseExact(prefs.GetString(Key(a.Id)), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
+        DateOnly.TryParseExact(prefs.GetString(a.Key), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
 
     /// <summary>
     /// Every achievement earned, with its date: what the board is told. One place, so sending
@@ -77,13 +80,19 @@ public static class AchievementList
     public static List<Achievement> EarnNew(IPrefs prefs, DateOnly day)
     {
         var fresh = new List<Achievement>();
+        EarnNew(prefs, () => day, fresh);
+        return fresh;
+    }
+
+    /// <summary>As <see cref="EarnNew(IPrefs, DateOnly)"/>, adding to fresh: nothing is made while nothing is new (every frame).</summary>
+    public static void EarnNew(IPrefs prefs, Func<DateOnly> today, List<Achievement> fresh)
+    {
         foreach (var a in All)
         {
             if (IsEarned(prefs, a) || !a.Reached(prefs)) continue;
-            prefs.SetString(Key(a.Id), day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            prefs.SetString(a.Key, today().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
             fresh.Add(a);
         }
-        return fresh;
     }
 
     /// <summary>"n of m" shown under a counted goal, with its figures capped at the goal.</summary>
