@@ -13,9 +13,9 @@ namespace GermGuard.Game.Achievements;
 public static class AchievementsScene
 {
     public static readonly Vector2 ButtonPos = QuitScene.QuitPos + new Vector2(-150, 0);
-    public static readonly Vector2 CardSize = new(1800, 920);
+    public static readonly Vector2 CardSize = new(1800, 860);
     public const int Columns = 6;
-    public static readonly Vector2 CellSize = new(290, 190);
+    public static readonly Vector2 CellSize = new(290, 180);
 
     public static void Build(HomeContext ctx)
     {
@@ -27,6 +27,7 @@ public static class AchievementsScene
 
         var popup = MenuScene.Popup(ctx.Canvas, "ACHIEVEMENTS_popup", CardSize);
         var card = popup.Child(0);
+        // The tabs stay below the strip at the top where a toast may show.
         float top = CardSize.Y / 2 - 70;
         page.Tab_Achievements = Ui.Button(card, "Tab_Achievements", new Vector2(-260, top), new Vector2(480, 100), Palette.Secondary, "Achievements", "icon.trophy", fontSize: 40);
         page.Tab_Statistics = Ui.Button(card, "Tab_Statistics", new Vector2(260, top), new Vector2(480, 100), Palette.Muted, "Statistics", "icon.ranking", fontSize: 40);
@@ -48,7 +49,7 @@ public static class AchievementsScene
         page.Values = new Text[rowsOfFigures];
         for (int i = 0; i < rowsOfFigures; i++)
         {
-            float x = i < perColumn ? -400 : 400, y = 310 - (i % perColumn) * 68;
+            float x = i < perColumn ? -400 : 400, y = 290 - (i % perColumn) * 64;
             Ui.Label(page.Figures, $"Figure{i}", AchievementsPage.Figures_[i].Label, new Vector2(x - 90, y), new Vector2(560, 60), 34, Palette.Ink, TextAlign.Left);
             page.Values[i] = Ui.Label(page.Figures, $"Value{i}", "0", new Vector2(x + 290, y), new Vector2(200, 60), 34, Palette.Ink, TextAlign.Right);
             page.Values[i].Bold = true;
@@ -73,11 +74,11 @@ public static class AchievementsScene
         var o = Ui.Rect(list, name, pos, CellSize);
         var cell = new AchievementCell
         {
-            Badge = Ui.Picture(o, "Badge", "badge.locked", new Vector2(0, 56), new Vector2(92, 92)),
-            Icon = Ui.Picture(o, "Icon", "icon.star", new Vector2(0, 60), new Vector2(52, 52)),
-            Name = Ui.Label(o, "Name", "", new Vector2(0, -10), new Vector2(CellSize.X - 16, 34), 26, Palette.Ink),
-            Line = Ui.Label(o, "Line", "", new Vector2(0, -44), new Vector2(CellSize.X - 12, 34), 18, Palette.Muted),
-            Status = Ui.Label(o, "Status", "", new Vector2(0, -76), new Vector2(CellSize.X - 16, 28), 21, Palette.Good),
+            Badge = Ui.Picture(o, "Badge", "badge.locked", new Vector2(0, 50), new Vector2(88, 88)),
+            Icon = Ui.Picture(o, "Icon", "icon.star", new Vector2(0, 54), new Vector2(50, 50)),
+            Name = Ui.Label(o, "Name", "", new Vector2(0, -12), new Vector2(CellSize.X - 16, 34), 26, Palette.Ink),
+            Line = Ui.Label(o, "Line", "", new Vector2(0, -44), new Vector2(CellSize.X - 12, 30), 18, Palette.Muted),
+            Status = Ui.Label(o, "Status", "", new Vector2(0, -72), new Vector2(CellSize.X - 16, 26), 20, Palette.Good),
         };
         cell.Name.Bold = true;
         return cell;
