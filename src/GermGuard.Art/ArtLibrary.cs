@@ -58,6 +58,7 @@ public static class ArtLibrary
             VirusArt.Pictures(),
             EffectArt.Pictures(),
             IconArt.Pictures(),
+            BadgeArt.Pictures(),
             TreasureArt.Pictures(),
             WashArt.Pictures(),
             BackdropArt.Pictures(),

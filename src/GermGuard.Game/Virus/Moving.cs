@@ -104,6 +104,7 @@ public sealed class Moving : Behaviour
         if (GameObject.ChildCount == 0 || !TrySpend()) return;
         Destroy(GameObject.Child(0));
         if (GameHub?.Virus_Smash_Conrol is { } smash) smash.smashed++;
+        Achievements.Stats.Add(Prefs, Achievements.Stats.Smashed);
         VirusCopy.Pop(GameObject, Prefs.GetFloat(VOLUMESOUND));
     }
 
