@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Achievements;
 using GermGuard.Game.Profile;
@@ -45,7 +46,7 @@ public class AchievementTests
         var p = world.Prefs;
         // Smashes by tap and by a booster's burst count; a virus reaching the character does not.
         Assert.InRange(p.GetInt(Stats.Smashed), 1, 20);
-        Assert.Equal(DateOnly.FromDateTime(DateTime.Now).ToString("yyyy-MM-dd"), p.GetString(AchievementList.Key("first_win")));
+        Assert.Equal(DateOnly.FromDateTime(DateTime.Now).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), p.GetString(AchievementList.Key("first_win")));
         // Every virus smashed before it arrived, and the level itself spent nothing (the alcohol goes at the washing).
         Assert.Equal(1, p.GetInt(Stats.Flawless));
         Assert.Equal(1, p.GetInt(Stats.NoSupplyWins));
