@@ -31,19 +31,10 @@ dotnet build -c Release -v q -nologo bench/GermGuard.Leaderboard.Bench/GermGuard
 SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
 BENCH=(taskset -c "$LOAD_CORES" dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
 export LUA_DIR="$PWD/bench/lua" THREADS=3
+source bench/writes.sh
 
-servers=$(mktemp -d /tmp/germguard-shared-load.XXXXXX)
-chmod 755 "$servers"
-PIDS=()
-cleanup() {
-  for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
-  for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null || true; done
-  tools/test-servers.sh stop "$servers/run"
-  rmdir "$servers" 2>/dev/null || true
-}
-trap cleanup EXIT
 # The record keeps its durability here: fsync on.
-eval "$(PG_FSYNC=on tools/test-servers.sh start "$servers/run")"
+PG_FSYNC=on source bench/servers.sh
 taskset -a -p -c "$REDIS_CORE" "$(cat "$servers/run/redis.pid")" >/dev/null
 taskset -a -p -c "$PG_CORES" "$(head -1 "$servers/run/pg/postmaster.pid")" >/dev/null
 REDIS_PORT=${GERMGUARD_TEST_REDIS##*:}
@@ -68,10 +59,16 @@ start_node() { # index (0..2), then store arguments
   local cores port
   cores=$(echo "$NODE_CORES" | cut -d' ' -f$((i + 1)))
   port=$((5190 + i))
-  taskset -c "$cores" dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$port" --request-log false \
+  taskset -c "$cores" dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$port" --metrics-urls "$(metrics_root "$i")" --request-log false \
     --create-limit 0 --update-limit 0 --fair-play false "$@" >"$OUT/node-$i.log" 2>&1 &
   PIDS+=($!)
   wait_ready "http://127.0.0.1:$port/leaderboard/api" "$OUT/node-$i.log"
+}
+
+metrics_root() { echo "http://127.0.0.1:$((5290 + $1))"; }
+
+metrics_roots() { # node count
+  for i in $(seq 0 $(($1 - 1))); do metrics_root "$i"; done
 }
 
 bases() { # node count
@@ -80,25 +77,26 @@ bases() { # node count
   (IFS=,; echo "${list[*]}")
 }
 
-# wrk against every node at once (one wrk per node, connections split), requests/s summed.
+# wrk against every node at once (one wrk per node, connections split, each its own share of the
+# tokens), requests/s summed.
 spread_wrk() { # label, node count, path, lua script or ""
   local label=$1 nodes=$2 path=$3 script=$4
   local per=$((CONNS / nodes)) files=() wrks=()
   for i in $(seq 0 $((nodes - 1))); do
     local args=(-t"$THREADS" -c"$per" -d"$DURATION" --latency)
     [[ -n "$script" ]] && args+=(-s "$script")
-    TOKENS="$OUT/tokens.txt" taskset -c "$LOAD_CORES" wrk "${args[@]}" "http://127.0.0.1:$((5190 + i))/leaderboard/api$path" >"$OUT/wrk-$i.txt" &
+    PART=$i PARTS=$nodes TOKENS="$OUT/tokens.txt" taskset -c "$LOAD_CORES" wrk "${args[@]}" "http://127.0.0.1:$((5190 + i))/leaderboard/api$path" >"$OUT/wrk-$i.txt" &
     wrks+=($!)
     files+=("$OUT/wrk-$i.txt")
   done
   for pid in "${wrks[@]}"; do wait "$pid" || true; done
-  awk -v label="$label" '/Requests\/sec/ { rps += $2 } / 99%/ { if ($2 > p99) p99 = $2 } /Non-2xx/ { bad += $4 }
-       END { printf "%-58s wrk: %9.0f req/s  (worst node p99 %s, non-2xx %d)\n", label, rps, p99, bad }' "${files[@]}"
+  awk -v label="$label" '/requests in/ { total += $1 } /Requests\/sec/ { rps += $2 } / 99%/ { if ($2 > p99) p99 = $2 } /Non-2xx/ { bad += $4 }
+       END { printf "%-58s wrk: %9.0f req/s  (worst node p99 %s, %d requests, non-2xx %d)\n", label, rps, p99, total, bad }' "${files[@]}"
 }
 
 probe() { # label, node count, path
   local out
-  out=$("${BENCH[@]}" latency --base "$(bases "$2")" --path "$3" --tokens "$OUT/tokens.txt" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS" | head -1)
+  out=$("${BENCH[@]}" latency --base "$(bases "$2")" --path "$3" --tokens "$OUT/tokens.txt" --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS" | head -2 | paste -sd" " -)
   printf "%-58s harness (%d conns): %s\n" "$1" "$PROBE_CONNS" "${out#*: }"
 }
 
@@ -114,8 +112,14 @@ measure() { # mode label, node count
   [[ "$BOARDS_ONLY" == 1 ]] && return
   spread_wrk "$1, /user/ranking" "$2" /user/ranking bench/lua/ranking.lua
   probe "$1, /user/ranking" "$2" /user/ranking
-  spread_wrk "$1, /user/update (every request a new best)" "$2" /user/update bench/lua/update.lua
+  # The scores start above the board's top: the 3-node run writes as much as the 1-node one before it.
+  local before
+  before=$(counted_writes $(metrics_roots "$2"))
+  START=$(next_score "http://127.0.0.1:5190/leaderboard/api") spread_wrk "$1, /user/update (every request a new best)" "$2" /user/update bench/lua/update.lua
+  printf "%-58s new bests the nodes counted: %d\n" "$1, /user/update, wrk" $(( $(counted_writes $(metrics_roots "$2")) - before ))
+  before=$(counted_writes $(metrics_roots "$2"))
   probe "$1, /user/update" "$2" /user/update
+  printf "%-58s new bests the nodes counted: %d\n" "$1, /user/update, harness" $(( $(counted_writes $(metrics_roots "$2")) - before ))
 }
 
 db="$OUT/players-$PLAYERS.db"

@@ -14,3 +14,5 @@ stop_service() {
   fi
 }
 trap stop_service EXIT
+
+source bench/writes.sh

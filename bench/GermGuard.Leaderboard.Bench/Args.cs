@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GermGuard.Leaderboard.Bench;
 
 /// <summary>"--name value" pairs after the command word.</summary>
@@ -16,5 +18,5 @@ internal sealed class Args
     public string Text(string name, string? fallback = null) =>
         _values.TryGetValue(name, out var v) ? v : fallback ?? throw new ArgumentException($"--{name} is needed");
 
-    public int Number(string name, int fallback) => _values.TryGetValue(name, out var v) ? int.Parse(v) : fallback;
+    public int Number(string name, int fallback) => _values.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace GermGuard.Leaderboard.Bench;
 
@@ -22,7 +23,7 @@ internal static class CreateProbe
             int i;
             while ((i = Interlocked.Increment(ref next)) < count)
             {
-                var form = new FormUrlEncodedContent([new("username", $"new{run}{i}"), new("flag", (i % 80).ToString()), new("score", "0")]);
+                var form = new FormUrlEncodedContent([new("username", $"new{run}{i}"), new("flag", (i % 80).ToString(CultureInfo.InvariantCulture)), new("score", "0")]);
                 var t0 = Stopwatch.GetTimestamp();
                 using var reply = await http.PostAsync(baseUrl + "/user/create", form);
                 await reply.Content.ReadAsByteArrayAsync();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -53,14 +54,14 @@ internal static class Fuzzer
         var fiveHundreds = new List<string>();
         var requests = Enumerable.Range(0, count).Select(_ => Build(random, baseUrl, tokens)).ToList();
         var watch = Stopwatch.StartNew();
-        await Parallel.ForEachAsync(requests, new ParallelOptions { MaxDegreeOfParallelism = connections }, async (r, _) =>
+        await Parallel.ForEachAsync(requests, new ParallelOptions { MaxDegreeOfParallelism = connections }, async (r, cancel) =>
         {
             using var request = r.ToMessage();
             int status;
             try
             {
-                using var reply = await http.SendAsync(request);
-                await reply.Content.ReadAsByteArrayAsync();
+                using var reply = await http.SendAsync(request, cancel);
+                await reply.Content.ReadAsByteArrayAsync(cancel);
                 status = (int)reply.StatusCode;
             }
             catch (HttpRequestException)
@@ -109,7 +110,7 @@ internal static class Fuzzer
     private static FuzzRequest Build(Random random, string baseUrl, List<string> tokens)
     {
         var path = Paths[random.Next(Paths.Length)];
-        var posted = path.StartsWith("/user/create") || path.StartsWith("/user/update");
+        var posted = path.StartsWith("/user/create", StringComparison.Ordinal) || path.StartsWith("/user/update", StringComparison.Ordinal);
         // Mostly the method the path takes, so most requests get past routing to the checks.
         var method = random.Next(10) switch { < 8 => posted ? "POST" : "GET", 8 => "PUT", _ => posted ? "GET" : "POST" };
         var authorization = random.Next(7) switch
@@ -143,9 +144,9 @@ internal static class Fuzzer
 
     private static string RandomValue(Random random) => random.Next(14) switch
     {
-        0 => random.Next().ToString(),
+        0 => random.Next().ToString(CultureInfo.InvariantCulture),
         1 => "-" + random.Next(),
-        2 => random.NextInt64().ToString(),
+        2 => random.NextInt64().ToString(CultureInfo.InvariantCulture),
         3 => "abc",
         4 => Uri.EscapeDataString(RandomUnicode(random, random.Next(1, 40))),
         5 => Uri.EscapeDataString(new string('x', random.Next(20, 6000))),
@@ -156,7 +157,7 @@ internal static class Fuzzer
         10 => "",
         11 => "+++",
         12 => Uri.EscapeDataString(new string('\u0301', random.Next(1, 200))),
-        _ => random.Next(0, 100).ToString(),
+        _ => random.Next(0, 100).ToString(CultureInfo.InvariantCulture),
     };
 
     private static string RandomAscii(Random random, int length) =>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Text.Json;
 
 namespace GermGuard.Leaderboard.Bench;
 
@@ -22,6 +23,9 @@ internal static class LatencyProbe
         var times = new List<double>[connections];
         var failures = 0;
         var statuses = new int[600];
+        // Uploads start above the board's top and only rise, so each one is a new best whatever
+        // ran before (a score taken by one connection is never taken by another).
+        long nextScore = path == "/user/update" ? await TopScoreAsync(http, bases[0]) : 0;
         var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency; // first second not counted
         var started = Stopwatch.GetTimestamp();
@@ -30,14 +34,13 @@ internal static class LatencyProbe
             var mine = times[c] = new List<double>(1 << 16);
             var baseUrl = bases[c % bases.Length];
             var random = new Random(c);
-            var score = 1_000_000 + c * 10_000_000;
             while (Stopwatch.GetTimestamp() < end)
             {
                 using var request = new HttpRequestMessage(path == "/user/update" ? HttpMethod.Post : HttpMethod.Get, baseUrl + path);
                 if (tokens.Length > 0)
                     request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + tokens[random.Next(tokens.Length)]);
                 if (path == "/user/update")
-                    request.Content = new StringContent("score=" + score++, null, "application/x-www-form-urlencoded");
+                    request.Content = new StringContent("score=" + Interlocked.Increment(ref nextScore), null, "application/x-www-form-urlencoded");
                 var t0 = Stopwatch.GetTimestamp();
                 try
                 {
@@ -60,5 +63,13 @@ internal static class LatencyProbe
         Console.WriteLine("statuses: " + string.Join(", ", statuses.Select((n, s) => (n, s)).Where(x => x.n > 0).Select(x => $"{x.s}: {x.n}")) +
                           (failures > 0 ? $", connection failures: {failures}" : ""));
         return statuses[(int)HttpStatusCode.OK] > 0 ? 0 : 1;
+    }
+
+    /// <summary>The best score on the board (0 when it is empty).</summary>
+    private static async Task<long> TopScoreAsync(HttpClient http, string baseUrl)
+    {
+        using var top = JsonDocument.Parse(await http.GetStringAsync(baseUrl + "/top/100"));
+        var list = top.RootElement.GetProperty("list");
+        return list.GetArrayLength() == 0 ? 0 : list[0].GetProperty("score").GetInt64();
     }
 }

@@ -48,7 +48,7 @@ public static class ArtLibrary
         c.Fill(Shapes.Circle(50, 50, 12), Palette.White.WithAlpha(0.7f));
     });
 
-    private static IReadOnlyDictionary<string, PictureDef> Build()
+    private static Dictionary<string, PictureDef> Build()
     {
         var all = new Dictionary<string, PictureDef>(StringComparer.Ordinal);
         IEnumerable<PictureDef>[] groups =
@@ -58,6 +58,7 @@ public static class ArtLibrary
             VirusArt.Pictures(),
             EffectArt.Pictures(),
             IconArt.Pictures(),
+            BadgeArt.Pictures(),
             TreasureArt.Pictures(),
             WashArt.Pictures(),
             BackdropArt.Pictures(),

@@ -1,6 +1,7 @@
 using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
@@ -14,7 +15,7 @@ using StackExchange.Redis;
 namespace GermGuard.Leaderboard;
 
 /// <summary>The service's parts and routes, shared by the standalone program and the embedded host.</summary>
-internal static class LeaderboardApp
+internal static partial class LeaderboardApp
 {
     /// <summary>Every path lives under this base.</summary>
     public const string BasePath = "/leaderboard/api";
@@ -60,7 +61,7 @@ internal static class LeaderboardApp
         {
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
             return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
-                settings.Options.FairPlay, line => log.LogInformation("{Line}", line), sp.GetRequiredService<FailureLog>()).GetAwaiter().GetResult();
+                settings.Options.FairPlay, line => ClusterLine(log, line), sp.GetRequiredService<FailureLog>()).GetAwaiter().GetResult();
         });
         var counts = redis.GetDatabase();
         builder.Services.AddLeaderboardRateLimits(settings.Options, (http, key, permits) => new SharedWindowLimiter(counts, settings.RedisPrefix,
@@ -75,12 +76,16 @@ internal static class LeaderboardApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
         var players = board.CountPlayersAsync().GetAwaiter().GetResult();
         if (settings.Shared)
-            log.LogInformation("Leaderboard on PostgreSQL and Redis {Redis}: {Players} players", settings.Redis, players);
+        {
+            var redis = RedisShown(settings.Redis!);
+            SharedStarted(log, redis, players);
+        }
         else
-            log.LogInformation("Leaderboard database {Path}: {Players} players", settings.DatabasePath, players);
+            EmbeddedStarted(log, settings.DatabasePath, players);
         if (!NameRules.CanNormalise)
-            log.LogWarning("Text normalisation is not available here (invariant globalization); user names are compared as sent");
+            NoNormalisation(log);
 
+        Operations.Metrics.UseMetrics(app, settings);
         app.UseTrustedProxies(settings.TrustedProxies);
         if (settings.Options.RequestLog)
             app.UseMiddleware<RequestLog>();
@@ -111,7 +116,13 @@ internal static class LeaderboardApp
         api.MapTime(settings.Options.Time);
         api.MapBoards(settings);
         app.MapPage(settings);
+        app.MapHealth();
     }
+
+    /// <summary>The Redis configuration as the start-up line shows it: without its password.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static string RedisShown(string configuration) =>
+        ConfigurationOptions.Parse(configuration).ToString(includePassword: false);
 
     /// <summary>
     /// A Redis client that keeps trying in the background: a node starts, and writes commit, while
@@ -140,4 +151,16 @@ internal static class LeaderboardApp
         };
         return ErrorResult.WriteAsync(http.Response, status, "The request was refused.", ErrorList.Of(field, text));
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Line}")]
+    private static partial void ClusterLine(ILogger logger, string line);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Leaderboard on PostgreSQL and Redis {Redis}: {Players} players")]
+    private static partial void SharedStarted(ILogger logger, string redis, long players);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Leaderboard database {Path}: {Players} players")]
+    private static partial void EmbeddedStarted(ILogger logger, string? path, long players);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Text normalisation is not available here (invariant globalization); user names are compared as sent")]
+    private static partial void NoNormalisation(ILogger logger);
 }

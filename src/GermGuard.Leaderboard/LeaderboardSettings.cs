@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 
 namespace GermGuard.Leaderboard;
@@ -25,6 +26,39 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
 
     /// <summary>Proxies whose X-Forwarded-For / Forwarded header names the client (--trusted-proxy); none by default.</summary>
     public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
+
+    /// <summary>
+    /// Where "/metrics" is served ("http://127.0.0.1:9181", several split by ';'); null serves none.
+    /// An address that is also one of the public ones puts the metrics there; any other serves
+    /// only the metrics and the health paths.
+    /// </summary>
+    public string? MetricsUrls { get; init; }
+
+    /// <summary>The path of the metrics on the metrics addresses.</summary>
+    public string MetricsPath { get; init; } = "/metrics";
+
+    /// <summary>"text" (the console's usual lines) or "json" (one JSON object a line).</summary>
+    public string LogFormat { get; init; } = "text";
+
+    /// <summary>The public addresses (standalone: "--urls"), to tell the metrics addresses apart.</summary>
+    public IReadOnlyList<string> PublicUrls { get; init; } = [];
+
+    public bool Metrics => !string.IsNullOrWhiteSpace(MetricsUrls);
+
+    /// <summary>The metrics addresses as the web server reads them, each with a port of its own.</summary>
+    public IReadOnlyList<BindingAddress> MetricsAddresses => Metrics
+        ? MetricsUrls!.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(ParseMetricsUrl).ToList()
+        : [];
+
+    private static BindingAddress ParseMetricsUrl(string text)
+    {
+        BindingAddress? address = null;
+        try { address = BindingAddress.Parse(text); }
+        catch (FormatException) { }
+        return address is { Scheme: "http", Port: > 0, IsUnixPipe: false, PathBase: "" } && text.Contains(":" + address.Port, StringComparison.Ordinal)
+            ? address
+            : throw new ArgumentException($"--metrics-urls: \"{text}\" is not http://HOST:PORT with a port number of its own.");
+    }
 
     /// <summary>Whether a database path was given explicitly (it means nothing in the shared mode).</summary>
     public bool DatabaseGiven { get; init; }
@@ -57,6 +91,10 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             RedisPrefix = section["RedisPrefix"] is { Length: > 0 } prefix ? prefix : "germguard:board:",
             DatabaseGiven = !string.IsNullOrWhiteSpace(db),
             TrustedProxies = Http.TrustedProxies.Parse(section["TrustedProxy"]),
+
+            MetricsUrls = section["MetricsUrls"],
+            MetricsPath = section["MetricsPath"] is { Length: > 0 } path ? path : "/metrics",
+            LogFormat = section["LogFormat"] is { Length: > 0 } format ? format : "text",
         };
     }
 
@@ -69,6 +107,13 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             throw new ArgumentException("Rate limits must be 0 (off) or more.");
         if (JournalPages < 1)
             throw new ArgumentException("--journal-pages must be 1 or more.");
+        if (LogFormat is not ("text" or "json"))
+            throw new ArgumentException("--log-format is text or json.");
+        _ = MetricsAddresses;
+        if (!MetricsPath.StartsWith('/') || MetricsPath.Length < 2 || MetricsPath.EndsWith('/')
+            || MetricsPath.StartsWith(LeaderboardApp.BasePath, StringComparison.OrdinalIgnoreCase)
+            || MetricsPath is Operations.Health.Live or Operations.Health.Ready || MetricsPath.Any(char.IsWhiteSpace))
+            throw new ArgumentException($"--metrics-path must be a path of its own such as /metrics, outside {LeaderboardApp.BasePath} and the health paths.");
         if (string.IsNullOrWhiteSpace(DatabasePath))
             throw new ArgumentException("The database path is empty.");
         if (Shared)

@@ -26,6 +26,9 @@ internal static class Program
         ["--fair-play"] = "Leaderboard:FairPlay",
         ["--journal-pages"] = "Leaderboard:JournalPages",
         ["--trusted-proxy"] = "Leaderboard:TrustedProxy",
+        ["--metrics-urls"] = "Leaderboard:MetricsUrls",
+        ["--metrics-path"] = "Leaderboard:MetricsPath",
+        ["--log-format"] = "Leaderboard:LogFormat",
     };
 
     /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>
@@ -47,12 +50,18 @@ internal static class Program
             return SqliteImport.Run(args);
         var builder = WebApplication.CreateBuilder(args);
         Configure(builder.Configuration, args);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
-            builder.WebHost.UseUrls(DefaultUrl);
+        var urls = builder.Configuration["urls"] is { Length: > 0 } given ? given : DefaultUrl;
         LeaderboardSettings settings;
         try
         {
-            settings = LeaderboardSettings.From(builder.Configuration);
+            settings = LeaderboardSettings.From(builder.Configuration) with
+            {
+                PublicUrls = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            };
+            settings.Validate();
+            builder.WebHost.UseUrls(Operations.Metrics.ListenUrls(settings));
+            Operations.Metrics.UseLogFormat(builder, settings);
+            Operations.Metrics.AddMetrics(builder, settings);
             LeaderboardApp.ConfigureServer(builder);
             LeaderboardApp.AddServices(builder, settings);
         }

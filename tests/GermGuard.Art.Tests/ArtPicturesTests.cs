@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using GermGuard.Art;
 
 namespace GermGuard.Art.Tests;
@@ -91,7 +92,7 @@ public class ArtPicturesTests
         foreach (var kid in Kids())
         {
             var p = Rendered.Value[kid];
-            var look = CharacterLooks.ByNumber(kid.StartsWith("girl", StringComparison.Ordinal) ? int.Parse(kid[4..]) : 7 + int.Parse(kid[3..]));
+            var look = CharacterLooks.ByNumber(kid.StartsWith("girl", StringComparison.Ordinal) ? int.Parse(kid[4..], CultureInfo.InvariantCulture) : 7 + int.Parse(kid[3..], CultureInfo.InvariantCulture));
             // the middle of the mask rectangle is opaque face, not hair or background
             for (var fx = -0.3f; fx <= 0.3f; fx += 0.15f)
             {

@@ -37,6 +37,7 @@ public sealed class AudioSoundBankTests
     [InlineData("mask_error")]
     [InlineData("mask_complete")]
     [InlineData("tap_error")]
+    [InlineData("refuse")]
     [InlineData("spray")]
     [InlineData("shield")]
     [InlineData("lightning")]

@@ -21,17 +21,17 @@ public class BidiTests(ITestOutputHelper output)
         {
             if (line.Length == 0 || line[0] == '#') continue;
             var f = line.Split(';');
-            var text = f[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(h => int.Parse(h, NumberStyles.AllowHexSpecifier)).ToArray();
-            int direction = int.Parse(f[1]);
-            byte wantParagraph = byte.Parse(f[2]);
-            var wantLevels = f[3].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(l => l == "x" ? Bidi.Removed : byte.Parse(l)).ToArray();
+            var text = f[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(h => int.Parse(h, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture)).ToArray();
+            int direction = int.Parse(f[1], CultureInfo.InvariantCulture);
+            byte wantParagraph = byte.Parse(f[2], CultureInfo.InvariantCulture);
+            var wantLevels = f[3].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(l => l == "x" ? Bidi.Removed : byte.Parse(l, CultureInfo.InvariantCulture)).ToArray();
             var wantOrder = f[4].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
             total++;
             var levels = Bidi.LineLevels(text, direction, out byte paragraph);
             var order = Bidi.VisualOrder(levels);
             if (paragraph == wantParagraph && levels.SequenceEqual(wantLevels) && order.SequenceEqual(wantOrder)) passed++;
             else if (failures.Count < 10)
-                failures.Add($"line {number}: {line}\n   got {paragraph}; {string.Join(' ', levels.Select(l => l == Bidi.Removed ? "x" : l.ToString()))}; {string.Join(' ', order)}");
+                failures.Add($"line {number}: {line}\n   got {paragraph}; {string.Join(' ', levels.Select(l => l == Bidi.Removed ? "x" : l.ToString(CultureInfo.InvariantCulture)))}; {string.Join(' ', order)}");
         }
         output.WriteLine($"{passed} of {total} lines of {TestFile} passed");
         Assert.True(passed == total && total > 90000, $"{passed} of {total} lines passed\n" + string.Join("\n", failures));

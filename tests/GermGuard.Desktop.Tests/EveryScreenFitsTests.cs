@@ -74,7 +74,7 @@ public class EveryScreenFitsTests
         return false;
     }
 
-    private static void Check(World world, ITextMeasurer m, Localizer words, float k, SortedSet<string> problems)
+    private static void Check(World world, GameFont m, Localizer words, float k, SortedSet<string> problems)
     {
         int W = world.ScreenWidth, H = world.ScreenHeight;
         string Shown(Text label) => label.Localize ? words.Display(label.Value) : label.Value;
@@ -144,7 +144,7 @@ public class EveryScreenFitsTests
     }
 
     // The part of the box the letters cover.
-    private static Rectangle Ink(ITextMeasurer m, TextBlock b, Rectangle box, TextAlign align)
+    private static Rectangle Ink(GameFont m, TextBlock b, Rectangle box, TextAlign align)
     {
         float w = b.Lines.Length == 0 ? 0 : b.Lines.Max(l => m.Width(l, b.SizePx));
         float h = b.Lines.Length * b.SizePx;

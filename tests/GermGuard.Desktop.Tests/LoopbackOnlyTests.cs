@@ -17,10 +17,10 @@ public sealed class LoopbackOnlyTests : IDisposable
         set -u
         ip link set lo up
         # Headless play is faster than real time, which the standalone service's fair-play rule refuses.
-        "$BIN/GermGuard.Leaderboard" --urls http://127.0.0.1:5080 --db "$WORK/shared.db" --fair-play false >"$WORK/service.log" 2>&1 &
+        "$SERVICE/GermGuard.Leaderboard" --urls http://127.0.0.1:5080 --db "$WORK/shared.db" --fair-play false >"$WORK/service.log" 2>&1 &
         service=$!
         for i in $(seq 200); do (exec 3<>/dev/tcp/127.0.0.1/5080) 2>/dev/null && break; sleep 0.1; done
-        "$BIN/GermGuard" --headless --data-dir "$WORK/player" --server http://127.0.0.1:5080/leaderboard/api --script "$SCENARIO"
+        "$GAME/GermGuard" --headless --data-dir "$WORK/player" --server http://127.0.0.1:5080/leaderboard/api --script "$SCENARIO"
         rc=$?
         kill $service; wait $service
         exit $rc
@@ -36,7 +36,8 @@ public sealed class LoopbackOnlyTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.Environment["BIN"] = AppContext.BaseDirectory;
+        start.Environment["GAME"] = Programs.Game;
+        start.Environment["SERVICE"] = Programs.Service;
         start.Environment["WORK"] = _dir;
         start.Environment["SCENARIO"] = Path.Combine(ProgramScenarioTests.RepoRoot(), "scenarios", file);
         using var run = Process.Start(start)!;

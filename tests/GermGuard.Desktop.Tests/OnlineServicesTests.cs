@@ -62,6 +62,6 @@ public sealed class OnlineServicesTests : IDisposable
         var client = world.Services.Get<NetworkMainClass>()!;
         Assert.True(client.notSend);
         Assert.False(world.Services.Get<IReachability>()!.IsReachable);
-        Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("leaderboard: the built-in service could not start"));
+        Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("leaderboard: the built-in service could not start", StringComparison.Ordinal));
     }
 }

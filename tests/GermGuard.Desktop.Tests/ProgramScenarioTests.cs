@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using GermGuard.Desktop.Cli;
 using GermGuard.Desktop.Hosting;
@@ -118,7 +119,7 @@ public sealed class ProgramScenarioTests : IDisposable
         async Task<string> Shown(string name, int score = 0)
         {
             using var reply = await http.PostAsync("user/create", new FormUrlEncodedContent(
-                [new("username", name), new("flag", "1"), new("score", score.ToString())]));
+                [new("username", name), new("flag", "1"), new("score", score.ToString(CultureInfo.InvariantCulture))]));
             var body = await reply.Content.ReadAsStringAsync();
             if (reply.IsSuccessStatusCode) return "";
             return JsonDocument.Parse(body).RootElement.GetProperty("errors").EnumerateObject().First().Value[0].GetString()!;

@@ -143,7 +143,7 @@ public sealed class WindowedScenarioTests : IDisposable
         var text = File.ReadAllText(Path.Combine(ProgramScenarioTests.RepoRoot(), "scenarios", "window", scenario)).Replace("@DIR@", _dir);
         var script = Path.Combine(_dir, scenario);
         File.WriteAllText(script, text);
-        var program = Path.Combine(AppContext.BaseDirectory, "GermGuard.dll");
+        var program = Path.Combine(Programs.Game, "GermGuard.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         using var x = XServer.Start("1920x1080x24");
         var start = new ProcessStartInfo(dotnet, [program, "--data-dir", Path.Combine(_dir, "data"), "--script", script, "--seed", "3"])

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using GermGuard.Leaderboard.Ranking;
 
@@ -46,7 +47,7 @@ public abstract class FairPlayTests : StoreModeCases
         await using var service = await StartAsync(o => { o.Time = clock; o.FairPlay = true; });
         foreach (var claim in new[] { 1, 12, int.MaxValue })
         {
-            using var reply = await service.PostAsync("/user/create", TestService.Form(("username", "Ana"), ("flag", "1"), ("score", claim.ToString())));
+            using var reply = await service.PostAsync("/user/create", TestService.Form(("username", "Ana"), ("flag", "1"), ("score", claim.ToString(CultureInfo.InvariantCulture))));
             Assert.Equal(FairPlay.TooHighAtRegistration, await TestService.AssertRefusedAsync(reply, HttpStatusCode.UnprocessableEntity));
         }
         Assert.Empty(await service.TopAsync());

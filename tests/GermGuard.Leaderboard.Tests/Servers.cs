@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -48,6 +49,19 @@ internal static class Processes
     public static Task<(int Code, string Output)> AsPostgresAsync(string file, params string[] args) =>
         Environment.UserName == "root" ? RunAsync("runuser", ["-u", "postgres", "--", file, .. args]) : RunAsync(file, args);
 
+    /// <summary>Ends a test's helper server (a proxy, Prometheus) and its nodes, and deletes its folder.</summary>
+    public static async Task StopAsync(Process? server, IEnumerable<NodeProcess> nodes, string folder)
+    {
+        if (server is { HasExited: false })
+        {
+            server.Kill(entireProcessTree: true);
+            await server.WaitForExitAsync();
+        }
+        foreach (var node in nodes)
+            await node.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+    }
+
     public static async Task WaitUntilAsync(Func<Task<bool>> ready, TimeSpan within, string what)
     {
         var clock = Stopwatch.StartNew();
@@ -84,7 +98,7 @@ internal sealed class PrivateRedis : IDisposable
     /// <summary>Starts it; <paramref name="settings"/> are more command-line settings (say "--maxmemory", "8mb").</summary>
     public async Task StartAsync(params string[] settings)
     {
-        _process = Processes.Start("redis-server", ["--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", .. settings]);
+        _process = Processes.Start("redis-server", ["--port", Port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", .. settings]);
         await Processes.WaitUntilAsync(async () =>
         {
             using var client = new TcpClient();
@@ -195,9 +209,11 @@ internal sealed class NodeProcess : IAsyncDisposable
     /// <summary>A node over its own SQLite file at <paramref name="db"/>.</summary>
     public static Task<NodeProcess> StartSqliteAsync(string db, params string[] more) => StartAsync(["--db", db, .. more]);
 
+    /// <summary>A node with <paramref name="store"/> arguments; "{port}" in them stands for its public port.</summary>
     private static async Task<NodeProcess> StartAsync(params string[] store)
     {
         var port = Processes.FreePort();
+        store = [.. store.Select(a => a.Replace("{port}", port.ToString(CultureInfo.InvariantCulture)))];
         var output = new List<string>();
         // The defaults first: a later switch of the same name wins.
         var process = Processes.Start(line => { lock (output) output.Add(line); }, "dotnet", [ServiceDll, "--urls", $"http://127.0.0.1:{port}",

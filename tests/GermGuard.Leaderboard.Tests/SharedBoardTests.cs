@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using Npgsql;
@@ -56,7 +57,7 @@ public sealed class SharedBoardTests
                     {
                         var name = "p" + tokens.Count;
                         var score = random.Next(0, 20);
-                        using var reply = await node.PostAsync("/user/create", TestService.Form(("username", name), ("flag", "1"), ("score", score.ToString())));
+                        using var reply = await node.PostAsync("/user/create", TestService.Form(("username", name), ("flag", "1"), ("score", score.ToString(CultureInfo.InvariantCulture))));
                         var json = await TestService.OkJsonAsync(reply);
                         model.Offer(name, score);
                         tokens.Add((name, json.GetProperty("token").GetString()!));
@@ -399,7 +400,7 @@ public sealed class SharedBoardTests
         var answered = lines.Where(l => l.Contains("failure, answered 503:", StringComparison.Ordinal)).ToList();
         Assert.Single(answered, l => l.Contains("answered 503: StoreUnavailableException", StringComparison.Ordinal));
         var counted = answered.Where(l => l.Contains("in the last second", StringComparison.Ordinal))
-            .Sum(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, @"answered 503: (\d+) in the last second").Groups[1].Value));
+            .Sum(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, @"answered 503: (\d+) in the last second").Groups[1].Value, CultureInfo.InvariantCulture));
         Assert.Equal(100, counted);
         Assert.True(lines.Sum(l => l.Length + 1) < 4096, string.Join("\n", lines));
     }

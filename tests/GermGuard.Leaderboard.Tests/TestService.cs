@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
@@ -119,7 +120,7 @@ internal sealed class TestService : IAsyncDisposable
     /// <summary>Registers a player and gives back its token; fails the test on refusal.</summary>
     public async Task<string> CreateAsync(string name, int flag = 1, int score = 0)
     {
-        var form = Form(("username", name), ("flag", flag.ToString()), ("score", score.ToString()));
+        var form = Form(("username", name), ("flag", flag.ToString(CultureInfo.InvariantCulture)), ("score", score.ToString(CultureInfo.InvariantCulture)));
         using var reply = await PostAsync("/user/create", form);
         var body = await reply.Content.ReadAsStringAsync();
         Assert.True(reply.StatusCode == HttpStatusCode.OK, $"create {name}: {(int)reply.StatusCode} {body}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using GermGuard.Leaderboard.Users;
@@ -147,7 +148,7 @@ public abstract class ValidationTests(ServiceFixture fixture)
     public async Task Names_of_any_script_are_stored_trimmed_and_in_composed_form(string typed, string stored, int flag)
     {
         await using var service = await TestService.StartAsync(mode: fixture.Mode);
-        using var reply = await service.PostAsync("/user/create", TestService.Form(("username", typed), ("flag", flag.ToString()), ("score", "007")));
+        using var reply = await service.PostAsync("/user/create", TestService.Form(("username", typed), ("flag", flag.ToString(CultureInfo.InvariantCulture)), ("score", "007")));
         var json = await TestService.OkJsonAsync(reply);
         Assert.Equal(stored, json.GetProperty("username").GetString());
         Assert.Equal([(stored, flag, 7, "")], await service.TopAsync());

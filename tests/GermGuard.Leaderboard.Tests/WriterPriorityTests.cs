@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using Microsoft.Data.Sqlite;
@@ -56,7 +57,7 @@ public sealed class WriterPriorityTests
     }
 
     // The nice value is the 19th field of a task's stat line; the name before it may hold spaces.
-    private static int NiceOf(string stat) => int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
+    private static int NiceOf(string stat) => int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16], CultureInfo.InvariantCulture);
 
     // Other tests' threads come and go while the tasks are listed.
     private static string? ReadGone(string path)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
@@ -44,7 +45,7 @@ public sealed class WriterTests
         await using var restarted = await service.RestartAsync();
         var top = await restarted.TopAsync();
         Assert.Equal(1, top.Single(r => r.Name == "Bad").Score);
-        Assert.All(top.Where(r => r.Name.StartsWith("Good")), r => Assert.Equal(20, r.Score));
+        Assert.All(top.Where(r => r.Name.StartsWith("Good", StringComparison.Ordinal)), r => Assert.Equal(20, r.Score));
     }
 
     [Theory]
@@ -120,7 +121,7 @@ public sealed class WriterTests
                 {
                     using var request = new HttpRequestMessage(HttpMethod.Post, "user/update")
                     {
-                        Content = new FormUrlEncodedContent([new("score", score.ToString())]),
+                        Content = new FormUrlEncodedContent([new("score", score.ToString(CultureInfo.InvariantCulture))]),
                     };
                     request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
                     try
@@ -148,7 +149,7 @@ public sealed class WriterTests
                 using var cmd = file.CreateCommand();
                 cmd.CommandText = "SELECT score FROM players WHERE username = $name";
                 cmd.Parameters.AddWithValue("$name", $"k{i}");
-                var stored = Convert.ToInt32(cmd.ExecuteScalar());
+                var stored = Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
                 Assert.True(stored >= acknowledged.GetValueOrDefault(i), $"k{i}: {stored} stored, {acknowledged.GetValueOrDefault(i)} acknowledged");
             }
         });
@@ -336,7 +337,7 @@ public sealed class WriterTests
             check.Open();
             using var cmd = check.CreateCommand();
             cmd.CommandText = "PRAGMA page_size";
-            Assert.Equal(expected, Convert.ToInt32(cmd.ExecuteScalar()));
+            Assert.Equal(expected, Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture));
             // The journal reaches the set length in bytes, and at most twice that and a few commits,
             // in either page size (a count of 4 KB pages read as small ones is 4 times shorter).
             Assert.InRange(longest, restartBytes, 2 * restartBytes + 1024 * 1024);

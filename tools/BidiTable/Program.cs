@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using GermGuard.Tools.BidiTable;
 
@@ -15,14 +16,14 @@ var brackets = UnicodeBidiFiles.Brackets(folder);
 
 var sb = new StringBuilder();
 sb.AppendLine("// Written by tools/BidiTable from the Unicode data files; run it again rather than editing this.");
-sb.AppendLine($"// {UnicodeBidiFiles.Version(folder)}");
+sb.AppendLine(CultureInfo.InvariantCulture, $"// {UnicodeBidiFiles.Version(folder)}");
 sb.AppendLine("namespace GermGuard.Desktop.Fonts;");
 sb.AppendLine();
 sb.AppendLine("internal static partial class BidiData");
 sb.AppendLine("{");
 void Table(string type, string name, IEnumerable<string> items)
 {
-    sb.AppendLine($"    private static readonly {type}[] {name} =");
+    sb.AppendLine(CultureInfo.InvariantCulture, $"    private static readonly {type}[] {name} =");
     sb.AppendLine("    [");
     var list = items.ToList();
     for (int i = 0; i < list.Count; i += 16) sb.AppendLine("        " + string.Join(", ", list.Skip(i).Take(16)) + ",");
@@ -30,7 +31,7 @@ void Table(string type, string name, IEnumerable<string> items)
 }
 Table("int", "RangeStarts", starts.Select(s => $"0x{s:X}"));
 sb.AppendLine();
-Table("byte", "RangeClasses", values.Select(v => v.ToString()));
+Table("byte", "RangeClasses", values.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 sb.AppendLine();
 sb.AppendLine("    // Opening bracket, its closing one; by opening bracket.");
 Table("int", "BracketPairs", brackets.OrderBy(b => b.Open).SelectMany(b => new[] { $"0x{b.Open:X4}", $"0x{b.Close:X4}" }));

@@ -4,8 +4,9 @@ using static GermGuard.Art.Shapes;
 namespace GermGuard.Art;
 
 /// <summary>
-/// The seven virus skins, "virus1".."virus7", their smashed looks "virusN.hit" and a small blob
-/// "particle.virusN" in the skin's colour for burst particles. Round bodies with spikes or knobs,
+/// The seven virus skins, "virus1".."virus7", their smashed looks "virusN.hit", a small blob
+/// "particle.virusN" in the skin's colour for burst particles and the flat splat "splat.virusN"
+/// a smash leaves on the glass. Round bodies with spikes or knobs,
 /// cute-mean faces; each skin differs in colour, spike shape and face.
 /// </summary>
 public static class VirusArt
@@ -33,7 +34,63 @@ public static class VirusArt
             yield return PictureDef.Sized("virus" + n, Units, Units, 224, c => Draw(c, n, hit: false));
             yield return PictureDef.Sized("virus" + n + ".hit", Units, Units, 224, c => Draw(c, n, hit: true));
             yield return PictureDef.Sized("particle.virus" + n, 100, 100, 64, c => Particle(c, n));
+            yield return PictureDef.Sized("splat.virus" + n, Units, Units, 192, c => SmashSplat(c, n));
         }
+    }
+
+    // The splat's lobes, clockwise from the right: angle, reach (of 1) and the droplet flung past it.
+    private static readonly (float Degrees, float Reach, float Drop)[] Lobes =
+    [
+        (0, 0.95f, 0.16f), (38, 0.7f, 0f), (70, 1f, 0.12f), (112, 0.78f, 0.1f), (150, 0.92f, 0f),
+        (188, 0.72f, 0.14f), (222, 1f, 0.09f), (262, 0.8f, 0f), (300, 0.96f, 0.13f), (334, 0.74f, 0f),
+    ];
+
+    /// <summary>
+    /// A smashed virus seen flat: a wet splat in the skin's colour, lobed, with droplets flung off
+    /// its longest lobes, a darker heart where the body was, a gloss and a few spike tips.
+    /// </summary>
+    private static void SmashSplat(Canvas c, int n)
+    {
+        var (body, spike) = Colours(n);
+        var mid = V(256, 256);
+        const float core = 118, reach = 182;
+        // Each lobe a round finger: its tip between two shoulders, a valley before the next.
+        var pts = new Vector2[Lobes.Length * 4];
+        for (var i = 0; i < Lobes.Length; i++)
+        {
+            var (deg, r, _) = Lobes[i];
+            var next = Lobes[(i + 1) % Lobes.Length].Degrees + (i == Lobes.Length - 1 ? 360 : 0);
+            float tip = core + (reach - core) * r;
+            pts[4 * i] = Polar(mid, tip * 0.9f, deg - 9);
+            pts[4 * i + 1] = Polar(mid, tip, deg);
+            pts[4 * i + 2] = Polar(mid, tip * 0.9f, deg + 9);
+            pts[4 * i + 3] = Polar(mid, core * 0.9f, (deg + next) / 2f);
+        }
+        var splat = Blob(pts, 0.5f);
+        c.PushLayer();
+        c.Fill(splat, new RadialPaint(mid + V(-30, -30), reach, body.Tint(0.2f), body.Shade(0.12f)));
+        c.PushClip(splat);
+        c.Fill(Circle(mid, core * 0.62f), body.Shade(0.28f), 0.55f);
+        c.PopClip();
+        c.Stroke(splat, 9, Palette.Ink);
+        foreach (var (deg, r, drop) in Lobes)
+        {
+            if (drop <= 0) continue;
+            var at = Polar(mid, core + (reach - core) * r + 26 + drop * 60, deg + 4);
+            var dot = Circle(at, 8 + drop * 70);
+            c.Fill(dot, body);
+            c.Stroke(dot, 7, Palette.Ink);
+        }
+        // Spike tips broken off, and a wet gloss.
+        foreach (var deg in new[] { 20f, 130f, 245f })
+        {
+            var tip = Circle(Polar(mid, core * 0.55f, deg), 17);
+            c.Fill(tip, spike);
+            c.Stroke(tip, 6, Palette.Ink);
+        }
+        c.Fill(Ellipse(mid + V(-58, -62), 40, 22), Palette.White, 0.55f);
+        c.Fill(Circle(mid + V(-16, -86), 9), Palette.White, 0.55f);
+        c.PopLayer(new LayerStyle { Shadow = Palette.Shadow, ShadowOffset = V(4, 8), ShadowBlur = 10 });
     }
 
     private static void Particle(Canvas c, int n)

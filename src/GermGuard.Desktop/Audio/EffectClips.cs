@@ -39,6 +39,25 @@ internal static class EffectClips
         return buf;
     }
 
+    /// <summary>
+    /// A soft "nuh-uh": two muted wooden notes a minor third down, the second a shade softer. A
+    /// press the rules refused; gentle enough to hear often.
+    /// </summary>
+    public static double[] Refuse()
+    {
+        var buf = new double[Dsp.Samples(0.3)];
+        Marimba(buf, 0, Dsp.Hz(69), 0.07, 0.9);
+        Marimba(buf, Dsp.Samples(0.1), Dsp.Hz(66), 0.1, 0.75);
+        // Rounded off: no click of the bars' upper partial.
+        var lp = Biquad.Lowpass(1800, 0.7);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = (double)i / Dsp.Rate;
+            buf[i] = lp.Process(buf[i]) * Dsp.Gate(t, 0.002, 0.22, 0.3);
+        }
+        return buf;
+    }
+
     /// <summary>A single bright clink of a coin reaching the counter.</summary>
     public static double[] Coin()
     {

@@ -26,6 +26,7 @@ public sealed class SoundBank
         Clip("mask_error", EffectClips.MaskError, -15),
         Clip("mask_complete", EffectClips.MaskComplete, -15),
         Clip("tap_error", EffectClips.TapError, -17),
+        Clip("refuse", EffectClips.Refuse, -19),
         Clip("spray", BoosterClips.Spray, -15),
         Clip("shield", BoosterClips.Shield, -14),
         Clip("lightning", BoosterClips.Lightning, -13),

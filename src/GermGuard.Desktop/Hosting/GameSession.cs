@@ -48,7 +48,7 @@ internal sealed class GameSession : IQuitControl, IDisposable
     public static GameSession? Start(Options o, out int exitCode)
     {
         exitCode = 0;
-        IFrameDirector? director = null;
+        ScriptDirector? director = null;
         if (o.Script is not null)
         {
             director = ScriptDirector.Load(o.Script, out var problem, out exitCode);

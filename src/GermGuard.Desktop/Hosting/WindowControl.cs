@@ -27,7 +27,7 @@ internal sealed class WindowControl(Action toggleFullScreen, Action stateChanged
         return w <= 0 || h <= 0 || (width <= w && height <= h - FrameRoom);
     }
 
-    public void RequestFullScreen(bool on) => _fullScreen = on;
+    public void RequestFullScreen(bool fullScreen) => _fullScreen = fullScreen;
 
     public void RequestSize(int width, int height) => _size = (width, height);
 

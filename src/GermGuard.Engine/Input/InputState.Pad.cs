@@ -15,6 +15,7 @@ public sealed partial class InputState
     private InputBits _padHeldRaw, _padHeld, _padDown, _padUp, _padTaps;
     private readonly List<Vector2> _tapsAt = new();
     private readonly List<(int Id, Vector2 Position)> _virtualNow = new();
+    private readonly List<(int Id, Queue<Vector2> Path)> _strokes = new();
     private int _nextVirtual;
     private bool _padConnectedRaw;
     private Vector2 _stickRaw;
@@ -60,6 +61,22 @@ public sealed partial class InputState
         if (float.IsFinite(screen.X) && float.IsFinite(screen.Y)) _tapsAt.Add(screen);
     }
 
+    /// <summary>
+    /// A drag made for a key: a contact begins at the first point in the next frame, moves to the
+    /// following points one a frame, and ends at the last. Like <see cref="TapAt"/> it takes the
+    /// finger's road, so whatever it drags meets the same rules as a drag by hand.
+    /// </summary>
+    public void StrokeAt(IReadOnlyList<Vector2> path)
+    {
+        if (path.Count == 0) return;
+        foreach (var p in path)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+        _strokes.Add((VirtualFingerBase + (_nextVirtual++ & 0xFFFFF), new Queue<Vector2>(path)));
+    }
+
+    /// <summary>A drag made by <see cref="StrokeAt"/> has not ended yet.</summary>
+    public bool Stroking => _strokes.Count > 0;
+
     // ---- read during a frame ----
 
     /// <summary>A pad is plugged in.</summary>
@@ -103,6 +120,17 @@ public sealed partial class InputState
         _virtualNow.Clear();
         foreach (var at in _tapsAt) _virtualNow.Add((VirtualFingerBase + (_nextVirtual++ & 0xFFFFF), at));
         _tapsAt.Clear();
+        // A stroke moves on a point a frame; once its path is spent its contact lifts where it was.
+        for (int i = _strokes.Count - 1; i >= 0; i--)
+        {
+            var (id, path) = _strokes[i];
+            if (path.Count == 0)
+            {
+                _strokes.RemoveAt(i);
+                continue;
+            }
+            _virtualNow.Add((id, path.Dequeue()));
+        }
     }
 
     private void NoteDevice()

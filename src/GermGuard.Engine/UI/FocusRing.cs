@@ -9,7 +9,9 @@ namespace GermGuard.Engine;
 /// Esc (the pad's B) presses the close element of the scope in front. A press is a tap at the
 /// element's centre (<see cref="InputState.TapAt"/>), so it goes through every press test the
 /// game makes, with all their guards. The ring shows after the first key or pad press and hides
-/// again when the pointer is used; the first press while it is hidden only shows it.
+/// again when the pointer is used; the first press while it is hidden only shows it, except
+/// Enter (the pad's A) in a popup that names its main action: that presses it at once. A popup
+/// that comes to the front puts the ring on its main action.
 /// It runs before the event system so a text input that had the focus keeps its keys.
 /// </summary>
 public sealed class FocusRing
@@ -24,6 +26,7 @@ public sealed class FocusRing
     private readonly List<UiNode> _walk = new();
     private readonly List<(Selectable Element, Rect Screen)> _items = new();
     private double _stickAgain = double.NegativeInfinity;
+    private bool _placedByPlayer;
 
     internal FocusRing(World world) => _world = world;
 
@@ -40,8 +43,8 @@ public sealed class FocusRing
     public GameObject? Front { get; private set; }
 
     /// <summary>
-    /// Set by the game while a level is in play: Space, the pad's face buttons and its stick then
-    /// belong to the level, not to the ring.
+    /// Set by the game while a level is in play: Space, Enter, the arrow keys, the pad's face
+    /// buttons and its stick then belong to the level, not to the ring.
     /// </summary>
     public bool PlayClaimsInput { get; set; }
 
@@ -52,11 +55,23 @@ public sealed class FocusRing
     {
         var input = _world.Input;
         if (input.PointerDown && !input.PointerIsTap) Visible = false;
-        Front = FindFront();
-        if (Current is not null && !StillReachable(Current)) Current = null;
+        var front = FindFront();
+        bool newFront = front != Front;
+        Front = front;
+        // A new popup, or the focused element gone (the wash button once pressed), hands the ring
+        // back to the popup's main action.
+        if (newFront) _placedByPlayer = false;
+        if (Current is not null && !StillReachable(Current))
+        {
+            Current = null;
+            _placedByPlayer = false;
+        }
         // Walking the whole canvas costs more than the rest of a frame's logic: only when asked.
         bool asked = AnyKeyForTheRing();
         if (asked || (Visible && Current is null)) Gather();
+        // Until the player moves the ring, it waits on the popup's main action, also one that
+        // comes live later (the level's start button once the bar is full).
+        if (!_placedByPlayer && MainReachable() is { } main) Current = main;
         if (Current is null && Visible && _items.Count > 0) Current = _items[0].Element;
 
         if (asked) Answer();
@@ -82,8 +97,8 @@ public sealed class FocusRing
         else if (!typing)
         {
             if (Direction() is { } d) Move(d);
-            if (input.KeyDown(Key.Enter) || input.KeyDown(Key.KpEnter) || (!PlayClaimsInput && input.KeyDown(Key.Space)) || Pad(PadButton.A))
-                Activate();
+            bool enter = !PlayClaimsInput && (input.KeyDown(Key.Enter) || input.KeyDown(Key.KpEnter) || input.KeyDown(Key.Space));
+            if (enter || Pad(PadButton.A)) Activate();
         }
         if (input.KeyDown(Key.Escape) || Pad(PadButton.B)) Back();
     }
@@ -191,13 +206,14 @@ public sealed class FocusRing
     {
         if (Visible && Current is not null) return false;
         Visible = true;
-        Current ??= _items.Count > 0 ? _items[0].Element : null;
+        Current ??= MainReachable() ?? (_items.Count > 0 ? _items[0].Element : null);
         return true;
     }
 
     private void Step(int by)
     {
         if (Show() || _items.Count == 0) return;
+        _placedByPlayer = true;
         int i = IndexOf(Current!);
         Current = _items[((i < 0 ? 0 : i + by) % _items.Count + _items.Count) % _items.Count].Element;
     }
@@ -205,10 +221,12 @@ public sealed class FocusRing
     private Vector2? Direction()
     {
         var input = _world.Input;
-        if (input.KeyDown(Key.Left) || input.PadDown(PadButton.DpadLeft)) return new(-1, 0);
-        if (input.KeyDown(Key.Right) || input.PadDown(PadButton.DpadRight)) return new(1, 0);
-        if (input.KeyDown(Key.Up) || input.PadDown(PadButton.DpadUp)) return new(0, 1);
-        if (input.KeyDown(Key.Down) || input.PadDown(PadButton.DpadDown)) return new(0, -1);
+        // In play the arrow keys aim the level's key cursor.
+        bool keys = !PlayClaimsInput;
+        if ((keys && input.KeyDown(Key.Left)) || input.PadDown(PadButton.DpadLeft)) return new(-1, 0);
+        if ((keys && input.KeyDown(Key.Right)) || input.PadDown(PadButton.DpadRight)) return new(1, 0);
+        if ((keys && input.KeyDown(Key.Up)) || input.PadDown(PadButton.DpadUp)) return new(0, 1);
+        if ((keys && input.KeyDown(Key.Down)) || input.PadDown(PadButton.DpadDown)) return new(0, -1);
         if (PlayClaimsInput) return null;
         var stick = input.Stick;
         if (stick.Length() < StickPush) return null;
@@ -244,13 +262,36 @@ public sealed class FocusRing
             float score = along + 2f * MathF.Abs(d.X * v.Y - d.Y * v.X);
             if (score < bestScore) { bestScore = score; best = element; }
         }
-        if (best is not null) Current = best;
+        if (best is not null)
+        {
+            Current = best;
+            _placedByPlayer = true;
+        }
     }
 
     private void Activate()
     {
-        if (Show() || Current is null) return;
+        // In a popup that says what it is for, the first press does it: the player who opened it
+        // with the mouse and reached for the pad or Enter means that action, not "show me".
+        if (Show())
+        {
+            if (MainReachable() is not { } main) return;
+            Current = main;
+        }
+        if (Current is null) return;
         TapCentre(Current.GameObject);
+    }
+
+    /// <summary>The first main action of the scope in front that the ring can reach now.</summary>
+    private Selectable? MainReachable()
+    {
+        if (Front?.GetComponent<FocusScope>() is not { Main.Length: > 0 } scope) return null;
+        foreach (var o in scope.Main)
+        {
+            if (o is null || o.IsDestroyed) continue;
+            if (o.GetComponent<Selectable>() is { } s && StillReachable(s)) return s;
+        }
+        return null;
     }
 
     private void Back()

@@ -13,4 +13,11 @@ public sealed class FocusScope : Component
 
     /// <summary>Pressed by the Left and Right keys (and the pad's left and right) instead of moving the ring.</summary>
     public GameObject? Previous, Next;
+
+    /// <summary>
+    /// The popup's main actions, most wanted first: the ring starts on the first of them it can
+    /// reach when the popup comes to the front (and when the focused element goes away), so
+    /// Enter does what the popup is for, never its back button. Empty: the first element.
+    /// </summary>
+    public GameObject?[] Main = [];
 }

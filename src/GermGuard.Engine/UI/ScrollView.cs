@@ -61,7 +61,12 @@ public sealed class ScrollView : Component
     public void ScrollBy(float canvasUnits) => Scroll = Scroll + canvasUnits;
 
     /// <summary>Puts the content back within its ends after its size changed.</summary>
-    internal void Clamp() => Scroll = Scroll;
+    internal void Clamp()
+    {
+        // Setting the place it holds moves the content back within the new range.
+        float held = Scroll;
+        Scroll = held;
+    }
 
     internal override void OnAttached() => World.Ui.Register(this);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using GermGuard.Engine;
 
 namespace GermGuard.Game.Automation;
@@ -41,18 +42,41 @@ public static partial class Conditions
         _ => throw new ScenarioException($"{path}: a vector has x, y{(z is null ? "" : ", z")}, not '{step}'"),
     };
 
-    /// <summary>A vector equals "X Y" or "X Y Z" (spaces or commas), each part within the usual margin.</summary>
+    /// <summary>
+    /// A vector equals "X Y" or "X Y Z", each part within the usual margin. The form a vector prints
+    /// itself in, "&lt;X, Y, Z&gt;", is the older written form and means the same.
+    /// </summary>
     private static (bool, Found) CompareVector(object value, string op, string v)
     {
         float[] found = value is Vector3 v3 ? [v3.X, v3.Y, v3.Z] : value is Vector2 v2 ? [v2.X, v2.Y] : [];
         var text = "\"" + string.Join(" ", found.Select(f => f.ToString(CultureInfo.InvariantCulture))) + "\"";
         if (op is not ("==" or "!=")) throw new ScenarioException($"a vector takes == or !=, not {op}; compare one part with .x, .y or .z");
-        var parts = Unquote(v).Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+        var parts = VectorParts(Unquote(v));
         if (parts.Length != found.Length) throw new ScenarioException($"the field is a vector of {found.Length}; compare with \"{string.Join(" ", found.Select((_, i) => "xyz"[i]))}\"");
         bool same = true;
         for (int i = 0; i < found.Length; i++) same &= Compare(found[i], "==", Number(parts[i])).Item1;
         return (op == "==" ? same : !same, text);
     }
+
+    /// <summary>
+    /// The parts of a written vector: "X Y Z", or "&lt;X, Y, Z&gt;"; between parts spaces, or a comma
+    /// with or without spaces around it. A bracket without its partner, or an empty part, is a mistake.
+    /// </summary>
+    private static string[] VectorParts(string written)
+    {
+        var body = written.Trim();
+        bool opens = body.StartsWith('<'), closes = body.EndsWith('>');
+        if (opens != closes || (opens && body.Length == 1))
+            throw new ScenarioException($"'{written}' is not a vector: write \"X Y\" or \"<X, Y>\"");
+        if (opens) body = body[1..^1].Trim();
+        var parts = VectorSeparator().Split(body);
+        if (parts.Any(p => p.Length == 0))
+            throw new ScenarioException($"'{written}' is not a vector: a part is missing");
+        return parts;
+    }
+
+    [GeneratedRegex(@"\s*,\s*|\s+")]
+    private static partial Regex VectorSeparator();
 
     /// <summary>The picture an object shows: its image's, else its sprite's, else one below it.</summary>
     private static string PictureOf(GameObject obj)

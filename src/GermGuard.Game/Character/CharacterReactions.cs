@@ -65,7 +65,11 @@ public abstract class CharacterReactions : Behaviour
         gp.Damage();
         if (GameHub.Virus_Smash_Conrol is { } smash) smash.smashed++;
         if (ContactLog is { } line) Log.Info(line);
-        if (Array.IndexOf(SneezeAt, gp.immunitet) >= 0 && Mask.ActiveSelf) sneeze = true;
+        if (Array.IndexOf(SneezeAt, gp.immunitet) >= 0 && Mask.ActiveSelf)
+        {
+            sneeze = true;
+            Achievements.Stats.Add(Prefs, Achievements.Stats.Sneezes);
+        }
     }
 
     public override void Update()

@@ -76,6 +76,7 @@ public sealed class MouseDrag : Behaviour
         ShowMask(false);
         Transform.LocalPosition = origin_position;
         if (GameHub?.GamePlay is { } gp) gp.implement_complete = true;
+        Achievements.Stats.Add(Prefs, Achievements.Stats.MasksOn);
         Prefs.SetInt(ProfileKeys.MASK, Prefs.GetInt(ProfileKeys.MASK) - 1);
     }
 

@@ -16,10 +16,23 @@ public sealed partial class GamePlay_Control
     public const float FlashOutline = 0.0003f;
     public const string OutlineProperty = "_Outline";
 
+    /// <summary>The guard of the running booster: the other boosters are refused until then (game time).</summary>
+    public double GuardUntil { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>How long the running booster's guard lasts in all.</summary>
+    public float GuardLength { get; private set; }
+
+    private void Guard(float seconds)
+    {
+        GuardLength = seconds;
+        GuardUntil = Time.Time + seconds;
+    }
+
     /// <summary>Spray: blocks the boosters, then its zone bursts viruses for two seconds.</summary>
     public IEnumerator<Wait> Sprayed()
     {
         booster = true;
+        Guard(SprayDelay + SprayZoneTime + BoosterTail);
         spray_but.SetActive(false);
         yield return Wait.Seconds(SprayDelay);
         SetZone(Spray_Zone, true);
@@ -33,6 +46,7 @@ public sealed partial class GamePlay_Control
     public IEnumerator<Wait> Shielded()
     {
         booster = true;
+        Guard(ShieldZoneTime + BoosterTail);
         shield_but.SetActive(false);
         SetZone(Shield_Zone, true);
         yield return Wait.Seconds(ShieldZoneTime);
@@ -45,6 +59,7 @@ public sealed partial class GamePlay_Control
     public IEnumerator<Wait> Lighted()
     {
         booster = true;
+        Guard(LightningDelay + LightningZoneTime + BoosterTail);
         lightning_but.SetActive(false);
         yield return Wait.Seconds(LightningDelay);
         SetZone(Lightning_Zone, true);
@@ -60,7 +75,7 @@ public sealed partial class GamePlay_Control
 
     public IEnumerator<Wait> LightningTimer() => ButtonBack(lightning_but);
 
-    private IEnumerator<Wait> ButtonBack(GameObject button)
+    private static IEnumerator<Wait> ButtonBack(GameObject button)
     {
         yield return Wait.Seconds(Cooldown);
         button.SetActive(true);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Scenes;
@@ -15,7 +16,7 @@ public sealed partial class GamePlay_Control
         if (Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL) < 1 || gameover || !levelup) return;
         int level = Prefs.GetInt(ProfileKeys.LEVELNUM) + 1;
         Prefs.SetInt(ProfileKeys.LEVELNUM, level);
-        if (level_num.GetComponent<Text>() is { } label) label.Value = level.ToString();
+        if (level_num.GetComponent<Text>() is { } label) label.Value = level.ToString(CultureInfo.InvariantCulture);
         Prefs.SetInt(ProfileKeys.COIN, Prefs.GetInt(ProfileKeys.COIN) + 10);
         int won = Prefs.GetInt(ProfileKeys.levelnum) + 1;
         Prefs.SetInt(ProfileKeys.levelnum, won);

@@ -1,4 +1,5 @@
 using GermGuard.Engine;
+using GermGuard.Game.Effects;
 using GermGuard.Game.Profile;
 
 namespace GermGuard.Game.Level;
@@ -15,11 +16,34 @@ public sealed partial class GamePlay_Control
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            if (Pressed(t, vaccine_but, false) && immunitet >= 1 && immunitet < RefillBelow) vaccine = true;
-            if (Pressed(t, protein_but, false) && energy < RefillBelow) protein = true;
-            if (Pressed(t, spray_but, true) && Prefs.GetInt(ProfileKeys.SPRAY) >= 1) spray = true;
-            if (Pressed(t, shield_but, true) && Prefs.GetInt(ProfileKeys.SHIELD) >= 1) shield = true;
-            if (Pressed(t, lightning_but, true) && Prefs.GetInt(ProfileKeys.LIGHTNING) >= 1) lightning = true;
+            if (Pressed(t, vaccine_but, false))
+            {
+                if (immunitet >= 1 && immunitet < RefillBelow) vaccine = true;
+                else if (immunitet >= RefillBelow) Refuse(vaccine_but, ImmunityHigh);
+                // The request waits for a dose in stock; meanwhile the player hears why nothing fills.
+                if (vaccine && Prefs.GetInt(ProfileKeys.VACCINE) < 1) Refuse(vaccine_but, Out("vaccines"));
+            }
+            if (Pressed(t, protein_but, false))
+            {
+                if (energy < RefillBelow) protein = true;
+                else Refuse(protein_but, EnergyHigh);
+                if (protein && Prefs.GetInt(ProfileKeys.PROTEIN) < 1) Refuse(protein_but, Out("protein"));
+            }
+            if (Pressed(t, spray_but, true))
+            {
+                if (Prefs.GetInt(ProfileKeys.SPRAY) >= 1) spray = true;
+                else Refuse(spray_but, Out("sprays"));
+            }
+            if (Pressed(t, shield_but, true))
+            {
+                if (Prefs.GetInt(ProfileKeys.SHIELD) >= 1) shield = true;
+                else Refuse(shield_but, Out("shields"));
+            }
+            if (Pressed(t, lightning_but, true))
+            {
+                if (Prefs.GetInt(ProfileKeys.LIGHTNING) >= 1) lightning = true;
+                else Refuse(lightning_but, Out("lightning"));
+            }
             Pressed(t, inventory_bar, false);
             Pressed(t, inventory_bar_mini, false);
 
@@ -33,16 +57,32 @@ public sealed partial class GamePlay_Control
         }
     }
 
+    // What a refused press says.
+    public const string ImmunityHigh = "Immunity is above 80 %", EnergyHigh = "Energy is above 80 %";
+    public const string OneBooster = "One booster at a time", OutOf = "Out of {0}. Get more in the shop.";
+
     /// <summary>A touch that began on the element while the level runs; the press is the inventory's, not a tap.</summary>
     private bool Pressed(in Touch touch, GameObject element, bool boosterButton)
     {
         if (!Press.Touch(touch, TouchPhase.Began, element)) return false;
-        if (boosterButton && booster) return false;
-        if (!element.ActiveSelf || Menu.PAUSE_popup.ActiveSelf || Menu.Game_Over_popup.ActiveSelf) return false;
-        if (!Menu.Level_But.ActiveSelf || gameover) return false;
+        bool open = element.ActiveSelf && !Menu.PAUSE_popup.ActiveSelf && !Menu.Game_Over_popup.ActiveSelf
+                    && Menu.Level_But.ActiveSelf && !gameover;
+        if (boosterButton && booster)
+        {
+            // Still a plain tap (it costs energy), but the player hears why nothing started.
+            if (open) Refuse(element, OneBooster);
+            return false;
+        }
+        if (!open) return false;
         tap_on_buttons = true;
         return true;
     }
+
+    private void Refuse(GameObject button, string why) => PressAnswer.Refuse(World, button, why);
+
+    private static readonly System.Text.CompositeFormat OutOfFormat = System.Text.CompositeFormat.Parse(OutOf);
+
+    private static string Out(string supplies) => string.Format(System.Globalization.CultureInfo.InvariantCulture, OutOfFormat, supplies);
 
     /// <summary>
     /// A touch ending on the element: the press is over. A booster's button hides in the frame it

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Menu;
@@ -114,11 +115,11 @@ public sealed partial class GamePlay_Control : Behaviour
         vaccine_count = Prefs.GetInt(ProfileKeys.VACCINE);
         lightning_count = Prefs.GetInt(ProfileKeys.LIGHTNING);
         shield_count = Prefs.GetInt(ProfileKeys.SHIELD);
-        coin_text_cont.Value = coin_count.ToString();
-        protein_text_count.Value = protein_count.ToString();
-        vaccine_text_count.Value = vaccine_count.ToString();
-        lightning_text_count.Value = lightning_count.ToString();
-        shield_text_count.Value = shield_count.ToString();
+        coin_text_cont.Value = coin_count.ToString(CultureInfo.InvariantCulture);
+        protein_text_count.Value = protein_count.ToString(CultureInfo.InvariantCulture);
+        vaccine_text_count.Value = vaccine_count.ToString(CultureInfo.InvariantCulture);
+        lightning_text_count.Value = lightning_count.ToString(CultureInfo.InvariantCulture);
+        shield_text_count.Value = shield_count.ToString(CultureInfo.InvariantCulture);
         energy_level.FillAmount = Prefs.GetInt(ProfileKeys.ENERGYLEVEL) / 100f;
         immunitet_level.FillAmount = Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL) / 100f;
     }
@@ -128,10 +129,10 @@ public sealed partial class GamePlay_Control : Behaviour
         Prefs.SetInt(ProfileKeys.IMMUNITETLEVEL, immunitet);
         mask_count = Prefs.GetInt(ProfileKeys.MASK);
         spray_count = Prefs.GetInt(ProfileKeys.SPRAY);
-        mask_text_count.Value = mask_count.ToString();
-        spray_text_count.Value = spray_count.ToString();
-        shield_text_count.Value = shield_count.ToString();
-        lightning_text_count.Value = lightning_count.ToString();
+        mask_text_count.Value = mask_count.ToString(CultureInfo.InvariantCulture);
+        spray_text_count.Value = spray_count.ToString(CultureInfo.InvariantCulture);
+        shield_text_count.Value = shield_count.ToString(CultureInfo.InvariantCulture);
+        lightning_text_count.Value = lightning_count.ToString(CultureInfo.InvariantCulture);
         immunitet_level.FillAmount = immunitet / 100f;
     }
 

@@ -10,10 +10,11 @@ namespace GermGuard.Game.Level;
 /// protein, spray, shield and lightning buttons, made at the button's centre through the input
 /// layer, so the inventory's press and release tests, its guards, the energy rule and the
 /// boosters' cooldowns treat them as a finger on the button. P, Space and Start pause through
-/// the pause button's own path. The pad's left stick moves a cursor whose speed grows while the
-/// stick is held; A taps at the cursor, which smashes what lies under it. A pad that goes away
-/// while a level shows pauses it. The hint on each button shows its key or pad button after the
-/// device used last.
+/// the pause button's own path. The pad's left stick, or the arrow keys, move a cursor whose
+/// speed grows while held; A or Enter taps at the cursor, which smashes what lies under it. M (the
+/// pad's RT) drags the new mask from the tray onto the face, as a finger would. A pad that goes
+/// away while a level shows pauses it. The hint on each button shows its key or pad button after
+/// the device used last.
 /// </summary>
 public sealed class LevelInput : Behaviour
 {
@@ -35,16 +36,25 @@ public sealed class LevelInput : Behaviour
         ("lightning_but", Key.Five, Key.Kp5, PadButton.B, "B"),
     ];
 
+    public static readonly Key SmashKey = Key.Enter, MaskKey = Key.M;
+    public const PadButton MaskPad = PadButton.RightTrigger;
+
+    /// <summary>Frames the mask takes from the tray to the face when a key puts it on.</summary>
+    public const int MaskStrokeFrames = 12;
+
     public Game_Hub GameHub = null!;
 
-    /// <summary>The pad's cursor on the canvas (anchored bottom left, canvas units).</summary>
+    /// <summary>The cursor the pad and the arrow keys aim with (anchored bottom left, canvas units).</summary>
     public GameObject Pad_Cursor = null!;
 
-    /// <summary>One hint label per supply, in <see cref="Supplies"/> order, and the pause button's.</summary>
+    /// <summary>One hint label per supply, in <see cref="Supplies"/> order, the pause button's and the mask tray's.</summary>
     public Text[] Supply_Hints = [];
     public Text? Pause_Hint;
+    public Text? Mask_Hint;
 
     private float _held;
+    // The arrow keys aimed since the pointer was last used: the cursor shows for the keyboard.
+    private bool _keysAim;
     private InputDevice _shownFor = (InputDevice)(-1);
 
     private GamePlay_Control? GamePlay => GameHub?.GamePlay;
@@ -73,9 +83,27 @@ public sealed class LevelInput : Behaviour
                 if (Input.KeyDown(s.Key) || Input.KeyDown(s.NumPad) || Input.PadDown(s.Pad)) TapOn(SupplyButtons(gp)[i]);
             }
             if (Input.KeyDown(Key.P) || Input.KeyDown(Key.Space) || Input.KeyDown(Key.Escape) || Input.PadDown(PadButton.Start)) Pause();
+            if (inPlay && (Input.KeyDown(MaskKey) || Input.PadDown(MaskPad))) PutMaskOn(gp);
         }
         Cursor(inPlay);
         Hints();
+    }
+
+    /// <summary>A drag of the tray's mask onto the face through the input layer: the stock, the rest position and the target decide as for a finger.</summary>
+    private void PutMaskOn(GamePlay_Control gp)
+    {
+        if (Input.Stroking || gp.Mask_Dragable is not { ActiveInHierarchy: true } mask || World.MainCamera is not { } camera) return;
+        GameObject? face = null;
+        foreach (var o in World.FindWithTag(Character.MouseDrag.TargetTag))
+            if (o.ActiveInHierarchy) { face = o; break; }
+        if (face is null) return;
+        var from = camera.WorldToScreenPoint(mask.Transform.Position);
+        var to = camera.WorldToScreenPoint(face.Transform.Position);
+        if (from.Z <= 0 || to.Z <= 0) return;
+        var path = new Vector2[MaskStrokeFrames + 1];
+        for (int i = 0; i <= MaskStrokeFrames; i++)
+            path[i] = Vector2.Lerp(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), i / (float)MaskStrokeFrames);
+        Input.StrokeAt(path);
     }
 
     /// <summary>The supply buttons in <see cref="Supplies"/> order.</summary>
@@ -92,7 +120,11 @@ public sealed class LevelInput : Behaviour
     private void Cursor(bool inPlay)
     {
         if (Pad_Cursor is null || World.Canvas is not { } canvas) return;
-        bool show = inPlay && Input.PadConnected && Input.LastDevice == InputDevice.Pad;
+        var keys = ArrowKeys();
+        if (inPlay && (keys != Vector2.Zero || Input.KeyDown(SmashKey) || Input.KeyDown(Key.KpEnter))) _keysAim = true;
+        if (Input.LastDevice == InputDevice.Pointer) _keysAim = false;
+        bool pad = Input.PadConnected && Input.LastDevice == InputDevice.Pad;
+        bool show = inPlay && (pad || (_keysAim && Input.LastDevice == InputDevice.Keyboard));
         if (Pad_Cursor.ActiveSelf != show) Pad_Cursor.SetActive(show);
         if (Pad_Cursor.RectTransform is not { } rt) return;
         if (!show)
@@ -102,13 +134,23 @@ public sealed class LevelInput : Behaviour
             rt.AnchoredPosition = new Vector2(canvas.Width / 2f, canvas.Height / 2f);
             return;
         }
-        var stick = Input.Stick;
+        var stick = Input.Stick + keys;
+        if (stick.Length() > 1f) stick = Vector2.Normalize(stick);
         float dt = Time.UnscaledDeltaTime;
         _held = stick == Vector2.Zero ? 0f : _held + dt;
         float speed = CursorSpeed * (1f + CursorBoost * MathF.Min(1f, _held / CursorRampSeconds));
         var p = rt.AnchoredPosition + stick * speed * dt;
         rt.AnchoredPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(canvas.Width, canvas.Height));
-        if (Input.PadDown(PadButton.A)) Input.TapAt(canvas.CanvasToScreen(rt.AnchoredPosition));
+        if (Input.PadDown(PadButton.A) || Input.KeyDown(SmashKey) || Input.KeyDown(Key.KpEnter))
+            Input.TapAt(canvas.CanvasToScreen(rt.AnchoredPosition));
+    }
+
+    /// <summary>The arrows held now, as a stick would point (y up).</summary>
+    private Vector2 ArrowKeys()
+    {
+        float x = (Input.KeyHeld(Key.Right) ? 1f : 0f) - (Input.KeyHeld(Key.Left) ? 1f : 0f);
+        float y = (Input.KeyHeld(Key.Up) ? 1f : 0f) - (Input.KeyHeld(Key.Down) ? 1f : 0f);
+        return new Vector2(x, y);
     }
 
     /// <summary>The canvas point the cursor is at.</summary>
@@ -122,5 +164,6 @@ public sealed class LevelInput : Behaviour
         for (int i = 0; i < Supply_Hints.Length && i < Supplies.Length; i++)
             Supply_Hints[i].Value = device == InputDevice.Pad ? Supplies[i].Glyph : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Pause_Hint is not null) Pause_Hint.Value = device == InputDevice.Pad ? "Start" : "P";
+        if (Mask_Hint is not null) Mask_Hint.Value = device == InputDevice.Pad ? "RT" : "M";
     }
 }

@@ -31,15 +31,18 @@ public static partial class LevelScene
         // is only a picture: a press on a blocked or hidden booster is a plain tap and costs energy.
         var bar = Ui.Panel(level, "inventory_bar", InventoryBarPos, InventoryBarSize, Palette.Paper.WithAlpha(0.85f), new Vector2(0.5f, 0f));
         gp.inventory_bar = bar.GameObject;
-        gp.vaccine_but = InventoryButton(bar.GameObject, "vaccine_but", "icon.vaccine", -InventorySpacing / 2, Palette.Secondary, out gp.vaccine_text_count);
-        gp.protein_but = InventoryButton(bar.GameObject, "protein_but", "icon.protein", InventorySpacing / 2, Palette.Good, out gp.protein_text_count);
+        gp.vaccine_but = InventoryButton(bar.GameObject, "vaccine_but", "icon.vaccine", -InventorySpacing / 2, out gp.vaccine_text_count);
+        gp.protein_but = InventoryButton(bar.GameObject, "protein_but", "icon.protein", InventorySpacing / 2, out gp.protein_text_count);
         var tray = Ui.Panel(level, "Booster_Tray", BoosterTrayPos, BoosterTraySize, Palette.Paper.WithAlpha(0.85f), new Vector2(0.5f, 0f)).GameObject;
-        gp.spray_but = InventoryButton(tray, "spray_but", "icon.spray", -InventorySpacing, Palette.Purple, out gp.spray_text_count);
-        gp.shield_but = InventoryButton(tray, "shield_but", "icon.shield", 0, Palette.Secondary, out gp.shield_text_count);
-        gp.lightning_but = InventoryButton(tray, "lightning_but", "icon.lightning", InventorySpacing, Palette.Gold, out gp.lightning_text_count);
+        gp.spray_but = InventoryButton(tray, "spray_but", "icon.spray", -InventorySpacing, out gp.spray_text_count);
+        gp.shield_but = InventoryButton(tray, "shield_but", "icon.shield", 0, out gp.shield_text_count);
+        gp.lightning_but = InventoryButton(tray, "lightning_but", "icon.lightning", InventorySpacing, out gp.lightning_text_count);
         foreach (var b in new[] { gp.protein_but, gp.spray_but, gp.shield_but, gp.lightning_but }) Attention(b);
         foreach (var (b, icon) in new[] { (gp.spray_but, "icon.spray"), (gp.shield_but, "icon.shield"), (gp.lightning_but, "icon.lightning") })
+        {
             CooldownInPlaceOf(b, icon);
+            GuardOver(gp, b);
+        }
 
         // The small panel shows the masks left for the mask tray.
         var mini = Ui.Panel(level, "inventory_bar_mini", MiniBarPos, MiniBarSize, Palette.Paper.WithAlpha(0.85f), new Vector2(0f, 0f));
@@ -71,14 +74,30 @@ public static partial class LevelScene
         var holder = Ui.Rect(button.Parent!, button.Name.Replace("_but", "_cooldown"), rt.AnchoredPosition, rt.SizeDelta);
         // drawn under the button, which hides it anyway while it is shown
         holder.SetParent(button.Parent, button.SiblingIndex);
-        var look = Ui.Panel(holder, "Look", Vector2.Zero, rt.SizeDelta, Palette.Ink.WithAlpha(0.18f), radius: InventoryButtonSize * 0.3f);
-        look.Shadow = false;
-        look.RaycastTarget = false;
-        var face = Ui.Picture(look.GameObject, "Icon", icon, new Vector2(0, 22), new Vector2(80, 80));
+        var cooldown = Dial<BoosterCooldown>(holder, rt.SizeDelta, Palette.Ink.WithAlpha(0.18f));
+        cooldown.Button = button;
+        var face = Ui.Picture(cooldown.Look, "Icon", icon, new Vector2(0, 22), new Vector2(80, 80));
         face.Color = Palette.White.WithAlpha(0.4f);
         face.RaycastTarget = false;
+    }
+
+    /// <summary>The veil a booster's button wears while another booster's guard holds it back.</summary>
+    private static void GuardOver(GamePlay_Control gp, GameObject button)
+    {
+        var size = button.RectTransform!.SizeDelta;
+        var holder = Ui.Rect(button, button.Name.Replace("_but", "_guard"), Vector2.Zero, size);
+        Dial<BoosterGuard>(holder, size, Palette.White.WithAlpha(0.72f)).GamePlay = gp;
+    }
+
+    /// <summary>A booster's dial on the holder: a rounded look in the veil's colour with the seconds left and a bar that runs out, hidden.</summary>
+    private static T Dial<T>(GameObject holder, Vector2 size, Color veil) where T : BoosterDial, new()
+    {
+        var look = Ui.Panel(holder, "Look", Vector2.Zero, size, veil, radius: InventoryButtonSize * 0.3f);
+        look.Shadow = false;
+        look.RaycastTarget = false;
         var seconds = Ui.Label(look.GameObject, "Seconds", "", new Vector2(0, -30), new Vector2(130, 40), 34, Palette.Ink.WithAlpha(0.8f));
         seconds.Bold = true;
+        seconds.RaycastTarget = false;
         var track = Ui.Panel(look.GameObject, "Track", new Vector2(0, -58), new Vector2(110, 12), Palette.Ink.WithAlpha(0.2f), radius: 6f);
         track.Shadow = false;
         track.RaycastTarget = false;
@@ -87,17 +106,19 @@ public static partial class LevelScene
         bar.RaycastTarget = false;
         bar.Filled = true;
         bar.FillMethod = FillMethod.Horizontal;
-        var cooldown = holder.AddComponent<BoosterCooldown>();
-        cooldown.Button = button;
-        cooldown.Bar = bar;
-        cooldown.Seconds = seconds;
-        cooldown.Look = look.GameObject;
+        var dial = holder.AddComponent<T>();
+        dial.Look = look.GameObject;
+        dial.Seconds = seconds;
+        dial.Bar = bar;
         look.GameObject.SetActive(false);
+        return dial;
     }
 
-    private static GameObject InventoryButton(GameObject bar, string name, string icon, float x, Color color, out Text count)
+    // The five are white tiles alike (the attention effect holds four of them white anyway): a
+    // coloured one would look chosen.
+    private static GameObject InventoryButton(GameObject bar, string name, string icon, float x, out Text count)
     {
-        var button = Ui.Button(bar, name, new Vector2(x, 0), new Vector2(InventoryButtonSize, InventoryButtonSize), color, icon: icon);
+        var button = Ui.Button(bar, name, new Vector2(x, 0), new Vector2(InventoryButtonSize, InventoryButtonSize), Palette.White, icon: icon);
         var badge = Ui.Panel(button, "Badge", new Vector2(58, 58), new Vector2(64, 64), Palette.Primary, radius: 32f);
         count = Ui.Label(badge.GameObject, name.Replace("_but", "_text_count"), "0", Vector2.Zero, new Vector2(60, 56), 34, Palette.White);
         count.Bold = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Profile;
 
@@ -23,6 +24,6 @@ public sealed class status_bar : Behaviour
         if (energy && GameObject.GetComponent<Image>() is { } meter)
             meter.FillAmount = Prefs.GetInt(ProfileKeys.ENERGYLEVEL) / 100f;
         if (coin && GameObject.GetComponent<Text>() is { } label)
-            label.Value = Prefs.GetInt(ProfileKeys.COIN).ToString();
+            label.Value = Prefs.GetInt(ProfileKeys.COIN).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class MainMenu
     public string mask_error = "mask_error";
     public string mask_complete = "mask_complete";
     public string tap_error = "tap_error";
+    /// <summary>The soft "no" of a press the rules refused.</summary>
+    public string refuse = "refuse";
     public string spray = "spray";
     public string shield = "shield";
     public string lightning = "lightning";

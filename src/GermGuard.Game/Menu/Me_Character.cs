@@ -23,7 +23,7 @@ public sealed class Me_Character : UnlockScreen
         price10, price11, price12, price13, price14;
 
     public const int Count = 14;
-    /// <summary>The buy button the closed panel leaves as it was, and that is never dimmed.</summary>
+    /// <summary>The buy button the closed panel leaves as it was.</summary>
     public const int Kept = 5;
 
     public override void Awake() => GameHub = FindByType<Game_Hub>()!;

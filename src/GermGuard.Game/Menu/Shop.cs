@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Profile;
@@ -31,10 +32,23 @@ public sealed class Shop : Behaviour
     public override void Update()
     {
         int coins = Prefs.GetInt(ProfileKeys.COIN);
-        if (coin is { ChildCount: > 0 } && coin.Child(0).GetComponent<Text>() is { } balance) balance.Value = coins.ToString();
+        if (coin is { ChildCount: > 0 } && coin.Child(0).GetComponent<Text>() is { } balance) balance.Value = coins.ToString(CultureInfo.InvariantCulture);
         Enable(pack1, coins >= Pack1Contents.Price);
         Enable(pack2, coins >= Pack2Contents.Price);
         Enable(pack3, coins >= Pack3Contents.Price);
+        // A dimmed pack ignores the press; it still says what is missing.
+        if (Input.PointerDown)
+        {
+            Short(pack1, Pack1Contents, coins);
+            Short(pack2, Pack2Contents, coins);
+            Short(pack3, Pack3Contents, coins);
+        }
+    }
+
+    private void Short(GameObject? pack, PackContents contents, int coins)
+    {
+        if (pack is not { ActiveInHierarchy: true } || coins >= contents.Price || !Press.Down(Input, pack)) return;
+        PressAnswer.Refuse(World, pack, PressAnswer.MoreCoins(contents.Price - coins));
     }
 
     /// <summary>Buys pack 1 if the player can afford it.</summary>
@@ -66,6 +80,17 @@ public sealed class Shop : Behaviour
         Add(ProfileKeys.SHIELD, pack.Shield);
         Add(ProfileKeys.LIGHTNING, pack.Lightning);
         Prefs.SetInt(ProfileKeys.COIN, Prefs.GetInt(ProfileKeys.COIN) - pack.Price);
+        Bought(pack);
+    }
+
+    /// <summary>The shop says what the pack brought, over the shop's card.</summary>
+    private void Bought(PackContents pack)
+    {
+        int index = pack == Pack1Contents ? 0 : pack == Pack2Contents ? 1 : 2;
+        int[] amounts = [pack.Mask, pack.Vaccine, pack.Protein, pack.Spray, pack.Alchohol, pack.Shield, pack.Lightning];
+        var gifts = new List<(string, int)>();
+        for (int i = 0; i < amounts.Length && i < ShopScene.Supplies.Length; i++) gifts.Add((ShopScene.Supplies[i].Icon, amounts[i]));
+        PressAnswer.Tell(World, coin?.Parent, ShopScene.PackNames[index] + " bought", gifts);
     }
 
     private void Add(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);

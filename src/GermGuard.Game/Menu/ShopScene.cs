@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
@@ -14,7 +15,7 @@ public static class ShopScene
     public const float PackSpacing = 410f, PackY = -45f, RowHeight = 54f, FirstRowY = 165f;
 
     /// <summary>One line of a pack card: the supply's picture and name.</summary>
-    private static readonly (string Icon, string Name)[] Rows =
+    public static readonly (string Icon, string Name)[] Supplies =
     [
         ("icon.mask", "Masks"), ("icon.vaccine", "Vaccines"), ("icon.protein", "Protein"), ("icon.spray", "Sprays"),
         ("icon.alcohol", "Alcohol"), ("icon.shield", "Shields"), ("icon.lightning", "Lightning"),
@@ -57,16 +58,16 @@ public static class ShopScene
         Ui.Label(band.GameObject, "Name", PackNames[index], Vector2.Zero, new Vector2(340, 80), 46, Palette.White).Bold = true;
 
         int[] amounts = [pack.Mask, pack.Vaccine, pack.Protein, pack.Spray, pack.Alchohol, pack.Shield, pack.Lightning];
-        for (int i = 0; i < Rows.Length; i++)
+        for (int i = 0; i < Supplies.Length; i++)
         {
             float y = FirstRowY - i * RowHeight;
-            Ui.Picture(card, Rows[i].Name + "_Icon", Rows[i].Icon, new Vector2(-135, y), new Vector2(52, 52));
-            Ui.Label(card, Rows[i].Name, Rows[i].Name, new Vector2(-20, y), new Vector2(170, 50), 34, Palette.Ink, TextAlign.Left);
-            Ui.Label(card, Rows[i].Name + "_Amount", "+" + amounts[i], new Vector2(125, y), new Vector2(100, 50), 36, Palette.Ink, TextAlign.Right).Bold = true;
+            Ui.Picture(card, Supplies[i].Name + "_Icon", Supplies[i].Icon, new Vector2(-135, y), new Vector2(52, 52));
+            Ui.Label(card, Supplies[i].Name, Supplies[i].Name, new Vector2(-20, y), new Vector2(170, 50), 34, Palette.Ink, TextAlign.Left);
+            Ui.Label(card, Supplies[i].Name + "_Amount", "+" + amounts[i], new Vector2(125, y), new Vector2(100, 50), 36, Palette.Ink, TextAlign.Right).Bold = true;
         }
 
         var button = Ui.Button(card, "pack" + (index + 1), new Vector2(0, -245), new Vector2(320, 100), Palette.Gold,
-            pack.Price.ToString(), "icon.coin", fontSize: 50);
+            pack.Price.ToString(CultureInfo.InvariantCulture), "icon.coin", fontSize: 50);
         if (button.FindDescendant("Caption")?.GetComponent<Text>() is { } caption) caption.Color = Palette.Ink;
         button.GetComponent<Button>()!.OnClick(buy);
         return button;

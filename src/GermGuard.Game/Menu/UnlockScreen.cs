@@ -45,7 +45,7 @@ public abstract class UnlockScreen : Behaviour
     /// <summary>Too few coins: wiggle the counter rather than give it one pulse.</summary>
     protected virtual bool WigglesWhenShort(int k) => false;
 
-    /// <summary>A buy button the screen leaves alone when its panel closes and never dims.</summary>
+    /// <summary>A buy button the screen leaves alone when its panel closes.</summary>
     protected virtual bool Untouched(int k) => false;
 
     /// <summary>Runs after the buttons are hidden for a closed panel, whether or not it is open.</summary>
@@ -129,9 +129,11 @@ public abstract class UnlockScreen : Behaviour
         }
     }
 
+    // Every buy button the player cannot afford is dimmed alike: one left bright looks like it
+    // would buy and then does nothing.
     private void DimByPrice(int k, int coins)
     {
-        if (Untouched(k) || BuyButton(k)?.GetComponent<Image>() is not { } image) return;
+        if (BuyButton(k)?.GetComponent<Image>() is not { } image) return;
         image.Color = Look.WhiteTint(image, coins < Price(k) ? 128 : 255);
     }
 
@@ -144,6 +146,7 @@ public abstract class UnlockScreen : Behaviour
         int price = Price(k);
         if (coins < price)
         {
+            PressAnswer.Refuse(World, buy, PressAnswer.MoreCoins(price - coins));
             if (effect is null) return;
             if (WigglesWhenShort(k)) effect.wiggle = true;
             else effect.scale = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Scenes;
@@ -34,7 +35,7 @@ public sealed class WashHandsSupplies : Behaviour
         for (int i = 0; i < Needs.Length && i < Counts.Length; i++)
         {
             int n = Prefs.GetInt(Needs[i].Key);
-            Counts[i].Value = n.ToString();
+            Counts[i].Value = n.ToString(CultureInfo.InvariantCulture);
             Counts[i].Color = n > 0 ? Palette.Ink : Palette.Bad;
             if (n < 1) missing.Add(Needs[i].Word);
         }

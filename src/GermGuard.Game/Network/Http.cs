@@ -70,17 +70,17 @@ public sealed class HttpClientHttp : IHttp, IDisposable
         };
     }
 
-    public async Task<HttpReply> SendAsync(HttpRequestSpec spec)
+    public async Task<HttpReply> SendAsync(HttpRequestSpec request)
     {
         Interlocked.Increment(ref _inFlight);
         using var deadline = new CancellationTokenSource(_timeout);
         try
         {
-            using var request = new HttpRequestMessage(spec.Method, spec.Url);
-            if (spec.Form is not null) request.Content = new FormUrlEncodedContent(spec.Form);
-            if (!string.IsNullOrEmpty(spec.BearerToken))
-                request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + spec.BearerToken);
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(request.Method, request.Url);
+            if (request.Form is not null) message.Content = new FormUrlEncodedContent(request.Form);
+            if (!string.IsNullOrEmpty(request.BearerToken))
+                message.Headers.TryAddWithoutValidation("Authorization", "Bearer " + request.BearerToken);
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength > _maxReply) return TooLong();
             var bytes = await ReadBounded(response.Content, deadline.Token).ConfigureAwait(false);
             if (bytes is null) return TooLong();

@@ -33,7 +33,7 @@ public interface IWindowControl
     /// <summary>Whether a window of this size fits the screen the window is on (frame and task bar left room).</summary>
     bool Fits(int width, int height);
 
-    void RequestFullScreen(bool on);
+    void RequestFullScreen(bool fullScreen);
 
     /// <summary>A framed window of this size, centred on its screen (full screen and maximised end).</summary>
     void RequestSize(int width, int height);

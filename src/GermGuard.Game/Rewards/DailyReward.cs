@@ -84,6 +84,7 @@ public sealed partial class DailyReward : Behaviour
     {
         Log.Info("==> Claim Button Clicked");
         claimReward(RewardToEarn);
+        Achievements.Stats.GiftClaimed(Prefs, DateOnly.FromDateTime(DateTime.Now).DayNumber);
         Prefs.SetString(ProfileKeys._timer, Standby);
         StartRoutine(CheckTime());
     }

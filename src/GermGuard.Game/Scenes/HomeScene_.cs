@@ -65,7 +65,9 @@ public static class HomeScene_
         EffectsScene.Build(ctx);
         MenuScene.BuildPopups(ctx);
         QuitScene.Build(ctx);
+        Achievements.AchievementsScene.Build(ctx);
         DiskFullNotice.Build(ctx);
+        Achievements.AchievementsScene.BuildToast(ctx);
         InputScene.Build(ctx);
 
         MenuScene.Wire(ctx);

@@ -21,6 +21,8 @@ public static class InputScene
     public static readonly (string What, string Keys, string Pad)[] KeyTable =
     [
         ("Smash a virus", "click or tap it", "left stick aims, A smashes"),
+        ("Smash with keys", "arrows aim, Enter smashes", ""),
+        ("Put the new mask on", "M (or drag it)", "RT"),
         ("Vaccine, protein, spray, shield, lightning", "1, 2, 3, 4, 5", "X, Y, LB, RB, B"),
         ("Pause", "P, Space or Esc", "Start"),
         ("Move between buttons", "Tab, Shift+Tab, arrows", "d-pad"),
@@ -57,16 +59,24 @@ public static class InputScene
         var gp = ctx.Hub.GamePlay;
         var input = world.FindByType<LevelInput>()!;
         input.Supply_Hints = LevelInput.SupplyButtons(gp).Select(b => Hint(b)!).ToArray();
+        // On the mask's slot, clear of the tray's two lines of text.
+        input.Mask_Hint = Hint(gp.Mask_Slider?.FindDescendant("Slot") ?? gp.Mask_Slider);
 
+        // Each popup names its main actions, most wanted first: the ring starts there.
         Scope(menu.SETTING_popup, menu.set_close);
         Scope(menu.INFO_popup, menu.Back_But);
-        Scope(menu.SHOP_popup, menu.shop_close);
+        var shop = world.FindByType<Shop>();
+        Scope(menu.SHOP_popup, menu.shop_close, shop?.pack1, shop?.pack2, shop?.pack3);
         Scope(menu.RANKING_popup, menu.Rank_close);
-        Scope(menu.WashHands_popup, menu.back_wash);
+        Scope(menu.WashHands_popup, menu.back_wash, menu.washhand_But, ctx.Hub.Progressing_Level?.start_level_but);
+        Scope(gp.Level_Up, gp.LevelUp_Close, gp.LevelUp_Close);
         // The leave-level question has two answers and no way out: "keep playing" would end the
         // pause at once, so Esc leaves it to the player's choice.
-        Scope(gp.Level_Up, gp.LevelUp_Close);
-        if (world.FindByType<DailyRewardPopup>() is { } daily) Scope(daily.Daily_popup, daily.Daily_close);
+        Scope(menu.PAUSE_popup, null, menu.Resume_But);
+        Scope(menu.Never_Stop_popup, null, menu.Sure_But);
+        Scope(menu.Game_Over_popup, null, gp.Gameover_Rest);
+        if (world.FindByType<DailyRewardPopup>() is { } daily)
+            Scope(daily.Daily_popup, daily.Daily_close, daily.Reward?.timerButton);
 
         // Switches the game polls itself carry no button; one of their own puts them on the ring.
         var switches = new List<Image?>();
@@ -77,7 +87,10 @@ public static class InputScene
             if (image is not null && image.GameObject.GetComponent<Selectable>() is null) image.GameObject.AddComponent<Button>();
         if (ctx.Hub.Character_Control is { } collection)
         {
-            var scope = Scope(menu.ME_popup, collection.Back_But?.GameObject);
+            // The action under the card (unlock or select the item on show) is what the collection is for.
+            var actions = new[] { collection.Character_Buttons, collection.Mask_Buttons, menu.ME_popup?.FindDescendant("Virus_Buttons") }
+                .Where(g => g is not null).SelectMany(g => g!.Children).ToArray();
+            var scope = Scope(menu.ME_popup, collection.Back_But?.GameObject, actions);
             if (scope is not null)
             {
                 scope.Previous = collection.left?.GameObject;
@@ -86,11 +99,12 @@ public static class InputScene
         }
     }
 
-    private static FocusScope? Scope(GameObject? popup, GameObject? close)
+    private static FocusScope? Scope(GameObject? popup, GameObject? close, params GameObject?[] main)
     {
         if (popup is null) return null;
         var scope = popup.GetComponent<FocusScope>() ?? popup.AddComponent<FocusScope>();
         scope.Close = close;
+        scope.Main = main;
         return scope;
     }
 

@@ -104,6 +104,7 @@ public sealed class Moving : Behaviour
         if (GameObject.ChildCount == 0 || !TrySpend()) return;
         Destroy(GameObject.Child(0));
         if (GameHub?.Virus_Smash_Conrol is { } smash) smash.smashed++;
+        Achievements.Stats.Add(Prefs, Achievements.Stats.Smashed);
         VirusCopy.Pop(GameObject, Prefs.GetFloat(VOLUMESOUND));
     }
 
@@ -122,7 +123,9 @@ public sealed class Moving : Behaviour
     private void RetireWhenSpent()
     {
         if (!_spent || _retired || GameObject.ChildCount > 0) return;
-        if (GetComponent<ParticleSystem>() is { IsPlaying: true }) return;
+        foreach (var fx in GameObject.GetComponents<ParticleSystem>())
+            if (fx.IsPlaying) return;
+        if (GetComponent<SmashSquash>() is { Squashing: true }) return;
         if (GetComponent<AudioSource>() is { IsPlaying: true }) return;
         _retired = true;
         Destroy(GameObject);

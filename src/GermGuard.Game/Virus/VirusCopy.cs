@@ -20,10 +20,11 @@ internal static class VirusCopy
         return copy;
     }
 
-    /// <summary>A virus root's burst: one particle from its effect and its sound at the sound volume.</summary>
+    /// <summary>A virus root's burst: one particle from its effect (the splat), the squash with its droplets, and its sound at the sound volume.</summary>
     public static void Pop(GameObject root, float volume)
     {
         root.GetComponent<ParticleSystem>()?.Emit(1);
+        root.GetComponent<SmashSquash>()?.Begin();
         if (root.GetComponent<AudioSource>() is { } sound)
         {
             sound.Volume = volume;

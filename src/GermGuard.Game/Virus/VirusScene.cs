@@ -69,6 +69,7 @@ public static class VirusScene
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = BurstClip;
         Splat(root.AddComponent<ParticleSystem>(), skin);
+        Squash(root, skin);
 
         var body = world.CreateObject("Body", root);
         body.Tag = Virus_Smash.VirusTag;
@@ -83,23 +84,58 @@ public static class VirusScene
         return root;
     }
 
-    /// <summary>The burst: one blob in the skin's colours that swells, spins and fades where the virus was.</summary>
+    /// <summary>The burst: a splat in the skin's colours that spreads a little and fades where the virus was.</summary>
     private static void Splat(ParticleSystem fx, int skin)
     {
         fx.PlayOnAwake = false;
         fx.Loop = false;
-        fx.Picture = $"particle.virus{skin}";
+        fx.Picture = $"splat.virus{skin}";
         fx.LifetimeMin = SplatLifeMin;
         fx.LifetimeMax = SplatLifeMax;
         fx.SpeedMin = fx.SpeedMax = 0f;
-        fx.SizeMin = BodySize * 0.75f;
-        fx.SizeMax = BodySize * 0.9f;
-        fx.EndSizeFactor = 1.5f;
-        fx.SpinMax = 120f;
+        fx.SizeMin = BodySize * 1.05f;
+        fx.SizeMax = BodySize * 1.2f;
+        fx.EndSizeFactor = 1.15f;
+        fx.SpinMax = 30f;
         fx.StartColor = Color.White;
         fx.EndColor = Color.White.WithAlpha(0f);
         fx.MaxParticles = 4;
         fx.SortingOrder = BodySortingOrder + 1;
+    }
+
+    /// <summary>Droplets of the splat: fast, falling, shrinking, gone before the splat is.</summary>
+    public const float DropLifeMin = 0.25f, DropLifeMax = 0.34f;
+
+    /// <summary>The stunned face that squashes flat on a smash, and the droplets flung off it; both on the root.</summary>
+    private static void Squash(GameObject root, int skin)
+    {
+        var face = root.AddComponent<SpriteRenderer>();
+        face.Picture = $"virus{skin}.hit";
+        face.Size = new Vector2(BodySize, BodySize);
+        face.SortingOrder = BodySortingOrder + 2;
+        face.Enabled = false;
+        var drops = root.AddComponent<ParticleSystem>();
+        drops.PlayOnAwake = false;
+        drops.Loop = false;
+        drops.Picture = $"particle.virus{skin}";
+        drops.LifetimeMin = DropLifeMin;
+        drops.LifetimeMax = DropLifeMax;
+        drops.SpeedMin = 5f;
+        drops.SpeedMax = 10f;
+        drops.Gravity = new Vector3(0f, -30f, 0f);
+        drops.ShapeRadius = BodySize * 0.2f;
+        drops.SizeMin = 0.3f;
+        drops.SizeMax = 0.6f;
+        drops.EndSizeFactor = 0.4f;
+        drops.SpinMax = 360f;
+        drops.StartColor = Color.White;
+        drops.EndColor = Color.White.WithAlpha(0.2f);
+        drops.MaxParticles = SmashSquash.Droplets;
+        drops.SortingOrder = BodySortingOrder + 1;
+        var squash = root.AddComponent<SmashSquash>();
+        squash.Face = face;
+        squash.Drops = drops;
+        squash.Size = face.Size;
     }
 
     /// <summary>An invisible screen rectangle around the character, drawn under everything else.</summary>

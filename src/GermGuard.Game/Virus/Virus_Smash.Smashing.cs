@@ -42,6 +42,7 @@ public sealed partial class Virus_Smash
             HurtInDamageZone(touch);
             Destroy(body);
             smashed++;
+            Achievements.Stats.Add(Prefs, Achievements.Stats.Smashed);
             if (body.Parent is { } root) VirusCopy.Pop(root, Prefs.GetFloat(VOLUMESOUND));
         }
     }

@@ -100,7 +100,7 @@ internal static class BoardEndpoints
         return values.Count <= 1;
     }
 
-    private static IResult Json(byte[] body) => TypedResults.Bytes(body, "application/json; charset=utf-8");
+    private static Microsoft.AspNetCore.Http.HttpResults.FileContentHttpResult Json(byte[] body) => TypedResults.Bytes(body, "application/json; charset=utf-8");
 
     private static ErrorResult Refused(string field, string text) =>
         ErrorResult.Single(StatusCodes.Status422UnprocessableEntity, "The request was refused.", field, text);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using StackExchange.Redis;
@@ -83,6 +84,7 @@ internal sealed partial class ClusterBoard : IBoard
         var player = await _record.InsertAsync(new PlayerRow(0, username, nameKey, flag, score, 0, now, now, gameData, Tokens.Hash(token)));
         if (player is null)
             return null;
+        BoardMetrics.Registrations.Add(1);
         return (await StandingAfterWriteAsync(player, shownTextChanged: true), token);
     }
 
@@ -148,6 +150,7 @@ internal sealed partial class ClusterBoard : IBoard
         var offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week);
         if (offered is not { } done)
             return new Offer(null, TooFast: false);
+        BoardMetrics.Upload(done.Changed);
         if (done.Week is { } raise)
         {
             // A lost week write is found again by the node that follows the record.
@@ -186,6 +189,31 @@ internal sealed partial class ClusterBoard : IBoard
         return new Standing(player.Username, player.Flag, player.Score, above.Value + 1);
     }
 
+    /// <summary>Null when the node can answer everything: PostgreSQL and Redis reachable, the index whole; else why not.</summary>
+    public async Task<string?> NotReadyAsync()
+    {
+        long wanted;
+        try
+        {
+            wanted = await _record.IndexGenerationAsync().WaitAsync(ReadyWait);
+        }
+        catch (Exception e) when (e is StoreUnavailableException or TimeoutException or Npgsql.NpgsqlException)
+        {
+            return "PostgreSQL cannot be reached";
+        }
+        try
+        {
+            var (_, generation) = await _index.StateAsync().WaitAsync(ReadyWait);
+            return generation == wanted ? null : "the Redis index is being rebuilt";
+        }
+        catch (Exception e) when (e is StoreUnavailableException or TimeoutException or StackExchange.Redis.RedisException)
+        {
+            return "Redis cannot be reached";
+        }
+    }
+
+    private static readonly TimeSpan ReadyWait = TimeSpan.FromSeconds(3);
+
     private static StoreUnavailableException NotWhole() => new("The index (Redis) is being rebuilt.");
 
     /// <summary>Rebuilds the index when it is missing or older than the record asks, and retries failed index writes.</summary>
@@ -197,6 +225,7 @@ internal sealed partial class ClusterBoard : IBoard
             {
                 var (_, generation) = await _index.StateAsync();
                 var wanted = await _record.IndexGenerationAsync();
+                BoardMetrics.IndexSeen(generation == wanted ? generation : null);
                 if (generation != wanted)
                     await RebuildAsync(wanted);
                 else
@@ -211,6 +240,7 @@ internal sealed partial class ClusterBoard : IBoard
             {
                 // One of the two is away; try again on the next tick.
                 _failures?.Report("index repair waits", e);
+                BoardMetrics.IndexSeen(null);
             }
             catch (Exception e) when (!_stop.IsCancellationRequested)
             {
@@ -288,6 +318,7 @@ internal sealed partial class ClusterBoard : IBoard
             {
                 await _index.RaiseAsync(batch);
                 players += batch.Count;
+                BoardMetrics.RebuildProgress(players, running: true);
                 if (!await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
                     return;
             }
@@ -298,11 +329,13 @@ internal sealed partial class ClusterBoard : IBoard
                 await _index.SetFollowedToAsync(startedAt);
                 _followFrom = _followHigh = null;
                 LastRebuild = (players, clock.Elapsed);
+                BoardMetrics.IndexSeen(generation);
                 _log($"Leaderboard index rebuilt: {players} players in {clock.ElapsedMilliseconds} ms");
             }
         }
         finally
         {
+            BoardMetrics.RebuildProgress(players, running: false);
             try { await _index.ReleaseRebuildLockAsync(_owner); }
             catch (StoreUnavailableException) { }
         }

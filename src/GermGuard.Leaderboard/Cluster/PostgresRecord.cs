@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Ranking;
 using GermGuard.Leaderboard.Storage;
 using Npgsql;
@@ -107,7 +110,7 @@ internal sealed class PostgresRecord : IDisposable
         await ExecAsync(conn, tx, "SELECT pg_advisory_xact_lock(@lock)", ("lock", MigrationLock));
         await ExecAsync(conn, tx, "CREATE TABLE IF NOT EXISTS schema_versions (version integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now())");
         await using var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM schema_versions", conn, tx);
-        var found = Convert.ToInt32(await read.ExecuteScalarAsync());
+        var found = Convert.ToInt32(await read.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
         if (found > Migrations.Length)
             throw new InvalidOperationException($"The leaderboard database has schema {found}; this service knows {Migrations.Length}.");
         for (var version = found + 1; version <= Migrations.Length; version++)
@@ -237,20 +240,20 @@ internal sealed class PostgresRecord : IDisposable
     {
         await using var cmd = _db.CreateCommand("SELECT count(*) FROM players WHERE score > @score");
         Add(cmd, "score", score);
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     });
 
     public Task<long> CountAsync() => Guard(async () =>
     {
         await using var cmd = _db.CreateCommand("SELECT count(*) FROM players");
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     });
 
     /// <summary>The index generation the record asks for; raised when the index must be rebuilt (an import).</summary>
     public Task<long> IndexGenerationAsync() => Guard(async () =>
     {
         await using var cmd = _db.CreateCommand("SELECT generation FROM index_state");
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     });
 
     /// <summary>Rows raised (or created) after sequence <paramref name="since"/>, in sequence order, at most <paramref name="limit"/>.</summary>
@@ -268,7 +271,7 @@ internal sealed class PostgresRecord : IDisposable
     {
         await using var cmd = _db.CreateCommand(
             "SELECT GREATEST((SELECT COALESCE(MAX(reached_seq), 0) FROM players), (SELECT COALESCE(MAX(reached_seq), 0) FROM week_scores))");
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     });
 
     private static async Task<List<RecordedPlayer>> IndexRowsAsync(NpgsqlCommand cmd, int capacity)
@@ -357,12 +360,15 @@ internal sealed class PostgresRecord : IDisposable
         await cmd.ExecuteNonQueryAsync();
     }
 
-    /// <summary>Turns "the server is away" into a 503; a fault in a statement stays a fault.</summary>
-    private static async Task<T> Guard<T>(Func<Task<T>> work)
+    /// <summary>
+    /// Turns "the server is away" into a 503; a fault in a statement stays a fault. Timed and
+    /// counted by the calling method's name.
+    /// </summary>
+    private static async Task<T> Guard<T>(Func<Task<T>> work, [CallerMemberName] string caller = "")
     {
         try
         {
-            return await work();
+            return await BoardMetrics.TimeAsync(BoardMetrics.PostgresDuration, BoardMetrics.PostgresErrors, BoardMetrics.OperationOf(caller), work);
         }
         catch (NpgsqlException e) when (IsUnavailable(e))
         {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Ranking;
 using StackExchange.Redis;
 
@@ -389,12 +391,12 @@ internal sealed class RedisIndex
 
     public Task SetFollowedToAsync(long sequence) => Guard(() => _redis.StringSetAsync(_followedTo, sequence));
 
-    /// <summary>Turns "Redis is away" into a 503.</summary>
-    internal static async Task<T> Guard<T>(Func<Task<T>> work)
+    /// <summary>Turns "Redis is away" into a 503; timed and counted by the calling method's name.</summary>
+    internal static async Task<T> Guard<T>(Func<Task<T>> work, [CallerMemberName] string caller = "")
     {
         try
         {
-            return await work();
+            return await BoardMetrics.TimeAsync(BoardMetrics.RedisDuration, BoardMetrics.RedisErrors, BoardMetrics.OperationOf(caller), work);
         }
         catch (Exception e) when (e is RedisConnectionException or RedisTimeoutException or ObjectDisposedException
                                       || e is RedisServerException rs && IsUnavailable(rs))

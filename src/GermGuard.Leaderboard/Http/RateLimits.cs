@@ -45,6 +45,8 @@ internal static class RateLimits
             limiter.OnRejected = (context, _) =>
             {
                 context.HttpContext.Response.Headers.RetryAfter = "60";
+                Operations.BoardMetrics.RateLimitRefusals.Add(1, new KeyValuePair<string, object?>("policy",
+                    context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName ?? "other"));
                 return new ValueTask(ErrorResult.WriteAsync(context.HttpContext.Response, StatusCodes.Status429TooManyRequests,
                     "Too many requests.", ErrorList.Of("rate", "Too many attempts. Wait a minute and try again.")));
             };

@@ -14,9 +14,17 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
         }
         finally
         {
-            Served(log, Printable(http.Request.Method), Printable(http.Request.PathBase + http.Request.Path),
-                http.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            Served(http, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
+    }
+
+    private void Served(HttpContext http, double milliseconds)
+    {
+        // The line is put together only when it is written.
+        if (!log.IsEnabled(LogLevel.Information)) return;
+        var method = Printable(http.Request.Method);
+        var path = Printable(http.Request.PathBase + http.Request.Path);
+        Served(log, method, path, http.Response.StatusCode, milliseconds);
     }
 
     /// <summary>A path as one short log line: no control characters, at most 200 characters.</summary>

@@ -32,6 +32,9 @@ internal interface IBoard : IDisposable
     /// <summary>Number of registered players, for the start-up line.</summary>
     Task<long> CountPlayersAsync();
 
+    /// <summary>Null when the board can answer every path; else a short reason (for "/readyz").</summary>
+    Task<string?> NotReadyAsync();
+
     /// <summary>The running ISO week by the service's clock.</summary>
     int CurrentWeek { get; }
 

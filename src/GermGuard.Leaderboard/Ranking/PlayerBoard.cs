@@ -1,4 +1,5 @@
 using GermGuard.Leaderboard.Http;
+using GermGuard.Leaderboard.Operations;
 using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using GermGuard.Leaderboard.Storage;
@@ -65,6 +66,21 @@ internal sealed partial class PlayerBoard : IBoard
 
     public Task<bool> KnowsAsync(HttpContext http, string token) => Task.FromResult(PlayerLookup.Of(http, token) is not null);
 
+    // The order was read when the board was made; the file must still answer a read (a request's
+    // read, not the writer's connection).
+    public Task<string?> NotReadyAsync()
+    {
+        try
+        {
+            _store.FindByTokenHash(new byte[32]);
+            return Task.FromResult<string?>(null);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or ObjectDisposedException or InvalidOperationException)
+        {
+            return Task.FromResult<string?>("the board file cannot be read");
+        }
+    }
+
     /// <summary>The standing of the token's player, or null for an unknown token.</summary>
     public Standing? Find(string token)
     {
@@ -98,12 +114,15 @@ internal sealed partial class PlayerBoard : IBoard
             return new Offer(null, TooFast: true);
         }
         var best = row.Score;
+        var changed = false;
         if (score > best || gameData is not null && gameData != row.GameData || RaisesWeekBest(row.Id, score, now))
         {
             var write = PendingWrite.Offer(row.Id, score, gameData, row.Flag);
             await QueueAsync(write);
             best = write.After;
+            changed = write.After != write.Before || write.GameDataChanged;
         }
+        BoardMetrics.Upload(changed);
         return new Offer(new Standing(row.Username, row.Flag, best, _counts.PlaceOf(best)), TooFast: false);
     }
 
@@ -119,8 +138,11 @@ internal sealed partial class PlayerBoard : IBoard
 
     private Task QueueAsync(PendingWrite write)
     {
-        if (!_writes.Writer.TryWrite(write))
-            throw new ObjectDisposedException(nameof(PlayerBoard));
+        // Counted before the writer can take it, so the gauge never dips below zero.
+        BoardMetrics.Queued(1);
+        bool queued = _writes.Writer.TryWrite(write);
+        if (!queued) BoardMetrics.Queued(-1);
+        ObjectDisposedException.ThrowIf(!queued, this);
         return write.Done.Task;
     }
 
@@ -164,6 +186,8 @@ internal sealed partial class PlayerBoard : IBoard
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var write))
                 batch.Add(write);
+            BoardMetrics.Queued(-batch.Count);
+            BoardMetrics.WriterBatch.Record(batch.Count);
             var started = WriteTrace.Now();
             var failure = Commit(batch);
             if (failure is null)
@@ -277,6 +301,7 @@ internal sealed partial class PlayerBoard : IBoard
         {
             if (!write.Stored)
                 return;
+            BoardMetrics.Registrations.Add(1);
             _counts.Add(write.After, 1);
             _top.NoteScore(write.After);
             CountCountry(write.NewPlayer.Flag, null, write.After);

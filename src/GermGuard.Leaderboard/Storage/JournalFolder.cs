@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
 
@@ -90,7 +91,7 @@ internal sealed class JournalFolder : IDisposable
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = "PRAGMA page_size";
-        return Convert.ToInt64(cmd.ExecuteScalar());
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Journal pages (the file's own) at the last fold, by either side.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using GermGuard.Leaderboard.Ranking;
 using Microsoft.Data.Sqlite;
 
@@ -115,7 +116,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     {
         using var version = db.CreateCommand();
         version.CommandText = "PRAGMA user_version";
-        var found = Convert.ToInt32(version.ExecuteScalar());
+        var found = Convert.ToInt32(version.ExecuteScalar(), CultureInfo.InvariantCulture);
         if (found > SchemaVersion)
             throw new InvalidOperationException($"The leaderboard database has schema {found}; this service knows {SchemaVersion}.");
         using var tx = db.BeginTransaction();
@@ -187,7 +188,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     {
         using var cmd = _writer.CreateCommand();
         cmd.CommandText = "SELECT last_seq FROM board_state WHERE id = 1";
-        return Convert.ToInt64(cmd.ExecuteScalar());
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     // The highest sequence written in the open transaction, and the one the file holds.
@@ -260,7 +261,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
     private void Insert(PlayerRow row)
     {
         Bind(_insert, row);
-        var id = Convert.ToInt64(_insert.ExecuteScalar());
+        var id = Convert.ToInt64(_insert.ExecuteScalar(), CultureInfo.InvariantCulture);
         NoteSequence(row.ReachedSequence);
         NoteMove(row.Flag, null, new OrderKey(row.Score, row.ReachedSequence, id));
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using GermGuard.Desktop.Fonts;
 using Raylib_cs;
@@ -32,7 +33,7 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
 
     private static GameFont? _font;
 
-    private GameFont Font => _font ??= FontLoader.Load(new SystemFonts(), _ => { }, _ => { });
+    private static GameFont Font => _font ??= FontLoader.Load(new SystemFonts(), _ => { }, _ => { });
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -118,7 +119,7 @@ public sealed unsafe class NamePictureTests(RealWindow window, ITestOutputHelper
     {
         if (!File.Exists("/proc/self/status")) return (0, 0);
         long Field(string[] lines, string name) =>
-            lines.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal)) is { } l ? long.Parse(l[name.Length..].Trim().Split(' ')[0]) : 0;
+            lines.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal)) is { } l ? long.Parse(l[name.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) : 0;
         var status = File.ReadAllLines("/proc/self/status");
         return (Field(status, "RssAnon:"), Field(status, "RssFile:"));
     }

@@ -73,7 +73,7 @@ public class HookOrderTests
 
         world.Destroy(world.FindObject("b")!);
         world.Step(1 / 50f);
-        log.RemoveAll(static e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy"));
+        log.RemoveAll(static e => e.EndsWith(".OnDisable", StringComparison.Ordinal) || e.EndsWith(".OnDestroy", StringComparison.Ordinal));
         // The late one starts after this frame's physics step; b goes at the frame's end.
         Assert.Equal(["a.Fixed", "b.Fixed", "c.Fixed", "d.Fixed", "late.Start", "a.Update", "b.Update", "c.Update", "d.Update", "late.Update"], log);
 
@@ -173,7 +173,7 @@ public class HookOrderTests
         Assert.False(a.IsDestroyed);
         log.Clear();
         world.Step(1 / 60f);
-        Assert.Equal(["a.Update", "b.Update", "a.OnDisable", "a.OnDestroy"], log.Where(l => !l.EndsWith(".Fixed")));
+        Assert.Equal(["a.Update", "b.Update", "a.OnDisable", "a.OnDestroy"], log.Where(l => !l.EndsWith(".Fixed", StringComparison.Ordinal)));
         Assert.True(a.IsDestroyed);
         Assert.Null(world.FindObject("a"));
     }

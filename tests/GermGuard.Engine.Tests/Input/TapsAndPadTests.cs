@@ -42,6 +42,29 @@ public sealed class TapsAndPadTests
     }
 
     [Fact]
+    public void A_stroke_begins_at_its_first_point_moves_a_point_a_frame_and_lifts_at_its_last()
+    {
+        var world = NewWorld();
+        var input = world.Input;
+        input.StrokeAt([new Vector2(10, 10), new Vector2(20, 15), new Vector2(30, 20)]);
+        Assert.True(input.Stroking);
+        var seen = new List<(TouchPhase, Vector2)>();
+        for (int i = 0; i < 5; i++)
+        {
+            world.Step(1f / 60);
+            foreach (var t in input.Touches) seen.Add((t.Phase, t.Position));
+        }
+        Assert.Equal(
+        [
+            (TouchPhase.Began, new Vector2(10, 10)), (TouchPhase.Moved, new Vector2(20, 15)),
+            (TouchPhase.Moved, new Vector2(30, 20)), (TouchPhase.Ended, new Vector2(30, 20)),
+        ], seen);
+        Assert.False(input.Stroking);
+        Assert.True(input.PointerIsTap || !input.PointerHeld);
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+    }
+
+    [Fact]
     public void A_tap_while_a_finger_is_down_is_one_more_touch_and_leaves_the_primary_alone()
     {
         var world = NewWorld();

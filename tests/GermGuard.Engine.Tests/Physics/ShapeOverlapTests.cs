@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using GermGuard.Engine;
 
@@ -76,7 +77,7 @@ public class ShapeOverlapTests
         {
             case SphereCollider s: s.Radius = F(shape[1]); break;
             case BoxCollider box: box.Size = new Vector3(F(shape[1]), F(shape[2]), F(shape[3])); break;
-            case CapsuleCollider cap: cap.Radius = F(shape[1]); cap.Height = F(shape[2]); cap.Direction = int.Parse(shape[3]); break;
+            case CapsuleCollider cap: cap.Radius = F(shape[1]); cap.Height = F(shape[2]); cap.Direction = int.Parse(shape[3], CultureInfo.InvariantCulture); break;
         }
         c.IsTrigger = true;
         return c;

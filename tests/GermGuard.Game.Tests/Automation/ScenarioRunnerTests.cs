@@ -12,6 +12,7 @@ public class ScenarioRunnerTests
         public int presses;
         public bool flag;
         public string label = "idle";
+        public Vector2 offset = new(-35, 0);
 
         public override void Update()
         {
@@ -135,6 +136,46 @@ public class ScenarioRunnerTests
             expect field Image.Picture at Badge == "medal.1"
             """);
         Assert.True(code == 0, string.Join("\n", output));
+    }
+
+    // A vector is written "X Y", or as it prints itself, "<X, Y>" (the form older scenarios hold).
+    [Theory]
+    [InlineData("PressCounter.offset", "-35 0", true)]
+    [InlineData("PressCounter.offset", "<-35, 0>", true)]
+    [InlineData("PressCounter.offset", "<-35,0>", true)]
+    [InlineData("PressCounter.offset", "< -35 , 0 >", true)]
+    [InlineData("PressCounter.offset", "  -35   0 ", true)]
+    [InlineData("PressCounter.offset", "-35, 0", true)]
+    [InlineData("PressCounter.offset", "<-35.00001, 0>", true)]
+    [InlineData("PressCounter.offset", "<-35, 1>", false)]
+    [InlineData("PressCounter.offset", "35 0", false)]
+    [InlineData("Transform.position at Tagged", "<3, 4, 0>", true)]
+    [InlineData("Transform.position at Tagged", "3,4,0", true)]
+    [InlineData("Transform.position at Tagged", "<3, 4, 1>", false)]
+    public void A_vector_compares_in_either_written_form(string field, string written, bool same)
+    {
+        var (eq, _) = Run($"expect field {field} == \"{written}\"");
+        var (ne, _) = Run($"expect field {field} != \"{written}\"");
+        Assert.Equal((same ? 0 : 1, same ? 1 : 0), (eq, ne));
+    }
+
+    [Theory]
+    [InlineData("<-35 0", "'<-35 0' is not a vector: write \"X Y\" or \"<X, Y>\"")]
+    [InlineData("-35, 0>", "'-35, 0>' is not a vector: write \"X Y\" or \"<X, Y>\"")]
+    [InlineData("<", "'<' is not a vector: write \"X Y\" or \"<X, Y>\"")]
+    [InlineData("<<-35, 0>>", "'<-35' is not a number")]
+    [InlineData("(-35, 0)", "'(-35' is not a number")]
+    [InlineData("-35;0", "the field is a vector of 2; compare with \"x y\"")]
+    [InlineData("<-35, 0, 0>", "the field is a vector of 2; compare with \"x y\"")]
+    [InlineData("-35,,0", "'-35,,0' is not a vector: a part is missing")]
+    [InlineData("<, 0>", "'<, 0>' is not a vector: a part is missing")]
+    [InlineData("<>", "'<>' is not a vector: a part is missing")]
+    [InlineData("", "'' is not a vector: a part is missing")]
+    public void A_vector_written_in_neither_form_is_a_mistake(string written, string failure)
+    {
+        var (code, output) = Run($"expect field PressCounter.offset == \"{written}\"");
+        Assert.Equal(1, code);
+        Assert.Equal("FAIL line 1: " + failure, output[^1]);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class CaptionTests
         Assert.Equal("Girl " + k + " of 7", Caption(f).subtitle.Value);
         Assert.Equal(state, Caption(f).state.Value);
         // every state has its picture in the middle of the card: no blank hole
-        Assert.Equal(state.StartsWith("Locked") ? "icon.lock" : state == "In play" ? "icon.check" : "icon.star",
+        Assert.Equal(state.StartsWith("Locked", StringComparison.Ordinal) ? "icon.lock" : state == "In play" ? "icon.check" : "icon.star",
             Caption(f).badge.GameObject.ActiveSelf ? Caption(f).badge.Picture : null);
     }
 

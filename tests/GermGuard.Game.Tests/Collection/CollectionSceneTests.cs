@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Automation;
 using GermGuard.Game.Character;
@@ -52,7 +53,7 @@ public class CollectionSceneTests
         {
             if (prices[k - 1] == 0) continue;
             var caption = SceneFields.Get<GameObject>(screen, "buy" + k)!.FindDescendant("Caption")!.GetComponent<Text>()!;
-            Assert.Contains(prices[k - 1].ToString(), caption.Value);
+            Assert.Contains(prices[k - 1].ToString(CultureInfo.InvariantCulture), caption.Value);
         }
         // Rising with the item's number within each group of seven.
         foreach (var group in prices.Chunk(7))

@@ -228,7 +228,7 @@ public class CollectionTabsTests
         foreach (var a in targets)
             foreach (var b in targets)
             {
-                if (a.Name.CompareTo(b.Name) >= 0) continue;
+                if (string.CompareOrdinal(a.Name, b.Name) >= 0) continue;
                 var ra = a.Element.GetComponent<RectTransform>()!.ScreenRect;
                 var rb = b.Element.GetComponent<RectTransform>()!.ScreenRect;
                 bool overlap = ra.X < rb.X + rb.Width && rb.X < ra.X + ra.Width && ra.Y < rb.Y + rb.Height && rb.Y < ra.Y + ra.Height;

@@ -178,12 +178,11 @@ public class UnlockTests
     }
 
     [Fact]
-    public void Closing_the_characters_panel_hides_every_character_button_but_buy5_which_is_never_dimmed()
+    public void Closing_the_characters_panel_hides_every_character_button_but_buy5()
     {
-        var f = ShowItem(Screen.Character, 5, p => p.SetInt("COIN", 10));
+        var f = ShowItem(Screen.Character, 5, p => p.SetInt("COIN", 5000));
         var buy5 = f.Characters.buy5;
         Assert.True(buy5.ActiveSelf);
-        Assert.Equal(255, CollectionFixture.Alpha(buy5));    // 10 coins, yet not dimmed
         f.Characters.select1.SetActive(true);
 
         f.Tap(f.Tabs.Virus_But);
@@ -194,10 +193,36 @@ public class UnlockTests
             if (k != 5 && f.Characters.PriceOf(k) > 0) Assert.False(f.Button(f.Characters, "buy" + k).ActiveSelf);
 
         // Its panel is closed, so a press on the leftover button buys nothing.
-        f.Prefs.SetInt("COIN", 5000);
         f.Tap(buy5);
         Assert.Equal(0, f.Prefs.GetInt("CHARACTER5"));
         Assert.Equal(5000, f.Prefs.GetInt("COIN"));
+    }
+
+    public static TheoryData<Screen, int> EveryItemForSale()
+    {
+        var data = new TheoryData<Screen, int>();
+        for (int k = 1; k <= 14; k++) if (CollectionScene.CharacterPrice(k) > 0) data.Add(Screen.Character, k);
+        for (int k = 2; k <= 7; k++) { data.Add(Screen.Mask, k); data.Add(Screen.Virus, k); }
+        return data;
+    }
+
+    // Girl 5 once stayed bright with too few coins while boy 5, at the same price, was dimmed.
+    [Theory]
+    [MemberData(nameof(EveryItemForSale))]
+    public void Every_unlock_is_dimmed_with_its_caption_while_short_of_its_price_and_bright_at_it(Screen s, int k)
+    {
+        var f = ShowItem(s, k, p => p.SetInt("COIN", Price(s, k) - 1));
+        var buy = f.Button(ScreenOf(f, s), "buy" + k);
+        var caption = buy.FindDescendant("Caption")!.GetComponent<Text>()!;
+        f.Step();
+        Assert.True(buy.ActiveSelf);
+        Assert.Equal(128, CollectionFixture.Alpha(buy));
+        Assert.InRange(caption.Color.A, 0.49f, 0.51f);
+
+        f.Prefs.SetInt("COIN", Price(s, k));
+        f.Step(2);
+        Assert.Equal(255, CollectionFixture.Alpha(buy));
+        Assert.Equal(1f, caption.Color.A, 3);
     }
 
     [Fact]

@@ -169,6 +169,54 @@ public sealed class FocusRingTests
         Assert.False(menu.Screen_Buttons.ActiveSelf && !menu.popup, $"pressing {pressed.Name} opened nothing");
     }
 
+    // The wash popup once opened with the ring on Back: PLAY, then Enter, went back to the main screen.
+    [Fact]
+    public void Keys_alone_go_from_play_through_washing_to_the_level_on_each_popup_s_main_action()
+    {
+        var (code, output, world) = HomeInput.Play(MainScreen);
+        Assert.True(code == 0, output);
+        var ring = world.Ui.Ring;
+        var menu = world.FindByType<MainMenu>()!;
+        var progress = world.FindByType<GermGuard.Game.Level.Progress_Level>()!;
+        for (int i = 0; i < 30 && ring.Current?.GameObject != menu.Start_But; i++) Key(world, Engine.Key.Tab, 1);
+        Key(world, Engine.Key.Enter);
+        Assert.True(menu.WashHands_popup.ActiveSelf);
+        Assert.Same(menu.washhand_But, ring.Current?.GameObject);
+
+        Key(world, Engine.Key.Enter);
+        Assert.True(menu.WashHands_popup.ActiveSelf);
+        for (int i = 0; i < 400 && !progress.progress_completed; i++) world.Step(1f / 60);
+        world.Step(1f / 60);
+        Assert.Same(progress.start_level_but, ring.Current?.GameObject);
+        Key(world, Engine.Key.Enter);
+        Assert.True(progress.canstartlevel);
+    }
+
+    public static TheoryData<string, string, string> MainActions => new()
+    {
+        { "MainMenu.Start_But", "A", "expect active Progress_Level.load_bar" },
+        { "MainMenu.Start_But", "Enter", "expect active Progress_Level.load_bar" },
+        { "MainMenu.Shop_But", "A", "expect profile COIN == 100" },
+        { "MainMenu.Shop_But", "Enter", "expect profile COIN == 100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MainActions))]
+    public void After_a_popup_opened_with_the_mouse_the_first_A_or_Enter_presses_its_main_action(string open, string press, string done)
+    {
+        string how = press == "A" ? "pad A" : "key Enter";
+        var (code, output, world) = HomeInput.Play($"""
+            {MainScreen}
+            click {open}
+            frames 2
+            {how}
+            frames 3
+            {done}
+            """);
+        Assert.True(code == 0, output);
+        Assert.True(world.Ui.Ring.Visible);
+    }
+
     private static bool IsBelow(GameObject o, GameObject ancestor)
     {
         for (var p = o; p is not null; p = p.Parent) if (p == ancestor) return true;

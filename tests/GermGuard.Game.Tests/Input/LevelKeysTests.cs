@@ -160,10 +160,13 @@ public sealed class PadCursorTests
         Assert.Equal(world.Canvas!.Width, input.CursorPosition.X, 1f);
     }
 
-    [Fact]
-    public void A_smashes_the_virus_under_the_cursor()
+    // The arrows aim the same cursor for the keyboard, and Enter smashes under it.
+    [Theory]
+    [InlineData("pad connect\nstick 0.5 0\nframes 1\nstick 0 0", "A")]
+    [InlineData("key Left\nframes 1", "Enter")]
+    public void A_or_Enter_smashes_the_virus_under_the_cursor(string aim, string press)
     {
-        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + "\npad connect\nstick 0.5 0\nframes 1\nstick 0 0\nuntil count tag Virus >= 1 within 20");
+        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + $"\n{aim}\nuntil count tag Virus >= 1 within 20");
         Assert.True(code == 0, output);
         var input = world.FindByType<GermGuard.Game.Level.LevelInput>()!;
         var smash = world.FindByType<GermGuard.Game.Virus.Virus_Smash>()!;
@@ -180,13 +183,70 @@ public sealed class PadCursorTests
                 var p = cam.WorldToScreenPoint(body.Transform.Position);
                 if (p.Z <= 0 || p.X < 100 || p.X > world.ScreenWidth - 100) continue;
                 input.Pad_Cursor.GetComponent<Engine.RectTransform>()!.AnchoredPosition = canvas.ScreenToCanvas(new System.Numerics.Vector2(p.X, p.Y));
-                world.Input.TapPad(Engine.PadButton.A);
+                if (press == "A") world.Input.TapPad(Engine.PadButton.A);
+                else world.Input.TapKey(Engine.Key.Enter);
                 Frames(world, 3);
                 hit = true;
                 break;
             }
         }
         Assert.True(hit, "no virus came on screen");
+        Assert.True(input.Pad_Cursor.ActiveSelf);
         Assert.True(smash.smashed > before, $"smashed {before} -> {smash.smashed}");
+    }
+}
+
+/// <summary>Keys alone play a level: the arrows aim a cursor as the stick does, Enter smashes under it, M puts the new mask on.</summary>
+public sealed class KeyCursorTests
+{
+    private static void Frames(Engine.World world, int n)
+    {
+        for (int i = 0; i < n; i++) world.Step(1f / 60);
+    }
+
+    [Fact]
+    public void The_arrows_show_and_move_the_cursor_not_the_ring_and_the_mouse_puts_it_away()
+    {
+        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel);
+        Assert.True(code == 0, output);
+        var input = world.FindByType<GermGuard.Game.Level.LevelInput>()!;
+        var ring = world.Ui.Ring;
+        Frames(world, 2);
+        Assert.False(input.Pad_Cursor.ActiveSelf);
+        var start = input.CursorPosition;
+
+        world.Input.SetKey(Engine.Key.Right, true);
+        world.Input.SetKey(Engine.Key.Up, true);
+        Frames(world, 20);
+        Assert.True(input.Pad_Cursor.ActiveSelf);
+        Assert.True(input.CursorPosition.X > start.X + 100 && input.CursorPosition.Y > start.Y + 100, $"{start} -> {input.CursorPosition}");
+        Assert.False(ring.Visible);
+        world.Input.SetKey(Engine.Key.Right, false);
+        world.Input.SetKey(Engine.Key.Up, false);
+        Frames(world, 2);
+        var rest = input.CursorPosition;
+        Frames(world, 10);
+        Assert.Equal(rest, input.CursorPosition);
+
+        world.Input.SetMouse(new System.Numerics.Vector2(300, 300), false);
+        Frames(world, 2);
+        Assert.False(input.Pad_Cursor.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("key M")]
+    [InlineData("pad RT")]
+    public void M_or_the_pads_RT_puts_the_new_mask_on_as_a_drag_onto_the_face_does(string command)
+    {
+        var (code, output, world) = HomeInput.Play(HomeInput.IntoLevel + $"""
+
+            until active GamePlay_Control.Mask_Slider within 60
+            expect profile MASK == 15
+            {command}
+            until log "implemented" within 2
+            expect profile MASK == 14
+            until inactive GamePlay_Control.Mask_Slider within 2
+            """);
+        Assert.True(code == 0, output);
     }
 }

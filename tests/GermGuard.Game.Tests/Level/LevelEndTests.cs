@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 
 namespace GermGuard.Game.Tests.Level;
@@ -17,7 +18,7 @@ public class LevelEndTests
         Assert.Equal(levelBefore + 1, f.Prefs.GetInt("LEVELNUM"));
         Assert.Equal(wonBefore + 1, f.Prefs.GetInt("levelnum"));
         Assert.Equal(260, f.Prefs.GetInt("COIN"));
-        Assert.Equal(shown.ToString(), f.Gp.level_num.GetComponent<Text>()!.Value);
+        Assert.Equal(shown.ToString(CultureInfo.InvariantCulture), f.Gp.level_num.GetComponent<Text>()!.Value);
         Assert.False(f.Gp.levelup);
         Assert.True(f.Gp.Level_Up.ActiveSelf);
         Assert.False(f.Menu.Level_But.ActiveSelf);

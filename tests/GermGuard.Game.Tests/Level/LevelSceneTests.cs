@@ -38,6 +38,19 @@ public class LevelSceneTests
         Assert.Contains(zone, new[] { hub.GamePlay.Spray_Zone, hub.GamePlay.Lightning_Zone, hub.GamePlay.Shield_Zone });
     }
 
+    [Fact]
+    public void The_five_supply_buttons_are_painted_alike_so_none_looks_chosen()
+    {
+        var (world, hub) = Home();
+        var gp = hub.GamePlay;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            var paints = LevelInput.SupplyButtons(gp).Select(b => b.GetComponent<Image>()!.Color).Distinct().ToList();
+            Assert.Single(paints);
+            world.Step(1f / 60f);
+        }
+    }
+
     [Theory]
     [InlineData("Spray_Effect", "fx.spray")]
     [InlineData("Shield_Effect", "fx.shield")]

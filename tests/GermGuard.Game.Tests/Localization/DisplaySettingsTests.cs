@@ -51,7 +51,7 @@ public sealed class DisplaySettingsTests
         public (int Width, int Height) Size { get; set; } = (1280, 720);
         public List<string> Asked { get; } = [];
         public bool Fits(int width, int height) => height < 1080;
-        public void RequestFullScreen(bool on) => Asked.Add(on ? "full" : "framed");
+        public void RequestFullScreen(bool fullScreen) => Asked.Add(fullScreen ? "full" : "framed");
         public void RequestSize(int width, int height) => Asked.Add($"{width}x{height}");
     }
 

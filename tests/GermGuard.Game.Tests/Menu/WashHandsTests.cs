@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Localization;
@@ -115,7 +116,7 @@ public sealed class WashHandsTests
     {
         var f = AtWashPopup(("ALCHOHOL", alcohol), ("VACCINE", vaccine), ("MASK", mask), ("PROTEIN", protein));
         var s = Supplies(f);
-        Assert.Equal([alcohol.ToString(), vaccine.ToString(), mask.ToString(), protein.ToString()], s.Counts.Select(static c => c.Value));
+        Assert.Equal([alcohol.ToString(CultureInfo.InvariantCulture), vaccine.ToString(CultureInfo.InvariantCulture), mask.ToString(CultureInfo.InvariantCulture), protein.ToString(CultureInfo.InvariantCulture)], s.Counts.Select(static c => c.Value));
         Assert.Equal(missing.Length > 0, s.Missing.GameObject.ActiveSelf);
         Assert.Equal(missing.Length > 0, s.Shop_Offer.ActiveSelf);
         if (missing.Length > 0) Assert.Equal(missing, s.Missing.Value);

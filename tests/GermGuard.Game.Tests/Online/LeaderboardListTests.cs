@@ -12,7 +12,7 @@ public class LeaderboardListTests
     private static OnlineFixture Loaded(string top, string rank = "{\"ranking\":7}")
     {
         var f = new OnlineFixture();
-        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100") ? top : rank);
+        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100", StringComparison.Ordinal) ? top : rank);
         f.Data.Get_List();
         f.Frames(3);
         return f;
@@ -26,9 +26,9 @@ public class LeaderboardListTests
     {
         var f = new OnlineFixture();
         f.World.Prefs.SetInt(GermGuard.Game.Profile.ProfileKeys.LOGIN, 1);
-        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100") ? List(2) : "{\"ranking\":4}");
+        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100", StringComparison.Ordinal) ? List(2) : "{\"ranking\":4}");
         f.Frames(3);
-        Assert.Contains(f.Http.Requests, r => r.Url.EndsWith("/top/100"));
+        Assert.Contains(f.Http.Requests, r => r.Url.EndsWith("/top/100", StringComparison.Ordinal));
         Assert.Equal(4, f.Data.rank.ranking);
     }
 
@@ -90,7 +90,7 @@ public class LeaderboardListTests
     public void A_failed_or_unreadable_fetch_keeps_what_was_held()
     {
         var f = Loaded(List(2));
-        f.Http.Answer = r => r.Url.EndsWith("/top/100") ? FakeHttp.Status(500, "down") : FakeHttp.Status(200, "[1,2]");
+        f.Http.Answer = r => r.Url.EndsWith("/top/100", StringComparison.Ordinal) ? FakeHttp.Status(500, "down") : FakeHttp.Status(200, "[1,2]");
         f.Data.Get_List();
         f.Frames(3);
         Assert.False(f.Data.loaded);
@@ -106,7 +106,7 @@ public class LeaderboardListTests
         TaskCompletionSource<HttpReply>? place = null;
         f.Http.AnswerLater = r =>
         {
-            if (r.Url.EndsWith("/top/100")) return Task.FromResult(FakeHttp.Status(200, List(2)));
+            if (r.Url.EndsWith("/top/100", StringComparison.Ordinal)) return Task.FromResult(FakeHttp.Status(200, List(2)));
             place = new TaskCompletionSource<HttpReply>();
             return place.Task;
         };
@@ -121,7 +121,7 @@ public class LeaderboardListTests
         Assert.Equal("7", label.Value);
 
         f.Http.AnswerLater = null;
-        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100") ? List(3) : "{\"ranking\":9}");
+        f.Http.Answer = r => FakeHttp.Status(200, r.Url.EndsWith("/top/100", StringComparison.Ordinal) ? List(3) : "{\"ranking\":9}");
         f.Data.Get_List();
         f.Frames(3);
         Assert.Equal(9, f.Data.rank.ranking);

@@ -136,7 +136,7 @@ public sealed class NetworkMainClassTests : IDisposable
     [Fact]
     public void A_failed_get_carries_the_prefix_and_a_failed_post_the_bare_body()
     {
-        _answer = p => p.EndsWith("/user/create") ? (422, "{\"errors\":{\"username\":[\"taken\"]}}") : (404, "not here");
+        _answer = p => p.EndsWith("/user/create", StringComparison.Ordinal) ? (422, "{\"errors\":{\"username\":[\"taken\"]}}") : (404, "not here");
         var rig = new Rig(_base);
         rig.Finish(rig.Get("/nowhere"));
         rig.Finish(rig.Post("/user/create", ("username", "Ana Lí"), ("flag", "3"), ("score", "0")));
@@ -161,7 +161,7 @@ public sealed class NetworkMainClassTests : IDisposable
         rig.Finish(rig.Get("/top/100"));
         Assert.Empty(rig.Ok);
         Assert.Empty(rig.Err);
-        Assert.Contains(rig.Lines, l => l.StartsWith("<color=red>NETWORK ERROR::") && l.EndsWith("</color>"));
+        Assert.Contains(rig.Lines, l => l.StartsWith("<color=red>NETWORK ERROR::", StringComparison.Ordinal) && l.EndsWith("</color>", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public sealed class NetworkMainClassTests : IDisposable
         while (!r.Done && sw.ElapsedMilliseconds < 3000) { rig.World.Step(1 / 60f); frames++; Thread.Sleep(1); }
         Assert.True(r.Done);
         Assert.True(frames > 50, "frames kept running while the request waited");
-        Assert.Contains(rig.Lines, l => l.StartsWith("<color=red>NETWORK ERROR::Request timeout"));
+        Assert.Contains(rig.Lines, l => l.StartsWith("<color=red>NETWORK ERROR::Request timeout", StringComparison.Ordinal));
         Assert.Empty(rig.Err);
     }
 

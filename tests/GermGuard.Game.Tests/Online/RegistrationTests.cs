@@ -60,7 +60,7 @@ public class RegistrationTests
     {
         var f = new OnlineFixture();
         f.World.Prefs.SetInt("LEVELNUM", 0);
-        f.Http.Answer = r => r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok-123\"}") : FakeHttp.Status(200, "{}");
+        f.Http.Answer = r => r.Url.EndsWith("/user/create", StringComparison.Ordinal) ? FakeHttp.Status(200, "{\"token\":\"tok-123\"}") : FakeHttp.Status(200, "{}");
         // The scene has run (and started its behaviours) before anyone can register.
         f.Frames(1);
         f.NameField.Text = "Ana Lí";
@@ -109,18 +109,18 @@ public class RegistrationTests
     {
         var f = new OnlineFixture();
         f.World.Prefs.SetInt("LEVELNUM", 12);
-        f.Http.Answer = r => r.Url.EndsWith("/user/create") && Body(r).EndsWith("score=12")
+        f.Http.Answer = r => r.Url.EndsWith("/user/create", StringComparison.Ordinal) && Body(r).EndsWith("score=12", StringComparison.Ordinal)
             ? FakeHttp.Status(422, "{\"message\":\"The registration was refused.\",\"errors\":{\"score\":[\"A new player starts at level 0 here.\"]}}")
-            : r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok\",\"username\":\"Ana\",\"flag\":1,\"score\":0,\"ranking\":9}")
+            : r.Url.EndsWith("/user/create", StringComparison.Ordinal) ? FakeHttp.Status(200, "{\"token\":\"tok\",\"username\":\"Ana\",\"flag\":1,\"score\":0,\"ranking\":9}")
             : FakeHttp.Status(200, "{}");
         f.NameField.Text = "Ana";
         f.CountryList.Value = 1;
         f.Ranking.Enter_User_Data();
         f.Frames(4);
-        var creates = f.Http.Requests.Where(r => r.Url.EndsWith("/user/create")).Select(Body).ToList();
+        var creates = f.Http.Requests.Where(r => r.Url.EndsWith("/user/create", StringComparison.Ordinal)).Select(Body).ToList();
         Assert.Equal(["username=Ana&flag=1&score=12", "username=Ana&flag=1&score=0"], creates);
         Assert.Equal(1, f.World.Prefs.GetInt("LOGIN"));
-        Assert.Equal("score=12", Body(f.Http.Requests.Single(r => r.Url.EndsWith("/user/update"))));
+        Assert.Equal("score=12", Body(f.Http.Requests.Single(r => r.Url.EndsWith("/user/update", StringComparison.Ordinal))));
         Assert.False(f.Menu.LOGIN_popup.ActiveSelf);
     }
 
@@ -213,7 +213,7 @@ public class RegistrationTests
         Assert.True(f.Menu.LOGIN_popup.ActiveSelf);
         // The popup stays usable: Enter sends again.
         f.Http.AnswerLater = null;
-        f.Http.Answer = r => r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok\"}") : FakeHttp.Status(200, "{}");
+        f.Http.Answer = r => r.Url.EndsWith("/user/create", StringComparison.Ordinal) ? FakeHttp.Status(200, "{\"token\":\"tok\"}") : FakeHttp.Status(200, "{}");
         f.Ranking.Enter_User_Data();
         f.Frames(2);
         Assert.Equal(1, f.World.Prefs.GetInt("LOGIN"));
@@ -225,7 +225,7 @@ public class RegistrationTests
         var f = Filled();
         f.World.Prefs.SetInt("LEVELNUM", 3);
         var second = new TaskCompletionSource<HttpReply>();
-        f.Http.AnswerLater = r => Body(r).EndsWith("score=3")
+        f.Http.AnswerLater = r => Body(r).EndsWith("score=3", StringComparison.Ordinal)
             ? Task.FromResult(FakeHttp.Status(422, "{\"errors\":{\"score\":[\"A new player starts at level 0 here.\"]}}"))
             : second.Task;
         f.Ranking.Enter_User_Data();
@@ -258,7 +258,7 @@ public class RegistrationTests
     public void A_level_won_before_registering_waits_under_the_pending_mark_and_is_sent_once_registered()
     {
         var f = Filled();
-        f.Http.Answer = r => r.Url.EndsWith("/user/create") ? FakeHttp.Status(200, "{\"token\":\"tok\"}") : FakeHttp.Status(200, "{}");
+        f.Http.Answer = r => r.Url.EndsWith("/user/create", StringComparison.Ordinal) ? FakeHttp.Status(200, "{\"token\":\"tok\"}") : FakeHttp.Status(200, "{}");
         f.World.Prefs.SetInt("LEVELNUM", 2);
         f.Data.Send_User_Info();
         f.Frames(120);
@@ -267,7 +267,7 @@ public class RegistrationTests
 
         f.Ranking.Enter_User_Data();
         f.Frames(3);
-        var update = Assert.Single(f.Http.Requests, r => r.Url.EndsWith("/user/update"));
+        var update = Assert.Single(f.Http.Requests, r => r.Url.EndsWith("/user/update", StringComparison.Ordinal));
         Assert.Equal("score=2", Body(update));
         Assert.Equal("tok", update.BearerToken);
         Assert.False(f.Data.upload_pending);

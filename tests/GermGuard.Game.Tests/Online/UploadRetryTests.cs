@@ -16,7 +16,7 @@ public class UploadRetryTests
     }
 
     private static string[] Scores(OnlineFixture f) =>
-        f.Http.Requests.Where(r => r.Url.EndsWith("/user/update")).Select(r => r.Form![0].Value).ToArray();
+        f.Http.Requests.Where(r => r.Url.EndsWith("/user/update", StringComparison.Ordinal)).Select(r => r.Form![0].Value).ToArray();
 
     public static TheoryData<string, HttpReply> Failures => new()
     {

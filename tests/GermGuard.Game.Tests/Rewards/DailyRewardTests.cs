@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Effects;
 using GermGuard.Game.Profile;
@@ -242,7 +243,7 @@ public sealed class DailyRewardTests
         f.Click(f.Daily.timerButton);
         f.Step();
         Assert.Equal(10 + RewardsScene.DailyCoins, f.Coins);
-        Assert.Equal((10 + RewardsScene.DailyCoins).ToString(), popup.coin_text.Value);
+        Assert.Equal((10 + RewardsScene.DailyCoins).ToString(CultureInfo.InvariantCulture), popup.coin_text.Value);
         Assert.False(f.ClaimButton.Interactable);
         Assert.False(popup.Daily_But.Child(0).ActiveSelf);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Game.Profile;
 using GermGuard.Game.Rewards;
 
@@ -45,7 +46,7 @@ public sealed class TimeManagerTests
         int? last = null;
         for (int i = 0; i < 800; i++, day = day.AddDays(1))
         {
-            int n = TimeManager.DateNumber(day.ToString("yyyy-MM-dd"))!.Value;
+            int n = TimeManager.DateNumber(day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))!.Value;
             if (last is { } previous) Assert.True(n > previous, $"{day} reads {n}, not above {previous}");
             last = n;
         }

@@ -68,15 +68,15 @@ public sealed class KeyringTests : IDisposable
         // The first run reads the token with the file moving in, the second from the keyring alone;
         // the run without a keyring cannot open it (the key is not beside it any more) and
         // registers anew, and the next run with the keyring reads the new token.
-        Assert.Equal(["token=tok-secret", "token=tok-secret", "token=", "token=tok-new"], lines.Where(l => l.StartsWith("token=")).ToArray());
-        foreach (var files in lines.Where(l => l.StartsWith("files:")))
+        Assert.Equal(["token=tok-secret", "token=tok-secret", "token=", "token=tok-new"], lines.Where(l => l.StartsWith("token=", StringComparison.Ordinal)).ToArray());
+        foreach (var files in lines.Where(l => l.StartsWith("files:", StringComparison.Ordinal)))
             Assert.DoesNotContain(AesGcmProtectedStorage.DefaultKeyFileName, files.Split(' '));
-        Assert.Equal(Convert.ToHexStringLower(key), lines.Single(l => l.StartsWith("keyring:"))["keyring: ".Length..]);
-        var said = errors.Split('\n').Where(l => l.StartsWith("I ") || l.StartsWith("W ")).ToArray();
+        Assert.Equal(Convert.ToHexStringLower(key), lines.Single(l => l.StartsWith("keyring:", StringComparison.Ordinal))["keyring: ".Length..]);
+        var said = errors.Split('\n').Where(l => l.StartsWith("I ", StringComparison.Ordinal) || l.StartsWith("W ", StringComparison.Ordinal)).ToArray();
         Assert.True(said.Length >= 4, string.Join(" | ", said));
         Assert.StartsWith("I Token key moved from the key file profile.key into the desktop keyring", said[0]);
         Assert.StartsWith("I Token key kept in the desktop keyring", said[1]);
-        Assert.Contains(said, l => l.StartsWith("I Token key kept in the key file profile.key (no session bus)"));
+        Assert.Contains(said, l => l.StartsWith("I Token key kept in the key file profile.key (no session bus)", StringComparison.Ordinal));
         Assert.StartsWith("I Token key moved from the key file profile.key into the desktop keyring", said[^1]);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using GermGuard.Game.Storage;
 
@@ -102,7 +103,7 @@ public sealed class ProfileBoundsTests : IDisposable
     {
         var many = new StringBuilder("{\"version\":1,\"entries\":{");
         // Written without indentation by hand, just under the bound: indented, it would pass it.
-        for (int i = 0; many.Length < ProfileFile.MaxBytes - 64; i++) many.Append($"\"K{i}\":{{\"int\":1}},");
+        for (int i = 0; many.Length < ProfileFile.MaxBytes - 64; i++) many.Append(CultureInfo.InvariantCulture, $"\"K{i}\":{{\"int\":1}},");
         many.Append("\"COIN\":{\"int\":5}}}");
         return new TheoryData<string, string>
         {
@@ -189,8 +190,8 @@ public sealed class ProfileBoundsTests : IDisposable
         foreach (var key in entries.Keys.Concat(["COIN"]).Distinct())
             all[key] = prefs.KindOf(key) switch
             {
-                GermGuard.Engine.PrefKind.Int => prefs.GetInt(key).ToString(),
-                GermGuard.Engine.PrefKind.Float => BitConverter.SingleToInt32Bits(prefs.GetFloat(key)).ToString(),
+                GermGuard.Engine.PrefKind.Int => prefs.GetInt(key).ToString(CultureInfo.InvariantCulture),
+                GermGuard.Engine.PrefKind.Float => BitConverter.SingleToInt32Bits(prefs.GetFloat(key)).ToString(CultureInfo.InvariantCulture),
                 GermGuard.Engine.PrefKind.Text => "text:" + prefs.GetString(key),
                 _ => "none",
             };

@@ -28,6 +28,40 @@ public class SmashingTests
     }
 
     [Fact]
+    public void A_smash_squashes_the_stunned_face_flat_in_about_0_15_s_flings_droplets_and_leaves_a_splat()
+    {
+        var f = new VirusFixture(0);
+        var root = f.Parked(Away);
+        var squash = root.GetComponent<SmashSquash>()!;
+        f.Tap(f.OnScreen(VirusFixture.Body(root)));
+
+        var drops = root.GetComponents<ParticleSystem>().Single(p => p != root.GetComponent<ParticleSystem>());
+        Assert.Equal(SmashSquash.Droplets, drops.ParticleCount);
+        Assert.True(squash.Face.Enabled);
+        var size = squash.Face.Size;
+        Assert.True(size.X > VirusScene.BodySize && size.Y < VirusScene.BodySize, $"{size}");
+        f.Run(SmashSquash.Seconds);
+        Assert.False(squash.Face.Enabled);
+        Assert.Equal(1, f.Particles(root));      // the splat stays a little longer
+
+        // The root leaves once the splat, the droplets and the sound are over.
+        f.Run(VirusScene.SplatLifeMax + 1.0);
+        Assert.True(root.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 1f, 1f)]
+    [InlineData(0.5f, 1.3f, 0.625f, 1f)]
+    [InlineData(1f, 1.4f, 0.5f, 0f)]
+    public void The_squash_widens_and_flattens_fast_then_settles_and_fades_over_its_second_half(float u, float w, float h, float a)
+    {
+        var (width, height, alpha) = SmashSquash.At(u);
+        Assert.Equal(w, width, 3);
+        Assert.Equal(h, height, 3);
+        Assert.Equal(a, alpha, 3);
+    }
+
+    [Fact]
     public void A_tap_near_the_edge_of_a_virus_smashes_it_and_a_tap_beside_it_does_not()
     {
         var f = new VirusFixture(0);

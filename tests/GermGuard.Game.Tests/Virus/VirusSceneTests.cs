@@ -43,8 +43,12 @@ public class VirusSceneTests
             Assert.NotNull(root.GetComponent<Moving>());
             Assert.Equal("virus.smash", root.GetComponent<AudioSource>()!.Clip);
             var splat = root.GetComponent<ParticleSystem>()!;
-            Assert.Equal($"particle.virus{skin}", splat.Picture);
+            Assert.Equal($"splat.virus{skin}", splat.Picture);
             Assert.False(splat.PlayOnAwake);
+            var squash = root.GetComponent<SmashSquash>()!;
+            Assert.Equal($"virus{skin}.hit", squash.Face.Picture);
+            Assert.False(squash.Face.Enabled);
+            Assert.Equal($"particle.virus{skin}", squash.Drops.Picture);
 
             var body = root.Child(0);
             Assert.Equal("Virus", body.Tag);
