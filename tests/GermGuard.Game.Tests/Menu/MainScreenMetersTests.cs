@@ -48,4 +48,15 @@ public class MainScreenMetersTests
             if (!at.ActiveSelf) return false;
         return true;
     }
+
+    [Fact]
+    public void The_main_screen_shows_the_coin_balance_in_the_frame_it_first_appears()
+    {
+        // checked in the frame the main screen comes on, before any physics step could fill it in
+        HomePlay.Passed("""
+            profile LOGIN int 1
+            until active MainMenu.Screen_Buttons within 30
+            expect text Coin_Balance/Balance == "250"
+            """);
+    }
 }
