@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using GermGuard.Art;
+using GermGuard.Desktop.Art;
 using GermGuard.Game.Online;
 using Raylib_cs;
 
@@ -29,29 +30,36 @@ public static class Program
         var clock = Stopwatch.StartNew();
         art.Load();
         Console.WriteLine($"Load() returned after {clock.Elapsed.TotalMilliseconds:F1} ms");
-        art.TryGetTexture("splash", out _);
+        Make(art, "splash");
         Console.WriteLine($"first frame's picture (splash) a texture {clock.Elapsed.TotalMilliseconds:F0} ms after Load");
-        while (!art.DrawnAhead) Thread.Sleep(1);
+        while (!art.Settled) { art.Pump(); Thread.Sleep(1); }
         Console.WriteLine($"every picture drawn ahead done {clock.Elapsed.TotalMilliseconds:F0} ms after Load (background workers)");
         var ahead = ArtLibrary.DrawAheadOrder().ToList();
         var upload = Stopwatch.StartNew();
-        foreach (var name in ahead) art.TryGetTexture(name, out _);
+        foreach (var name in ahead) Make(art, name);
         Console.WriteLine($"{ahead.Count} pictures drawn ahead made textures in {upload.Elapsed.TotalMilliseconds:F0} ms: {art.TextureBytes / 1048576.0:F1} MB of textures");
         Memory("after the pictures drawn ahead");
 
         upload.Restart();
         art.Draw("boy4.sneeze", new Rectangle(0, 0, 32, 64), Vector2.Zero, 0, Color.White);
         var call = upload.Elapsed.TotalMilliseconds;
-        while (!art.IsReady("boy4.sneeze") || !art.IsReady("boy4.fall")) Thread.Sleep(1);
+        // A kid's other states are drawn ahead once it has been shown some frames in a row.
+        for (int frame = 0; frame <= ArtCatalogue.KidStreak; frame++)
+        {
+            art.Draw("boy4.sneeze", new Rectangle(0, 0, 32, 64), Vector2.Zero, 0, Color.White);
+            art.Pump();
+        }
+        var patience = Stopwatch.StartNew();
+        while ((!art.IsReady("boy4.sneeze") || !art.IsReady("boy4.fall")) && patience.Elapsed.TotalSeconds < 10) { art.Pump(); Thread.Sleep(1); }
         Console.WriteLine($"Draw of a kid not drawn yet returned in {call:F1} ms; it and its other states ready {upload.Elapsed.TotalMilliseconds:F0} ms later");
         upload.Restart();
-        foreach (var state in Enum.GetValues<CharacterState>()) art.TryGetTexture("girl3" + CharacterArt.Suffix(state), out _);
+        foreach (var state in Enum.GetValues<CharacterState>()) Make(art, "girl3" + CharacterArt.Suffix(state));
         Console.WriteLine($"one kid's five states on demand: {upload.Elapsed.TotalMilliseconds:F0} ms");
         upload.Restart();
-        art.TryGetTexture("flag.5", out _);
+        Make(art, "flag.5");
         Console.WriteLine($"one flag on demand: {upload.Elapsed.TotalMilliseconds:F1} ms");
         upload.Restart();
-        foreach (var name in art.Names) art.TryGetTexture(name, out _);
+        foreach (var name in art.Names) Make(art, name);
         Console.WriteLine($"every picture ({art.Names.Count}) as textures: +{upload.Elapsed.TotalMilliseconds:F0} ms, {art.TextureBytes / 1048576.0:F1} MB of textures");
         Memory("with every picture a texture");
         Timings(only);
@@ -67,6 +75,9 @@ public static class Program
         Raylib.CloseWindow();
         return 0;
     }
+
+    // A picture becomes a texture when it is first drawn; a 1-pixel draw makes it one.
+    private static void Make(ArtCatalogue art, string name) => art.Draw(name, new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, Color.White);
 
     private static void Memory(string when)
     {

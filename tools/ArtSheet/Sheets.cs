@@ -1,5 +1,6 @@
 using System.Numerics;
 using GermGuard.Art;
+using GermGuard.Desktop.Art;
 using GermGuard.Game.Online;
 using Raylib_cs;
 
@@ -40,7 +41,7 @@ internal sealed class Sheets(ArtCatalogue art, string outDir)
 
     private static string FlagLabel(string name)
     {
-        var i = int.Parse(name["flag.".Length..]);
+        var i = int.Parse(name["flag.".Length..], System.Globalization.CultureInfo.InvariantCulture);
         return $"{i} {Countries.Code(i)} {Countries.Name(i)}";
     }
 
