@@ -23,6 +23,12 @@ public interface IPrefs
 
     /// <summary>The kind a key is stored with, for tools that compare values; None when absent or unknown.</summary>
     PrefKind KindOf(string key) => PrefKind.None;
+
+    /// <summary>
+    /// Grows with every change of the profile, so a reader that derives something from many
+    /// entries can tell nothing changed; -1 where the store keeps no count (then look every time).
+    /// </summary>
+    long Version => -1;
 }
 
 /// <summary>How a profile value is stored.</summary>

@@ -7,14 +7,16 @@ public sealed class MemoryPrefs : IPrefs
 
     public IReadOnlyDictionary<string, object> Values => _values;
 
+    public long Version { get; private set; }
+
     public int GetInt(string key) => _values.TryGetValue(key, out var v) && v is int i ? i : 0;
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value) { _values[key] = value; Version++; }
     public float GetFloat(string key) => _values.TryGetValue(key, out var v) && v is float f ? f : 0f;
-    public void SetFloat(string key, float value) => _values[key] = value;
+    public void SetFloat(string key, float value) { _values[key] = value; Version++; }
     public string GetString(string key) => _values.TryGetValue(key, out var v) && v is string s ? s : "";
-    public void SetString(string key, string value) => _values[key] = value ?? "";
+    public void SetString(string key, string value) { _values[key] = value ?? ""; Version++; }
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll() { _values.Clear(); Version++; }
 
     public PrefKind KindOf(string key) => _values.TryGetValue(key, out var v)
         ? v switch { int => PrefKind.Int, float => PrefKind.Float, string => PrefKind.Text, _ => PrefKind.None }

@@ -26,6 +26,7 @@ public sealed class AchievementKeeper : Behaviour
     private readonly bool[] _spent = new bool[Stats.Supplies.Length];
     private float _seconds;
     private readonly List<Achievement> _fresh = new();
+    private long _lookedAt = -1;
 
     public override void Update()
     {
@@ -41,7 +42,11 @@ public sealed class AchievementKeeper : Behaviour
         WatchCoins();
         WatchSupplies();
         WatchLevel();
+        // The goals read some forty entries: only in a frame after the profile changed.
+        long version = Prefs.Version;
+        if (version >= 0 && version == _lookedAt) return;
         AchievementList.EarnNew(Prefs, Today, _fresh);
+        _lookedAt = Prefs.Version;
         foreach (var a in _fresh)
         {
             Log.Info($"achievement earned: {a.Id}");

@@ -19,7 +19,9 @@ public sealed class PopupFit : Behaviour
     public override void Update()
     {
         if (Card?.RectTransform is not { } rect || World.Canvas is not { } canvas) return;
-        Card.Transform.LocalScale = new Vector3(new Vector2(Growth(canvas.Width, canvas.Height, rect.SizeDelta)), 1f);
+        var scale = new Vector3(new Vector2(Growth(canvas.Width, canvas.Height, rect.SizeDelta)), 1f);
+        // Set only on a change: a new scale makes the card's layout be worked out again.
+        if (Card.Transform.LocalScale != scale) Card.Transform.LocalScale = scale;
     }
 
     /// <summary>How much a card of this size grows on a canvas of this size.</summary>

@@ -12,11 +12,18 @@ public sealed class NameCounter : Behaviour
     public InputField Field = null!;
     public Text Count = null!;
 
-    public override void Update()
+    // Counted when the name changes, not every frame: a count walks the name's letters.
+    public override void Start()
+    {
+        Show();
+        Field?.OnValueChanged(_ => Show());
+    }
+
+    private void Show()
     {
         if (Field is null || Count is null) return;
-        int limit = Field.CharacterLimit;
-        Count.Value = limit > 0 ? $"{Field.Length}/{limit}" : "";
-        Count.Color = limit > 0 && Field.Length >= limit ? Palette.Bad : Palette.Muted;
+        int limit = Field.CharacterLimit, length = Field.Length;
+        Count.Value = limit > 0 ? $"{length}/{limit}" : "";
+        Count.Color = limit > 0 && length >= limit ? Palette.Bad : Palette.Muted;
     }
 }

@@ -26,6 +26,8 @@ public sealed class Display_Settings : Behaviour
     public Text FullScreen_Status = null!;
     /// <summary>The window as it is now ("1280 x 720", or "full screen"), for scenarios.</summary>
     public string Window_Now = "";
+    private bool _shownFull;
+    private (int Width, int Height) _shownSize;
 
     /// <summary>The window sizes offered, each where it fits the screen.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080)];
@@ -96,7 +98,12 @@ public sealed class Display_Settings : Behaviour
             FullScreen_Toggle.Transform.LocalPosition = new System.Numerics.Vector3(full ? KnobOffset : -KnobOffset, 0, 0);
         if (FullScreen_Area is not null) FullScreen_Area.Color = full ? Scenes.Palette.Good : Scenes.Palette.Secondary;
         if (FullScreen_Status is not null) FullScreen_Status.Value = full ? "ON" : "OFF";
-        Window_Now = full ? "full screen" : $"{now.Width} x {now.Height}";
+        // Worded only when the window changes, not in every frame the settings are open.
+        if (full != _shownFull || now != _shownSize || Window_Now.Length == 0)
+        {
+            (_shownFull, _shownSize) = (full, now);
+            Window_Now = full ? "full screen" : $"{now.Width} x {now.Height}";
+        }
     }
 
     private void Show(DisplayOptions o)
