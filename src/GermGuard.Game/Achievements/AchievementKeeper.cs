@@ -39,13 +39,19 @@ public sealed class AchievementKeeper : Behaviour
             _watching = true;
             return;
         }
-        WatchCoins();
-        WatchSupplies();
-        WatchLevel();
-        // The goals read some forty entries: only in a frame after the profile changed.
+        // The figures and the goals read some fifty entries: only in a frame after the profile
+        // changed (a value that did not change cannot have moved a count). The level's own
+        // course (its start, its end, its seconds) is followed every frame.
         long version = Prefs.Version;
-        if (version >= 0 && version == _lookedAt) return;
-        AchievementList.EarnNew(Prefs, Today, _fresh);
+        bool changed = version < 0 || version != _lookedAt;
+        if (changed)
+        {
+            WatchCoins();
+            WatchSupplies();
+        }
+        WatchLevel(changed);
+        // The level's own counts (a second played, a level left) are changes too.
+        if (changed || Prefs.Version != version) AchievementList.EarnNew(Prefs, Today, _fresh);
         _lookedAt = Prefs.Version;
         foreach (var a in _fresh)
         {
@@ -108,7 +114,7 @@ public sealed class AchievementKeeper : Behaviour
         }
     }
 
-    private void WatchLevel()
+    private void WatchLevel(bool changed)
     {
         var progress = GameHub?.Progressing_Level;
         var play = GameHub?.GamePlay;
@@ -117,13 +123,16 @@ public sealed class AchievementKeeper : Behaviour
         else if (!inLevel && _inLevel && !_ended) LevelLeft();
         _inLevel = inLevel;
 
-        int immunity = Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL);
-        if (_inLevel && !_ended && immunity < _immunity) _hit = true;
-        _immunity = immunity;
+        if (changed)
+        {
+            int immunity = Prefs.GetInt(ProfileKeys.IMMUNITETLEVEL);
+            if (_inLevel && !_ended && immunity < _immunity) _hit = true;
+            _immunity = immunity;
 
-        int levels = Prefs.GetInt(ProfileKeys.LEVELNUM);
-        if (levels > _levels && _inLevel && !_ended) LevelWon();
-        _levels = levels;
+            int levels = Prefs.GetInt(ProfileKeys.LEVELNUM);
+            if (levels > _levels && _inLevel && !_ended) LevelWon();
+            _levels = levels;
+        }
         if (_inLevel && !_ended && play is { gameover: true }) LevelLost();
 
         if (_inLevel && !_ended)

@@ -49,12 +49,12 @@ public sealed class AchievementsPage : Behaviour
         if (menu is null) return;
         if (Popup.ActiveSelf)
         {
-            if (Tapped(Close)) Shut(menu);
-            else if (Tapped(Tab_Achievements)) ShowTab(false);
-            else if (Tapped(Tab_Statistics)) ShowTab(true);
+            if (Press.Taken(World, Close)) Shut(menu);
+            else if (Press.Taken(World, Tab_Achievements)) ShowTab(false);
+            else if (Press.Taken(World, Tab_Statistics)) ShowTab(true);
             return;
         }
-        if (Open_But is { ActiveInHierarchy: true } && !menu.popup && Tapped(Open_But))
+        if (Open_But is { ActiveInHierarchy: true } && !menu.popup && Press.Taken(World, Open_But))
         {
             Log.Info("achievementsbut");
             menu.popup = true;
@@ -65,7 +65,6 @@ public sealed class AchievementsPage : Behaviour
         }
     }
 
-    private bool Tapped(GameObject? button) => button is not null && Input.PointerDown && World.Ui.Pressed?.GameObject == button;
 
     private void Shut(Menu.MainMenu menu)
     {

@@ -100,8 +100,7 @@ public abstract class CharacterReactions : Behaviour
     private void ShowHairAccessory()
     {
         bool secondModelOff = Mask.ChildCount > 1 && !Mask.Child(1).ActiveSelf;
-        bool covered = (Mask.ActiveSelf && LevelRunning && secondModelOff)
-                       || (!LevelRunning && secondModelOff);
+        bool covered = secondModelOff && (Mask.ActiveSelf || !LevelRunning);
         Hair_Acces.SetActive(!covered);
     }
 

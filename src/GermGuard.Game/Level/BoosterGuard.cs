@@ -12,7 +12,6 @@ public sealed class BoosterGuard : BoosterDial
     public override void Update()
     {
         bool held = GamePlay is { booster: true };
-        float length = held ? GamePlay.GuardLength : 0f;
-        Show(held, held ? Left(length - (GamePlay.GuardUntil - Time.Time), length) : 0f, length);
+        Show(held, held ? MathF.Max(0f, (float)(GamePlay.GuardUntil - Time.Time)) : 0f, held ? GamePlay.GuardLength : 0f);
     }
 }

@@ -22,11 +22,11 @@ public sealed class QuitGame : Behaviour
         if (menu is null) return;
         if (QUIT_popup is { ActiveSelf: true })
         {
-            if (Tapped(Quit_No)) Close(menu);
-            else if (Tapped(Quit_Yes)) Quit();
+            if (Press.Taken(World, Quit_No)) Close(menu);
+            else if (Press.Taken(World, Quit_Yes)) Quit();
             return;
         }
-        if (Quit_But is { ActiveInHierarchy: true } && !menu.popup && Tapped(Quit_But))
+        if (Quit_But is { ActiveInHierarchy: true } && !menu.popup && Press.Taken(World, Quit_But))
         {
             Log.Info("quitbut");
             menu.popup = true;
@@ -35,9 +35,6 @@ public sealed class QuitGame : Behaviour
         }
     }
 
-    // Only a press the button itself takes: the settings' close button lies over this one, and
-    // one press must not close the settings and ask to quit at once.
-    private bool Tapped(GameObject? button) => button is not null && Input.PointerDown && World.Ui.Pressed?.GameObject == button;
 
     private void Close(MainMenu menu)
     {

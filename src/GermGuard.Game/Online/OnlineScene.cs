@@ -114,6 +114,7 @@ public static class OnlineScene
         button.OnClick(ranking.Enter_User_Data);
         ranking.Enter = enter;
         ranking.Enter_Spinner = BuildSpinner(enter, Palette.Good);
+        ranking.Enter_Caption = enter.FindDescendant("Caption");
 
         // Play first, register when there is a network (or the wish): Esc means the same.
         var later = Ui.Button(card, "Later", LaterPos, ActionSize, Palette.Secondary, "Later");

@@ -22,6 +22,8 @@ public sealed class Ranking : Behaviour
     public GameObject Later = null!;
     /// <summary>Turns on the Enter button while a registration is out, in the caption's place.</summary>
     public GameObject Enter_Spinner = null!;
+    /// <summary>The Enter button's caption, hidden while the spinner turns.</summary>
+    public GameObject? Enter_Caption;
     /// <summary>A registration is out and not answered yet; Enter waits for it.</summary>
     public bool sending;
 
@@ -65,7 +67,7 @@ public sealed class Ranking : Behaviour
     private void ShowSending()
     {
         if (Enter_Spinner is not null && Enter_Spinner.ActiveSelf != sending) Enter_Spinner.SetActive(sending);
-        if (Enter?.FindDescendant("Caption") is { } caption && caption.ActiveSelf == sending) caption.SetActive(!sending);
+        if (Enter_Caption is { } caption && caption.ActiveSelf == sending) caption.SetActive(!sending);
     }
 
     /// <summary>The Enter button's click: stores the choice and sends the registration.</summary>

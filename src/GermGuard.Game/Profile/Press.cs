@@ -13,6 +13,13 @@ public static class Press
     public static bool Down(InputState input, GameObject? element) =>
         input.PointerDown && Inside(element, input.PointerPosition);
 
+    /// <summary>
+    /// A press the element itself took this frame: the event system put it on that element, not
+    /// on one lying over it (a popup's close button over a main-screen button).
+    /// </summary>
+    public static bool Taken(World world, GameObject? element) =>
+        element is not null && world.Input.PointerDown && world.Ui.Pressed?.GameObject == element;
+
     /// <summary>Is a screen point (pixels, bottom-left origin) inside the element's rectangle.</summary>
     public static bool Inside(GameObject? element, Vector2 screen) =>
         element?.RectTransform is { } rect && rect.ContainsScreenPoint(screen);

@@ -123,8 +123,7 @@ public sealed class Moving : Behaviour
     private void RetireWhenSpent()
     {
         if (!_spent || _retired || GameObject.ChildCount > 0) return;
-        foreach (var fx in GameObject.GetComponents<ParticleSystem>())
-            if (fx.IsPlaying) return;
+        if (GetComponent<ParticleSystem>() is { IsPlaying: true }) return;
         if (GetComponent<SmashSquash>() is { Squashing: true }) return;
         if (GetComponent<AudioSource>() is { IsPlaying: true }) return;
         _retired = true;

@@ -21,8 +21,8 @@ public sealed class SmashSquash : Behaviour
 
     private float _t = -1f;
 
-    /// <summary>The squash is under way.</summary>
-    public bool Squashing => _t >= 0f;
+    /// <summary>The squash, or its droplets, are under way.</summary>
+    public bool Squashing => _t >= 0f || Drops is { IsPlaying: true };
 
     public void Begin()
     {

@@ -24,13 +24,8 @@ internal sealed partial class ClusterBoard
         // The boards need only the id, name and country, which never change: a player this node
         // has seen costs no record look-up. Scores and places come from the index.
         var hash = Tokens.Hash(token);
-        var key = Convert.ToBase64String(hash);
-        if (!_players.TryGetValue(key, out var p))
-        {
-            if (await _record.FindAsync(hash) is not { } found)
-                return null;
-            Remember(key, p = found);
-        }
+        if ((await KnownPlayerAsync(hash)).Player is not { } p)
+            return null;
         return new PlayerRow(p.Id, p.Username, "", p.Flag, p.Score, p.ReachedSequence, p.ReachedAtMs, 0, "", hash);
     }
 

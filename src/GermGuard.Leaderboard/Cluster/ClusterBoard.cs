@@ -119,16 +119,23 @@ internal sealed partial class ClusterBoard : IBoard
 
     public async Task<bool> KnowsAsync(HttpContext http, string token)
     {
-        var hash = Tokens.Hash(token);
+        var (player, fromRecord) = await KnownPlayerAsync(Tokens.Hash(token));
+        // A row just read, or a token the record lacks, stands for the upload's own read.
+        if (fromRecord)
+            http.Items[FoundRow] = player;
+        return player is not null;
+    }
+
+    /// <summary>A player this node has seen, else the record's row (then remembered); null for a token nobody holds.</summary>
+    private async Task<(RecordedPlayer? Player, bool FromRecord)> KnownPlayerAsync(byte[] hash)
+    {
         var key = Convert.ToBase64String(hash);
-        if (_players.ContainsKey(key))
-            return true;
-        var row = await _record.FindAsync(hash);
-        if (row is null)
-            return false;
-        Remember(key, row);
-        http.Items[FoundRow] = row;
-        return true;
+        if (_players.TryGetValue(key, out var seen))
+            return (seen, false);
+        var found = await _record.FindAsync(hash);
+        if (found is not null)
+            Remember(key, found);
+        return (found, true);
     }
 
     public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData)
