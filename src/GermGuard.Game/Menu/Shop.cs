@@ -18,7 +18,11 @@ public sealed class Shop : Behaviour
     public Game_Hub GameHub = null!;
 
     /// <summary>One pack: its price and what it adds to the stock.</summary>
-    public sealed record PackContents(int Price, int Mask, int Vaccine, int Protein, int Spray, int Alchohol, int Shield, int Lightning);
+    public sealed record PackContents(int Price, int Mask, int Vaccine, int Protein, int Spray, int Alchohol, int Shield, int Lightning)
+    {
+        /// <summary>What it brings, in the order of the shop's supply rows.</summary>
+        public int[] Amounts => [Mask, Vaccine, Protein, Spray, Alchohol, Shield, Lightning];
+    }
 
     public static readonly PackContents Pack1Contents = new(150, 5, 5, 10, 3, 10, 1, 1);
     public static readonly PackContents Pack2Contents = new(300, 10, 10, 20, 8, 15, 2, 2);
@@ -87,7 +91,7 @@ public sealed class Shop : Behaviour
     private void Bought(PackContents pack)
     {
         int index = pack == Pack1Contents ? 0 : pack == Pack2Contents ? 1 : 2;
-        int[] amounts = [pack.Mask, pack.Vaccine, pack.Protein, pack.Spray, pack.Alchohol, pack.Shield, pack.Lightning];
+        var amounts = pack.Amounts;
         var gifts = new List<(string, int)>();
         for (int i = 0; i < amounts.Length && i < ShopScene.Supplies.Length; i++) gifts.Add((ShopScene.Supplies[i].Icon, amounts[i]));
         PressAnswer.Tell(World, coin?.Parent, ShopScene.PackNames[index] + " bought", gifts);

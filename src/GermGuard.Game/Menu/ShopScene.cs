@@ -57,7 +57,7 @@ public static class ShopScene
         band.Shadow = false;
         Ui.Label(band.GameObject, "Name", PackNames[index], Vector2.Zero, new Vector2(340, 80), 46, Palette.White).Bold = true;
 
-        int[] amounts = [pack.Mask, pack.Vaccine, pack.Protein, pack.Spray, pack.Alchohol, pack.Shield, pack.Lightning];
+        var amounts = pack.Amounts;
         for (int i = 0; i < Supplies.Length; i++)
         {
             float y = FirstRowY - i * RowHeight;
