@@ -29,7 +29,9 @@ internal static class LabelFit
     public static Fit Of(Text t, string shown, float px, Rectangle box, Rectangle parent, float k, int screenHeight,
         ITextMeasurer m, Layout layout, Place place, Func<Text, string> words)
     {
-        var group = Group(t);
+        // Filled anew for each label drawn: no list is made per label per frame.
+        var group = GroupBuffer;
+        Group(t, group);
         bool inGroup = group.Count >= 2;
         var own = Alone(t, shown, px, box, parent, k, screenHeight, m, layout, inGroup);
         if (!inGroup) return own;
@@ -80,7 +82,7 @@ internal static class LabelFit
     private static string? OnTwoLines(Text t, ITextMeasurer m, string shown, float px)
     {
         var memo = _splits.GetOrCreateValue(t);
-        if (!ReferenceEquals(memo.Shown, shown) && memo.Shown != shown || memo.Px != px)
+        if (memo.Shown != shown || memo.Px != px)
             (memo.Shown, memo.Px, memo.Two) = (shown, px, Split(m, shown, px));
         return memo.Two;
     }
@@ -107,11 +109,23 @@ internal static class LabelFit
     public static List<Text> Group(Text t)
     {
         var result = new List<Text>();
-        if (!t.Localize || t.GameObject.Parent is not { } parent) return result;
+        Group(t, result);
+        return result;
+    }
+
+    // One per thread: the tests lay out screens side by side.
+    [ThreadStatic] private static List<Text>? _groupOfThread;
+    private static List<Text> GroupBuffer => _groupOfThread ??= new();
+
+    /// <summary>As <see cref="Group(Text)"/>, into a list of the caller's (cleared first).</summary>
+    private static void Group(Text t, List<Text> result)
+    {
+        result.Clear();
+        if (!t.Localize || t.GameObject.Parent is not { } parent) return;
         var size = t.GameObject.GetComponent<RectTransform>()?.SizeDelta;
         bool onButton = parent.GetComponent<Selectable>() is not null;
         var holder = onButton ? parent.Parent : parent;
-        if (holder is null) return result;
+        if (holder is null) return;
         foreach (var child in holder.Children)
         {
             if (!child.ActiveSelf) continue;
@@ -122,7 +136,6 @@ internal static class LabelFit
             }
             else Add(child);
         }
-        return result;
 
         void Add(GameObject o)
         {
