@@ -70,7 +70,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
         builder.WebHost.UseTestServer();
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging();
-        return await StartAsync(builder, settings, app => new LeaderboardHost(app, 0, app.GetTestServer().CreateHandler()), cancellationToken);
+        return await StartAsync(builder, settings with { Embedded = true }, app => new LeaderboardHost(app, 0, app.GetTestServer().CreateHandler()), cancellationToken);
     }
 
     /// <summary>

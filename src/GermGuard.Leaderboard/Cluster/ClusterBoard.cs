@@ -35,6 +35,7 @@ internal sealed partial class ClusterBoard : IBoard
     private readonly RedisIndex _index;
     private readonly TimeProvider _time;
     private readonly bool _fairPlay;
+    private readonly bool _requireReplays;
     private readonly Action<string> _log;
     private readonly FailureLog? _failures;
     private readonly ConcurrentDictionary<ListKey, CachedList> _lists = new();
@@ -51,8 +52,10 @@ internal sealed partial class ClusterBoard : IBoard
     private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static readonly TimeSpan FirstPassWait = TimeSpan.FromSeconds(2);
 
-    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log, FailureLog? failures)
+    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log, FailureLog? failures,
+        bool requireReplays)
     {
+        _requireReplays = requireReplays;
         _failures = failures;
         _fairPlay = fairPlay;
         _record = record;
@@ -64,10 +67,10 @@ internal sealed partial class ClusterBoard : IBoard
 
     /// <summary>Opens the record (migrating it) and starts the repair loop, which rebuilds the index if it is not whole.</summary>
     public static async Task<ClusterBoard> StartAsync(string postgres, int poolSize, RedisIndex index, TimeProvider time, bool fairPlay,
-        Action<string> log, FailureLog? failures = null)
+        Action<string> log, FailureLog? failures = null, bool requireReplays = false)
     {
         var record = await PostgresRecord.OpenAsync(postgres, poolSize);
-        var board = new ClusterBoard(record, index, time, fairPlay, log, failures);
+        var board = new ClusterBoard(record, index, time, fairPlay, log, failures, requireReplays);
         // A small board is indexed before the first request; a big one keeps rebuilding while
         // the node already takes writes (places answer 503 until the marker is written).
         await Task.WhenAny(board._firstPass.Task, Task.Delay(FirstPassWait));
@@ -97,14 +100,15 @@ internal sealed partial class ClusterBoard : IBoard
     {
         var hash = Tokens.Hash(token);
         var key = Convert.ToBase64String(hash);
+        // The verified mark changes with uploads on any node: it is read from the record.
         if (_players.TryGetValue(key, out var known) && await _index.StandingAsync(known.Id) is { } indexed)
-            return new Standing(known.Username, known.Flag, indexed.Score, indexed.Above + 1);
+            return new Standing(known.Username, known.Flag, indexed.Score, indexed.Above + 1, await _record.VerifiedScoreAsync(known.Id) == indexed.Score);
         var player = await _record.FindAsync(hash);
         if (player is null)
             return null;
         Remember(key, player);
         var above = await _index.CountAboveAsync(player.Score) ?? throw NotWhole();
-        return new Standing(player.Username, player.Flag, player.Score, above + 1);
+        return new Standing(player.Username, player.Flag, player.Score, above + 1, player.VerifiedScore == player.Score);
     }
 
     private void Remember(string key, RecordedPlayer player)
@@ -138,26 +142,37 @@ internal sealed partial class ClusterBoard : IBoard
         return (found, true);
     }
 
-    public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData)
+    public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData, VerifiedRun? run = null)
     {
         var hash = Tokens.Hash(token);
         var now = _time.GetUtcNow();
-        if (_fairPlay)
+        if (_fairPlay || _requireReplays && run is null)
         {
             // Two nodes racing may both let a rise through; each alone is still a rise the game allows.
             // The row the upload limit just read is as fresh as a second read.
             var found = http.Items.TryGetValue(FoundRow, out var read) ? (RecordedPlayer?)read : await _record.FindAsync(hash);
             if (found is not { } row)
                 return new Offer(null, TooFast: false);
-            if (score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
+            if (_requireReplays && run is null && score > row.Score)
+                return new Offer(null, TooFast: false, NeedsReplay: true);
+            if (_fairPlay && score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
                 return new Offer(null, TooFast: true);
         }
         var week = IsoWeek.Of(now);
         await DropOldWeeksAsync(week);
-        var offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week);
+        OfferOutcome? offered;
+        if (run is null)
+            offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week);
+        else
+        {
+            var (outcome, othersRun) = await _record.OfferRunAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week, run);
+            if (othersRun)
+                return new Offer(null, TooFast: false, OthersRun: true);
+            offered = outcome;
+        }
         if (offered is not { } done)
             return new Offer(null, TooFast: false);
-        BoardMetrics.Upload(done.Changed);
+        BoardMetrics.Upload(done.Changed || done.VerifiedChanged);
         if (done.Week is { } raise)
         {
             // A lost week write is found again by the node that follows the record.
@@ -168,13 +183,17 @@ internal sealed partial class ClusterBoard : IBoard
             }
         }
         // Also when nothing changed: writing the best again repairs an index write lost earlier.
-        return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed, done.TextChanged), TooFast: false);
+        // A mark that changed without the score shows in the lists as a text does.
+        return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed || done.VerifiedChanged, done.TextChanged || done.VerifiedChanged),
+            TooFast: false);
     }
 
     public Task<byte[]> TopJsonAsync(int count) =>
         CachedListAsync(new ListKey('w', 0, count), _index.World, rows => TopCache.WorldList(rows.Select(r => r.Row).ToList()));
 
     public Task<long> CountPlayersAsync() => _record.CountAsync();
+
+    public Task<KeptReplay?> ReplayAsync(string nameKey) => _record.ReplayAsync(nameKey);
 
     /// <summary>The place after a committed write; counted from the record while the index is away.</summary>
     private async Task<Standing> StandingAfterWriteAsync(RecordedPlayer player, bool shownTextChanged, bool textChanged = false)
@@ -193,7 +212,7 @@ internal sealed partial class ClusterBoard : IBoard
             _unindexed.AddOrUpdate(player.Id, player, (_, old) => old.Score >= player.Score ? old : player);
         }
         above ??= await _record.CountAboveAsync(player.Score);
-        return new Standing(player.Username, player.Flag, player.Score, above.Value + 1);
+        return new Standing(player.Username, player.Flag, player.Score, above.Value + 1, player.VerifiedScore == player.Score);
     }
 
     /// <summary>Null when the node can answer everything: PostgreSQL and Redis reachable, the index whole; else why not.</summary>

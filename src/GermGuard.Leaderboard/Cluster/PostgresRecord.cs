@@ -9,10 +9,10 @@ using NpgsqlTypes;
 namespace GermGuard.Leaderboard.Cluster;
 
 /// <summary>A player as the record holds it, with the moment (sequence) the best was reached.</summary>
-internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0);
+internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0, int VerifiedScore = -1);
 
 /// <summary>What an offered score did to the record.</summary>
-internal readonly record struct OfferOutcome(RecordedPlayer Player, bool Changed, bool TextChanged, WeekRaise? Week);
+internal readonly record struct OfferOutcome(RecordedPlayer Player, bool Changed, bool TextChanged, WeekRaise? Week, bool VerifiedChanged = false);
 
 /// <summary>
 /// The board's record in PostgreSQL: players, name keys, token hashes and best scores. Every
@@ -70,6 +70,18 @@ internal sealed class PostgresRecord : IDisposable
         // by RekeyNamesAsync (the service's own normalisation, which SQL does not have).
         """
         LOCK TABLE players IN EXCLUSIVE MODE;
+        """,
+        // The replay behind each player's best verified level (one per player; a run backs one
+        // player), and that level on the player's row so lists read it with the rest.
+        """
+        ALTER TABLE players ADD COLUMN IF NOT EXISTS verified_score integer NOT NULL DEFAULT -1;
+        CREATE TABLE IF NOT EXISTS replays (
+            player_id   bigint  PRIMARY KEY REFERENCES players (id),
+            score       integer NOT NULL,
+            run_hash    bytea   NOT NULL UNIQUE,
+            data        bytea   NOT NULL,
+            stored_at   bigint  NOT NULL
+        );
         """,
     ];
 
@@ -171,10 +183,10 @@ internal sealed class PostgresRecord : IDisposable
 
     public Task<RecordedPlayer?> FindAsync(byte[] tokenHash) => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, reached_seq, reached_at FROM players WHERE token_hash = @hash");
+        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, reached_seq, reached_at, verified_score FROM players WHERE token_hash = @hash");
         Add(cmd, "hash", tokenHash);
         await using var reader = await cmd.ExecuteReaderAsync();
-        return await reader.ReadAsync() ? Player(reader) with { ReachedAtMs = reader.GetInt64(5) } : null;
+        return await reader.ReadAsync() ? Player(reader) with { ReachedAtMs = reader.GetInt64(5), VerifiedScore = reader.GetInt32(6) } : null;
     });
 
     /// <summary>
@@ -187,7 +199,94 @@ internal sealed class PostgresRecord : IDisposable
     /// </summary>
     public Task<OfferOutcome?> OfferAsync(byte[] tokenHash, int score, string? gameData, long nowMs, int week) => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("""
+        await using var cmd = _db.CreateCommand(OfferSql);
+        return await OfferAsync(cmd, tokenHash, score, gameData, nowMs, week);
+    });
+
+    /// <summary>
+    /// The same offer with a won replay of <paramref name="run"/>'s score, in one transaction: the
+    /// replay is kept and the score marked verified when the best is that score after the offer.
+    /// Null for an unknown token or (<c>OthersRun</c>) a run another player's kept replay holds.
+    /// </summary>
+    public Task<(OfferOutcome? Outcome, bool OthersRun)> OfferRunAsync(byte[] tokenHash, int score, string? gameData, long nowMs, int week,
+        VerifiedRun run) => Guard(async () =>
+    {
+        await using var conn = await _db.OpenConnectionAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        await using (var owner = new NpgsqlCommand(
+            "SELECT r.player_id = p.id FROM replays r LEFT JOIN players p ON p.token_hash = @hash WHERE r.run_hash = @run", conn, tx))
+        {
+            Add(owner, "hash", tokenHash);
+            Add(owner, "run", run.Hash);
+            if (await owner.ExecuteScalarAsync() is bool own && !own)
+                return ((OfferOutcome?)null, true);
+        }
+        OfferOutcome? outcome;
+        await using (var offer = new NpgsqlCommand(OfferSql, conn, tx))
+            outcome = await OfferAsync(offer, tokenHash, score, gameData, nowMs, week);
+        if (outcome is { } done && done.Player.Score == run.Score)
+        {
+            await using var keep = new NpgsqlCommand("""
+                WITH kept AS (
+                    INSERT INTO replays (player_id, score, run_hash, data, stored_at) VALUES (@id, @score, @run, @data, @at)
+                    ON CONFLICT (player_id) DO UPDATE
+                        SET score = EXCLUDED.score, run_hash = EXCLUDED.run_hash, data = EXCLUDED.data, stored_at = EXCLUDED.stored_at)
+                UPDATE players SET verified_score = @score WHERE id = @id
+                """, conn, tx);
+            Add(keep, "id", done.Player.Id);
+            Add(keep, "score", run.Score);
+            Add(keep, "run", run.Hash);
+            Add(keep, "data", run.File);
+            Add(keep, "at", nowMs);
+            try
+            {
+                await keep.ExecuteNonQueryAsync();
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+            {
+                // Another player's upload of the same run committed first.
+                return (null, true);
+            }
+            outcome = done with { Player = done.Player with { VerifiedScore = run.Score }, VerifiedChanged = true };
+        }
+        await tx.CommitAsync();
+        return (outcome, false);
+    });
+
+    /// <summary>The level the player's kept replay wins, -1 for none.</summary>
+    public Task<int> VerifiedScoreAsync(long id) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT verified_score FROM players WHERE id = @id");
+        Add(cmd, "id", id);
+        return await cmd.ExecuteScalarAsync() is int score ? score : -1;
+    });
+
+    /// <summary>The kept replay of the player with this name key, or null.</summary>
+    public Task<KeptReplay?> ReplayAsync(string nameKey) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand(
+            "SELECT r.score, r.data FROM players p JOIN replays r ON r.player_id = p.id WHERE p.name_key = @key");
+        Add(cmd, "key", nameKey);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new KeptReplay(reader.GetInt32(0), (byte[])reader.GetValue(1)) : null;
+    });
+
+    private static async Task<OfferOutcome?> OfferAsync(NpgsqlCommand cmd, byte[] tokenHash, int score, string? gameData, long nowMs, int week)
+    {
+        Add(cmd, "score", score);
+        Add(cmd, "at", nowMs);
+        cmd.Parameters.Add(new NpgsqlParameter("data", NpgsqlDbType.Text) { Value = (object?)gameData ?? DBNull.Value });
+        Add(cmd, "hash", tokenHash);
+        Add(cmd, "week", week);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+            return null;
+        var player = Player(reader) with { VerifiedScore = reader.GetInt32(8) };
+        WeekRaise? weekRaise = reader.IsDBNull(6) ? null : new WeekRaise(week, player.Id, score, reader.GetInt64(6));
+        return new OfferOutcome(player, reader.GetBoolean(5), reader.GetBoolean(7), weekRaise);
+    }
+
+    private const string OfferSql = """
             WITH before AS (SELECT id, game_data FROM players WHERE token_hash = @hash),
             raised AS (
                 UPDATE players SET
@@ -196,7 +295,7 @@ internal sealed class PostgresRecord : IDisposable
                     score       = GREATEST(score, @score),
                     game_data   = COALESCE(@data, game_data)
                 WHERE token_hash = @hash AND (@score > score OR (@data IS NOT NULL AND game_data <> @data))
-                RETURNING id, username, flag, score, reached_seq),
+                RETURNING id, username, flag, score, reached_seq, verified_score),
             week_best AS (
                 INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at)
                 SELECT @week, id, @score, nextval('board_reached'), @at FROM before
@@ -205,33 +304,21 @@ internal sealed class PostgresRecord : IDisposable
                     WHERE week_scores.score < EXCLUDED.score
                 RETURNING reached_seq)
             SELECT id, username, flag, score, reached_seq, true, (SELECT reached_seq FROM week_best),
-                   @data IS NOT NULL AND (SELECT game_data FROM before) <> @data FROM raised
+                   @data IS NOT NULL AND (SELECT game_data FROM before) <> @data, verified_score FROM raised
             UNION ALL
-            SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false FROM players
+            SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false, verified_score FROM players
             WHERE token_hash = @hash AND NOT EXISTS (SELECT 1 FROM raised)
-            """);
-        Add(cmd, "score", score);
-        Add(cmd, "at", nowMs);
-        cmd.Parameters.Add(new NpgsqlParameter("data", NpgsqlDbType.Text) { Value = (object?)gameData ?? DBNull.Value });
-        Add(cmd, "hash", tokenHash);
-        Add(cmd, "week", week);
-        await using var reader = await cmd.ExecuteReaderAsync();
-        if (!await reader.ReadAsync())
-            return (OfferOutcome?)null;
-        var player = Player(reader);
-        WeekRaise? weekRaise = reader.IsDBNull(6) ? null : new WeekRaise(week, player.Id, score, reader.GetInt64(6));
-        return new OfferOutcome(player, reader.GetBoolean(5), reader.GetBoolean(7), weekRaise);
-    });
+            """;
 
     /// <summary>The rows a top list shows for <paramref name="ids"/>, in no particular order.</summary>
     public Task<Dictionary<long, BoardRow>> RowsAsync(long[] ids) => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, game_data FROM players WHERE id = ANY(@ids)");
+        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, game_data, verified_score FROM players WHERE id = ANY(@ids)");
         Add(cmd, "ids", ids);
         await using var reader = await cmd.ExecuteReaderAsync();
         var rows = new Dictionary<long, BoardRow>(ids.Length);
         while (await reader.ReadAsync())
-            rows[reader.GetInt64(0)] = new BoardRow(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetString(4));
+            rows[reader.GetInt64(0)] = new BoardRow(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetString(4), reader.GetInt32(5));
         return rows;
     });
 
