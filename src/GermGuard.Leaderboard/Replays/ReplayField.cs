@@ -28,8 +28,15 @@ internal static class ReplayField
             errors.Add(ReplayTexts.Field, text.Length == 0 ? ReplayTexts.NotEncoded : ReplayTexts.TooLarge);
             return null;
         }
-        var file = new byte[Base64Url.GetMaxDecodedLength(text.Length)];
-        if (!Base64Url.TryDecodeFromChars(text, file, out var length))
+        // Checked before decoding: the decoder skips white space and throws on some lengths.
+        var data = text.TrimEnd('=');
+        if (text.Length - data.Length > 2 || data.Length % 4 == 1 || !data.All(IsBase64Url))
+        {
+            errors.Add(ReplayTexts.Field, ReplayTexts.NotEncoded);
+            return null;
+        }
+        var file = new byte[data.Length * 3 / 4];
+        if (!Base64Url.TryDecodeFromChars(data, file, out var length))
         {
             errors.Add(ReplayTexts.Field, ReplayTexts.NotEncoded);
             return null;
@@ -41,4 +48,6 @@ internal static class ReplayField
         }
         return length == file.Length ? file : file[..length];
     }
+
+    private static bool IsBase64Url(char c) => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '_';
 }

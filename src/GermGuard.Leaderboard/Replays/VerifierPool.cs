@@ -44,6 +44,9 @@ internal sealed class VerifierPool : IDisposable
 
     public int Workers => _workers.Length;
 
+    /// <summary>Runs queued that no worker has taken yet.</summary>
+    public long Waiting => Interlocked.Read(ref _waiting);
+
     public IReplayVerifier Verifier => _verifier;
 
     /// <summary>Queues the run; false when the queue is full (the caller answers 429).</summary>
