@@ -31,8 +31,9 @@ internal static partial class LeaderboardApp
         builder.Services.AddSingleton(sp => new FailureLog(sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard")));
         // Every mode plays uploaded replays on this process's own workers: shared nodes keep no state for it.
         var options = settings.Options;
-        builder.Services.AddSingleton(_ => new VerifierPool(options.Verifier ?? new GameReplayVerifier(), options.VerifyWorkers,
-            options.VerifyQueueLength, TimeSpan.FromSeconds(options.VerifySeconds), background: settings.Embedded));
+        builder.Services.AddSingleton(sp => new VerifierPool(options.Verifier ?? new GameReplayVerifier(TimeSpan.FromSeconds(options.VerifySeconds)),
+            options.VerifyWorkers, options.VerifyQueueLength, TimeSpan.FromSeconds(options.VerifySeconds), background: settings.Embedded,
+            faults: e => sp.GetRequiredService<FailureLog>().Report("replay verifier fault, answered 422", e)));
         if (settings.Shared)
             AddSharedServices(builder, settings);
         else

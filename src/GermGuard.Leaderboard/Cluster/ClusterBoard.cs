@@ -121,13 +121,15 @@ internal sealed partial class ClusterBoard : IBoard
 
     private static readonly object FoundRow = new();
 
-    public async Task<bool> KnowsAsync(HttpContext http, string token)
+    public async Task<bool> KnowsAsync(HttpContext http, string token) => await NameOfAsync(http, token) is not null;
+
+    public async Task<string?> NameOfAsync(HttpContext http, string token)
     {
         var (player, fromRecord) = await KnownPlayerAsync(Tokens.Hash(token));
         // A row just read, or a token the record lacks, stands for the upload's own read.
         if (fromRecord)
             http.Items[FoundRow] = player;
-        return player is not null;
+        return player?.Username;
     }
 
     /// <summary>A player this node has seen, else the record's row (then remembered); null for a token nobody holds.</summary>

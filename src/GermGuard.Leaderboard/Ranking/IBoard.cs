@@ -31,6 +31,9 @@ internal interface IBoard : IDisposable
     /// <summary>Whether <paramref name="token"/> belongs to a player (the upload limit's choice of bucket); the look-up serves the request's later steps too.</summary>
     Task<bool> KnowsAsync(HttpContext http, string token);
 
+    /// <summary>The name of the token's player (looked up as <see cref="KnowsAsync"/> does), or null for an unknown token.</summary>
+    Task<string?> NameOfAsync(HttpContext http, string token);
+
     /// <summary>The JSON of the best <paramref name="count"/> players.</summary>
     Task<byte[]> TopJsonAsync(int count);
 

@@ -70,6 +70,8 @@ internal sealed partial class PlayerBoard : IBoard
 
     public Task<bool> KnowsAsync(HttpContext http, string token) => Task.FromResult(PlayerLookup.Of(http, token) is not null);
 
+    public Task<string?> NameOfAsync(HttpContext http, string token) => Task.FromResult(PlayerLookup.Of(http, token)?.Username);
+
     // The order was read when the board was made; the file must still answer a read (a request's
     // read, not the writer's connection).
     public Task<string?> NotReadyAsync()

@@ -1,7 +1,10 @@
 namespace GermGuard.Leaderboard.Replays;
 
-/// <summary>What playing a run again proved: the level its win reaches, or why it proves nothing.</summary>
-internal readonly record struct RunCheck(int Reached, string? Refusal)
+/// <summary>
+/// What playing a run again proved: the level its win reaches, or why it proves nothing; and the
+/// player name the run's profile holds (null when it was played before registering).
+/// </summary>
+internal readonly record struct RunCheck(int Reached, string? Refusal, string? Player = null)
 {
     /// <summary>The run was read, started from a state a profile can hold, and won.</summary>
     public bool Won => Refusal is null;

@@ -13,6 +13,11 @@ internal static class ReplayTexts
     public const string NotWon = "The replay does not win its level.";
     public const string Required = "Update the game to upload this level.";
     public const string OthersRun = "This replay is another player's run: upload your own.";
+    public const string Edited = "The replay does not play again as it was recorded: it was changed.";
+
+    /// <summary>A start state no profile holds.</summary>
+    public static string Impossible(string what, string detail) =>
+        $"The replay starts from {what} no player can have ({detail}).";
 
     /// <summary>A won run whose level is not the score sent with it.</summary>
     public static string OtherLevel(int reached) =>

@@ -21,8 +21,12 @@ internal sealed class VerifierPool : IDisposable
     // A running mean of a run's time, to tell a refused upload when to come back.
     private double _meanSeconds = 0.05;
 
-    public VerifierPool(IReplayVerifier verifier, int workers, int queue, TimeSpan budget, bool background = false)
+    private readonly Action<Exception>? _faults;
+
+    public VerifierPool(IReplayVerifier verifier, int workers, int queue, TimeSpan budget, bool background = false,
+        Action<Exception>? faults = null)
     {
+        _faults = faults;
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(queue, 1);
         _verifier = verifier;
@@ -110,6 +114,7 @@ internal sealed class VerifierPool : IDisposable
                     // A verifier fault is the file's problem as far as the player is concerned: a
                     // refusal, never a failed request (the fault is counted).
                     BoardMetrics.Replay("fault");
+                    _faults?.Invoke(e);
                     result = RunCheck.Refused(ReplayTexts.Unreadable);
                 }
             }

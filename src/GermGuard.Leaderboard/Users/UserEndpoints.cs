@@ -67,7 +67,7 @@ internal static class UserEndpoints
         if (file is not null)
         {
             // No worker plays a run for a token nobody holds.
-            if (!await board.KnowsAsync(http, token))
+            if (await board.NameOfAsync(http, token) is not { } uploader)
                 return Bearer.Refusal();
             if (!verifiers.TryVerify(file, out var checking))
             {
@@ -79,6 +79,10 @@ internal static class UserEndpoints
                 return Refused(check.Refusal!);
             if (check.Reached != score)
                 return Refused(ReplayTexts.OtherLevel(check.Reached));
+            // A run played by a registered player is that player's alone (one played before
+            // registering names nobody: one run still backs one player's level, below).
+            if (check.Player is { } player && !SamePlayer(player, uploader))
+                return Refused(ReplayTexts.OthersRun);
             run = VerifiedRun.Of(score!.Value, file);
         }
 
@@ -91,6 +95,9 @@ internal static class UserEndpoints
             return Refused(ReplayTexts.OthersRun);
         return offer.Standing is { } standing ? Reply(standing) : Bearer.Refusal();
     }
+
+    private static bool SamePlayer(string recorded, string uploader) =>
+        NameRules.TryAccept(recorded, out _, out var a, out _) && NameRules.TryAccept(uploader, out _, out var b, out _) && a == b;
 
     private static ErrorResult Refused(string why) =>
         ErrorResult.Single(StatusCodes.Status422UnprocessableEntity, "The score was refused.", ReplayTexts.Field, why);
