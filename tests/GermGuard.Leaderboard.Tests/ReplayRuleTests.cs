@@ -99,6 +99,36 @@ public abstract class ReplayRuleTests : StoreModeCases
             Assert.Equal("won:4", Encoding.ASCII.GetString(await served.Content.ReadAsByteArrayAsync()));
     }
 
+    [SkippableFact]
+    public async Task The_games_own_reader_takes_rows_and_places_with_the_mark_as_before()
+    {
+        await using var service = await StartAsync(new FixtureVerifier());
+        var ana = await service.CreateAsync("Ana", flag: 2);
+        await service.UpdateAsync(await service.CreateAsync("Bo", flag: 2), 1);
+        using (var won = await service.PostAsync("/user/update", Upload(3, FixtureVerifier.Won(3)), ana))
+            await TestService.OkJsonAsync(won);
+
+        foreach (var path in new[] { "/top/100", "/country/2/top/100", "/week/top/100", "/user/around?n=5" })
+        {
+            using var reply = await service.GetAsync(path, ana);
+            var body = await reply.Content.ReadAsStringAsync();
+            Assert.Contains("\"verified\":true", body, StringComparison.Ordinal);
+            var rows = new Game.Online.LeaderboardRoot();
+            Assert.True(Game.Network.Json.TryFill(body, rows), path);
+            var expected = JsonDocument.Parse(body).RootElement.GetProperty("list").EnumerateArray()
+                .Select(r => (r.GetProperty("username").GetString(), r.GetProperty("score").GetInt32())).ToList();
+            Assert.Equal(expected, rows.list.Select(r => ((string?)r.username, r.score)).ToList());
+            Assert.Equal(["Ana", "Bo"], rows.list.Select(r => r.username));
+        }
+        foreach (var path in new[] { "/user/ranking", "/user/country-ranking", "/user/week-ranking" })
+        {
+            using var reply = await service.GetAsync(path, ana);
+            var place = new Game.Online.Rank_ing();
+            Assert.True(Game.Network.Json.TryFill(await reply.Content.ReadAsStringAsync(), place), path);
+            Assert.Equal(1, place.ranking);
+        }
+    }
+
     public static TheoryData<int, string, string> Refusals => new()
     {
         { 4, FixtureVerifier.Won(3), ReplayTexts.OtherLevel(3) },
