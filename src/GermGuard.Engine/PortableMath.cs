@@ -51,34 +51,22 @@ public static class PortableMath
 
     public static double Cos(double x) => SinCos(x).Cos;
 
-    // Taylor series on |r| <= π/4: the terms left out are below 1e-19.
-    private static double SinSeries(double r)
-    {
-        double r2 = r * r;
-        double sum = 1.0 / 355687428096000.0;
-        sum = sum * r2 - 1.0 / 1307674368000.0;
-        sum = sum * r2 + 1.0 / 6227020800.0;
-        sum = sum * r2 - 1.0 / 39916800.0;
-        sum = sum * r2 + 1.0 / 362880.0;
-        sum = sum * r2 - 1.0 / 5040.0;
-        sum = sum * r2 + 1.0 / 120.0;
-        sum = sum * r2 - 1.0 / 6.0;
-        return r + r * r2 * sum;
-    }
+    // Taylor series on |r| <= π/4, highest term first: the terms left out are below 1e-19.
+    private static readonly double[] SinTerms =
+        [1.0 / 355687428096000.0, -1.0 / 1307674368000.0, 1.0 / 6227020800.0, -1.0 / 39916800.0, 1.0 / 362880.0, -1.0 / 5040.0, 1.0 / 120.0, -1.0 / 6.0];
+    private static readonly double[] CosTerms =
+        [1.0 / 6402373705728000.0, -1.0 / 20922789888000.0, 1.0 / 87178291200.0, -1.0 / 479001600.0, 1.0 / 3628800.0, -1.0 / 40320.0, 1.0 / 720.0, -1.0 / 24.0, 0.5];
 
-    private static double CosSeries(double r)
+    private static double SinSeries(double r) => r + r * (r * r) * Horner(SinTerms, r * r);
+
+    private static double CosSeries(double r) => 1.0 - r * r * Horner(CosTerms, r * r);
+
+    // Σ terms[i]·x^(n-1-i), one multiply and one add a term, in this order on every machine.
+    private static double Horner(double[] terms, double x)
     {
-        double r2 = r * r;
-        double sum = 1.0 / 6402373705728000.0;
-        sum = sum * r2 - 1.0 / 20922789888000.0;
-        sum = sum * r2 + 1.0 / 87178291200.0;
-        sum = sum * r2 - 1.0 / 479001600.0;
-        sum = sum * r2 + 1.0 / 3628800.0;
-        sum = sum * r2 - 1.0 / 40320.0;
-        sum = sum * r2 + 1.0 / 720.0;
-        sum = sum * r2 - 1.0 / 24.0;
-        sum = sum * r2 + 0.5;
-        return 1.0 - r2 * sum;
+        double sum = terms[0];
+        for (int i = 1; i < terms.Length; i++) sum = sum * x + terms[i];
+        return sum;
     }
 
     public static double Atan2(double y, double x)
