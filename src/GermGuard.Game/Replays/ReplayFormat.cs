@@ -219,12 +219,9 @@ public static class ReplayFormat
             if (total > limit) throw Bad($"the replay's body unpacks to more than the {limit} bytes it declares");
             return buffer.AsSpan(0, total).ToArray();
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException or InvalidOperationException)
         {
-            throw Bad("the replay's body is not valid Brotli data");
-        }
-        catch (IOException)
-        {
+            // The decoder says "invalid data" in more than one way.
             throw Bad("the replay's body is not valid Brotli data");
         }
     }

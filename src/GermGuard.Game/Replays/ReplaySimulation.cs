@@ -32,6 +32,8 @@ public sealed record ReplayResult
     /// <summary>Game seconds the level lasted.</summary>
     public required double SimulatedSeconds { get; init; }
     public required TimeSpan WallTime { get; init; }
+    /// <summary>The part of <see cref="WallTime"/> spent building the sandbox and walking it to the start button.</summary>
+    public TimeSpan WalkTime { get; init; }
     /// <summary>Outcome, level and every digest are what the file says.</summary>
     public required bool Matches { get; init; }
     /// <summary>The first second (1-based) whose digest differs from the file's, or null.</summary>
@@ -73,6 +75,7 @@ public static class ReplaySimulation
         var h = file.Header;
         var world = Sandbox(h);
         string? problem = WalkToStart(world);
+        var walked = clock.Elapsed;
         var tap = new SimulationTap(h.Seed);
         world.Services.Set<ILevelTap>(tap);
         if (problem is null)
@@ -129,6 +132,7 @@ public static class ReplaySimulation
             Frames = frames,
             SimulatedSeconds = watch?.Seconds ?? 0,
             WallTime = clock.Elapsed,
+            WalkTime = walked,
             Matches = matches,
             FirstDivergentSecond = diverged,
             Problem = problem,
