@@ -23,10 +23,10 @@ internal sealed class GameReplayVerifier(TimeSpan budget) : IReplayVerifier
         {
             return RunCheck.Refused(ReplayTexts.Unreadable + " " + Sentence(e.Message));
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or IOException)
         {
-            // The framework's Brotli reader says so of some damaged bodies.
-            return RunCheck.Refused(ReplayTexts.Unreadable + " Its packed body is damaged.");
+            // What the framework's Brotli and binary readers throw at some damaged bodies.
+            return RunCheck.Refused(ReplayTexts.Unreadable + " Its body is damaged.");
         }
         if (StartBounds.Refusal(run.Header) is { } impossible)
             return RunCheck.Refused(impossible);
