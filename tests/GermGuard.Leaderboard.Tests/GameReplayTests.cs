@@ -112,6 +112,43 @@ public sealed class GameReplayTests(ITestOutputHelper output)
         Assert.Equal(0, (await service.TopAsync())[0].Score);
     }
 
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        // what, a word the reason holds
+        { "another version", "version" },
+        { "cut short", "truncated" },
+        { "not a replay", "GGRP" },
+        { "larger than any run", "larger than any level's run" },
+    };
+
+    private static byte[] Damage(string what)
+    {
+        var file = (byte[])MadeRuns.Won2.Clone();
+        switch (what)
+        {
+            case "another version":
+                file[4] = 2;
+                return file;
+            case "cut short":
+                return file[..^10];
+            case "not a replay":
+                file[0] = (byte)'X';
+                return file;
+            default:
+                return new byte[ReplayFormat.MaxFileBytes + 1];
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(BadFiles))]
+    public async Task A_file_that_is_no_run_this_service_reads_is_refused_with_its_reason(string what, string reason)
+    {
+        await using var service = await TestService.StartAsync();
+        var ana = await service.CreateAsync("Ana");
+        using var reply = await service.PostAsync("/user/update", MadeRuns.Upload(2, Damage(what)), ana);
+        Assert.Contains(reason, await TestService.AssertRefusedAsync(reply, HttpStatusCode.UnprocessableEntity), StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public async Task An_edited_end_and_a_run_longer_than_its_level_are_refused()
     {
