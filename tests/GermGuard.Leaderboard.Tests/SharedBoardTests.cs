@@ -453,7 +453,7 @@ public sealed class SharedBoardTests
             List<(string Name, int Flag, int Score, string GameData)> top;
             long[] places;
             List<(long Ranking, string Name, int Score)> week;
-            await using (var sqlite = await TestService.StartAsync(folder: folder))
+            await using (var sqlite = await TestService.StartAsync(o => o.Verifier = new FixtureVerifier(), folder: folder))
             {
                 var random = new Random(3);
                 for (var i = 0; i < 30; i++)
@@ -463,6 +463,9 @@ public sealed class SharedBoardTests
                 }
                 for (var i = 0; i < 60; i++)
                     await sqlite.UpdateAsync(tokens[random.Next(tokens.Count)], 1 + random.Next(9));
+                // A verified best and its kept run come along.
+                using (var won = await sqlite.PostAsync("/user/update", "score=12&replay=" + FixtureVerifier.Won(12), tokens[2]))
+                    Assert.True((await TestService.OkJsonAsync(won)).GetProperty("verified").GetBoolean());
                 using (await sqlite.PostAsync("/user/update", "score=0&game_data=" + Uri.EscapeDataString("{\"lvl\":4}"), tokens[0])) { }
                 await sqlite.CreateAsync("zed", score: 0);
                 top = await sqlite.TopAsync();
@@ -496,6 +499,9 @@ public sealed class SharedBoardTests
             // The week's bests came along, with their order (Zed only registered: no week level).
             Assert.NotEmpty(week);
             Assert.Equal(week, await node.BoardAsync("/week/top/100"));
+            Assert.True((await node.UpdateAsync(tokens[2], 0)).GetProperty("verified").GetBoolean());
+            using (var kept = await node.GetAsync("/replay?name=s2"))
+                Assert.Equal("won:12", await kept.Content.ReadAsStringAsync());
             var late = await node.UpdateAsync(tokens[^1], 9);
             Assert.Equal(9, late.GetProperty("score").GetInt32());
         }
