@@ -171,6 +171,9 @@ public abstract class ReplayRuleTests : StoreModeCases
     public async Task With_replays_required_a_level_up_needs_a_won_one_and_everything_else_works_as_before()
     {
         await using var service = await StartAsync(new FixtureVerifier(), o => o.RequireReplays = true);
+        // A registration carries no replay: it brings level 0 (the game then registers at 0 and uploads).
+        using (var climbed = await service.PostAsync("/user/create", "username=Ana&flag=1&score=3"))
+            Assert.Equal(ReplayTexts.RequiredAtRegistration, await TestService.AssertRefusedAsync(climbed, HttpStatusCode.UnprocessableEntity));
         var ana = await service.CreateAsync("Ana", score: 0);
 
         using (var bare = await service.PostAsync("/user/update", Upload(1, null), ana))

@@ -12,6 +12,7 @@ internal static class ReplayTexts
     public const string Busy = "Many replays are being checked right now. Try again in a moment.";
     public const string NotWon = "The replay does not win its level.";
     public const string Required = "Update the game to upload this level.";
+    public const string RequiredAtRegistration = "A new player starts at level 0 here: each level counts with its replay, uploaded once registered.";
     public const string OthersRun = "This replay is another player's run: upload your own.";
     public const string Edited = "The replay does not play again as it was recorded: it was changed.";
 

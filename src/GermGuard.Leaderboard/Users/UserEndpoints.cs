@@ -11,14 +11,15 @@ internal static class UserEndpoints
 {
     public static IEndpointRouteBuilder MapUsers(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
     {
-        routes.MapPost("/user/create", (HttpContext http, IBoard board) => CreateAsync(http, board, settings.MaxFlag, settings.Options.FairPlay))
+        routes.MapPost("/user/create", (HttpContext http, IBoard board) =>
+                CreateAsync(http, board, settings.MaxFlag, settings.Options.FairPlay, settings.Options.RequireReplays))
             .RequireRateLimiting(RateLimits.Create);
         routes.MapPost("/user/update", UpdateAsync).RequireRateLimiting(RateLimits.Update);
         routes.MapGet("/user/ranking", Ranking);
         return routes;
     }
 
-    private static async Task<IResult> CreateAsync(HttpContext http, IBoard board, int maxFlag, bool fairPlay)
+    private static async Task<IResult> CreateAsync(HttpContext http, IBoard board, int maxFlag, bool fairPlay, bool requireReplays)
     {
         var (form, refusal) = await FormReader.ReadAsync(http.Request);
         if (refusal is not null)
@@ -30,6 +31,9 @@ internal static class UserEndpoints
         var gameData = PlayerFields.GameData(form!, errors);
         if (fairPlay && score > FairPlay.HighestAtRegistration)
             errors.Add("score", FairPlay.TooHighAtRegistration);
+        // A registration carries no replay: with replays required, its levels come as uploads.
+        else if (requireReplays && score > 0)
+            errors.Add("score", ReplayTexts.RequiredAtRegistration);
         if (errors.Any)
             return errors.ToResult(StatusCodes.Status422UnprocessableEntity, "The registration was refused.");
 
