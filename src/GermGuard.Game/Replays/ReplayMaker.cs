@@ -46,6 +46,12 @@ public static class ReplayMaker
         profile LOGIN int 1
         profile FIRSTENTER int 1
         profile SECONDUPDATE int 1
+        profile SELECTEDGIRL int 1
+        profile CHARACTER1 int 1
+        profile SELECTEDMASK int 1
+        profile MASK1 int 1
+        profile SELECTEDVIRUS int 1
+        profile VIRUS1 int 1
         profile LEVELNUM int {level - 1}
         profile ENERGYLEVEL int 100
         profile IMMUNITETLEVEL int 100

@@ -76,3 +76,112 @@ public sealed class ReplayDivergenceTests
         Assert.NotNull(other.FirstDivergentSecond);
     }
 }
+
+/// <summary>Levels played by scenarios, every way a level ends and every kind of input, recorded and played again.</summary>
+public sealed class ReplayScenarioTests
+{
+    private const string ToTheStart = """
+        profile LOGIN int 1
+        profile FIRSTENTER int 1
+        profile SECONDUPDATE int 1
+        profile SELECTEDGIRL int 1
+        profile CHARACTER1 int 1
+        profile SELECTEDMASK int 1
+        profile MASK1 int 1
+        profile SELECTEDVIRUS int 1
+        profile VIRUS1 int 1
+        profile ENERGYLEVEL int 100
+        profile IMMUNITETLEVEL int 100
+        profile ALCHOHOL int 30
+        profile MASK int 15
+        profile VACCINE int 10
+        profile PROTEIN int 30
+        profile SPRAY int 5
+        profile SHIELD int 5
+        profile LIGHTNING int 5
+        until active MainMenu.Screen_Buttons within 30
+        click MainMenu.Start_But
+        until active MainMenu.WashHands_popup within 5
+        click MainMenu.washhand_But
+        until field Progress_Level.progress_completed == true within 10
+        click Progress_Level.start_level_but
+        """;
+
+    public static TheoryData<string, string, ReplayOutcome> Runs => new()
+    {
+        {
+            "left from the pause", """
+            smash-on
+            wait 4
+            smash-off
+            key Escape
+            until active MainMenu.PAUSE_popup within 5
+            wait-real 0.5
+            click MainMenu.Exit_But
+            click MainMenu.Sorry_But
+            frames 3
+            """, ReplayOutcome.Left
+        },
+        { "lost", "profile LEVELNUM int 29\nuntil field GamePlay_Control.gameover == true within 300", ReplayOutcome.Lost },
+        {
+            "keys, pad, stick, cursor and mask", """
+            smash-on
+            wait 2
+            key Three
+            wait 1
+            pad connect
+            pad RB
+            wait 1
+            stick 0.6 0.3
+            frames 20
+            stick 0 0
+            pad A
+            key Left
+            key Enter
+            key M
+            wait 1
+            key Five
+            wait 1
+            key Escape
+            wait-real 1
+            click MainMenu.Resume_But
+            until profile LEVELNUM == 1 within 200
+            smash-off
+            """, ReplayOutcome.Won
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_level_played_so_plays_again_digest_for_digest(string name, string play, ReplayOutcome outcome)
+    {
+        // A run's own profile lines go first, before the start-up scene loads.
+        var lines = play.Split('\n');
+        string script = string.Join("\n", lines.Where(static l => l.StartsWith("profile", StringComparison.Ordinal)))
+                        + "\n" + ToTheStart + "\n" + string.Join("\n", lines.Where(static l => !l.StartsWith("profile", StringComparison.Ordinal)));
+        var made = ReplayMaker.Scenario(script, new FramePace(60f, 0.25f, Seed: name.Length));
+        var file = ReplayFile.Parse(Assert.Single(made));
+        Assert.Equal(outcome, file.End.Outcome);
+
+        var again = ReplaySimulation.Run(file);
+
+        Assert.True(again.Matches, again.Summary);
+    }
+
+    [Fact]
+    public void Five_levels_in_a_row_each_play_again_from_where_the_last_left_the_game()
+    {
+        string script = File.ReadAllText(Path.Combine(Automation.ScenarioFilesTests.RepoRoot(), "bench", "scenarios", "levels100-104.scenario"));
+        // The scenario's proteins are timed for the headless host's frames.
+        var made = ReplayMaker.Scenario(script, new FramePace(60f));
+
+        Assert.Equal(5, made.Count);
+        for (int i = 0; i < made.Count; i++)
+        {
+            var file = ReplayFile.Parse(made[i]);
+            Assert.Equal(101 + i, file.End.LevelReached);
+            var again = ReplaySimulation.Run(file);
+            Assert.True(again.Matches, $"level {101 + i}: {again.Summary}");
+        }
+    }
+}
