@@ -80,37 +80,10 @@ public sealed class ReplayDivergenceTests
 /// <summary>Levels played by scenarios, every way a level ends and every kind of input, recorded and played again.</summary>
 public sealed class ReplayScenarioTests
 {
-    private const string ToTheStart = """
-        profile LOGIN int 1
-        profile FIRSTENTER int 1
-        profile SECONDUPDATE int 1
-        profile SELECTEDGIRL int 1
-        profile CHARACTER1 int 1
-        profile SELECTEDMASK int 1
-        profile MASK1 int 1
-        profile SELECTEDVIRUS int 1
-        profile VIRUS1 int 1
-        profile ENERGYLEVEL int 100
-        profile IMMUNITETLEVEL int 100
-        profile ALCHOHOL int 30
-        profile MASK int 15
-        profile VACCINE int 10
-        profile PROTEIN int 30
-        profile SPRAY int 5
-        profile SHIELD int 5
-        profile LIGHTNING int 5
-        until active MainMenu.Screen_Buttons within 30
-        click MainMenu.Start_But
-        until active MainMenu.WashHands_popup within 5
-        click MainMenu.washhand_But
-        until field Progress_Level.progress_completed == true within 10
-        click Progress_Level.start_level_but
-        """;
-
-    public static TheoryData<string, string, ReplayOutcome> Runs => new()
+    public static TheoryData<string, int, string, ReplayOutcome> Runs => new()
     {
         {
-            "left from the pause", """
+            "left from the pause", 1, """
             smash-on
             wait 4
             smash-off
@@ -122,9 +95,9 @@ public sealed class ReplayScenarioTests
             frames 3
             """, ReplayOutcome.Left
         },
-        { "lost", "profile LEVELNUM int 29\nuntil field GamePlay_Control.gameover == true within 300", ReplayOutcome.Lost },
+        { "lost", 30, "until field GamePlay_Control.gameover == true within 300", ReplayOutcome.Lost },
         {
-            "keys, pad, stick, cursor and mask", """
+            "keys, pad, stick, cursor and mask", 1, """
             smash-on
             wait 2
             key Three
@@ -153,13 +126,9 @@ public sealed class ReplayScenarioTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_level_played_so_plays_again_digest_for_digest(string name, string play, ReplayOutcome outcome)
+    public void A_level_played_so_plays_again_digest_for_digest(string name, int level, string play, ReplayOutcome outcome)
     {
-        // A run's own profile lines go first, before the start-up scene loads.
-        var lines = play.Split('\n');
-        string script = string.Join("\n", lines.Where(static l => l.StartsWith("profile", StringComparison.Ordinal)))
-                        + "\n" + ToTheStart + "\n" + string.Join("\n", lines.Where(static l => !l.StartsWith("profile", StringComparison.Ordinal)));
-        var made = ReplayMaker.Scenario(script, new FramePace(60f, 0.25f, Seed: name.Length));
+        var made = ReplayMaker.Scenario(ReplayMaker.ToTheLevel(level) + "\n" + play, new FramePace(60f, 0.25f, Seed: name.Length));
         var file = ReplayFile.Parse(Assert.Single(made));
         Assert.Equal(outcome, file.End.Outcome);
 
