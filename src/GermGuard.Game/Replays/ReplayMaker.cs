@@ -42,10 +42,23 @@ public static class ReplayMaker
     }
 
     /// <summary>The scenario that plays level L: its first lines preset the profile for it.</summary>
-    public static string LevelScript(int level, bool win) => $"""
+    public static string LevelScript(int level, bool win) => ToTheLevel(level) + "\n"
+        + (win ? $"smash-on\nuntil profile LEVELNUM == {level} within 600\nsmash-off" : "until field GamePlay_Control.gameover == true within 600");
+
+    /// <summary>
+    /// The first lines of a scenario that plays level L: a profile for it (a character, mask and
+    /// skin chosen, the first run's stock), the main screen, Start, wash hands and the start button.
+    /// </summary>
+    public static string ToTheLevel(int level) => $"""
         profile LOGIN int 1
         profile FIRSTENTER int 1
         profile SECONDUPDATE int 1
+        profile SELECTEDGIRL int 1
+        profile CHARACTER1 int 1
+        profile SELECTEDMASK int 1
+        profile MASK1 int 1
+        profile SELECTEDVIRUS int 1
+        profile VIRUS1 int 1
         profile LEVELNUM int {level - 1}
         profile ENERGYLEVEL int 100
         profile IMMUNITETLEVEL int 100
@@ -53,6 +66,9 @@ public static class ReplayMaker
         profile MASK int 15
         profile VACCINE int 10
         profile PROTEIN int 300
+        profile SPRAY int 5
+        profile SHIELD int 5
+        profile LIGHTNING int 5
         until active MainMenu.Screen_Buttons within 30
         click MainMenu.Start_But
         until active MainMenu.WashHands_popup within 5
@@ -60,7 +76,6 @@ public static class ReplayMaker
         until field Progress_Level.progress_completed == true within 10
         click Progress_Level.start_level_but
         expect field Progress_Level.canstartlevel == true
-        {(win ? $"smash-on\nuntil profile LEVELNUM == {level} within 600\nsmash-off" : "until field GamePlay_Control.gameover == true within 600")}
         """;
 
     // A tap on the protein button, as its key makes one, when the meter is low and no refill runs.

@@ -83,6 +83,8 @@ public static class ReplaySimulation
             world.Prefs.DeleteAll();
             foreach (var e in h.Profile) e.WriteTo(world.Prefs);
             world.Time.Restore(h.Clock);
+            world.Audio.RestoreNow(h.AudioNow);
+            world.ContinueObjectIdsFrom(h.LastObjectId);
             using (var r = new BinaryReader(new MemoryStream(h.Input)))
             {
                 try { world.Input.Restore(r); }
@@ -153,6 +155,7 @@ public static class ReplaySimulation
     private static World Sandbox(ReplayHeader h)
     {
         var world = new World(seed: h.Seed) { ScreenWidth = h.ScreenWidth, ScreenHeight = h.ScreenHeight };
+        foreach (var (clip, seconds) in h.ClipLengths) world.Audio.SetClipLength(clip, seconds);
         foreach (var e in h.Profile) e.WriteTo(world.Prefs);
         // The walk passes the first-run screens whatever the profile says; the profile itself is
         // put back as it was before the press.

@@ -12,7 +12,8 @@ public sealed class ReplayFormatTests
     public void A_file_written_and_read_back_is_the_same_run()
     {
         var again = ReplayFile.Parse(GoodFile.ToBytes());
-        Assert.Equal(GoodFile.Header with { Input = [], Profile = [] }, again.Header with { Input = [], Profile = [] });
+        Assert.Equal(GoodFile.Header with { Input = [], Profile = [], ClipLengths = [] }, again.Header with { Input = [], Profile = [], ClipLengths = [] });
+        Assert.Equal(GoodFile.Header.ClipLengths, again.Header.ClipLengths);
         Assert.Equal(GoodFile.Header.Input, again.Header.Input);
         Assert.Equal(GoodFile.Header.Profile, again.Header.Profile);
         Assert.Equal(GoodFile.Frames.Select(static f => f.FrameTime), again.Frames.Select(static f => f.FrameTime));
