@@ -38,7 +38,13 @@ internal static class MadeRuns
     });
 }
 
+// Playing levels again takes every core it is given: these run on their own, after the others,
+// so the writer's timing tests beside them keep their cores.
+[CollectionDefinition("Game runs", DisableParallelization = true)]
+public sealed class GameRunsCollection;
+
 /// <summary>Real runs uploaded, played again by the game's own code, in both store modes.</summary>
+[Collection("Game runs")]
 public abstract class GameReplayModeTests : StoreModeCases
 {
     [SkippableFact]
@@ -83,6 +89,7 @@ public sealed class GameReplayModeTestsOnShared : GameReplayModeTests
 }
 
 /// <summary>Forged and damaged runs against the game's verifier, through the upload path.</summary>
+[Collection("Game runs")]
 public sealed class GameReplayTests(ITestOutputHelper output)
 {
     public static TheoryData<string> ForgedStarts => new()
