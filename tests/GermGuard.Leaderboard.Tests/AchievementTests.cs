@@ -108,7 +108,7 @@ public abstract class AchievementTests : StoreModeCases
     [SkippableFact]
     public async Task The_world_board_grants_its_own_achievements_by_place_to_players_who_won_a_level()
     {
-        await using var service = await StartAsync(o => o.Time = new ManualClock(Noon));
+        await using var service = await StartAsync(o => { o.Time = new ManualClock(Noon); o.PlaceAchievements = true; });
         var best = await service.CreateAsync("Best", score: 30);
         var ten = new List<string>();
         for (var i = 0; i < 10; i++)
@@ -127,6 +127,10 @@ public abstract class AchievementTests : StoreModeCases
         Assert.Equal(2, rows["top_10"].Players);
         Assert.Equal(3, rows["top_100"].Players);
         Assert.Equal(23.1, rows["top_100"].Share);
+
+        // The game's own board, where the player is alone, grants no world place.
+        await using var own = await StartAsync(o => o.Time = new ManualClock(Noon));
+        Assert.Empty(await SendAsync(own, await own.CreateAsync("Alone", score: 30)));
     }
 
     [SkippableFact]

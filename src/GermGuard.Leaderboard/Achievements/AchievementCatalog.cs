@@ -44,6 +44,9 @@ internal static class AchievementCatalog
         Top100, Top10, Verified,
     ];
 
+    /// <summary>The world places within which a player who has won a level holds the board's own achievements.</summary>
+    public const int Top100Place = 100, Top10Place = 10;
+
     /// <summary>Its place in <see cref="All"/>, or -1 for an id nobody knows.</summary>
     public static int IndexOf(string id)
     {

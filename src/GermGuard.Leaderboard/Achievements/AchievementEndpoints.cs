@@ -16,20 +16,18 @@ internal static class AchievementEndpoints
     public const string BoardOnly = "That achievement is granted by the board, not sent.";
     public const string InFuture = "An achievement cannot be earned on a day still to come.";
 
-    /// <summary>Places within which a player (who has won a level) holds the world board's own achievements.</summary>
-    public const int Top100Place = 100, Top10Place = 10;
-
     public static IEndpointRouteBuilder MapAchievements(this IEndpointRouteBuilder routes, LeaderboardSettings settings)
     {
         // Counted in the upload's bucket: the game sends its achievements after its level.
         routes.MapPost("/user/achievements", (HttpContext http, IBoard board) =>
-            RecordAsync(http, board, settings.Options.Time)).RequireRateLimiting(RateLimits.Update);
+            RecordAsync(http, board, settings.Options)).RequireRateLimiting(RateLimits.Update);
         routes.MapGet("/achievements", SharesAsync);
         return routes;
     }
 
-    private static async Task<IResult> RecordAsync(HttpContext http, IBoard board, TimeProvider time)
+    private static async Task<IResult> RecordAsync(HttpContext http, IBoard board, LeaderboardOptions options)
     {
+        var time = options.Time;
         var token = Bearer.TokenOf(http.Request);
         if (token is null)
             return Bearer.Refusal();
@@ -44,7 +42,8 @@ internal static class AchievementEndpoints
 
         if (await board.FindAsync(token) is not { } standing)
             return Bearer.Refusal();
-        Grant(earned, standing, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
+        if (options.PlaceAchievements)
+            Grant(earned, standing, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
         var held = await board.RecordAsync(http, token, earned);
         if (held is null)
             return Bearer.Refusal();
@@ -109,9 +108,9 @@ internal static class AchievementEndpoints
     {
         if (standing.Score <= 0)
             return;
-        if (standing.Ranking <= Top100Place)
+        if (standing.Ranking <= AchievementCatalog.Top100Place)
             earned.Add(new EarnedAchievement(AchievementCatalog.IndexOf(AchievementCatalog.Top100.Id), today));
-        if (standing.Ranking <= Top10Place)
+        if (standing.Ranking <= AchievementCatalog.Top10Place)
             earned.Add(new EarnedAchievement(AchievementCatalog.IndexOf(AchievementCatalog.Top10.Id), today));
     }
 }

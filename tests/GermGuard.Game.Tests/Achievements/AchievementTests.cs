@@ -148,3 +148,12 @@ public class AchievementTests
             foreach (var g in Graphics(o.Child(i))) yield return g;
     }
 }
+
+public class AchievementCatalogueTests
+{
+    [Fact]
+    public void The_game_reaches_every_achievement_the_board_knows_once_and_in_its_order()
+    {
+        Assert.Equal(GermGuard.Awards.AchievementCatalog.All.Select(static a => a.Id), AchievementList.All.Select(static a => a.Id));
+    }
+}
