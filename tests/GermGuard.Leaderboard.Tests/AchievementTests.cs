@@ -178,6 +178,9 @@ public sealed class SharedAchievementTests
         var shares = await BodyAsync(sqlite.GetAsync("/achievements"));
         Assert.Contains("\"players\":3", shares, StringComparison.Ordinal);
         Assert.Equal(shares, await BodyAsync(shared.GetAsync("/achievements")));
+        // And the page's achievements (the service's root, two levels above the API's base).
+        foreach (var page in new[] { "/../../?board=achievements", "/../../?player=Ana", "/../../?player=ana", "/../../?player=Nobody" })
+            Assert.Equal(await BodyAsync(sqlite.GetAsync(page)), await BodyAsync(shared.GetAsync(page)));
 
         // Redis is an index: its counts, gone, come back from PostgreSQL's.
         await using (var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(shared.Shared!.Redis))

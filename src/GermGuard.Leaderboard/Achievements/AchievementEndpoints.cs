@@ -60,6 +60,21 @@ internal static class AchievementEndpoints
     public static double Percent(long holders, long players) =>
         players <= 0 ? 0 : Math.Round(100.0 * Math.Min(holders, players) / players, 1, MidpointRounding.AwayFromZero);
 
+    /// <summary>The page's achievements: a player's ("?player=NAME", 404 for nobody) or the list with shares.</summary>
+    internal static async Task<IResult> PageAsync(HttpContext http, IBoard board)
+    {
+        var shares = await board.SharesAsync();
+        Page.PageEndpoints.Secure(http, cacheSeconds: 0);
+        if (!http.Request.Query.TryGetValue("player", out var asked))
+            return TypedResults.Text(AchievementPage.RenderList(shares), "text/html; charset=utf-8");
+        var raw = asked.Count == 1 ? asked[0] ?? "" : "";
+        PlayerAchievements? player = null;
+        if (NameRules.TryAccept(raw, out _, out var key, out _))
+            player = await board.OfPlayerAsync(key);
+        var html = AchievementPage.RenderPlayer(player, raw.Length > 64 ? raw[..64] : raw, shares);
+        return TypedResults.Text(html, "text/html; charset=utf-8", statusCode: player is null ? StatusCodes.Status404NotFound : StatusCodes.Status200OK);
+    }
+
     private static HeldEntry Entry(EarnedAchievement e) =>
         new(AchievementCatalog.All[e.Index].Id, e.On.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
 
