@@ -82,6 +82,9 @@ public static class AchievementList
         new(C.Verified, 1, static _ => 0),
     ];
 
+    /// <summary>What a restore of the profile from its backup must never lower: the growing statistics and the achievements.</summary>
+    public static IEnumerable<string> KeptByRestore => Stats.Growing.Concat(All.Select(static a => a.Key)).Append(Started);
+
     public static Achievement? Find(string id) => Array.Find(All, a => a.Id == id);
 
     public static bool IsEarned(IPrefs prefs, Achievement a) => prefs.GetString(a.Key).Length > 0;
