@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Awards;
 using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Ranking;
@@ -11,8 +12,9 @@ namespace GermGuard.Leaderboard.Achievements;
 /// Achievements on shared nodes. PostgreSQL holds who holds what and, in the same statement, the
 /// count of holders per achievement; Redis holds those counts for every node to read, written
 /// after each commit and only ever raised (counts never fall), so two nodes writing out of order
-/// still leave the higher. A Redis that lost them is filled again from PostgreSQL's counts, 24
-/// rows, at the next read that finds the hash without its "whole" mark.
+/// still leave the higher. A Redis that lost them, or an index rebuilt since they were filled (an
+/// import), is filled again from PostgreSQL's counts, 24 rows, at the next read: the hash's
+/// "whole" mark names the index generation it was filled under.
 /// </summary>
 internal sealed class SharedAchievements(NpgsqlDataSource db, RedisIndex index)
 {
@@ -25,22 +27,22 @@ internal sealed class SharedAchievements(NpgsqlDataSource db, RedisIndex index)
     private readonly RedisKey _generation = index.Prefix + "generation";
     private readonly RedisKey _scores = index.Prefix + "scores";
 
-    // KEYS = the counts; ARGV = id, count, ... and last "1" when the counts are all there.
+    // KEYS = the counts; ARGV = the generation they are all there for ("" when not all), then id, count, ...
+    // Only ever raised: PostgreSQL's counts never fall (an import only adds holders).
     private const string RaiseScript = """
-        local last = #ARGV
-        if ARGV[last] == '1' then last = last - 1 end
-        for i = 1, last, 2 do
+        for i = 2, #ARGV, 2 do
           local now = tonumber(redis.call('HGET', KEYS[1], ARGV[i]) or '-1')
           if tonumber(ARGV[i + 1]) > now then redis.call('HSET', KEYS[1], ARGV[i], ARGV[i + 1]) end
         end
-        if last < #ARGV then redis.call('HSET', KEYS[1], 'whole', '1') end
+        if ARGV[1] ~= '' then redis.call('HSET', KEYS[1], 'whole', ARGV[1]) end
         return 1
         """;
 
-    // KEYS = generation, scores, counts: {players, counts...}, or -1 while the index is not whole.
+    // KEYS = generation, scores, counts: {players, generation, counts...}, or -1 while the index is not whole.
     private const string ReadScript = """
-        if redis.call('EXISTS', KEYS[1]) == 0 then return -1 end
-        return {redis.call('ZCARD', KEYS[2]), redis.call('HGETALL', KEYS[3])}
+        local generation = redis.call('GET', KEYS[1])
+        if not generation then return -1 end
+        return {redis.call('ZCARD', KEYS[2]), generation, redis.call('HGETALL', KEYS[3])}
         """;
 
     public static async Task EnsureSchemaAsync(NpgsqlDataSource db)
@@ -91,7 +93,7 @@ internal sealed class SharedAchievements(NpgsqlDataSource db, RedisIndex index)
         if (counts.Count > 0)
         {
             // Committed: a count that does not reach Redis now is raised by the next one, or by a refill.
-            try { await RaiseAsync(counts, whole: false); }
+            try { await RaiseAsync(counts, generation: ""); }
             catch (StoreUnavailableException) { }
         }
         return held;
@@ -100,11 +102,11 @@ internal sealed class SharedAchievements(NpgsqlDataSource db, RedisIndex index)
     /// <summary>Players and holders from Redis; filled from PostgreSQL first when Redis lost them.</summary>
     public async Task<AchievementShares> SharesAsync()
     {
-        var (players, fields) = await ReadAsync();
-        if (!fields.ContainsKey(Whole))
+        var (players, generation, fields) = await ReadAsync();
+        if (!fields.TryGetValue(Whole, out var filledUnder) || filledUnder.ToString(CultureInfo.InvariantCulture) != generation)
         {
-            await RaiseAsync(await PostgresRecord.Guard(CountsAsync), whole: true);
-            (players, fields) = await ReadAsync();
+            await RaiseAsync(await PostgresRecord.Guard(CountsAsync), generation);
+            (players, _, fields) = await ReadAsync();
         }
         var holders = new long[AchievementCatalog.All.Length];
         for (var i = 0; i < holders.Length; i++)
@@ -155,30 +157,68 @@ internal sealed class SharedAchievements(NpgsqlDataSource db, RedisIndex index)
         return counts;
     }
 
-    private Task<bool> RaiseAsync(List<(string Id, long Players)> counts, bool whole) => RedisIndex.Guard(async () =>
+    private Task<bool> RaiseAsync(List<(string Id, long Players)> counts, string generation) => RedisIndex.Guard(async () =>
     {
-        var args = new List<RedisValue>(counts.Count * 2 + 1);
+        var args = new List<RedisValue>(counts.Count * 2 + 1) { generation };
         foreach (var (id, players) in counts)
         {
             args.Add(id);
             args.Add(players);
         }
-        if (whole)
-            args.Add("1");
         await index.Database.ScriptEvaluateAsync(RaiseScript, [_counts], args.ToArray());
         return true;
     });
 
-    private Task<(long Players, Dictionary<string, long> Fields)> ReadAsync() => RedisIndex.Guard(async () =>
+    private Task<(long Players, string Generation, Dictionary<string, long> Fields)> ReadAsync() => RedisIndex.Guard(async () =>
     {
         var result = await index.Database.ScriptEvaluateAsync(ReadScript, [_generation, _scores, _counts]);
         if (result.Resp2Type == ResultType.Integer)
             throw new StoreUnavailableException("The index (Redis) is being rebuilt.");
         var parts = (RedisResult[])result!;
-        var pairs = (RedisResult[])parts[1]!;
+        var pairs = (RedisResult[])parts[2]!;
         var fields = new Dictionary<string, long>(StringComparer.Ordinal);
         for (var i = 0; i + 1 < pairs.Length; i += 2)
             fields[(string)pairs[i]!] = (long)pairs[i + 1];
-        return ((long)parts[0], fields);
+        return ((long)parts[0], (string)parts[1]!, fields);
     });
+
+    /// <summary>
+    /// The import of a SQLite board, inside its transaction once the players are in: each player's
+    /// achievements (matched by token hash), then the holders counted afresh.
+    /// </summary>
+    public static async Task ImportAsync(NpgsqlConnection conn, NpgsqlTransaction tx, Microsoft.Data.Sqlite.SqliteConnection sqlite)
+    {
+        await PostgresRecord.ExecAsync(conn, tx, "CREATE TEMP TABLE import_achievements (token_hash bytea, achievement text, earned_on date) ON COMMIT DROP");
+        await using (var copy = await conn.BeginBinaryImportAsync("COPY import_achievements (token_hash, achievement, earned_on) FROM STDIN (FORMAT BINARY)"))
+        {
+            using var select = sqlite.CreateCommand();
+            // A file from before achievements has no such table: nothing to bring.
+            select.CommandText = "SELECT p.token_hash, a.achievement, a.earned_on FROM achievements a JOIN players p ON p.id = a.player_id";
+            using var reader = HasAchievements(sqlite) ? select.ExecuteReader() : null;
+            while (reader is not null && reader.Read())
+            {
+                if (!DateOnly.TryParseExact(reader.GetString(2), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var on))
+                    continue;
+                await copy.StartRowAsync();
+                await copy.WriteAsync((byte[])reader.GetValue(0), NpgsqlDbType.Bytea);
+                await copy.WriteAsync(reader.GetString(1), NpgsqlDbType.Text);
+                await copy.WriteAsync(on, NpgsqlDbType.Date);
+            }
+            await copy.CompleteAsync();
+        }
+        await PostgresRecord.ExecAsync(conn, tx, """
+            INSERT INTO achievements (player_id, achievement, earned_on)
+            SELECT p.id, i.achievement, i.earned_on FROM import_achievements i JOIN players p ON p.token_hash = i.token_hash
+            ON CONFLICT DO NOTHING;
+            INSERT INTO achievement_holders (achievement, players) SELECT achievement, count(*) FROM achievements GROUP BY achievement
+            ON CONFLICT (achievement) DO UPDATE SET players = excluded.players;
+            """);
+    }
+
+    private static bool HasAchievements(Microsoft.Data.Sqlite.SqliteConnection sqlite)
+    {
+        using var probe = sqlite.CreateCommand();
+        probe.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'achievements'";
+        return Convert.ToInt64(probe.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
 }
