@@ -21,6 +21,8 @@ REDIS_CORE=${REDIS_CORE:-12}
 PG_CORES=${PG_CORES:-13-14}
 # BOARDS_ONLY=1: /top/100 beside the boards around me, per country and per week, without the writes.
 BOARDS_ONLY=${BOARDS_ONLY:-0}
+# ACHIEVEMENTS_ONLY=1: /top/100 beside /achievements (holders seeded), SQLite and one shared node.
+ACHIEVEMENTS_ONLY=${ACHIEVEMENTS_ONLY:-0}
 
 for tool in wrk redis-benchmark taskset curl; do
   command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }
@@ -32,6 +34,7 @@ SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.
 BENCH=(taskset -c "$LOAD_CORES" dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
 export LUA_DIR="$PWD/bench/lua" THREADS=3
 source bench/writes.sh
+source bench/holders.sh
 
 # The record keeps its durability here: fsync on.
 PG_FSYNC=on source bench/servers.sh
@@ -103,6 +106,11 @@ probe() { # label, node count, path
 measure() { # mode label, node count
   spread_wrk "$1, /top/100" "$2" /top/100 ""
   probe "$1, /top/100" "$2" /top/100
+  if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then
+    spread_wrk "$1, /achievements" "$2" /achievements ""
+    probe "$1, /achievements" "$2" /achievements
+    return
+  fi
   spread_wrk "$1, /user/around?n=5" "$2" "/user/around?n=5" bench/lua/ranking.lua
   probe "$1, /user/around?n=5" "$2" "/user/around?n=5"
   spread_wrk "$1, /country/{flag}/top/100 (a random country)" "$2" /country/1/top/100 bench/lua/country.lua
@@ -125,6 +133,7 @@ measure() { # mode label, node count
 db="$OUT/players-$PLAYERS.db"
 echo "== seeding $PLAYERS players (SQLite)"
 "${BENCH[@]}" seed --db "$db" --players "$PLAYERS" --tokens "$OUT/tokens.txt" --token-count 100000 >/dev/null
+[[ "$ACHIEVEMENTS_ONLY" == 1 ]] && seed_holders "$db"
 cp "$db" "$OUT/import.db"
 
 echo "== SQLite mode, one node on cores $(echo "$NODE_CORES" | cut -d' ' -f1)"
@@ -142,6 +151,11 @@ start_node 0 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDI
 grep -h "index rebuilt" "$OUT/node-0.log" || true
 echo "== shared mode, 1 node"
 measure "shared, 1 node" 1
+if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then
+  curl -fs "http://127.0.0.1:5190/leaderboard/api/achievements" | head -c 200; echo
+  stop_nodes
+  exit 0
+fi
 echo "== shared mode, 3 nodes"
 start_node 1 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
 start_node 2 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
