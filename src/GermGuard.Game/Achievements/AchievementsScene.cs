@@ -84,7 +84,7 @@ public static class AchievementsScene
             Status = Ui.Label(o, "Status", "", new Vector2(0, -72), new Vector2(CellSize.X - 16, 26), 20, Palette.Good),
             // Beside the badge: how many players hold it, once the board has said.
             Share = Ui.Label(o, "Share", "", new Vector2(ShareX, 66), new Vector2(ShareWidth, 30), 24, Palette.Secondary),
-            ShareOf = Ui.Label(o, "ShareOf", "of players", new Vector2(ShareX, 42), new Vector2(ShareWidth, 22), 15, Palette.Muted),
+            ShareOf = Ui.Label(o, "ShareOf", "of players", new Vector2(ShareX, 42), new Vector2(ShareWidth, 22), 14, Palette.Muted),
         };
         cell.Name.Bold = true;
         cell.Share.Bold = true;
