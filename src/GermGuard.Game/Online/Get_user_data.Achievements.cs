@@ -49,6 +49,7 @@ public sealed partial class Get_user_data
     public readonly Queue<Achievement> granted = new();
 
     private bool _achievementsSent;
+    private int _placeAsked = int.MaxValue;
 
     /// <summary>Fetches every achievement's share of the players (the page shows them beside each).</summary>
     public void Get_Shares()
@@ -87,6 +88,9 @@ public sealed partial class Get_user_data
         var standing = new Rank_ing();
         var score = new LeaderboardUser();
         if (!Json.TryFill(updateReply, standing) || !Json.TryFill(updateReply, score) || score.score <= 0 || standing.ranking <= 0) return false;
+        // Once per better place: a board that grants no places (the game's own) is not asked at every level.
+        if (standing.ranking >= _placeAsked) return false;
+        _placeAsked = standing.ranking;
         return standing.ranking <= AchievementCatalog.Top100Place && !AchievementList.IsEarned(Prefs, AchievementList.Find(AchievementCatalog.Top100.Id)!)
             || standing.ranking <= AchievementCatalog.Top10Place && !AchievementList.IsEarned(Prefs, AchievementList.Find(AchievementCatalog.Top10.Id)!);
     }

@@ -20,9 +20,10 @@ public class AchievementUploadTests
     private static string[] Sent(OnlineFixture f) =>
         f.Http.Requests.Where(r => r.Url.EndsWith("/user/achievements", StringComparison.Ordinal)).Select(r => r.Form![0].Value).ToArray();
 
-    private static HttpReply Board(HttpRequestSpec r, string achievements) =>
+    /// <summary>A board answering the achievements with achievements, and an upload with the given place.</summary>
+    private static Func<HttpRequestSpec, HttpReply> Board(string achievements, int place = 250) => r =>
         r.Url.EndsWith("/user/achievements", StringComparison.Ordinal) ? FakeHttp.Status(200, achievements)
-        : FakeHttp.Status(200, "{\"username\":\"Zoë\",\"flag\":1,\"score\":3,\"ranking\":250}");
+        : FakeHttp.Status(200, "{\"username\":\"Zoë\",\"flag\":1,\"score\":3,\"ranking\":" + place + "}");
 
     [Fact]
     public void An_achievement_earned_offline_goes_after_the_score_when_the_network_returns_and_only_once()
@@ -37,7 +38,7 @@ public class AchievementUploadTests
         Assert.True(f.Data.upload_pending);
         Assert.Empty(Sent(f));
 
-        f.Http.Answer = r => Board(r, "{\"list\":[{\"id\":\"first_win\",\"date\":\"2027-01-03\"}]}");
+        f.Http.Answer = Board("{\"list\":[{\"id\":\"first_win\",\"date\":\"2027-01-03\"}]}");
         f.Reach.IsReachable = true;
         f.Frames(3);
         Assert.Equal(["first_win:2027-01-03"], Sent(f));
@@ -79,9 +80,7 @@ public class AchievementUploadTests
     public void A_world_place_asks_the_board_which_grants_its_own_achievements_once()
     {
         var f = Registered();
-        f.Http.Answer = r => r.Url.EndsWith("/user/achievements", StringComparison.Ordinal)
-            ? FakeHttp.Status(200, "{\"list\":[{\"id\":\"top_100\",\"date\":\"2027-01-04\"},{\"id\":\"nonsense\",\"date\":\"2027-01-04\"}]}")
-            : FakeHttp.Status(200, "{\"username\":\"Zoë\",\"flag\":1,\"score\":3,\"ranking\":42}");
+        f.Http.Answer = Board("{\"list\":[{\"id\":\"top_100\",\"date\":\"2027-01-04\"},{\"id\":\"nonsense\",\"date\":\"2027-01-04\"}]}", place: 42);
         f.Data.Send_User_Info();
         f.Frames(3);
         Assert.Equal([""], Sent(f));
@@ -93,6 +92,20 @@ public class AchievementUploadTests
         f.Data.Send_User_Info();
         f.Frames(3);
         Assert.Single(Sent(f));
+    }
+
+    [Fact]
+    public void A_board_that_grants_no_places_is_asked_once_per_better_place_not_at_every_level()
+    {
+        var f = Registered();
+        f.Http.Answer = Board("{\"list\":[]}", place: 1);
+        for (int level = 0; level < 3; level++)
+        {
+            f.Data.Send_User_Info();
+            f.Frames(3);
+        }
+        Assert.Single(Sent(f));
+        Assert.False(f.Data.upload_pending);
     }
 
     [Fact]
