@@ -54,6 +54,22 @@ public class AchievementTests
     }
 
     [Fact]
+    public void With_no_board_answer_the_page_shows_no_share_rather_than_a_share_of_none()
+    {
+        HomePlay.Passed("""
+            seed 3
+            profile LOGIN int 1
+            until active MainMenu.Screen_Buttons within 30
+            click Achievements_But
+            until active ACHIEVEMENTS_popup within 5
+            frames 10
+            expect text Cell0[2] == "First win"
+            expect inactive Cell0[5]
+            expect inactive Cell0[6]
+            """);
+    }
+
+    [Fact]
     public void A_profile_from_before_achievements_earns_what_it_shows_with_one_summary_toast()
     {
         var world = HomePlay.Passed("""
