@@ -29,6 +29,8 @@ BOARDS_ONLY=${BOARDS_ONLY:-0}
 ROUTES=${ROUTES:-"top around country week ranking update"}
 PROBES=${PROBES:-1}
 BEFORE_DLL=${BEFORE_DLL:-}
+# MAX_NODES=1: the shared mode on one node only.
+MAX_NODES=${MAX_NODES:-3}
 
 for tool in wrk redis-benchmark taskset curl; do
   command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }
@@ -184,6 +186,7 @@ shared_modes() { # label
   start_node 0 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
   grep -h "index rebuilt" "$OUT/node-0.log" || true
   measure "$1shared, 1 node" 1
+  [[ "$MAX_NODES" == 1 ]] && { stop_nodes; return; }
   echo "== $1shared mode, 3 nodes (two of them just started)"
   start_node 1 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
   start_node 2 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
