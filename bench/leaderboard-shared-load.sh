@@ -31,6 +31,8 @@ PROBES=${PROBES:-1}
 BEFORE_DLL=${BEFORE_DLL:-}
 # MAX_NODES=1: the shared mode on one node only.
 MAX_NODES=${MAX_NODES:-3}
+# The nodes listen on PORT, PORT+1, PORT+2 (metrics 100 above).
+PORT=${PORT:-5190}
 
 for tool in wrk redis-benchmark taskset curl; do
   command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }
@@ -60,6 +62,8 @@ stop_nodes() {
 
 wait_ready() { # base URL, log
   for _ in $(seq 1 600); do
+    # A node that could not start (its port taken) must not leave another process measured in its place.
+    kill -0 "${PIDS[-1]}" 2>/dev/null || { echo "a node stopped at its start; see $2" >&2; exit 1; }
     [[ "$(curl -s -o /dev/null -w '%{http_code}' "$1/top/100")" == 200 ]] && return 0
     sleep 0.1
   done
@@ -71,14 +75,18 @@ start_node() { # index (0..2), then store arguments
   local i=$1; shift
   local cores port
   cores=$(echo "$NODE_CORES" | cut -d' ' -f$((i + 1)))
-  port=$((5190 + i))
+  port=$((PORT + i))
+  if ss -ltn | grep -q "127.0.0.1:$port \|127.0.0.1:$((port + 100)) "; then
+    echo "port $port or $((port + 100)) is taken: run with another PORT" >&2
+    exit 1
+  fi
   taskset -c "$cores" dotnet "${NODE_DLL:-$SERVICE_DLL}" --urls "http://127.0.0.1:$port" --metrics-urls "$(metrics_root "$i")" --request-log false \
     --create-limit 0 --update-limit 0 --fair-play false "$@" >"$OUT/node-$i.log" 2>&1 &
   PIDS+=($!)
   wait_ready "http://127.0.0.1:$port/leaderboard/api" "$OUT/node-$i.log"
 }
 
-metrics_root() { echo "http://127.0.0.1:$((5290 + $1))"; }
+metrics_root() { echo "http://127.0.0.1:$((PORT + 100 + $1))"; }
 
 metrics_roots() { # node count
   for i in $(seq 0 $(($1 - 1))); do metrics_root "$i"; done
@@ -86,7 +94,7 @@ metrics_roots() { # node count
 
 bases() { # node count
   local list=()
-  for i in $(seq 0 $(($1 - 1))); do list+=("http://127.0.0.1:$((5190 + i))/leaderboard/api"); done
+  for i in $(seq 0 $(($1 - 1))); do list+=("http://127.0.0.1:$((PORT + i))/leaderboard/api"); done
   (IFS=,; echo "${list[*]}")
 }
 
@@ -117,7 +125,7 @@ spread_wrk() { # label, node count, path, lua script or ""
   for i in $(seq 0 $((nodes - 1))); do
     local args=(-t"$THREADS" -c"$per" -d"$DURATION" --latency)
     [[ -n "$script" ]] && args+=(-s "$script")
-    PART=$i PARTS=$nodes TOKENS="$OUT/tokens.txt" taskset -c "$LOAD_CORES" wrk "${args[@]}" "http://127.0.0.1:$((5190 + i))/leaderboard/api$path" >"$OUT/wrk-$i.txt" &
+    PART=$i PARTS=$nodes TOKENS="$OUT/tokens.txt" taskset -c "$LOAD_CORES" wrk "${args[@]}" "http://127.0.0.1:$((PORT + i))/leaderboard/api$path" >"$OUT/wrk-$i.txt" &
     wrks+=($!)
     files+=("$OUT/wrk-$i.txt")
   done
@@ -173,7 +181,7 @@ measure() { # mode label, node count
   # The scores start above the board's top: the 3-node run writes as much as the 1-node one before it.
   local before
   before=$(counted_writes $(metrics_roots "$2"))
-  START=$(next_score "http://127.0.0.1:5190/leaderboard/api") spread_wrk "$1, /user/update (every request a new best)" "$2" /user/update bench/lua/update.lua
+  START=$(next_score "http://127.0.0.1:$PORT/leaderboard/api") spread_wrk "$1, /user/update (every request a new best)" "$2" /user/update bench/lua/update.lua
   printf "%-58s new bests the nodes counted: %d\n" "$1, /user/update, wrk" $(( $(counted_writes $(metrics_roots "$2")) - before ))
   [[ "$PROBES" == 1 ]] || return 0
   before=$(counted_writes $(metrics_roots "$2"))
