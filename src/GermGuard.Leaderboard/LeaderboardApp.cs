@@ -1,3 +1,4 @@
+using GermGuard.Leaderboard.Achievements;
 using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
@@ -124,6 +125,7 @@ internal static partial class LeaderboardApp
         api.MapTime(settings.Options.Time);
         api.MapBoards(settings);
         api.MapReplays();
+        api.MapAchievements(settings);
         app.MapPage(settings);
         app.MapHealth();
     }

@@ -47,6 +47,13 @@ public sealed class LeaderboardOptions
     /// <summary>What plays the replays again; tests put a fixture of their own here.</summary>
     internal Replays.IReplayVerifier? Verifier { get; set; }
 
+    /// <summary>
+    /// Whether the board grants the achievements of a world place (top 100, top 10). Off by
+    /// default, for the game's own board, where the player is alone; the standalone service turns
+    /// it on unless told otherwise.
+    /// </summary>
+    public bool PlaceAchievements { get; set; }
+
     /// <summary>Whether each request is logged (method, path, status, time; never tokens or form values). Default true.</summary>
     public bool RequestLog { get; set; } = true;
 

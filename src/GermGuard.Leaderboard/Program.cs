@@ -24,6 +24,7 @@ internal static class Program
         ["--pg-pool"] = "Leaderboard:PostgresPool",
         ["--redis-prefix"] = "Leaderboard:RedisPrefix",
         ["--fair-play"] = "Leaderboard:FairPlay",
+        ["--place-achievements"] = "Leaderboard:PlaceAchievements",
         ["--journal-pages"] = "Leaderboard:JournalPages",
         ["--trusted-proxy"] = "Leaderboard:TrustedProxy",
         ["--metrics-urls"] = "Leaderboard:MetricsUrls",
@@ -38,14 +39,15 @@ internal static class Program
     /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>
     internal static T Configure<T>(T configuration, string[] args) where T : IConfigurationBuilder
     {
-        // A public board refuses scores that rise faster than the game can be played, unless told
-        // not to: the lowest source, below settings files, the environment and the command line.
+        // A public board refuses scores that rise faster than the game can be played, and grants
+        // the world places' achievements, unless told not to: the lowest source, below settings files, the environment and the command line.
         configuration.Sources.Insert(0, new MemoryConfigurationSource
         {
             // A worker per core plays uploaded replays again.
             InitialData = new Dictionary<string, string?>
             {
                 ["Leaderboard:FairPlay"] = "true",
+                ["Leaderboard:PlaceAchievements"] = "true",
                 ["Leaderboard:VerifyWorkers"] = Environment.ProcessorCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
             },
         });

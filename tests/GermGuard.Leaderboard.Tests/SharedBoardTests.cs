@@ -468,6 +468,8 @@ public sealed class SharedBoardTests
                     Assert.True((await TestService.OkJsonAsync(won)).GetProperty("verified").GetBoolean());
                 using (await sqlite.PostAsync("/user/update", "score=0&game_data=" + Uri.EscapeDataString("{\"lvl\":4}"), tokens[0])) { }
                 await sqlite.CreateAsync("zed", score: 0);
+                await AchievementTests.SendAsync(sqlite, tokens[0], "first_win:2026-12-01", "hour:2026-12-02");
+                await AchievementTests.SendAsync(sqlite, tokens[1], "first_win:2026-12-03");
                 top = await sqlite.TopAsync();
                 places = await sqlite.RanksAsync(tokens.ToArray());
                 week = await sqlite.BoardAsync("/week/top/100");
@@ -476,6 +478,8 @@ public sealed class SharedBoardTests
             await using var store = await SharedStore.NewAsync();
             await using var node = await TestService.StartAsync(mode: StoreMode.Shared, shared: store);
             var zed = await node.CreateAsync("Zed", score: 1000);
+            // The node's shares before: nobody holds anything yet.
+            Assert.Equal(0, (await AchievementTests.SharesAsync(node)).Rows["first_win"].Players);
 
             var (code, output) = await Processes.RunAsync("dotnet", NodeProcess.ServiceDll, "import-sqlite",
                 "--db", Path.Combine(folder, "leaderboard.db"), "--postgres", store.Postgres);
@@ -502,6 +506,11 @@ public sealed class SharedBoardTests
             Assert.True((await node.UpdateAsync(tokens[2], 0)).GetProperty("verified").GetBoolean());
             using (var kept = await node.GetAsync("/replay?name=s2"))
                 Assert.Equal("won:12", await kept.Content.ReadAsStringAsync());
+            // So did the achievements, and the shares count them.
+            Assert.Equal([("first_win", "2026-12-01"), ("hour", "2026-12-02")], await AchievementTests.SendAsync(node, tokens[0]));
+            var (_, shares) = await AchievementTests.SharesAsync(node);
+            Assert.Equal(2, shares["first_win"].Players);
+            Assert.Equal(1, shares["hour"].Players);
             var late = await node.UpdateAsync(tokens[^1], 9);
             Assert.Equal(9, late.GetProperty("score").GetInt32());
         }
