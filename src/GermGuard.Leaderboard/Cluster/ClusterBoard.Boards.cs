@@ -39,12 +39,12 @@ internal sealed partial class ClusterBoard
         // Every registered player is in its country's set once the index holds it.
         if (await _index.AroundAsync(_index.Country(player.Flag), player.Id, 0) is not [var own])
             throw NotWhole();
-        return new Standing(player.Username, player.Flag, own.Score, own.Place, await _record.VerifiedScoreAsync(player.Id) == own.Score);
+        return new Standing(player.Username, player.Flag, own.Score, own.Place, await VerifiedOrNoneAsync(player.Id) == own.Score);
     }
 
     public async Task<Standing?> WeekStandingAsync(PlayerRow player, int week) =>
         await _index.AroundAsync(_index.Week(week), player.Id, 0) is [var own]
-            ? new Standing(player.Username, player.Flag, own.Score, own.Place, await _record.VerifiedScoreAsync(player.Id) == own.Score)
+            ? new Standing(player.Username, player.Flag, own.Score, own.Place, await VerifiedOrNoneAsync(player.Id) == own.Score)
             : null;
 
     public Task<byte[]> CountryTopJsonAsync(int flag, int count) =>

@@ -109,7 +109,7 @@ internal sealed partial class ClusterBoard : IBoard
             if (await _index.StandingAsync(player.Id) is { } indexed)
                 // The verified mark changes with uploads on any node: it is read from the record.
                 return new Standing(player.Username, player.Flag, indexed.Score, indexed.Above + 1,
-                    await _record.VerifiedScoreAsync(player.Id) == indexed.Score);
+                    await VerifiedOrNoneAsync(player.Id) == indexed.Score);
             // Not indexed yet (its index write failed): the best is the record's.
             player = await _record.FindAsync(hash);
         }

@@ -268,12 +268,16 @@ internal sealed class PostgresRecord : IDisposable
         return (outcome, false);
     });
 
-    /// <summary>The level the player's kept replay wins, -1 for none.</summary>
-    public Task<int> VerifiedScoreAsync(long id) => Guard(async () =>
+    /// <summary>The levels the players' kept replays win, of those who have one.</summary>
+    public Task<Dictionary<long, int>> VerifiedScoresAsync(long[] ids) => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT verified_score FROM players WHERE id = @id");
-        Add(cmd, "id", id);
-        return await cmd.ExecuteScalarAsync() is int score ? score : -1;
+        await using var cmd = _db.CreateCommand("SELECT id, verified_score FROM players WHERE id = ANY(@ids) AND verified_score >= 0");
+        Add(cmd, "ids", ids);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var scores = new Dictionary<long, int>();
+        while (await reader.ReadAsync())
+            scores[reader.GetInt64(0)] = reader.GetInt32(1);
+        return scores;
     });
 
     /// <summary>The kept replay of the player with this name key, or null.</summary>
