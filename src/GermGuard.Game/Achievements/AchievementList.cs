@@ -53,7 +53,8 @@ public static class AchievementList
         // Granted by the world board only: kept here so the page and the board share one list.
         new("top_100", "World top 100", "Reach the top 100 of the world board.", "icon.ranking", 1, static _ => 0, Offline: false),
         new("top_10", "World top 10", "Reach the top 10 of the world board.", "icon.ranking", 1, static _ => 0, Offline: false),
-        new("verified", "Verified best", "Have your best score verified.", "icon.check", 1, static _ => 0, Offline: false),
+        // The board's word too, kept by the game when the player's own best comes back verified.
+        new("verified", "Verified best", "Have your best score verified.", "icon.check", 1, Stat(Stats.Verified)),
     ];
 
     public static Achievement? Find(string id) => Array.Find(All, a => a.Id == id);

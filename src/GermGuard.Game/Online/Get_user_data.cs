@@ -1,5 +1,6 @@
 using System.Globalization;
 using GermGuard.Engine;
+using GermGuard.Game.Achievements;
 using GermGuard.Game.Network;
 using GermGuard.Game.Profile;
 
@@ -65,6 +66,7 @@ public sealed partial class Get_user_data : Behaviour
         if (!Json.TryFill(body, next)) return;
         root = next;
         loaded = true;
+        NoteVerified(next);
     }
 
     private void OnRank(string body)
@@ -76,7 +78,19 @@ public sealed partial class Get_user_data : Behaviour
         rank = next;
         Log.Info(rank.ranking.ToString(CultureInfo.InvariantCulture));
         rank_load = true;
+        if (next.verified) NoteVerified();
     }
+
+    /// <summary>The player's own row of a list, if it says the best is verified, counts as the board's word.</summary>
+    internal void NoteVerified(LeaderboardRoot list)
+    {
+        var name = Prefs.GetString(ProfileKeys.USERNAME);
+        if (name.Length > 0 && Array.Exists(list.list, r => r.verified && string.Equals(r.username, name, StringComparison.OrdinalIgnoreCase)))
+            NoteVerified();
+    }
+
+    // The achievement keeper earns "a verified best" from this statistic.
+    private void NoteVerified() => Stats.RaiseTo(Prefs, Stats.Verified, 1);
 
     /// <summary>
     /// Uploads "LEVELNUM" as the player's score. The reply's body is not read, but an upload that
@@ -174,10 +188,14 @@ public sealed class LeaderboardUser
     public string game_data = "";
     /// <summary>The place on the board the row came from; the world list has none (0): its rows share a place per level, counted from the top.</summary>
     public int ranking;
+    /// <summary>The service played this best's run again and it reached the level; its replay can be watched.</summary>
+    public bool verified;
 }
 
 /// <summary>The player's place.</summary>
 public sealed class Rank_ing
 {
     public int ranking;
+    /// <summary>The player's best on that board is verified.</summary>
+    public bool verified;
 }

@@ -95,6 +95,8 @@ public class AchievementTests
         { Stats.Flawless, 1, ["no_hit"] },
         { Stats.AllSupplyLevels, 1, ["all_supplies"] },
         { Stats.MasksOn, 50, ["masks_50"] },
+        // The board's word, kept as a statistic.
+        { Stats.Verified, 1, ["verified"] },
     };
 
     [Theory, MemberData(nameof(Figures))]
@@ -106,7 +108,7 @@ public class AchievementTests
         Assert.Equal(earned, AchievementList.EarnNew(p, day).Select(a => a.Id));
         Assert.Empty(AchievementList.EarnNew(p, day.AddDays(1)));
         Assert.All(AchievementList.Earned(p), e => Assert.Equal(day, e.On));
-        Assert.DoesNotContain(AchievementList.Earned(p), e => e.Id is "top_100" or "top_10" or "verified");
+        Assert.DoesNotContain(AchievementList.Earned(p), e => e.Id is "top_100" or "top_10");
     }
 
     [Fact]
