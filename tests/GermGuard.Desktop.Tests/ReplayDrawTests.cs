@@ -1,0 +1,113 @@
+using GermGuard.Desktop.Art;
+using GermGuard.Desktop.Cli;
+using GermGuard.Desktop.Hosting;
+using GermGuard.Desktop.Rendering;
+using GermGuard.Desktop.Rendering.Ui;
+using GermGuard.Engine;
+using GermGuard.Game.Menu;
+using GermGuard.Game.Online;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace GermGuard.Desktop.Tests;
+
+/// <summary>What the renderer chooses to draw for replays and verified bests, on the real home scene.</summary>
+public sealed class ReplayDrawTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gg-replay-draw-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private sealed class StillRun : IReplayRun
+    {
+        public World World { get; } = new(seed: 1);
+        public int Frame => 0;
+        public int Frames => 100;
+        public double Seconds => 0;
+        public double TotalSeconds => 100 / 60.0;
+        public bool Finished => false;
+        public string Outcome => "";
+        public void StepFrame() { }
+    }
+
+    private GameSession MainScreen()
+    {
+        var session = GameSession.Start(new Options { Headless = true, DataDir = _dir, Seed = 2, Offline = true }, out _)!;
+        var world = session.World;
+        for (int i = 0; i < 60 * 60 && world.FindByType<MainMenu>()?.Screen_Buttons.ActiveInHierarchy != true; i++) world.Step(1 / 60f);
+        Assert.True(world.FindByType<MainMenu>()!.Screen_Buttons.ActiveInHierarchy);
+        return session;
+    }
+
+    [Fact]
+    public void While_a_replay_is_watched_the_frame_is_its_world_under_the_banner_and_after_back_the_game_again()
+    {
+        using var session = MainScreen();
+        var world = session.World;
+        Assert.Equal((world, (GameObject?)null), SceneRenderer.Choose(world));
+        var watch = ReplayWatch.Of(world)!;
+        Assert.False(CanvasPass.Reaches(watch.Replay_Banner));
+
+        var run = new StillRun();
+        watch.Show(run, "Level 3: Won");
+        world.Step(1 / 60f);
+        var (shown, over) = SceneRenderer.Choose(world);
+        Assert.Same(run.World, shown);
+        Assert.Same(watch.Replay_Screen, over);
+        Assert.True(CanvasPass.Reaches(watch.Replay_Banner));
+        Assert.True(CanvasPass.Reaches(watch.Replay_Pause_But));
+        Assert.Equal("icon.pause", watch.Replay_Pause_But.FindDescendant("Icon")!.GetComponent<Image>()!.Picture);
+        Assert.False(CanvasPass.Reaches(watch.Replay_End_Note));
+
+        world.Input.TapKey(Key.Space);
+        world.Step(1 / 60f);
+        Assert.Equal("icon.play", watch.Replay_Pause_But.FindDescendant("Icon")!.GetComponent<Image>()!.Picture);
+
+        world.Input.TapKey(Key.Escape);
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+        Assert.Equal((world, (GameObject?)null), SceneRenderer.Choose(world));
+        Assert.False(CanvasPass.Reaches(watch.Replay_Banner));
+    }
+
+    [Fact]
+    public void The_tick_is_drawn_on_verified_rows_and_on_no_other()
+    {
+        using var session = MainScreen();
+        var world = session.World;
+        var data = world.FindByType<Get_user_data>()!;
+        data.root = new LeaderboardRoot
+        {
+            list = [new LeaderboardUser { username = "Bo", score = 9, verified = true }, new LeaderboardUser { username = "Cy", score = 8 }],
+        };
+        data.loaded = true;
+        var menu = world.FindByType<MainMenu>()!;
+        menu.popup = true;
+        menu.RANKING_popup.SetActive(true);
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+
+        var rows = world.FindByType<GermGuard.Game.Online.Leaderboard>()!.Content.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(2, rows.Count);
+        var tick = rows[0].FindDescendant("Verified")!;
+        Assert.True(CanvasPass.Reaches(tick));
+        Assert.Equal(ImageDrawer.Look.Picture, LookOf(tick));
+        Assert.True(CanvasPass.Reaches(rows[0].FindDescendant("Watch_But")!));
+        Assert.False(CanvasPass.Reaches(rows[1].FindDescendant("Verified")!));
+        Assert.False(CanvasPass.Reaches(rows[1].FindDescendant("Watch_But")!));
+        var art = new ArtCatalogue();
+        Assert.True(art.Contains(tick.GetComponent<Image>()!.Picture));
+        Assert.True(art.Contains("icon.replay"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, 0, 0, 1280, 720)]
+    [InlineData(1280, 720, 1920, 1080, 0, 0, 1920, 1080)]
+    [InlineData(1280, 720, 1000, 1000, 0, 218.75f, 1000, 562.5f)]
+    [InlineData(1280, 720, 2560, 1080, 320, 0, 1920, 1080)]
+    public void A_replay_recorded_on_another_screen_is_fitted_whole_and_centred(int w, int h, int windowW, int windowH, float x, float y, float fw, float fh) =>
+        Assert.Equal((x, y, fw, fh), SceneRenderer.Fit(w, h, windowW, windowH));
+
+    private static ImageDrawer.Look LookOf(GameObject o)
+    {
+        var r = o.GetComponent<RectTransform>()!.ScreenRect;
+        return ImageDrawer.LookOf(o.GetComponent<Image>()!, Tint.None, new Rectangle(r.X, r.Y, r.Width, r.Height));
+    }
+}

@@ -1,0 +1,148 @@
+using GermGuard.Engine;
+using GermGuard.Game.Menu;
+using GermGuard.Game.Online;
+
+namespace GermGuard.Game.Tests.Menu;
+
+/// <summary>A run that counts the recorded frames it is asked to play, in a world of its own.</summary>
+internal sealed class CountingRun(int frames) : IReplayRun
+{
+    public World World { get; } = new(seed: 1);
+    public int Frame { get; private set; }
+    public int Frames => frames;
+    public double Seconds => Frame / 60.0;
+    public double TotalSeconds => frames / 60.0;
+    public bool Finished => Frame >= frames;
+    public string Outcome => "Level 3 won";
+
+    public void StepFrame()
+    {
+        if (Finished) throw new InvalidOperationException("stepped past the end");
+        World.Step(1 / 60f);
+        Frame++;
+    }
+}
+
+/// <summary>The watching screen over the real home scene: speeds, pause, the end, and the way back.</summary>
+public class ReplayWatchTests
+{
+    private static (World World, ReplayWatch Watch, CountingRun Run) Watching(int frames = 1000, string more = "")
+    {
+        var world = HomeAtMainScreen.Play(more, reachable: more.Length > 0);
+        var watch = ReplayWatch.Of(world)!;
+        var run = new CountingRun(frames);
+        watch.Show(run, "Level 3: Won");
+        return (world, watch, run);
+    }
+
+    private static void Frames(World world, int n)
+    {
+        for (int i = 0; i < n; i++) world.Step(1 / 60f);
+    }
+
+    // Each key is pressed in the first of ten shown frames; the screen reads it before it plays.
+    [Theory]
+    [InlineData(null, 10)]
+    [InlineData(Key.Two, 20)]
+    [InlineData(Key.Four, 40)]
+    [InlineData(Key.Kp4, 40)]
+    [InlineData(Key.Space, 0)]
+    [InlineData(Key.P, 0)]
+    public void Each_shown_frame_plays_as_many_recorded_frames_as_the_speed_says_and_a_pause_none(Key? key, int played)
+    {
+        var (world, _, run) = Watching();
+        if (key is { } k) world.Input.TapKey(k);
+        Frames(world, 10);
+        Assert.Equal(played, run.Frame);
+    }
+
+    [Fact]
+    public void Left_and_right_step_the_speed_through_its_buttons_and_a_second_pause_plays_on()
+    {
+        var (world, watch, run) = Watching();
+        world.Input.TapKey(Key.Right);
+        Frames(world, 3);
+        Assert.Equal(1, watch.speed);
+        world.Input.TapKey(Key.Right);
+        Frames(world, 3);
+        world.Input.TapKey(Key.Right);
+        Frames(world, 3);
+        Assert.Equal(2, watch.speed);
+        world.Input.TapKey(Key.Left);
+        Frames(world, 3);
+        Assert.Equal(1, watch.speed);
+
+        world.Input.TapKey(Key.Space);
+        Frames(world, 5);
+        int at = run.Frame;
+        Frames(world, 5);
+        Assert.Equal(at, run.Frame);
+        world.Input.TapKey(Key.Space);
+        Frames(world, 5);
+        Assert.Equal(at + 10, run.Frame);
+    }
+
+    [Fact]
+    public void End_plays_the_rest_at_once_and_the_end_says_what_the_run_came_to()
+    {
+        var (world, watch, run) = Watching(frames: 5000);
+        Assert.False(watch.Replay_End_Note.ActiveSelf);
+        world.Input.TapKey(Key.End);
+        Frames(world, 1);
+        Assert.True(run.Finished);
+        Assert.True(watch.Replay_End_Note.ActiveSelf);
+        Assert.Equal("Level 3 won", watch.Replay_Outcome.Value);
+        Assert.Equal("1:23 / 1:23", watch.Replay_Time.Value);
+        Assert.Equal(1, watch.Ended);
+        Assert.Contains(world.Log.Lines, l => l.Text == "replay ended: Level 3 won");
+        Frames(world, 30);
+        Assert.Equal(1, watch.Ended);
+        Assert.True(watch.Watching, "the last frame stays until the player comes back");
+    }
+
+    [Fact]
+    public void Watch_over_the_ranking_popup_comes_back_to_it_as_it_was_and_its_keys_wait_meanwhile()
+    {
+        var (world, watch, run) = Watching(more: "click MainMenu.Ranking_But\nuntil active MainMenu.RANKING_popup within 5\n");
+        var board = world.FindByType<Leaderboard>()!;
+        var menu = world.FindByType<MainMenu>()!;
+        Assert.True(watch.Watching);
+        // Right is the replay's faster key now, not the popup's next tab.
+        world.Input.TapKey(Key.Right);
+        Frames(world, 3);
+        Assert.Equal(1, watch.speed);
+        Assert.Equal(Get_user_data.TabWorld, board.tab);
+
+        world.Input.TapKey(Key.Escape);
+        Frames(world, 3);
+        Assert.False(watch.Watching);
+        Assert.False(watch.Replay_Screen.ActiveSelf);
+        Assert.True(menu.RANKING_popup.ActiveSelf);
+        Assert.True(menu.popup);
+        Assert.Equal(Get_user_data.TabWorld, board.tab);
+        int at = run.Frame;
+        Frames(world, 10);
+        Assert.Equal(at, run.Frame);
+        Assert.Contains(world.Log.Lines, l => l.Text == "replay closed");
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_played_is_told_in_plain_words_and_nothing_is_shown()
+    {
+        var world = HomeAtMainScreen.Play();
+        var watch = ReplayWatch.Of(world)!;
+        watch.Open = _ => throw new InvalidDataException("the file ends inside frame 12");
+        Assert.False(watch.Watch([1, 2, 3], "x", out var problem));
+        Assert.Equal(ReplayWatch.CannotPlay, problem);
+        Assert.False(watch.Watching);
+        Assert.False(watch.Replay_Screen.ActiveSelf);
+        Assert.Contains(world.Log.Lines, l => l.Text == "replay not played: the file ends inside frame 12");
+    }
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(59.99, "0:59")]
+    [InlineData(65, "1:05")]
+    [InlineData(600, "10:00")]
+    public void The_clock_reads_minutes_and_seconds(double seconds, string text) => Assert.Equal(text, ReplayWatch.Clock(seconds));
+}
