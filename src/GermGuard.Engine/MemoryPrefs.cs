@@ -18,6 +18,8 @@ public sealed class MemoryPrefs : IPrefs
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteAll() { _values.Clear(); Version++; }
 
+    public IReadOnlyList<string> Keys() => _values.Keys.Order(StringComparer.Ordinal).ToArray();
+
     public PrefKind KindOf(string key) => _values.TryGetValue(key, out var v)
         ? v switch { int => PrefKind.Int, float => PrefKind.Float, string => PrefKind.Text, _ => PrefKind.None }
         : PrefKind.None;

@@ -231,6 +231,16 @@ public sealed class World
     /// </summary>
     public void Step(float realSeconds)
     {
+        Stepping = true;
+        try { StepFrame(realSeconds); }
+        finally { Stepping = false; }
+    }
+
+    /// <summary>True while a frame runs (input fed now is the game's own, made again on a replay).</summary>
+    public bool Stepping { get; private set; }
+
+    private void StepFrame(float realSeconds)
+    {
         Input.BeginFrame();
         Time.Advance(realSeconds);
         RunPhysicsSteps();
