@@ -88,6 +88,7 @@ public static class ReplayScene
     private static ReplayWatch BuildWatch(HomeContext ctx)
     {
         var watch = ctx.World.CreateObject("ReplayWatch").AddComponent<ReplayWatch>();
+        watch.Open = static bytes => Replays.ReplayPlayback.Open(bytes);
         var screen = Ui.Stretch(ctx.Canvas, "Replay_Screen");
         // Takes every press: nothing behind the run is pressed while it is watched.
         var catcher = screen.AddComponent<Image>();
