@@ -1,3 +1,4 @@
+using System.Globalization;
 using GermGuard.Engine;
 using GermGuard.Game.Automation;
 using GermGuard.Game.Level;
@@ -69,7 +70,7 @@ public static class ReplayMaker
         var lines = new System.Text.StringBuilder("smash-on\n");
         for (int i = 0; i < proteins; i++)
             lines.Append("until profile ENERGYLEVEL < 40 within 200\nclick GamePlay_Control.protein_but\n");
-        return lines.Append($"until profile LEVELNUM == {level} within 200\nsmash-off").ToString();
+        return lines.Append(CultureInfo.InvariantCulture, $"until profile LEVELNUM == {level} within 200\nsmash-off").ToString();
     }
 
     private const string LoseLines = "until field GamePlay_Control.gameover == true within 300";
