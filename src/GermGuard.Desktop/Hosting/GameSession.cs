@@ -48,6 +48,9 @@ internal sealed class GameSession : IQuitControl, IDisposable
 
     private bool _quit;
 
+    // A replay to watch in the window once the main screen is up.
+    private ReplayOpener? _replay;
+
     /// <summary>The main screen's Quit: the run ends before the next frame, as by the close button.</summary>
     public void RequestQuit() => _quit = true;
 
@@ -106,7 +109,9 @@ internal sealed class GameSession : IQuitControl, IDisposable
             var keeper = new ReplayKeeper(session.DataDir, world.Log, keepErrors: o.Dev);
             session.Replays = keeper;
             session.Recorder.Finished += keeper.Keep;
+            world.Services.Set<Game.Menu.IReplayShelf>(new ReplayShelf(keeper.Folder));
         }
+        if (o.Replay is not null && !o.Headless) session._replay = new ReplayOpener(o.Replay);
         if (o.Bench) BusyScene.Register(world);
         else GameSetup.Register(world);
         director?.Prepare(world);
@@ -118,6 +123,7 @@ internal sealed class GameSession : IQuitControl, IDisposable
     public bool BeforeFrame()
     {
         Online?.Poll();
+        _replay?.Poll(World);
         if (StopRequested) { Director?.Abort("stopped by the user"); return false; }
         if (_quit) { Director?.Abort("the player quit the game"); return false; }
         return Director?.BeforeFrame() ?? true;

@@ -107,7 +107,8 @@ public static class ReplayScene
         watch.Replay_Banner = banner;
 
         var bottom = new Vector2(0.5f, 0f);
-        var bar = Ui.Panel(screen, "Replay_Bar", new Vector2(0, BarY), new Vector2(1240, 130), Palette.Paper.WithAlpha(0.94f), bottom, radius: 40).GameObject;
+        // Dark, so it reads over the bright stage and over the level's own popups alike.
+        var bar = Ui.Panel(screen, "Replay_Bar", new Vector2(0, BarY), new Vector2(1240, 130), Palette.Ink.WithAlpha(0.86f), bottom, radius: 40).GameObject;
         var size = new Vector2(104, 104);
         watch.Replay_Back_But = Ui.Button(bar, "Replay_Back_But", new Vector2(-550, 0), size, Palette.Bad, icon: "icon.back");
         watch.Replay_Pause_But = Ui.Button(bar, "Replay_Pause_But", new Vector2(-420, 0), size, Palette.Good, icon: "icon.pause");
@@ -120,11 +121,12 @@ public static class ReplayScene
         }
         watch.Replay_Speed_Buts = speeds;
         watch.Replay_End_But = Ui.Button(bar, "Replay_End_But", new Vector2(240, 0), new Vector2(220, 88), Palette.Secondary, "End", "icon.arrow.right", fontSize: 38);
-        watch.Replay_Time = Ui.Label(bar, "Replay_Time", "0:00 / 0:00", new Vector2(480, 0), new Vector2(230, 70), 38, Palette.Ink);
+        watch.Replay_Time = Ui.Label(bar, "Replay_Time", "0:00 / 0:00", new Vector2(480, 0), new Vector2(230, 70), 38, Palette.White);
         watch.Replay_Time.Bold = true;
 
-        var note = Ui.Panel(screen, "Replay_End_Note", new Vector2(0, BarY + 150), new Vector2(760, 100), Palette.Ink.WithAlpha(0.85f), bottom, radius: 50).GameObject;
-        watch.Replay_Outcome = Ui.Label(note, "Replay_Outcome", "", Vector2.Zero, new Vector2(720, 80), 44, Palette.White);
+        // At the end the speeds and End give way to what the run came to.
+        var note = Ui.Rect(bar, "Replay_End_Note", new Vector2(0, 0), new Vector2(620, 100));
+        watch.Replay_Outcome = Ui.Label(note, "Replay_Outcome", "", Vector2.Zero, new Vector2(620, 80), 46, Palette.Gold);
         watch.Replay_Outcome.Bold = true;
         note.SetActive(false);
         watch.Replay_End_Note = note;

@@ -201,6 +201,8 @@ public sealed class ReplayWatch : Behaviour
         }
         Replay_Title.Value = _title;
         Replay_End_Note.SetActive(run.Finished);
+        Replay_End_But.SetActive(!run.Finished);
+        foreach (var b in Replay_Speed_Buts) b.SetActive(!run.Finished);
         if (run.Finished) Replay_Outcome.Value = run.Outcome;
         if (Replay_Pause_But.FindDescendant("Icon")?.GetComponent<Image>() is { } icon)
             icon.Picture = run.Finished ? "icon.restart" : paused ? "icon.play" : "icon.pause";

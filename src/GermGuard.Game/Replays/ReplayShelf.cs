@@ -4,29 +4,25 @@ using GermGuard.Game.Storage;
 namespace GermGuard.Game.Replays;
 
 /// <summary>
-/// The replays kept in a folder, for the Replays list: each file read (bounded) and its header
-/// and end parsed, newest first. A file that cannot be read or parsed is listed with its
+/// The replays kept in a folder (<see cref="ReplayKeeper"/>'s), for the Replays list: each file
+/// read (bounded) and its header and end parsed, the best level's first, then newest first. A file that cannot be read or parsed is listed with its
 /// reason, never thrown.
 /// </summary>
 public sealed class ReplayShelf(string folder) : IReplayShelf
 {
-    public const string Extension = ".ggreplay";
-
     /// <summary>Files looked at, newest first: the keeping holds far fewer; a folder filled by hand is not read whole.</summary>
     public const int MostListed = 40;
-
-    /// <summary>A file whose name has this in it is the best level's replay.</summary>
-    public const string BestMark = "best";
 
     public string Folder => folder;
 
     public IReadOnlyList<ReplayShelfItem> List()
     {
         FileInfo[] files;
-        try { files = new DirectoryInfo(folder).GetFiles("*" + Extension); }
+        try { files = new DirectoryInfo(folder).GetFiles("*" + ReplayKeeper.Extension); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
         return files
-            .OrderByDescending(static f => f.LastWriteTimeUtc)
+            .OrderByDescending(static f => IsBest(f.Name))
+            .ThenByDescending(static f => f.LastWriteTimeUtc)
             .ThenBy(static f => f.Name, StringComparer.Ordinal)
             .Take(MostListed)
             .Select(Item)
@@ -44,9 +40,11 @@ public sealed class ReplayShelf(string folder) : IReplayShelf
         };
     }
 
+    private static bool IsBest(string name) => string.Equals(name, ReplayKeeper.BestName, StringComparison.OrdinalIgnoreCase);
+
     private ReplayShelfItem Item(FileInfo f)
     {
-        bool best = f.Name.Contains(BestMark, StringComparison.OrdinalIgnoreCase);
+        bool best = IsBest(f.Name);
         DateTime? when = f.LastWriteTimeUtc;
         try
         {
