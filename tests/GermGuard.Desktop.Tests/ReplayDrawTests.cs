@@ -111,3 +111,72 @@ public sealed class ReplayDrawTests : IDisposable
         return ImageDrawer.LookOf(o.GetComponent<Image>()!, Tint.None, new Rectangle(r.X, r.Y, r.Width, r.Height));
     }
 }
+
+/// <summary>Watching a kept replay from the Replays list, end to end on the real program's session.</summary>
+public sealed class ReplayWatchSessionTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gg-replay-watch-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Watching_a_kept_win_to_its_end_and_back_leaves_the_players_profile_byte_for_byte()
+    {
+        var replays = Directory.CreateDirectory(Path.Combine(_dir, GermGuard.Game.Replays.ReplayKeeper.FolderName)).FullName;
+        var good = Path.Combine(replays, "20270104-080000-000-level1-won.ggreplay");
+        var cut = Path.Combine(replays, "20270104-070000-000-level1-won.ggreplay");
+        File.WriteAllBytes(good, GermGuard.Game.Replays.ReplayMaker.Level(1));
+        File.WriteAllBytes(cut, [0x47, 0x47, 0x52, 0x50, 1, 0]);
+        File.SetLastWriteTimeUtc(cut, DateTime.UtcNow.AddHours(-1));
+        using var session = GameSession.Start(new Options { Headless = true, DataDir = _dir, Seed = 2, Offline = true }, out _)!;
+        var world = session.World;
+        world.Prefs.SetInt("LOGIN", 1);
+        Step(world, () => world.FindByType<MainMenu>()?.Screen_Buttons.ActiveInHierarchy == true, 3600);
+        Step(world, () => false, 120);
+        world.Prefs.Flush();
+        var profile = Path.Combine(_dir, "profile.json");
+        var before = File.ReadAllBytes(profile);
+
+        var list = world.FindByType<ReplaysList>()!;
+        Click(world, list.Replays_But);
+        Assert.True(list.REPLAYS_popup.ActiveSelf);
+        // The newest first; the cut file is listed as unreadable, with no Watch.
+        Assert.Equal([(1, "Won", false), (0, "", true)], list.Items.Select(i => (i.Level, i.Outcome, i.Problem is not null)));
+        var rows = list.Replays_Content.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(ReplaysList.Unreadable, rows[1].FindDescendant("Outcome")!.GetComponent<Text>()!.Value);
+        Assert.False(CanvasPass.Reaches(rows[1].FindDescendant("Replay_Watch_But")!));
+        Assert.True(CanvasPass.Reaches(rows[0].FindDescendant("Replay_Watch_But")!));
+
+        list.Watch(0);
+        var watch = ReplayWatch.Of(world)!;
+        Assert.True(watch.Watching);
+        var sandbox = watch.Run!.World;
+        Assert.NotSame(world.Prefs, sandbox.Prefs);
+        world.Input.TapKey(Key.End);
+        world.Step(1 / 60f);
+        Assert.True(watch.Run.Finished);
+        Assert.Equal("Level 1 won", watch.Replay_Outcome.Value);
+        Assert.Equal(1, sandbox.Prefs.GetInt("LEVELNUM"));
+        world.Input.TapKey(Key.Escape);
+        Step(world, () => !watch.Watching, 10);
+        Assert.True(list.REPLAYS_popup.ActiveSelf);
+
+        world.Prefs.Flush();
+        Assert.Equal(before, File.ReadAllBytes(profile));
+        Assert.Equal(0, world.Prefs.GetInt("LEVELNUM"));
+    }
+
+    private static void Step(World world, Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames && !done(); i++) world.Step(1 / 60f);
+    }
+
+    private static void Click(World world, GameObject button)
+    {
+        var at = button.RectTransform!.ScreenRect.Center;
+        world.Input.SetMouse(at, true);
+        world.Step(1 / 60f);
+        world.Input.SetMouse(at, false);
+        world.Step(1 / 60f);
+    }
+}

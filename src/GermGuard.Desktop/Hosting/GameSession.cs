@@ -103,14 +103,20 @@ internal sealed class GameSession : IQuitControl, IDisposable
         // A scenario plays the same every time: it does not race the built-in service's start.
         if (director is not null) session.Online.WaitUntilReady(TimeSpan.FromSeconds(10));
 
-        session.Recorder = new ReplayRecorder(world);
+        var recorder = session.Recorder = new ReplayRecorder(world);
+        ReplayShelf? shelf = null;
         if (session.DataDir is not null)
         {
             var keeper = new ReplayKeeper(session.DataDir, world.Log, keepErrors: o.Dev);
             session.Replays = keeper;
-            session.Recorder.Finished += keeper.Keep;
-            world.Services.Set<Game.Menu.IReplayShelf>(new ReplayShelf(keeper.Folder));
+            recorder.Finished += keeper.Keep;
+            shelf = new ReplayShelf(keeper.Folder);
+            world.Services.Set<Game.Menu.IReplayShelf>(shelf);
         }
+        // An upload carries the run of the win that reached its level.
+        var wins = new Game.Online.WinReplays(shelf, () => recorder.Recording);
+        recorder.Finished += wins.Finished;
+        world.Services.Set(wins);
         if (o.Replay is not null && !o.Headless) session._replay = new ReplayOpener(o.Replay);
         if (o.Bench) BusyScene.Register(world);
         else GameSetup.Register(world);

@@ -149,19 +149,31 @@ public sealed partial class Get_user_data : Behaviour
         if (client is null || Prefs.GetInt(ProfileKeys.LOGIN) != 1) return;
         _sending = true;
         _newerLevel = false;
-        var form = new List<KeyValuePair<string, string>>
-        {
-            new("score", Prefs.GetInt(ProfileKeys.LEVELNUM).ToString(CultureInfo.InvariantCulture)),
-        };
-        bool sent = false;
-        StartRoutine(Await(client.SendJsonToServer("/user/update", form, _ => sent = true, static _ => { }), () => sent));
+        StartRoutine(Send(client));
     }
 
-    private IEnumerator<Wait> Await(IEnumerator<Wait> send, Func<bool> sent)
+    /// <summary>Frames an upload waits, at most, for the replay of the win it follows (the recorder hands it over at the level's end).</summary>
+    public const int ReplayWaitFrames = 30;
+
+    // The level and, when its run is kept, the replay of the win that reached it: the board
+    // plays the run again and marks the best verified. A board of before replays ignores it.
+    private IEnumerator<Wait> Send(NetworkMainClass client)
     {
+        var replays = World.Services.Get<WinReplays>();
+        int level = Prefs.GetInt(ProfileKeys.LEVELNUM);
+        for (int i = 0; i < ReplayWaitFrames && replays is { Recording: true } && !replays.Holds(level); i++)
+            yield return Wait.Frame;
+        level = Prefs.GetInt(ProfileKeys.LEVELNUM);
+        var form = new List<KeyValuePair<string, string>>
+        {
+            new("score", level.ToString(CultureInfo.InvariantCulture)),
+        };
+        if (replays?.For(level) is { } replay) form.Add(new("replay", System.Buffers.Text.Base64Url.EncodeToString(replay)));
+        bool sent = false;
+        var send = client.SendJsonToServer("/user/update", form, _ => sent = true, static _ => { });
         while (send.MoveNext()) yield return send.Current;
         _sending = false;
-        if (sent())
+        if (sent)
         {
             _retryWait = FirstRetryWait;
             if (_newerLevel) Upload();

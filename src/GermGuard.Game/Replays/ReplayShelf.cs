@@ -23,7 +23,7 @@ public sealed class ReplayShelf(string folder) : IReplayShelf
         return files
             .OrderByDescending(static f => IsBest(f.Name))
             .ThenByDescending(static f => f.LastWriteTimeUtc)
-            .ThenBy(static f => f.Name, StringComparer.Ordinal)
+            .ThenByDescending(static f => f.Name, StringComparer.Ordinal)
             .Take(MostListed)
             .Select(Item)
             .ToList();
