@@ -146,3 +146,35 @@ public class ReplayWatchTests
     [InlineData(600, "10:00")]
     public void The_clock_reads_minutes_and_seconds(double seconds, string text) => Assert.Equal(text, ReplayWatch.Clock(seconds));
 }
+
+/// <summary>Every word of the watching screen and the Replays list is in each language's table.</summary>
+public class ReplayScreensTranslatedTests
+{
+    [Theory]
+    [InlineData(GermGuard.Game.Localization.Language.Spanish)]
+    [InlineData(GermGuard.Game.Localization.Language.German)]
+    public void The_watching_screen_and_the_list_read_in_the_players_language(GermGuard.Game.Localization.Language language)
+    {
+        var world = HomeAtMainScreen.Play();
+        var watch = ReplayWatch.Of(world)!;
+        var run = new CountingRun(10);
+        watch.Show(run, "Level 3: Won");
+        world.Input.TapKey(Key.End);
+        world.Step(1 / 60f);
+        var list = world.FindByType<ReplaysList>()!;
+        list.Fill();
+        var words = new GermGuard.Game.Localization.Localizer { Language = language };
+        var texts = new[] { watch.Replay_Screen, list.REPLAYS_popup }
+            .SelectMany(o => o.SelfAndDescendants())
+            .Select(o => o.GetComponent<Text>())
+            .OfType<Text>()
+            .Where(t => t.Localize && t.Value.Length > 0)
+            .Select(t => t.Value)
+            .Concat(["Level 3 won", "Level 7 lost", "Level 2 left", "Won", "Lost", "Left", ReplaysList.Empty, ReplaysList.Unreadable,
+                ReplayWatch.CannotPlay, ReplayWatch.NotHere, Leaderboard.WatchLoading, Leaderboard.WatchFailed, "Watch"])
+            .ToList();
+        foreach (var t in texts) words.Display(t);
+        Assert.Empty(words.Misses);
+        Assert.Contains("Level 3: Won", texts);
+    }
+}
