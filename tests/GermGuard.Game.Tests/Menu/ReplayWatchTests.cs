@@ -178,3 +178,69 @@ public class ReplayScreensTranslatedTests
         Assert.Contains("Level 3: Won", texts);
     }
 }
+
+/// <summary>Watch on a verified row of the ranking popup, against a service that answers from a table.</summary>
+public class RankingWatchTests
+{
+    private static readonly Lazy<byte[]> Win = new(() => GermGuard.Game.Replays.ReplayMaker.Level(1));
+
+    private static (World World, GermGuard.Game.Tests.Online.FakeHttp Http, Leaderboard Board, ReplayWatch Watch) Ranking(Func<string, GermGuard.Game.Network.HttpReply> replay)
+    {
+        var http = new GermGuard.Game.Tests.Online.FakeHttp();
+        http.Answer = r =>
+            r.Url.Contains("/replay?", StringComparison.Ordinal) ? replay(r.Url)
+            : r.Url.EndsWith("/top/100", StringComparison.Ordinal)
+                ? GermGuard.Game.Tests.Online.FakeHttp.Status(200, """{"list":[{"username":"Bo Ng","flag":1,"score":30,"verified":true},{"username":"Cy","flag":1,"score":20}]}""")
+                : GermGuard.Game.Tests.Online.FakeHttp.Status(200, """{"ranking":2}""");
+        var world = new World(seed: 5);
+        world.Hooks.Rethrow = true;
+        world.Services.Set<GermGuard.Game.Network.IReachability>(new GermGuard.Game.Network.FixedReachability(true));
+        world.Services.Set(new NetworkMainClass(http, world.Prefs, world.Log) { url = "http://svc/leaderboard/api" });
+        GermGuard.Game.Scenes.GameSetup.Register(world);
+        var runner = GermGuard.Game.Automation.ScenarioRunner.Parse("""
+            profile LOGIN int 1
+            profile token text t
+            until active MainMenu.Screen_Buttons within 30
+            click MainMenu.Ranking_But
+            until active Watch_But within 5
+            click Watch_But
+            frames 3
+            """);
+        var output = new List<string>();
+        runner.Output = output.Add;
+        Assert.True(GermGuard.Game.Automation.ScenarioHost.RunHeadless(world, runner, maxFrames: 60_000) == 0, string.Join("\n", output.TakeLast(8)));
+        return (world, http, world.FindByType<Leaderboard>()!, ReplayWatch.Of(world)!);
+    }
+
+    [Fact]
+    public void Watch_fetches_that_players_verified_run_plays_it_over_the_popup_and_comes_back_to_it()
+    {
+        var (world, http, board, watch) = Ranking(_ => new GermGuard.Game.Network.HttpReply(200, "", Win.Value, null));
+        Assert.Contains(http.Requests, r => r.Url == "http://svc/leaderboard/api/replay?name=Bo%20Ng");
+        Assert.True(watch.Watching);
+        Assert.Equal("Bo Ng", watch.Replay_Title.Value);
+        Assert.False(watch.Replay_Title.Localize);
+        Assert.False(board.Watch_Note!.ActiveSelf);
+
+        world.Input.TapKey(Key.Escape);
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+        Assert.False(watch.Watching);
+        Assert.True(world.FindByType<MainMenu>()!.RANKING_popup.ActiveSelf);
+        Assert.Equal(2, board.Content.Children.Count(c => c.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(404, Leaderboard.WatchFailed)]
+    [InlineData(200, ReplayWatch.CannotPlay)]
+    public void A_run_that_cannot_be_fetched_or_played_is_said_under_the_list_and_nothing_else_changes(int status, string said)
+    {
+        var (world, _, board, watch) = Ranking(_ => new GermGuard.Game.Network.HttpReply(status, "{}", "GGRP"u8.ToArray(), null));
+        Assert.False(watch.Watching);
+        Assert.True(board.Watch_Note!.ActiveSelf);
+        Assert.Equal(said, board.Watch_Note.Child(0).GetComponent<Text>()!.Value);
+        Assert.False(board.Scroll_Cue!.ActiveSelf);
+        for (int i = 0; i < 60 * (int)Leaderboard.WatchNoteTime + 5; i++) world.Step(1 / 60f);
+        Assert.False(board.Watch_Note.ActiveSelf);
+        Assert.True(world.FindByType<MainMenu>()!.RANKING_popup.ActiveSelf);
+    }
+}
