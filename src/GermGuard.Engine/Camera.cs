@@ -51,7 +51,7 @@ public sealed class Camera : Component
     /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
-    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * NarrowFit;
+    private float TanHalf => PortableMath.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * NarrowFit;
 
     // How much more height a window narrower than the narrowest view shows.
     private float NarrowFit => MathF.Min(UnboundFit, MaxNarrowFit >= 1f ? MaxNarrowFit : float.MaxValue);
@@ -118,7 +118,7 @@ public sealed class Camera : Component
 
     /// <summary>World to camera space (row vectors: v * View).</summary>
     public Matrix4x4 View =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+        Rotations.MultiplyAffine(Matrix4x4.CreateTranslation(-Transform.Position), Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation)));
 
     /// <summary>
     /// Camera space to clip space (row vectors). After dividing by w: x and y from -1 to 1

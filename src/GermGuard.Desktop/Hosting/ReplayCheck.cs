@@ -34,9 +34,9 @@ internal static class ReplayCheck
         }
         var result = ReplaySimulation.Run(file, new ReplayBudget());
         var recorded = file.End;
-        Console.WriteLine($"recorded: {recorded.Outcome.ToString().ToLowerInvariant()}, levels won {recorded.LevelReached}, digest {recorded.FinalDigest:x16}");
-        Console.WriteLine($"replayed: {result.Outcome.ToString().ToLowerInvariant()}, levels won {result.LevelReached}, digest {result.FinalDigest:x16}");
-        Console.WriteLine($"{result.Frames} frames, {result.SimulatedSeconds:F1} s of game time in {result.WallTime.TotalMilliseconds:F0} ms: {result.Summary}");
+        Console.WriteLine($"recorded: {recorded.Outcome.ToString().ToLowerInvariant()}, levels won {recorded.LevelReached}, digest {recorded.FinalDigest:x16}, {file.Frames.Count} frames, {recorded.SecondDigests.Count} s");
+        Console.WriteLine($"replayed: {result.Outcome.ToString().ToLowerInvariant()}, levels won {result.LevelReached}, digest {result.FinalDigest:x16}, {result.Frames} frames, {result.SecondDigests.Count} s");
+        Console.WriteLine($"{result.SimulatedSeconds:F1} s of game time played in {result.WallTime.TotalMilliseconds:F0} ms: {result.Summary}");
         return result.Matches ? 0 : 1;
     }
 }

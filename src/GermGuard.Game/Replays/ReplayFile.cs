@@ -30,7 +30,7 @@ public readonly record struct ProfileEntry(string Key, PrefKind Kind, int Int, f
 /// Everything a level read when it began: the game that played it, the level's seed, the
 /// profile (every entry but the sealed ones: level, meters, supplies, the chosen character, mask
 /// and skin among them), the screen, the display options, and the clock and input as they stood
-/// at the start of the frame the start button was pressed in.
+/// at the start of the frame the start button was pressed in, and the sounds' clock and lengths.
 /// </summary>
 public sealed record ReplayHeader
 {
@@ -49,6 +49,10 @@ public sealed record ReplayHeader
     /// <summary>The input's carried state (<see cref="InputState.Save"/>), opaque here.</summary>
     public required byte[] Input { get; init; }
     public required IReadOnlyList<ProfileEntry> Profile { get; init; }
+    /// <summary>The audio clock at the press (sounds are timed by it).</summary>
+    public double AudioNow { get; init; }
+    /// <summary>The clip lengths the host reported: a virus leaves the scene once its sound is over.</summary>
+    public IReadOnlyList<(string Clip, double Seconds)> ClipLengths { get; init; } = [];
 
     /// <summary>A profile entry's int, 0 when absent (supplies, choices).</summary>
     public int ProfileInt(string key)

@@ -30,7 +30,7 @@ public static class ReplayFormat
     /// <summary>Frame time a run may hold in all, in seconds (a level may stand paused, not for ever).</summary>
     public const double MaxRunSeconds = 3600;
 
-    public const int MaxEventsPerFrame = 256, MaxPoints = 256, MaxText = 1024, MaxProfileEntries = 4096, MaxInputBytes = 16 * 1024;
+    public const int MaxEventsPerFrame = 256, MaxPoints = 256, MaxText = 1024, MaxProfileEntries = 4096, MaxInputBytes = 16 * 1024, MaxClips = 1024;
 
     /// <summary>Frame times that are whole multiples of this (window frames are rounded so) are written as small deltas.</summary>
     public const float FrameTimeUnit = 1f / 16384f;
@@ -100,6 +100,13 @@ public static class ReplayFormat
                 case PrefKind.Float: w.Write(e.Float); break;
                 default: w.Write(e.Text); break;
             }
+        }
+        w.Write(h.AudioNow);
+        w.Write7BitEncodedInt(h.ClipLengths.Count);
+        foreach (var (clip, seconds) in h.ClipLengths)
+        {
+            w.Write(clip);
+            w.Write(seconds);
         }
     }
 
@@ -219,12 +226,9 @@ public static class ReplayFormat
             if (total > limit) throw Bad($"the replay's body unpacks to more than the {limit} bytes it declares");
             return buffer.AsSpan(0, total).ToArray();
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException or InvalidOperationException)
         {
-            throw Bad("the replay's body is not valid Brotli data");
-        }
-        catch (IOException)
-        {
+            // The decoder says "invalid data" in more than one way.
             throw Bad("the replay's body is not valid Brotli data");
         }
     }
@@ -263,11 +267,22 @@ public static class ReplayFormat
                 _ => throw Bad($"the replay's profile entry '{key}' is of an unknown kind"),
             });
         }
+        double audioNow = r.ReadDouble();
+        if (!double.IsFinite(audioNow) || audioNow < 0) throw Bad("the replay's audio clock holds no time");
+        int clips = ReadCount(r, MaxClips, "clip lengths");
+        var lengths = new (string, double)[clips];
+        for (int i = 0; i < clips; i++)
+        {
+            string clip = ReadText(r, 128);
+            double seconds = r.ReadDouble();
+            if (!double.IsFinite(seconds) || seconds < 0 || seconds > 3600) throw Bad($"the replay's clip '{clip}' lasts {seconds} s");
+            lengths[i] = (clip, seconds);
+        }
         return new ReplayHeader
         {
             GameVersion = version, Seed = seed, Level = level, Energy = energy, Immunity = immunity,
             ScreenWidth = width, ScreenHeight = height, Language = language, TextScale = textScale, ReduceFlashing = reduceFlashing,
-            Clock = clock, Input = input, Profile = profile,
+            Clock = clock, Input = input, Profile = profile, AudioNow = audioNow, ClipLengths = lengths,
         };
     }
 

@@ -29,26 +29,46 @@ public sealed record FramePace(float FramesPerSecond = 60f, float Jitter = 0f, i
 /// </summary>
 public static class ReplayMaker
 {
-    /// <summary>Level number L (1 is the first level) won or lost, at a pace; the file's bytes.</summary>
+    /// <summary>
+    /// Level number L (1 is the first level) won or lost, at a pace; the file's bytes. To win, the
+    /// bot smashes every virus as it shows and taps the protein button whenever the energy runs
+    /// low (every tap costs energy); to lose, it smashes none.
+    /// </summary>
     public static byte[] Level(int level, bool win = true, FramePace? pace = null, int seed = 3)
     {
-        var made = Scenario(LevelScript(level, win), pace, seed);
+        var made = Scenario(LevelScript(level, win), pace, seed, betweenFrames: win ? TakeProtein : null);
         if (made.Count != 1) throw new InvalidOperationException($"level {level} was recorded {made.Count} times");
         return made[0];
     }
 
     /// <summary>The scenario that plays level L: its first lines preset the profile for it.</summary>
-    public static string LevelScript(int level, bool win) => $"""
+    public static string LevelScript(int level, bool win) => ToTheLevel(level) + "\n"
+        + (win ? $"smash-on\nuntil profile LEVELNUM == {level} within 600\nsmash-off" : "until field GamePlay_Control.gameover == true within 600");
+
+    /// <summary>
+    /// The first lines of a scenario that plays level L: a profile for it (a character, mask and
+    /// skin chosen, the first run's stock), the main screen, Start, wash hands and the start button.
+    /// </summary>
+    public static string ToTheLevel(int level) => $"""
         profile LOGIN int 1
         profile FIRSTENTER int 1
         profile SECONDUPDATE int 1
+        profile SELECTEDGIRL int 1
+        profile CHARACTER1 int 1
+        profile SELECTEDMASK int 1
+        profile MASK1 int 1
+        profile SELECTEDVIRUS int 1
+        profile VIRUS1 int 1
         profile LEVELNUM int {level - 1}
         profile ENERGYLEVEL int 100
         profile IMMUNITETLEVEL int 100
         profile ALCHOHOL int 30
         profile MASK int 15
         profile VACCINE int 10
-        profile PROTEIN int 30
+        profile PROTEIN int 300
+        profile SPRAY int 5
+        profile SHIELD int 5
+        profile LIGHTNING int 5
         until active MainMenu.Screen_Buttons within 30
         click MainMenu.Start_But
         until active MainMenu.WashHands_popup within 5
@@ -56,30 +76,22 @@ public static class ReplayMaker
         until field Progress_Level.progress_completed == true within 10
         click Progress_Level.start_level_but
         expect field Progress_Level.canstartlevel == true
-        {(win ? WinLines(level) : LoseLines)}
         """;
 
-    // Every tap costs energy: a protein each time it runs low keeps the taps going. A protein
-    // fills the meter from below 40 back to 100, so it buys some 61 taps' worth; one fewer than
-    // that reckons is taken, so the level never ends while the bot waits for a low meter (the
-    // few viruses left unsmashed cost less immunity than a level has).
-    private static string WinLines(int level)
+    // A tap on the protein button, as its key makes one, when the meter is low and no refill runs.
+    private static void TakeProtein(World world)
     {
-        int needed = GamePlay_Control.TapCost(level - 1) * 2 * Virus.Virus_Smash.PairsFor(level - 1);
-        int proteins = Math.Max(0, needed / 61 - 1);
-        var lines = new System.Text.StringBuilder("smash-on\n");
-        for (int i = 0; i < proteins; i++)
-            lines.Append("until profile ENERGYLEVEL < 40 within 200\nclick GamePlay_Control.protein_but\n");
-        return lines.Append(CultureInfo.InvariantCulture, $"until profile LEVELNUM == {level} within 200\nsmash-off").ToString();
+        if (world.FindByType<GamePlay_Control>() is not { } gp || gp.GameHub.Progressing_Level is not { canstartlevel: true }) return;
+        if (gp.energy >= 40 || gp.protein || gp.protein_but.RectTransform is not { } rect) return;
+        world.Input.TapAt(rect.ScreenRect.Center);
     }
-
-    private const string LoseLines = "until field GamePlay_Control.gameover == true within 300";
 
     /// <summary>
     /// Plays a scenario headless (offline, in-memory profile) at a pace and returns every level
-    /// it played, recorded. Throws when the scenario fails.
+    /// it played, recorded; betweenFrames may feed more input after the scenario's. Throws when
+    /// the scenario fails.
     /// </summary>
-    public static List<byte[]> Scenario(string script, FramePace? pace = null, int seed = 3, long maxFrames = 2_000_000)
+    public static List<byte[]> Scenario(string script, FramePace? pace = null, int seed = 3, long maxFrames = 2_000_000, Action<World>? betweenFrames = null)
     {
         var world = new World(seed: seed);
         world.Services.Set<IReachability>(new FixedReachability(false));
@@ -99,6 +111,7 @@ public static class ReplayMaker
         long frames = 0;
         while (runner.Next())
         {
+            betweenFrames?.Invoke(world);
             float dt = next();
             recorder.BeforeStep(dt);
             world.Step(dt);

@@ -17,6 +17,7 @@ public sealed class ReplayRecorder : ILevelTap, IDisposable
     private readonly List<InputEvent> _pending = new();
     private readonly MemoryStream _inputBefore = new();
     private ClockState _clockBefore;
+    private double _audioBefore;
     private float _frameTime;
     private bool _hadFocus;
     private int _width, _height;
@@ -64,6 +65,7 @@ public sealed class ReplayRecorder : ILevelTap, IDisposable
         // What the fed input did is in the saved input; only what comes after it is a frame's.
         _pending.Clear();
         _clockBefore = _world.Time.Save();
+        _audioBefore = _world.Audio.Now;
         _inputBefore.SetLength(0);
         using var w = new BinaryWriter(_inputBefore, System.Text.Encoding.UTF8, leaveOpen: true);
         _world.Input.Save(w);
@@ -94,6 +96,8 @@ public sealed class ReplayRecorder : ILevelTap, IDisposable
             Clock = _clockBefore,
             Input = _inputBefore.ToArray(),
             Profile = profile,
+            AudioNow = _audioBefore,
+            ClipLengths = world.Audio.ClipLengths(),
         };
     }
 

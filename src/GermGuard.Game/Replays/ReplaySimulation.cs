@@ -32,6 +32,8 @@ public sealed record ReplayResult
     /// <summary>Game seconds the level lasted.</summary>
     public required double SimulatedSeconds { get; init; }
     public required TimeSpan WallTime { get; init; }
+    /// <summary>The part of <see cref="WallTime"/> spent building the sandbox and walking it to the start button.</summary>
+    public TimeSpan WalkTime { get; init; }
     /// <summary>Outcome, level and every digest are what the file says.</summary>
     public required bool Matches { get; init; }
     /// <summary>The first second (1-based) whose digest differs from the file's, or null.</summary>
@@ -72,6 +74,7 @@ public static class ReplaySimulation
         var clock = Stopwatch.StartNew();
         var h = file.Header;
         var world = Start(h, out var tap, out var problem);
+        var walked = clock.Elapsed;
 
         var pause = new HostPause();
         LevelWatch? watch = null;
@@ -113,6 +116,7 @@ public static class ReplaySimulation
             Frames = frames,
             SimulatedSeconds = watch?.Seconds ?? 0,
             WallTime = clock.Elapsed,
+            WalkTime = walked,
             Matches = matches,
             FirstDivergentSecond = diverged,
             Problem = problem,
@@ -146,6 +150,7 @@ public static class ReplaySimulation
         world.Prefs.DeleteAll();
         foreach (var e in h.Profile) e.WriteTo(world.Prefs);
         world.Time.Restore(h.Clock);
+        world.Audio.RestoreNow(h.AudioNow);
         using (var r = new BinaryReader(new MemoryStream(h.Input)))
         {
             try { world.Input.Restore(r); }
@@ -159,6 +164,7 @@ public static class ReplaySimulation
     private static World Sandbox(ReplayHeader h)
     {
         var world = new World(seed: h.Seed) { ScreenWidth = h.ScreenWidth, ScreenHeight = h.ScreenHeight };
+        foreach (var (clip, seconds) in h.ClipLengths) world.Audio.SetClipLength(clip, seconds);
         foreach (var e in h.Profile) e.WriteTo(world.Prefs);
         // The walk passes the first-run screens whatever the profile says; the profile itself is
         // put back as it was before the press.

@@ -76,3 +76,81 @@ public sealed class ReplayDivergenceTests
         Assert.NotNull(other.FirstDivergentSecond);
     }
 }
+
+/// <summary>Levels played by scenarios, every way a level ends and every kind of input, recorded and played again.</summary>
+public sealed class ReplayScenarioTests
+{
+    public static TheoryData<string, int, string, ReplayOutcome> Runs => new()
+    {
+        {
+            "left from the pause", 1, """
+            smash-on
+            wait 4
+            smash-off
+            key Escape
+            until active MainMenu.PAUSE_popup within 5
+            wait-real 0.5
+            click MainMenu.Exit_But
+            click MainMenu.Sorry_But
+            frames 3
+            """, ReplayOutcome.Left
+        },
+        { "lost", 30, "until field GamePlay_Control.gameover == true within 300", ReplayOutcome.Lost },
+        {
+            "keys, pad, stick, cursor and mask", 1, """
+            smash-on
+            wait 2
+            key Three
+            wait 1
+            pad connect
+            pad RB
+            wait 1
+            stick 0.6 0.3
+            frames 20
+            stick 0 0
+            pad A
+            key Left
+            key Enter
+            key M
+            wait 1
+            key Five
+            wait 1
+            key Escape
+            wait-real 1
+            click MainMenu.Resume_But
+            until profile LEVELNUM == 1 within 200
+            smash-off
+            """, ReplayOutcome.Won
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_level_played_so_plays_again_digest_for_digest(string name, int level, string play, ReplayOutcome outcome)
+    {
+        var made = ReplayMaker.Scenario(ReplayMaker.ToTheLevel(level) + "\n" + play, new FramePace(60f, 0.25f, Seed: name.Length));
+        var file = ReplayFile.Parse(Assert.Single(made));
+        Assert.Equal(outcome, file.End.Outcome);
+
+        var again = ReplaySimulation.Run(file);
+
+        Assert.True(again.Matches, again.Summary);
+    }
+
+    [Fact]
+    public void Five_levels_in_a_row_each_play_again_from_where_the_last_left_the_game()
+    {
+        string script = File.ReadAllText(Path.Combine(Automation.ScenarioFilesTests.RepoRoot(), "bench", "scenarios", "levels100-104.scenario"));
+        // The scenario's proteins are timed for the headless host's frames.
+        var made = ReplayMaker.Scenario(script, new FramePace(60f));
+
+        Assert.Equal(5, made.Count);
+        for (int i = 0; i < made.Count; i++)
+        {
+            var file = ReplayFile.Parse(made[i]);
+            Assert.Equal(101 + i, file.End.LevelReached);
+            var again = ReplaySimulation.Run(file);
+            Assert.True(again.Matches, $"level {101 + i}: {again.Summary}");
+        }
+    }
+}
