@@ -118,6 +118,8 @@ public sealed partial class Get_user_data : Behaviour
     public GameObject? upload_mark;
 
     private bool _sending;
+    // The level whose run the board refused: sent without one from then on.
+    private int _replayRefused = -1;
     private bool _newerLevel;
     private double _retryAt;
     private float _retryWait = FirstRetryWait;
@@ -168,11 +170,28 @@ public sealed partial class Get_user_data : Behaviour
         {
             new("score", level.ToString(CultureInfo.InvariantCulture)),
         };
-        if (replays?.For(level) is { } replay) form.Add(new("replay", System.Buffers.Text.Base64Url.EncodeToString(replay)));
-        bool sent = false;
-        var send = client.SendJsonToServer("/user/update", form, _ => sent = true, static _ => { });
+        bool withReplay = false;
+        if (level != _replayRefused && replays?.For(level) is { } replay)
+        {
+            form.Add(new("replay", System.Buffers.Text.Base64Url.EncodeToString(replay)));
+            withReplay = true;
+        }
+        bool sent = false, replayRefused = false;
+        var send = client.SendJsonToServer("/user/update", form, _ => sent = true, body =>
+        {
+            Log.Info("upload refused: " + body);
+            replayRefused = withReplay && Json.Walk(body, "errors", "replay") is not null;
+        });
         while (send.MoveNext()) yield return send.Current;
         _sending = false;
+        // A run the board does not take (it plays differently there) must not hold the level
+        // back: it goes again at once without it, counted as before replays.
+        if (replayRefused)
+        {
+            _replayRefused = level;
+            Upload();
+            yield break;
+        }
         if (sent)
         {
             _retryWait = FirstRetryWait;

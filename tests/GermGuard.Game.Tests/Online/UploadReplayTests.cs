@@ -91,6 +91,25 @@ public class UploadReplayTests
     }
 
     [Theory]
+    [InlineData("""{"message":"The score was refused.","errors":{"replay":["The replay does not play again as it was recorded."]}}""", true)]
+    [InlineData("""{"message":"Too many requests."}""", false)]
+    [InlineData("""{"message":"The score was refused.","errors":{"score":["Too fast."]}}""", false)]
+    public void A_run_the_board_refuses_goes_again_at_once_without_it_and_other_refusals_keep_it(string refusal, bool droppedAtOnce)
+    {
+        var replays = new WinReplays();
+        replays.Finished(Win.Value.File, loggedError: false);
+        var f = Registered(1, replays);
+        f.Http.Answer = r => r.Form!.Any(p => p.Key == "replay") ? FakeHttp.Status(422, refusal) : FakeHttp.Status(200, "{}");
+        f.Data.Send_User_Info();
+        f.Frames(4);
+        var uploads = Uploads(f);
+        Assert.NotNull(ReplayOf(uploads[0]));
+        Assert.Equal(droppedAtOnce ? 2 : 1, uploads.Count);
+        Assert.Equal(!droppedAtOnce, f.Data.upload_pending);
+        if (droppedAtOnce) Assert.Null(ReplayOf(uploads[1]));
+    }
+
+    [Theory]
     [InlineData(ReplayOutcome.Lost)]
     [InlineData(ReplayOutcome.Left)]
     public void A_level_lost_or_left_is_never_uploaded_as_a_run(ReplayOutcome outcome)
