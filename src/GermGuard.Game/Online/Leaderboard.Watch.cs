@@ -41,6 +41,14 @@ public sealed partial class Leaderboard
         }));
     }
 
+    // Closing the popup ends a fetch still out (its routine stops with the popup): the player
+    // has gone on, and the next Watch starts afresh.
+    public override void OnDisable()
+    {
+        fetching = false;
+        Watch_Note?.SetActive(false);
+    }
+
     private void Note(string text, float seconds)
     {
         _noteUntil = World.Time.RealTime + seconds;

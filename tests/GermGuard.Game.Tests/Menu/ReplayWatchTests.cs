@@ -244,3 +244,37 @@ public class RankingWatchTests
         Assert.True(world.FindByType<MainMenu>()!.RANKING_popup.ActiveSelf);
     }
 }
+
+/// <summary>Watch's fetch when the popup closes before the reply.</summary>
+public class RankingWatchClosedTests
+{
+    [Fact]
+    public void A_popup_closed_while_a_run_is_fetched_plays_nothing_and_the_next_Watch_fetches_afresh()
+    {
+        var f = new GermGuard.Game.Tests.Online.OnlineFixture();
+        var pending = new List<TaskCompletionSource<GermGuard.Game.Network.HttpReply>>();
+        f.Http.AnswerLater = r =>
+        {
+            if (!r.Url.Contains("/replay?", StringComparison.Ordinal)) return Task.FromResult(GermGuard.Game.Tests.Online.FakeHttp.Status(200, "{}"));
+            var t = new TaskCompletionSource<GermGuard.Game.Network.HttpReply>();
+            pending.Add(t);
+            return t.Task;
+        };
+        f.Board.Watcher = f.World.CreateObject("Watch").AddComponent<ReplayWatch>();
+        f.Board.Watch("Bo");
+        f.Frames(2);
+        Assert.True(f.Board.fetching);
+        f.Menu.RANKING_popup.SetActive(false);
+        f.Frames(2);
+        pending[0].SetResult(new GermGuard.Game.Network.HttpReply(200, "", [1], null));
+        f.Frames(2);
+        Assert.False(f.Board.fetching);
+
+        f.Menu.RANKING_popup.SetActive(true);
+        f.Frames(1);
+        f.Board.Watch("Bo");
+        f.Frames(1);
+        Assert.Equal(2, pending.Count);
+        Assert.Equal(Leaderboard.WatchLoading, f.Board.Watch_Note!.Child(0).GetComponent<Text>()!.Value);
+    }
+}
