@@ -180,3 +180,51 @@ public sealed class ReplayWatchSessionTests : IDisposable
         world.Step(1 / 60f);
     }
 }
+
+/// <summary>A replay given on the command line, watched once the main screen is up.</summary>
+public sealed class ReplayOpenerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gg-replay-open-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (GameSession Session, ReplayWatch Watch) Opened(string file)
+    {
+        var session = GameSession.Start(new Options { DataDir = Path.Combine(_dir, "data"), Seed = 2, Offline = true, Replay = file }, out _)!;
+        var world = session.World;
+        for (int i = 0; i < 60 * 60 && session.BeforeFrame() && world.FindByType<MainMenu>()?.Screen_Buttons.ActiveInHierarchy != true; i++) world.Step(1 / 60f);
+        for (int i = 0; i < 5 && session.BeforeFrame(); i++) world.Step(1 / 60f);
+        return (session, ReplayWatch.Of(world)!);
+    }
+
+    [Fact]
+    public void A_replay_file_is_played_over_the_main_screen_and_Esc_leaves_the_player_there()
+    {
+        var file = Path.Combine(_dir, "Ana's best.ggreplay");
+        File.WriteAllBytes(file, GermGuard.Game.Replays.ReplayMaker.Level(1));
+        var (session, watch) = Opened(file);
+        using var _ = session;
+        var world = session.World;
+        Assert.True(watch.Watching);
+        Assert.Equal("Ana's best.ggreplay", watch.Replay_Title.Value);
+        Assert.False(watch.Replay_Title.Localize);
+        world.Input.TapKey(Key.Escape);
+        for (int i = 0; i < 3 && session.BeforeFrame(); i++) world.Step(1 / 60f);
+        Assert.False(watch.Watching);
+        Assert.True(world.FindByType<MainMenu>()!.Screen_Buttons.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("cut.ggreplay", new byte[] { 0x47, 0x47, 0x52, 0x50, 1 }, "cannot be played: " + ReplayWatch.CannotPlay)]
+    [InlineData("gone.ggreplay", null, "cannot be read: no such file")]
+    public void A_file_that_cannot_be_played_is_said_in_the_log_and_the_game_goes_on(string name, byte[]? bytes, string said)
+    {
+        var file = Path.Combine(_dir, name);
+        if (bytes is not null) File.WriteAllBytes(file, bytes);
+        var (session, watch) = Opened(file);
+        using var _ = session;
+        Assert.False(watch.Watching);
+        Assert.Contains(session.World.Log.Lines, l => l.Text == $"replay {file} {said}");
+        Assert.True(session.World.FindByType<MainMenu>()!.Screen_Buttons.ActiveInHierarchy);
+    }
+}

@@ -82,6 +82,24 @@ public class ReplayWatchTests
         Assert.Equal(at + 10, run.Frame);
     }
 
+    // The pad: Start pauses, Y skips to the end, right is faster, B comes back (right and B press
+    // their buttons through the ring, a frame later).
+    [Theory]
+    [InlineData(PadButton.Start, 0, false, 0, true)]
+    [InlineData(PadButton.Y, 1000, true, 0, true)]
+    [InlineData(PadButton.DpadRight, 19, false, 1, true)]
+    [InlineData(PadButton.B, 1, false, 0, false)]
+    public void The_pad_pauses_skips_sets_the_speed_and_comes_back(PadButton button, int played, bool finished, int speed, bool watching)
+    {
+        var (world, watch, run) = Watching();
+        world.Input.SetPadConnected(true);
+        Frames(world, 1);
+        int before = run.Frame;
+        world.Input.TapPad(button);
+        Frames(world, 10);
+        Assert.Equal((played, finished, speed, watching), (run.Frame - (finished ? 0 : before), run.Finished, watch.speed, watch.Watching));
+    }
+
     [Fact]
     public void End_plays_the_rest_at_once_and_the_end_says_what_the_run_came_to()
     {
