@@ -119,7 +119,7 @@ public sealed class WindowedScenarioTests : IDisposable
         var recorded = Assert.Single(Directory.GetFiles(folder, "2*-level1-won.ggreplay"));
         Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(Path.Combine(folder, Game.Replays.ReplayKeeper.BestName)));
 
-        var (code, said) = Replay(recorded);
+        var (code, said) = ReplayCommandTests.Run(["--replay", recorded, "--headless"]);
         Assert.True(code == 0, said);
         Assert.Contains("matches the recording", said);
 
@@ -134,25 +134,9 @@ public sealed class WindowedScenarioTests : IDisposable
         };
         var moved = Path.Combine(_dir, "moved.ggreplay");
         File.WriteAllBytes(moved, (file with { Frames = frames }).ToBytes());
-        (code, said) = Replay(moved);
+        (code, said) = ReplayCommandTests.Run(["--replay", moved, "--headless"]);
         Assert.True(code == 1, said);
         Assert.Contains("DIFFERS", said);
-    }
-
-    // Plays a replay headless through the program; its exit code and what it printed.
-    private static (int Code, string Said) Replay(string file)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(dotnet, [Path.Combine(Programs.Game, "GermGuard.dll"), "--replay", file, "--headless"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var run = Process.Start(start)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEndAsync();
-        if (!run.WaitForExit(TimeSpan.FromMinutes(1))) { run.Kill(entireProcessTree: true); Assert.Fail("the replay did not end in a minute"); }
-        return (run.ExitCode, output.Result + errors.Result);
     }
 
     // The kid stands in the middle of the window; its head is the upper third of the middle.

@@ -49,6 +49,8 @@ public sealed record ReplayHeader
     /// <summary>The input's carried state (<see cref="InputState.Save"/>), opaque here.</summary>
     public required byte[] Input { get; init; }
     public required IReadOnlyList<ProfileEntry> Profile { get; init; }
+    /// <summary>The id of the last object made before the press (ids seed a copy's particles).</summary>
+    public long LastObjectId { get; init; }
     /// <summary>The audio clock at the press (sounds are timed by it).</summary>
     public double AudioNow { get; init; }
     /// <summary>The clip lengths the host reported: a virus leaves the scene once its sound is over.</summary>

@@ -101,6 +101,7 @@ public static class ReplayFormat
                 default: w.Write(e.Text); break;
             }
         }
+        w.Write(h.LastObjectId);
         w.Write(h.AudioNow);
         w.Write7BitEncodedInt(h.ClipLengths.Count);
         foreach (var (clip, seconds) in h.ClipLengths)
@@ -267,6 +268,8 @@ public static class ReplayFormat
                 _ => throw Bad($"the replay's profile entry '{key}' is of an unknown kind"),
             });
         }
+        long lastObject = r.ReadInt64();
+        if (lastObject is < 0 or > 1L << 48) throw Bad($"the replay's object count {lastObject} is out of range");
         double audioNow = r.ReadDouble();
         if (!double.IsFinite(audioNow) || audioNow < 0) throw Bad("the replay's audio clock holds no time");
         int clips = ReadCount(r, MaxClips, "clip lengths");
@@ -282,7 +285,7 @@ public static class ReplayFormat
         {
             GameVersion = version, Seed = seed, Level = level, Energy = energy, Immunity = immunity,
             ScreenWidth = width, ScreenHeight = height, Language = language, TextScale = textScale, ReduceFlashing = reduceFlashing,
-            Clock = clock, Input = input, Profile = profile, AudioNow = audioNow, ClipLengths = lengths,
+            Clock = clock, Input = input, Profile = profile, LastObjectId = lastObject, AudioNow = audioNow, ClipLengths = lengths,
         };
     }
 

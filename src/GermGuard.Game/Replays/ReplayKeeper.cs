@@ -5,7 +5,7 @@ namespace GermGuard.Game.Replays;
 
 /// <summary>
 /// The data folder's `replays/`: the replays of the last <see cref="Kept"/> levels
-/// (`yyyyMMdd-HHmmss-fff-levelN-won.ggreplay`) and of the best level won (`best.ggreplay`), each
+/// (`yyyyMMdd-HHmmss-fff-NNN-levelN-won.ggreplay`, NNN counting within the run) and of the best level won (`best.ggreplay`), each
 /// at most <see cref="ReplayFormat.MaxFileBytes"/>, so the folder stays under about 5 MB. Writes run
 /// on the thread pool, one after the other (a temporary file flushed to disk, then renamed over),
 /// so no frame waits. With developer mode, a level that logged an error keeps its replay
@@ -22,6 +22,7 @@ public sealed class ReplayKeeper
     private readonly object _gate = new();
     private Task _writes = Task.CompletedTask;
     private int _best = -1;
+    private int _sequence;
 
     public ReplayKeeper(string dataFolder, Log log, bool keepErrors)
     {
@@ -37,7 +38,7 @@ public sealed class ReplayKeeper
     {
         byte[] bytes = file.ToBytes();
         string name = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.Now:yyyyMMdd-HHmmss-fff}-level{file.Header.Level + 1}-{file.End.Outcome.ToString().ToLowerInvariant()}{Extension}");
+            $"{DateTime.Now:yyyyMMdd-HHmmss-fff}-{++_sequence % 1000:D3}-level{file.Header.Level + 1}-{file.End.Outcome.ToString().ToLowerInvariant()}{Extension}");
         bool error = loggedError && _keepErrors;
         if (error) _log.Warning($"the level logged an error; its replay is kept: {Path.Combine(_folder, "error-" + name)}");
         lock (_gate) _writes = _writes.ContinueWith(_ => Save(file, bytes, name, error), TaskScheduler.Default);

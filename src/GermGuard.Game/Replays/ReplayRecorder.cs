@@ -18,6 +18,7 @@ public sealed class ReplayRecorder : ILevelTap, IDisposable
     private readonly MemoryStream _inputBefore = new();
     private ClockState _clockBefore;
     private double _audioBefore;
+    private long _objectsBefore;
     private float _frameTime;
     private bool _hadFocus;
     private int _width, _height;
@@ -66,6 +67,7 @@ public sealed class ReplayRecorder : ILevelTap, IDisposable
         _pending.Clear();
         _clockBefore = _world.Time.Save();
         _audioBefore = _world.Audio.Now;
+        _objectsBefore = _world.LastObjectId;
         _inputBefore.SetLength(0);
         using var w = new BinaryWriter(_inputBefore, System.Text.Encoding.UTF8, leaveOpen: true);
         _world.Input.Save(w);
@@ -96,6 +98,7 @@ public sealed class ReplayRecorder : ILevelTap, IDisposable
             Clock = _clockBefore,
             Input = _inputBefore.ToArray(),
             Profile = profile,
+            LastObjectId = _objectsBefore,
             AudioNow = _audioBefore,
             ClipLengths = world.Audio.ClipLengths(),
         };

@@ -151,6 +151,7 @@ public static class ReplaySimulation
         foreach (var e in h.Profile) e.WriteTo(world.Prefs);
         world.Time.Restore(h.Clock);
         world.Audio.RestoreNow(h.AudioNow);
+        world.ContinueObjectIdsFrom(h.LastObjectId);
         using (var r = new BinaryReader(new MemoryStream(h.Input)))
         {
             try { world.Input.Restore(r); }
