@@ -58,6 +58,16 @@ public sealed class ReplayDrawTests : IDisposable
         Assert.Equal("icon.pause", watch.Replay_Pause_But.FindDescendant("Icon")!.GetComponent<Image>()!.Picture);
         Assert.False(CanvasPass.Reaches(watch.Replay_End_Note));
 
+        // A run recorded in another shape: the banner and the bar stand on its fitted picture.
+        run.World.ScreenWidth = 1280;
+        run.World.ScreenHeight = 720;
+        (world.ScreenWidth, world.ScreenHeight) = (1000, 1000);
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+        var frame = watch.Replay_Frame.RectTransform!.ScreenRect;
+        Assert.Equal((0f, 218.75f, 1000f, 562.5f), (frame.X, frame.Y, frame.Width, frame.Height), new Near());
+        Assert.True(frame.Contains(watch.Replay_Banner.RectTransform!.ScreenRect.Center));
+
         world.Input.TapKey(Key.Space);
         world.Step(1 / 60f);
         Assert.Equal("icon.play", watch.Replay_Pause_But.FindDescendant("Icon")!.GetComponent<Image>()!.Picture);
@@ -103,7 +113,15 @@ public sealed class ReplayDrawTests : IDisposable
     [InlineData(1280, 720, 1000, 1000, 0, 218.75f, 1000, 562.5f)]
     [InlineData(1280, 720, 2560, 1080, 320, 0, 1920, 1080)]
     public void A_replay_recorded_on_another_screen_is_fitted_whole_and_centred(int w, int h, int windowW, int windowH, float x, float y, float fw, float fh) =>
-        Assert.Equal((x, y, fw, fh), SceneRenderer.Fit(w, h, windowW, windowH));
+        Assert.Equal((x, y, fw, fh), ReplayWatch.Fit(w, h, windowW, windowH));
+
+    private sealed class Near : IEqualityComparer<(float, float, float, float)>
+    {
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 0.5f && MathF.Abs(a.Item2 - b.Item2) < 0.5f && MathF.Abs(a.Item3 - b.Item3) < 0.5f && MathF.Abs(a.Item4 - b.Item4) < 0.5f;
+
+        public int GetHashCode((float, float, float, float) v) => 0;
+    }
 
     private static ImageDrawer.Look LookOf(GameObject o)
     {

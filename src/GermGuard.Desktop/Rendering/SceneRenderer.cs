@@ -65,18 +65,12 @@ internal sealed class SceneRenderer
         Raylib.EndTextureMode();
         _ctx.ScreenHeight = window.ScreenHeight;
         Raylib.ClearBackground(NoCamera);
-        var (x, y, fw, fh) = Fit(w, h, window.ScreenWidth, window.ScreenHeight);
+        // The watching screen's frame is fitted by the same rule, so its bar stands on this picture.
+        var (x, y, fw, fh) = ReplayWatch.Fit(w, h, window.ScreenWidth, window.ScreenHeight);
         // A render texture is stored bottom row first: its source is read upside down.
         Raylib.DrawTexturePro(_fitted.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, fw, fh), System.Numerics.Vector2.Zero, 0f, RlColor.White);
     }
 
-    /// <summary>A picture of w x h fitted whole into a window, centred: its window rectangle (top-left origin).</summary>
-    public static (float X, float Y, float Width, float Height) Fit(int w, int h, int windowWidth, int windowHeight)
-    {
-        float k = MathF.Min(windowWidth / (float)w, windowHeight / (float)h);
-        float fw = w * k, fh = h * k;
-        return ((windowWidth - fw) / 2f, (windowHeight - fh) / 2f, fw, fh);
-    }
 
     private void DrawWorld(World world, double realTime)
     {

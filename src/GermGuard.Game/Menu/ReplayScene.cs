@@ -96,9 +96,13 @@ public static class ReplayScene
         catcher.Color = Color.Clear;
         catcher.CornerRadius = 0;
         watch.Replay_Screen = screen;
+        // The banner and the bar stand on the run's picture, which keeps the shape it was
+        // recorded in: this frame is fitted to it every frame.
+        var frame = Ui.Stretch(screen, "Replay_Frame");
+        watch.Replay_Frame = frame;
 
         var top = new Vector2(0.5f, 1f);
-        var banner = Ui.Panel(screen, "Replay_Banner", new Vector2(0, -170), new Vector2(700, 96), Palette.Bad, top, radius: 48).GameObject;
+        var banner = Ui.Panel(frame, "Replay_Banner", new Vector2(0, -170), new Vector2(700, 96), Palette.Bad, top, radius: 48).GameObject;
         var icon = Ui.Picture(banner, "Icon", "icon.replay", new Vector2(-300, 0), new Vector2(72, 72));
         icon.RaycastTarget = false;
         var word = Ui.Label(banner, "Word", "Replay", new Vector2(-150, 0), new Vector2(220, 76), 48, Palette.White, TextAlign.Left);
@@ -108,7 +112,7 @@ public static class ReplayScene
 
         var bottom = new Vector2(0.5f, 0f);
         // Dark, so it reads over the bright stage and over the level's own popups alike.
-        var bar = Ui.Panel(screen, "Replay_Bar", new Vector2(0, BarY), new Vector2(1240, 130), Palette.Ink.WithAlpha(0.86f), bottom, radius: 40).GameObject;
+        var bar = Ui.Panel(frame, "Replay_Bar", new Vector2(0, BarY), new Vector2(1240, 130), Palette.Ink.WithAlpha(0.86f), bottom, radius: 40).GameObject;
         var size = new Vector2(104, 104);
         watch.Replay_Back_But = Ui.Button(bar, "Replay_Back_But", new Vector2(-550, 0), size, Palette.Bad, icon: "icon.back");
         watch.Replay_Pause_But = Ui.Button(bar, "Replay_Pause_But", new Vector2(-420, 0), size, Palette.Good, icon: "icon.pause");

@@ -50,6 +50,8 @@ public sealed class ReplayWatch : Behaviour
     public static readonly int[] Speeds = [1, 2, 4];
 
     public GameObject Replay_Screen = null!;
+    /// <summary>Fitted to the run's picture: the banner and the bar stand on it.</summary>
+    public GameObject Replay_Frame = null!;
     public GameObject Replay_Banner = null!;
     public Text Replay_Title = null!;
     public GameObject Replay_Pause_But = null!, Replay_End_But = null!, Replay_Back_But = null!;
@@ -190,9 +192,22 @@ public sealed class ReplayWatch : Behaviour
         while (!run.Finished) run.StepFrame();
     }
 
+    /// <summary>A picture of w x h fitted whole into a window, centred: its window rectangle (top-left origin).</summary>
+    public static (float X, float Y, float Width, float Height) Fit(int w, int h, int windowWidth, int windowHeight)
+    {
+        float k = MathF.Min(windowWidth / (float)Math.Max(1, w), windowHeight / (float)Math.Max(1, h));
+        float fw = w * k, fh = h * k;
+        return ((windowWidth - fw) / 2f, (windowHeight - fh) / 2f, fw, fh);
+    }
+
     private void Refresh()
     {
         if (Run is not { } run) return;
+        if (Replay_Frame?.RectTransform is { } frame && World.Canvas is { } canvas)
+        {
+            var (x, y, _, _) = Fit(run.World.ScreenWidth, run.World.ScreenHeight, World.ScreenWidth, World.ScreenHeight);
+            frame.SizeDelta = new System.Numerics.Vector2(-2 * x, -2 * y) / canvas.ScaleFactor;
+        }
         if (run.Finished && !_endSeen)
         {
             _endSeen = true;
