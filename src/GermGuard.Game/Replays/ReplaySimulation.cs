@@ -57,7 +57,13 @@ public sealed record ReplayResult
 public static class ReplaySimulation
 {
     /// <summary>Frames the walk to the loading bar may take; the game's own start takes far fewer.</summary>
-    private const int WalkFrameLimit = 60 * 120;
+    private const int WalkFrameLimit = 10 * 120;
+
+    /// <summary>
+    /// The walk's frames are long (a tenth of a second): what it reaches is put back to the
+    /// recording's clock, input, profile and ids before the press, so only its end matters.
+    /// </summary>
+    private const float WalkFrameTime = 0.1f;
 
     // The way to a full loading bar, as a player goes: the main screen, Start, wash hands.
     private const string Walk = """
@@ -193,7 +199,7 @@ public static class ReplaySimulation
         int frames = 0;
         while (runner.Next())
         {
-            world.Step(ScenarioHost.FrameTime);
+            world.Step(WalkFrameTime);
             if (++frames >= WalkFrameLimit) { runner.Abort("too long"); break; }
         }
         return runner.Passed ? null : $"the start button could not be reached ({runner.Failure})";
