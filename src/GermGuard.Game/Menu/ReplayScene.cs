@@ -18,6 +18,9 @@ public static class ReplayScene
     /// <summary>The bar of controls, in canvas units from the bottom edge: above the level's supply row.</summary>
     public const float BarY = 290f;
 
+    /// <summary>At the run's end the bar drops below the level's own end card and its buttons.</summary>
+    public const float EndBarY = 72f;
+
     // Columns of a row, left to right: the best mark, date, level, outcome, length, Watch.
     private const float BestX = -545, DateX = -365, LevelX = -110, OutcomeX = 80, LengthX = 270, WatchX = 450;
 
@@ -113,6 +116,7 @@ public static class ReplayScene
         var bottom = new Vector2(0.5f, 0f);
         // Dark, so it reads over the bright stage and over the level's own popups alike.
         var bar = Ui.Panel(frame, "Replay_Bar", new Vector2(0, BarY), new Vector2(1240, 130), Palette.Ink.WithAlpha(0.86f), bottom, radius: 40).GameObject;
+        watch.Replay_Bar = bar;
         var size = new Vector2(104, 104);
         watch.Replay_Back_But = Ui.Button(bar, "Replay_Back_But", new Vector2(-550, 0), size, Palette.Bad, icon: "icon.back");
         watch.Replay_Pause_But = Ui.Button(bar, "Replay_Pause_But", new Vector2(-420, 0), size, Palette.Good, icon: "icon.pause");

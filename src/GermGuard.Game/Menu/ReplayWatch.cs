@@ -54,6 +54,7 @@ public sealed class ReplayWatch : Behaviour
     public GameObject Replay_Frame = null!;
     public GameObject Replay_Banner = null!;
     public Text Replay_Title = null!;
+    public GameObject Replay_Bar = null!;
     public GameObject Replay_Pause_But = null!, Replay_End_But = null!, Replay_Back_But = null!;
     /// <summary>1x, 2x and 4x, in the order of <see cref="Speeds"/>.</summary>
     public GameObject[] Replay_Speed_Buts = [];
@@ -215,6 +216,8 @@ public sealed class ReplayWatch : Behaviour
             Log.Info($"replay ended: {run.Outcome}");
         }
         Replay_Title.Value = _title;
+        if (Replay_Bar?.RectTransform is { } bar)
+            bar.AnchoredPosition = new System.Numerics.Vector2(0, run.Finished ? ReplayScene.EndBarY : ReplayScene.BarY);
         Replay_End_Note.SetActive(run.Finished);
         Replay_End_But.SetActive(!run.Finished);
         foreach (var b in Replay_Speed_Buts) b.SetActive(!run.Finished);
