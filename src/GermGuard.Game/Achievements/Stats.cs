@@ -17,8 +17,6 @@ public static class Stats
     public const string Gifts = "STATGIFTS", GiftRun = "STATGIFTRUN", BestGiftRun = "STATBESTGIFTRUN", GiftDay = "STATGIFTDAY";
     // Levels won in a particular way.
     public const string Flawless = "STATFLAWLESS", NoSupplyWins = "STATNOSUPPLYWINS", AllSupplyLevels = "STATALLSUPPLIES";
-    /// <summary>1 once the board said the player's own best is verified (its run was played again and reached it).</summary>
-    public const string Verified = "STATVERIFIED";
 
     /// <summary>The supplies counted one by one, by their stock keys.</summary>
     public static readonly string[] Supplies =
@@ -39,7 +37,7 @@ public static class Stats
     public static readonly string[] Growing =
     [
         Played, Won, Lost, Left, Smashed, Sneezes, MasksOn, CoinsEarned, CoinsSpent, Seconds,
-        BestWinRun, Gifts, BestGiftRun, Flawless, NoSupplyWins, AllSupplyLevels, Verified, .. UsedKeys,
+        BestWinRun, Gifts, BestGiftRun, Flawless, NoSupplyWins, AllSupplyLevels, .. UsedKeys,
     ];
 
     public static void Add(IPrefs prefs, string key, int n = 1)

@@ -89,8 +89,15 @@ public sealed partial class Get_user_data : Behaviour
             NoteVerified();
     }
 
-    // The achievement keeper earns "a verified best" from this statistic.
-    private void NoteVerified() => Stats.RaiseTo(Prefs, Stats.Verified, 1);
+    // "Verified best" is the board's to grant: its word on the player's own best grants it, as
+    // the board's held achievements do (never sent back as one the game earned).
+    private void NoteVerified()
+    {
+        if (AchievementList.Find(Awards.AchievementCatalog.Verified.Id) is not { } a || AchievementList.IsEarned(Prefs, a)) return;
+        Prefs.SetString(a.Key, DateOnly.FromDateTime(DateTime.Now).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        Log.Info($"achievement granted: {a.Id}");
+        granted.Enqueue(a);
+    }
 
     /// <summary>
     /// Uploads "LEVELNUM" as the player's score. The reply's body is not read, but an upload that
@@ -105,7 +112,7 @@ public sealed partial class Get_user_data : Behaviour
         Upload();
     }
 
-    /// <summary>Profile key: 1 while a level number has not reached the service.</summary>
+    /// <summary>Profile key: 1 while a level number (or an achievement) has not reached the service.</summary>
     public const string UploadPendingKey = "UPLOADPENDING";
 
     /// <summary>The first wait before a timed retry, in seconds of frame time; it doubles up to the longest.</summary>
@@ -176,13 +183,22 @@ public sealed partial class Get_user_data : Behaviour
             form.Add(new("replay", System.Buffers.Text.Base64Url.EncodeToString(replay)));
             withReplay = true;
         }
-        bool sent = false, replayRefused = false;
-        var send = client.SendJsonToServer("/user/update", form, _ => sent = true, body =>
+        string? reply = null;
+        bool replayRefused = false;
+        var send = client.SendJsonToServer("/user/update", form, body => reply = body, body =>
         {
             Log.Info("upload refused: " + body);
             replayRefused = withReplay && Json.Walk(body, "errors", "replay") is not null;
         });
         while (send.MoveNext()) yield return send.Current;
+        bool through = reply is not null;
+        if (through && AchievementsToSend(reply!))
+        {
+            // The achievements follow the score, under the same mark.
+            var also = SendAchievements(client);
+            while (also.MoveNext()) yield return also.Current;
+            through = _achievementsSent;
+        }
         _sending = false;
         // A run the board does not take (it plays differently there) must not hold the level
         // back: it goes again at once without it, counted as before replays.
@@ -192,7 +208,7 @@ public sealed partial class Get_user_data : Behaviour
             Upload();
             yield break;
         }
-        if (sent)
+        if (through)
         {
             _retryWait = FirstRetryWait;
             if (_newerLevel) Upload();

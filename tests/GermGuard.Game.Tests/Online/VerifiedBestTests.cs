@@ -51,7 +51,7 @@ public class VerifiedBestTests
         Assert.Equal([true, false, false], rows.Select(r => r.FindDescendant("Verified")!.ActiveSelf));
         Assert.Equal([true, false, false], rows.Select(r => r.FindDescendant("Watch_But")!.ActiveSelf));
         Assert.Equal("icon.check", rows[0].FindDescendant("Verified")!.GetComponent<Image>()!.Picture);
-        Assert.Equal(0, f.World.Prefs.GetInt(Stats.Verified));
+        Assert.False(AchievementList.IsEarned(f.World.Prefs, AchievementList.Find("verified")!));
     }
 
     [Theory]
@@ -59,11 +59,16 @@ public class VerifiedBestTests
     [InlineData("""{"ranking":3}""", """{"list":[{"username":"ana","flag":1,"score":10,"verified":true}]}""", 1)]
     [InlineData("""{"ranking":3}""", Mixed, 0)]
     [InlineData("""{"ranking":3,"verified":"true"}""", """{"list":[{"username":"Bob","flag":1,"score":10,"verified":true}]}""", 0)]
-    public void The_achievement_is_earned_when_the_players_own_best_comes_back_verified(string place, string top, int earned)
+    public void The_achievement_is_granted_when_the_players_own_best_comes_back_verified_and_never_sent_as_the_games(string place, string top, int earned)
     {
         var f = Loaded(top, place);
-        Assert.Equal(earned, f.World.Prefs.GetInt(Stats.Verified));
-        var fresh = AchievementList.EarnNew(f.World.Prefs, new DateOnly(2027, 1, 4)).Select(a => a.Id);
-        Assert.Equal(earned == 1, fresh.Contains("verified"));
+        var verified = AchievementList.Find("verified")!;
+        Assert.Equal(earned == 1, AchievementList.IsEarned(f.World.Prefs, verified));
+        Assert.Equal(earned == 1 ? [verified] : [], f.Data.granted.ToArray());
+        Assert.DoesNotContain("verified", Get_user_data.EarnedForm(f.World.Prefs), StringComparison.Ordinal);
+        // Granted once: a second verified reply changes nothing.
+        f.Data.Get_List();
+        f.Frames(3);
+        Assert.Equal(earned, f.Data.granted.Count);
     }
 }
