@@ -36,12 +36,12 @@ public sealed class ReplayKeeper
     /// <summary>Takes a finished level's replay (the recorder's <see cref="ReplayRecorder.Finished"/>).</summary>
     public void Keep(ReplayFile file, bool loggedError)
     {
-        byte[] bytes = file.ToBytes();
         string name = string.Create(CultureInfo.InvariantCulture,
             $"{DateTime.Now:yyyyMMdd-HHmmss-fff}-{++_sequence % 1000:D3}-level{file.Header.Level + 1}-{file.End.Outcome.ToString().ToLowerInvariant()}{Extension}");
         bool error = loggedError && _keepErrors;
         if (error) _log.Warning($"the level logged an error; its replay is kept: {Path.Combine(_folder, "error-" + name)}");
-        lock (_gate) _writes = _writes.ContinueWith(_ => Save(file, bytes, name, error), TaskScheduler.Default);
+        // Packing (Brotli at its smallest) takes a few milliseconds: the pool does it, not the frame.
+        lock (_gate) _writes = _writes.ContinueWith(_ => Save(file, name, error), TaskScheduler.Default);
     }
 
     /// <summary>Waits for the writes handed over so far (at exit).</summary>
@@ -52,10 +52,11 @@ public sealed class ReplayKeeper
         pending.Wait(TimeSpan.FromSeconds(10));
     }
 
-    private void Save(ReplayFile file, byte[] bytes, string name, bool error)
+    private void Save(ReplayFile file, string name, bool error)
     {
         try
         {
+            byte[] bytes = file.ToBytes();
             Directory.CreateDirectory(_folder);
             Write(Path.Combine(_folder, name), bytes);
             if (error) Write(Path.Combine(_folder, "error-" + name), bytes);

@@ -154,3 +154,15 @@ public sealed class ReplayScenarioTests
         }
     }
 }
+
+public sealed class ReplayParallelTests
+{
+    [Fact]
+    public void Replays_played_again_on_many_threads_at_once_all_match()
+    {
+        var files = Enumerable.Range(0, 3).Select(static i => ReplayFile.Parse(ReplayMaker.Level(1 + 20 * i, pace: new FramePace(60f, 0.2f, Seed: i)))).ToArray();
+        var results = new ReplayResult[12];
+        Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = ReplaySimulation.Run(files[i % files.Length]));
+        Assert.All(results, static r => Assert.True(r.Matches, r.Summary));
+    }
+}
