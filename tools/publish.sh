@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Publishes GermGuard as self-contained builds that need no .NET on the player's machine:
 #   dist/germguard-linux-x64.tar.gz  the program, install.sh, a .desktop entry, AppStream
-#                                    metainfo with screenshots, the icon in the theme sizes
+#                                    metainfo with screenshots, the icon in the theme sizes,
+#                                    the replay file type (shared MIME info)
 #   dist/germguard-win-x64.zip       GermGuard.exe (the icon inside it) and germguard.ico
 # Usage: tools/publish.sh [--rid linux-x64|win-x64]... [--out DIR] [--version X.Y.Z]
 #        [--screenshot-url URL]   the web folder the screenshots will be uploaded to (AppStream
@@ -67,6 +68,9 @@ for rid in "${rids[@]}"; do
     cp tools/publish/install.sh "$pkg/install.sh"
     chmod +x "$pkg/install.sh" "$pkg/GermGuard"
     sed "s#@VERSION@#$version#" tools/publish/germguard.desktop > "$share/applications/$app_id.desktop"
+    # The replay file type the entry opens (its MimeType line).
+    mkdir -p "$share/mime/packages"
+    cp tools/publish/germguard-replay.xml "$share/mime/packages/$app_id.xml"
     if command -v Xvfb >/dev/null; then
       echo "publish: screenshots from the published build"
       sed "s#@DIR@#$share/germguard/screenshots#" tools/publish/screenshots.scenario > "$work/shots.scenario"

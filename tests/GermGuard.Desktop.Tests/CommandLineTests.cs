@@ -18,6 +18,9 @@ public class CommandLineTests
         { ["--replay", "run.ggreplay", "--headless"], new Options { Replay = "run.ggreplay", Headless = true } },
         { ["-h"], new Options { Help = true } },
         { ["--help", "--headless"], new Options { Help = true, Headless = true } },
+        // A desktop opens a double-clicked replay with its bare path.
+        { ["/home/ana/Downloads/best run.ggreplay"], new Options { Replay = "/home/ana/Downloads/best run.ggreplay" } },
+        { ["--data-dir", "/tmp/x", "RUN.GGREPLAY"], new Options { DataDir = "/tmp/x", Replay = "RUN.GGREPLAY" } },
     };
 
     [Theory]
@@ -32,6 +35,9 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "run.ggreplay.txt" }, "unexpected argument 'run.ggreplay.txt'")]
+    [InlineData(new[] { "a.ggreplay", "b.ggreplay" }, "only one replay can be played at a time")]
+    [InlineData(new[] { "--replay", "a.ggreplay", "b.ggreplay" }, "only one replay can be played at a time")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
     [InlineData(new[] { "--seed", "--headless" }, "--seed needs a value")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not '1.5'")]

@@ -14,7 +14,6 @@ public sealed class ReplayCommandTests : IDisposable
         { "missing", ["--headless"], 2, "cannot read replay" },
         { "garbage", ["--headless"], 1, "not a sound replay: the file is not a replay" },
         { "empty", ["--headless"], 1, "not a sound replay: the file is too short" },
-        { "garbage", [], 2, "use --headless" },
     };
 
     [Theory]
@@ -29,6 +28,18 @@ public sealed class ReplayCommandTests : IDisposable
 
         Assert.True(exit == code, output);
         Assert.Contains(said, output);
+    }
+
+    // A bare path (a double-clicked file) is the same as --replay; in a window both are watched
+    // over the game (ReplayOpenerTests), headless both are checked.
+    [Fact]
+    public void A_bare_replay_path_is_read_as_replay_is()
+    {
+        var path = Path.Combine(_dir, "garbage.ggreplay");
+        File.WriteAllBytes(path, "PK\u0003\u0004 not a replay at all"u8.ToArray());
+        var (exit, output) = Run([path, "--headless"]);
+        Assert.True(exit == 1, output);
+        Assert.Contains("not a sound replay: the file is not a replay", output);
     }
 
     /// <summary>Runs the program with these arguments; its exit code and all it printed.</summary>

@@ -143,6 +143,36 @@ public sealed class WindowedScenarioTests : IDisposable
     private static (int X, int Y, int W, int H) Face(Image shot) =>
         (shot.Width * 45 / 100, shot.Height * 24 / 100, shot.Width * 10 / 100, shot.Height * 17 / 100);
 
+    [Fact]
+    public void A_level_won_is_watched_again_from_the_Replays_list_over_the_game_and_the_list_comes_back()
+    {
+        Play("replays.scenario");
+        var list = Shot("list.png");
+        var watch = Shot("watch.png");
+        var back = Shot("back.png");
+        int w = list.Width, h = list.Height;
+        // The banner, a red strip at the top middle, shows over the run and not over the list.
+        var banner = (w * 36 / 100, h * 12 / 100, w * 28 / 100, h * 7 / 100);
+        Assert.True(RedShare(watch, banner) > 0.6, $"only {RedShare(watch, banner):P0} of the banner's place is its red");
+        Assert.True(RedShare(list, banner) < 0.05, "the list showed a banner");
+        // The run replaced the list, and coming back shows the list as it was.
+        Assert.True(ChangedShare(list, watch, (0, 0, w, h)) > 0.3, "the run did not replace the list");
+        Assert.True(ChangedShare(list, back, (0, 0, w, h)) < 0.01, $"{ChangedShare(list, back, (0, 0, w, h)):P2} of the list changed");
+        foreach (var shot in new[] { list, watch, back }) Raylib.UnloadImage(shot);
+    }
+
+    private static double RedShare(Image a, (int X, int Y, int W, int H) r)
+    {
+        int red = 0;
+        for (int y = r.Y; y < r.Y + r.H; y++)
+            for (int x = r.X; x < r.X + r.W; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                if (p.R > 200 && p.G < 120 && p.B < 130) red++;
+            }
+        return red / (double)(r.W * r.H);
+    }
+
     private static double ChangedShare(Image a, Image b, (int X, int Y, int W, int H) r)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));

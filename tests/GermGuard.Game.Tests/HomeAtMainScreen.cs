@@ -8,11 +8,12 @@ namespace GermGuard.Game.Tests;
 /// <summary>The whole "Home", played headless up to the main screen (and on, by a scenario of the caller's).</summary>
 public static class HomeAtMainScreen
 {
-    public static World Play(string more = "")
+    /// <param name="reachable">The network is there (the ranking opens), though no service answers.</param>
+    public static World Play(string more = "", bool reachable = false)
     {
         var world = new World(seed: 5);
         world.Hooks.Rethrow = true;
-        world.Services.Set<IReachability>(new FixedReachability(false));
+        world.Services.Set<IReachability>(new FixedReachability(reachable));
         GameSetup.Register(world);
         var runner = ScenarioRunner.Parse("profile LOGIN int 1\nuntil active MainMenu.Screen_Buttons within 30\nframes 2\n" + more);
         var output = new List<string>();

@@ -27,7 +27,7 @@ public static class IconArt
         ("restart", SymbolIcons.Restart), ("music", SymbolIcons.Music), ("sound", SymbolIcons.Sound),
         ("arrow.left", SymbolIcons.ArrowLeft), ("arrow.right", SymbolIcons.ArrowRight), ("check", SymbolIcons.Check),
         ("info", SymbolIcons.Info), ("bell", SymbolIcons.Bell), ("upload", SymbolIcons.Upload),
-        ("quit", SymbolIcons.Quit),
+        ("quit", SymbolIcons.Quit), ("replay", SymbolIcons.Replay),
     ];
 
     public static IEnumerable<PictureDef> Pictures() =>

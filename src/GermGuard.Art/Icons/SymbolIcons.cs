@@ -74,6 +74,13 @@ internal static class SymbolIcons
         c.Stroke(arc, 34, new LinearPaint(V(0, 30), Palette.White, V(0, 230), Rgba.Hex("#e8eef7")));
     }
 
+    /// <summary>A run played again: the round arrow with a play mark inside it.</summary>
+    public static void Replay(Canvas c)
+    {
+        Restart(c);
+        IconArt.WhiteFill(c, Rounded([V(104, 100), V(170, 136), V(104, 172)], 0.3f));
+    }
+
     public static void Music(Canvas c)
     {
         var beam = Polygon(V(96, 52), V(206, 30), V(206, 70), V(96, 92));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GermGuard.Game.Replays;
 
 namespace GermGuard.Desktop.Cli;
 
@@ -101,6 +102,11 @@ internal static class CommandLine
                     o = o with { Server = v };
                     break;
                 }
+                // A bare replay path: what the desktop passes for a double-clicked .ggreplay.
+                case var path when !IsOption(path) && path.EndsWith(ReplayKeeper.Extension, StringComparison.OrdinalIgnoreCase):
+                    if (o.Replay is not null) error = "only one replay can be played at a time";
+                    o = o with { Replay = path };
+                    break;
                 default:
                     error = IsOption(arg) ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     break;
@@ -123,14 +129,16 @@ internal static class CommandLine
     public const string Usage = """
         GermGuard: smash the viruses, keep your character healthy.
 
-        Usage: GermGuard [options]
+        Usage: GermGuard [options] [FILE.ggreplay]
 
           --data-dir DIR   keep the profile, key file, log and local leaderboard in DIR
                            (default: $XDG_DATA_HOME/germguard or ~/.local/share/germguard)
           --headless       run without a window, fixed 1/60 s frames, as fast as possible
           --script FILE    play a scenario file (with or without a window); exit 0 passed, 1 failed
-          --replay FILE    play a recorded level again (.ggreplay); with --headless print its
-                           outcome and digest, exit 0 when they match the recording, 1 when not
+          --replay FILE    play a recorded level again (.ggreplay; a bare FILE.ggreplay does the
+                           same): watch it in the window (Space pause, 1/2/4 speed, End skip,
+                           Esc back to the game); with --headless print its outcome and digest,
+                           exit 0 when they match the recording, 1 when not
           --seed N         fix the random numbers
           --frames N       stop after N frames
           --server URL     use a shared leaderboard service instead of the built-in one

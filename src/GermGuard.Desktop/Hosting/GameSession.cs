@@ -48,6 +48,9 @@ internal sealed class GameSession : IQuitControl, IDisposable
 
     private bool _quit;
 
+    // A replay to watch in the window once the main screen is up.
+    private ReplayOpener? _replay;
+
     /// <summary>The main screen's Quit: the run ends before the next frame, as by the close button.</summary>
     public void RequestQuit() => _quit = true;
 
@@ -100,13 +103,21 @@ internal sealed class GameSession : IQuitControl, IDisposable
         // A scenario plays the same every time: it does not race the built-in service's start.
         if (director is not null) session.Online.WaitUntilReady(TimeSpan.FromSeconds(10));
 
-        session.Recorder = new ReplayRecorder(world);
+        var recorder = session.Recorder = new ReplayRecorder(world);
+        ReplayShelf? shelf = null;
         if (session.DataDir is not null)
         {
             var keeper = new ReplayKeeper(session.DataDir, world.Log, keepErrors: o.Dev);
             session.Replays = keeper;
-            session.Recorder.Finished += keeper.Keep;
+            recorder.Finished += keeper.Keep;
+            shelf = new ReplayShelf(keeper.Folder);
+            world.Services.Set<Game.Menu.IReplayShelf>(shelf);
         }
+        // An upload carries the run of the win that reached its level.
+        var wins = new Game.Online.WinReplays(shelf, () => recorder.Recording);
+        recorder.Finished += wins.Finished;
+        world.Services.Set(wins);
+        if (o.Replay is not null && !o.Headless) session._replay = new ReplayOpener(o.Replay);
         if (o.Bench) BusyScene.Register(world);
         else GameSetup.Register(world);
         director?.Prepare(world);
@@ -118,6 +129,7 @@ internal sealed class GameSession : IQuitControl, IDisposable
     public bool BeforeFrame()
     {
         Online?.Poll();
+        _replay?.Poll(World);
         if (StopRequested) { Director?.Abort("stopped by the user"); return false; }
         if (_quit) { Director?.Abort("the player quit the game"); return false; }
         return Director?.BeforeFrame() ?? true;

@@ -31,14 +31,18 @@ internal sealed class CanvasPass(UiContext ctx)
         DrawFocusRing(world.Ui.Ring);
     }
 
-    /// <summary>Draws one shown subtree of the canvas again, over what was drawn since (a hint over a video).</summary>
-    public void DrawOver(World world, Canvas canvas, GameObject node)
+    /// <summary>
+    /// Draws one shown subtree of the canvas again, over what was drawn since (a hint over a video,
+    /// the watching screen over a replay), with the focus ring when it is on that subtree.
+    /// </summary>
+    public void DrawOver(World world, Canvas canvas, GameObject node, bool ring = false)
     {
         if (!Reaches(node)) return;
         ctx.Scale = canvas.ScaleFactor;
         ctx.ScreenHeight = world.ScreenHeight;
         var parent = node.Parent?.RectTransform?.ScreenRect ?? new Engine.Rect(0, 0, world.ScreenWidth, world.ScreenHeight);
         DrawNode(node, parent, Tint.None);
+        if (ring) DrawFocusRing(world.Ui.Ring);
     }
 
     /// <summary>The keyboard and pad focus: a two-tone ring just outside the focused element, over everything.</summary>

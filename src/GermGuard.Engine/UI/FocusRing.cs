@@ -97,7 +97,8 @@ public sealed class FocusRing
         else if (!typing)
         {
             if (Direction() is { } d) Move(d);
-            bool enter = !PlayClaimsInput && (input.KeyDown(Key.Enter) || input.KeyDown(Key.KpEnter) || input.KeyDown(Key.Space));
+            bool space = input.KeyDown(Key.Space) && Front?.GetComponent<FocusScope>() is not { OwnsSpace: true };
+            bool enter = !PlayClaimsInput && (input.KeyDown(Key.Enter) || input.KeyDown(Key.KpEnter) || space);
             if (enter || Pad(PadButton.A)) Activate();
         }
         if (input.KeyDown(Key.Escape) || Pad(PadButton.B)) Back();

@@ -20,4 +20,7 @@ public sealed class FocusScope : Component
     /// Enter does what the popup is for, never its back button. Empty: the first element.
     /// </summary>
     public GameObject?[] Main = [];
+
+    /// <summary>The popup reads Space itself (a player's pause): Space does not press the focused element.</summary>
+    public bool OwnsSpace;
 }

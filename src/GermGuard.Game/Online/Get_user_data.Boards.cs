@@ -69,6 +69,7 @@ public sealed partial class Get_user_data
             board.loaded = true;
             board.message = "";
             if (place is null) board.rank = OwnRank(next);
+            NoteVerified(next);
             board.version++;
         }, e =>
         {
@@ -82,6 +83,7 @@ public sealed partial class Get_user_data
             var next = new Rank_ing();
             if (!Json.TryFill(body, next)) return;
             board.rank = next;
+            if (next.verified) NoteVerified();
             board.version++;
         }, _ =>
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using GermGuard.Engine;
+using GermGuard.Game.Achievements;
 using GermGuard.Game.Network;
 using GermGuard.Game.Profile;
 
@@ -65,6 +66,7 @@ public sealed partial class Get_user_data : Behaviour
         if (!Json.TryFill(body, next)) return;
         root = next;
         loaded = true;
+        NoteVerified(next);
     }
 
     private void OnRank(string body)
@@ -76,6 +78,25 @@ public sealed partial class Get_user_data : Behaviour
         rank = next;
         Log.Info(rank.ranking.ToString(CultureInfo.InvariantCulture));
         rank_load = true;
+        if (next.verified) NoteVerified();
+    }
+
+    /// <summary>The player's own row of a list, if it says the best is verified, counts as the board's word.</summary>
+    internal void NoteVerified(LeaderboardRoot list)
+    {
+        var name = Prefs.GetString(ProfileKeys.USERNAME);
+        if (name.Length > 0 && Array.Exists(list.list, r => r.verified && string.Equals(r.username, name, StringComparison.OrdinalIgnoreCase)))
+            NoteVerified();
+    }
+
+    // "Verified best" is the board's to grant: its word on the player's own best grants it, as
+    // the board's held achievements do (never sent back as one the game earned).
+    private void NoteVerified()
+    {
+        if (AchievementList.Find(Awards.AchievementCatalog.Verified.Id) is not { } a || AchievementList.IsEarned(Prefs, a)) return;
+        Prefs.SetString(a.Key, DateOnly.FromDateTime(DateTime.Now).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        Log.Info($"achievement granted: {a.Id}");
+        granted.Enqueue(a);
     }
 
     /// <summary>
@@ -104,6 +125,8 @@ public sealed partial class Get_user_data : Behaviour
     public GameObject? upload_mark;
 
     private bool _sending;
+    // The level whose run the board refused: sent without one from then on.
+    private int _replayRefused = -1;
     private bool _newerLevel;
     private double _retryAt;
     private float _retryWait = FirstRetryWait;
@@ -135,19 +158,41 @@ public sealed partial class Get_user_data : Behaviour
         if (client is null || Prefs.GetInt(ProfileKeys.LOGIN) != 1) return;
         _sending = true;
         _newerLevel = false;
-        var form = new List<KeyValuePair<string, string>>
-        {
-            new("score", Prefs.GetInt(ProfileKeys.LEVELNUM).ToString(CultureInfo.InvariantCulture)),
-        };
-        string? reply = null;
-        StartRoutine(Await(client, client.SendJsonToServer("/user/update", form, body => reply = body, static _ => { }), () => reply));
+        StartRoutine(Send(client));
     }
 
-    private IEnumerator<Wait> Await(NetworkMainClass client, IEnumerator<Wait> send, Func<string?> reply)
+    /// <summary>Frames an upload waits, at most, for the replay of the win it follows (the recorder hands it over at the level's end).</summary>
+    public const int ReplayWaitFrames = 30;
+
+    // The level and, when its run is kept, the replay of the win that reached it: the board
+    // plays the run again and marks the best verified. A board of before replays ignores it.
+    private IEnumerator<Wait> Send(NetworkMainClass client)
     {
+        var replays = World.Services.Get<WinReplays>();
+        int level = Prefs.GetInt(ProfileKeys.LEVELNUM);
+        for (int i = 0; i < ReplayWaitFrames && replays is { Recording: true } && !replays.Holds(level); i++)
+            yield return Wait.Frame;
+        level = Prefs.GetInt(ProfileKeys.LEVELNUM);
+        var form = new List<KeyValuePair<string, string>>
+        {
+            new("score", level.ToString(CultureInfo.InvariantCulture)),
+        };
+        bool withReplay = false;
+        if (level != _replayRefused && replays?.For(level) is { } replay)
+        {
+            form.Add(new("replay", System.Buffers.Text.Base64Url.EncodeToString(replay)));
+            withReplay = true;
+        }
+        string? reply = null;
+        bool replayRefused = false;
+        var send = client.SendJsonToServer("/user/update", form, body => reply = body, body =>
+        {
+            Log.Info("upload refused: " + body);
+            replayRefused = withReplay && Json.Walk(body, "errors", "replay") is not null;
+        });
         while (send.MoveNext()) yield return send.Current;
-        bool through = reply() is not null;
-        if (through && AchievementsToSend(reply()!))
+        bool through = reply is not null;
+        if (through && AchievementsToSend(reply!))
         {
             // The achievements follow the score, under the same mark.
             var also = SendAchievements(client);
@@ -155,6 +200,14 @@ public sealed partial class Get_user_data : Behaviour
             through = _achievementsSent;
         }
         _sending = false;
+        // A run the board does not take (it plays differently there) must not hold the level
+        // back: it goes again at once without it, counted as before replays.
+        if (replayRefused)
+        {
+            _replayRefused = level;
+            Upload();
+            yield break;
+        }
         if (through)
         {
             _retryWait = FirstRetryWait;
@@ -182,10 +235,14 @@ public sealed class LeaderboardUser
     public string game_data = "";
     /// <summary>The place on the board the row came from; the world list has none (0): its rows share a place per level, counted from the top.</summary>
     public int ranking;
+    /// <summary>The service played this best's run again and it reached the level; its replay can be watched.</summary>
+    public bool verified;
 }
 
 /// <summary>The player's place.</summary>
 public sealed class Rank_ing
 {
     public int ranking;
+    /// <summary>The player's best on that board is verified.</summary>
+    public bool verified;
 }

@@ -59,6 +59,7 @@ public sealed partial class Leaderboard
         Keys();
         ShowPlace();
         ShowMessage();
+        ShowNote();
         ShowCue();
     }
 
@@ -77,9 +78,7 @@ public sealed partial class Leaderboard
             row.SetActive(true);
             row.Transform.LocalPosition = new Vector3(template.Transform.LocalPosition.X, (RowPitch * (n - i) - 20f) * Scale, 0);
             row.Transform.LocalScale = template.Transform.LocalScale;
-            SetLabel(row.Child(0), rows[i].username);
-            SetLabel(row.Child(1), PlayerLevel.Text(rows[i].score));
-            if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
+            FillRow(row, rows[i]);
             ShowPlace(row, rows[i].ranking);
             if (string.Equals(rows[i].username, own, StringComparison.OrdinalIgnoreCase)
                 && row.Child(0).GetComponent<Text>() is { } name)
@@ -97,7 +96,8 @@ public sealed partial class Leaderboard
     // Up and down move one row, Home and End to the ends; left and right change tab.
     private void Keys()
     {
-        if (World.Ui.Focused is not null) return;
+        // A replay watched over the popup has the keys.
+        if (World.Ui.Focused is not null || Watcher is { Watching: true }) return;
         if (List_View is { } view)
         {
             float row = RowPitch * Scale;
@@ -141,7 +141,8 @@ public sealed partial class Leaderboard
     {
         if (Scroll_Cue is null || List_View is not { } view) return;
         float hidden = view.ScrollRange - view.Scroll;
-        int below = (int)MathF.Ceiling((hidden - 1f) / (RowPitch * Scale));
+        // A word about Watch stands in the cue's place while it shows.
+        int below = Watch_Note is { ActiveSelf: true } ? 0 : (int)MathF.Ceiling((hidden - 1f) / (RowPitch * Scale));
         Scroll_Cue.SetActive(below > 0);
         if (below > 0)
             SetLabel(Scroll_Cue.Child(0), below.ToString(CultureInfo.InvariantCulture) + " more below: scroll or drag");

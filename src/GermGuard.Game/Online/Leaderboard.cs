@@ -67,13 +67,28 @@ public sealed partial class Leaderboard : Behaviour
             var t = template.Transform.LocalPosition;
             row.Transform.LocalPosition = new Vector3(t.X, t.Y - RowPitch * i * Scale, 0);
             row.Transform.LocalScale = template.Transform.LocalScale;
-            SetLabel(row.Child(0), rows[i].username);
-            SetLabel(row.Child(1), PlayerLevel.Text(rows[i].score));
-            if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = rows[i].flag;
+            FillRow(row, rows[i]);
             // The top list carries no places: it runs from the first place down, so a row whose
             // level equals the one above shares its place, as every other board numbers ties.
             if (i == 0 || rows[i].score != rows[i - 1].score) place = i + 1;
             ShowPlace(row, rows[i].ranking > 0 ? rows[i].ranking : place);
+        }
+    }
+
+    /// <summary>A row's name, level and flag, and for a verified best its tick and Watch button.</summary>
+    private void FillRow(GameObject row, LeaderboardUser user)
+    {
+        SetLabel(row.Child(0), user.username);
+        SetLabel(row.Child(1), PlayerLevel.Text(user.score));
+        if (row.Child(2).GetComponent<Get_Flag>() is { } flag) flag.flag_num = user.flag;
+        row.Child(5).SetActive(user.verified);
+        var watch = row.Child(6);
+        watch.SetActive(user.verified);
+        if (user.verified && watch.GetComponent<Button>() is { } button)
+        {
+            button.RemoveAllListeners();
+            string name = user.username;
+            button.OnClick(() => Watch(name));
         }
     }
 

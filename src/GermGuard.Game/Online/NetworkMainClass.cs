@@ -48,6 +48,19 @@ public sealed class NetworkMainClass(IHttp http, IPrefs prefs, Log log)
         else errorCallback?.Invoke(reply.Body);
     }
 
+    /// <summary>Fetches a file from the service (a replay): the success handler receives its bytes.</summary>
+    public IEnumerator<Wait> GetBytesFromServer(string uri, Action<byte[]> successCallback, Action<string> errorCallback)
+    {
+        if (notSend) yield break;
+        log.Info($"<color=gray><b>LOG::GET_DATA_FROM_SERVER::</b> {url}{uri}</color>");
+        var task = http.SendAsync(new HttpRequestSpec(HttpMethod.Get, url + uri, null, prefs.GetString(ProfileKeys.token)));
+        while (!task.IsCompleted) yield return Wait.Frame;
+        var reply = Reply(task);
+        if (reply.IsNetworkError) errorCallback(reply.NetworkError!);
+        else if (reply.Status == 200) successCallback(reply.Bytes);
+        else errorCallback(reply.Body);
+    }
+
     /// <summary>Fetches a picture by absolute URL; the action receives its encoded bytes.</summary>
     public IEnumerator<Wait> GetImageFromServer(string uri, Action<byte[]> action)
     {

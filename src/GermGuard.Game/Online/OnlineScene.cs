@@ -33,6 +33,7 @@ public static class OnlineScene
         var ranking = ctx.World.FindByType<Ranking>()!;
         if (menu.LOGIN_popup is { } login) BuildRegistration(ranking, login);
         if (menu.RANKING_popup is { } list) BuildList(ctx.World, list);
+        if (ctx.World.FindByType<Leaderboard>() is { } board) board.Watcher = ctx.World.FindByType<Menu.ReplayWatch>();
         if (menu.Ranking_But?.FindDescendant("Rank") is { } badge) BuildUploadMark(ctx.World.FindByType<Get_user_data>()!, badge);
     }
 
@@ -197,6 +198,10 @@ public static class OnlineScene
         Ui.Label(cue, "Text", "", Vector2.Zero, new Vector2(540, 40), 28, Palette.Ink);
         cue.SetActive(false);
         board.Scroll_Cue = cue;
+        var note = Ui.Panel(card, "Watch_Note", new Vector2(0, cueY), new Vector2(900, 44), Palette.Primary.WithAlpha(0.2f), radius: 22).GameObject;
+        Ui.Label(note, "Text", "", Vector2.Zero, new Vector2(880, 40), 28, Palette.Ink);
+        note.SetActive(false);
+        board.Watch_Note = note;
 
         var you = Ui.Panel(card, "You", new Vector2(0, -385), new Vector2(1180, 110), Palette.Secondary, radius: 24).GameObject;
         var ownFlag = Ui.Picture(you, "Flag", "", new Vector2(-500, 0), new Vector2(96, 64));
@@ -213,7 +218,7 @@ public static class OnlineScene
         for (int i = 0; i < tabs.Length; i++) TabLook.Apply(tabs[i], i == 0);
     }
 
-    /// <summary>A row: 0 name, 1 score, 2 flag (server mode), 3 place, 4 medal (hidden).</summary>
+    /// <summary>A row: 0 name, 1 score, 2 flag (server mode), 3 place, 4 medal (hidden), 5 verified mark and 6 Watch (on verified rows).</summary>
     private static GameObject RowTemplate(GameObject content)
     {
         float h = Leaderboard.RowPitch * RowScale;
@@ -222,7 +227,7 @@ public static class OnlineScene
         // layout); the pivot puts the row's middle in the middle of the slot, 4 units clear each side.
         row.RectTransform!.Pivot = new Vector2(0.5f, (h / 2 - 4 - (20f * RowScale - h / 2)) / (h - 8));
         // Players' own names are drawn as they wrote them.
-        Ui.Label(row, "Name", "", new Vector2(-20, 0), new Vector2(620, h - 20), 40, Palette.Ink, TextAlign.Left).Localize = false;
+        Ui.Label(row, "Name", "", new Vector2(-100, 0), new Vector2(460, h - 20), 40, Palette.Ink, TextAlign.Left).Localize = false;
         Ui.Label(row, "Score", "", new Vector2(440, 0), new Vector2(180, h - 20), 40, Palette.Ink, TextAlign.Right);
         var flag = Ui.Picture(row, "Flag", "", new Vector2(-400, 0), new Vector2(84, 56));
         var rowFlag = flag.GameObject.AddComponent<Get_Flag>();
@@ -231,6 +236,12 @@ public static class OnlineScene
         Ui.Label(row, "Place", "", new Vector2(-500, 0), new Vector2(90, h - 20), 40, Palette.Muted);
         var medal = Ui.Picture(row, "Medal", "medal.1", new Vector2(-500, 0), new Vector2(72, 72));
         medal.GameObject.SetActive(false);
+        // A verified best: a green tick beside the level, and Watch to see the run that reached it.
+        var mark = Ui.Picture(row, "Verified", "icon.check", new Vector2(318, 0), new Vector2(60, 60));
+        mark.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        var watch = Ui.Button(row, "Watch_But", new Vector2(212, 0), new Vector2(140, h - 30), Palette.Secondary, "Watch", fontSize: 30);
+        watch.SetActive(false);
         row.SetActive(false);
         return row;
     }

@@ -79,26 +79,8 @@ public static class ReplaySimulation
         budget ??= ReplayBudget.Default;
         var clock = Stopwatch.StartNew();
         var h = file.Header;
-        var world = Sandbox(h);
-        string? problem = WalkToStart(world);
+        var world = Start(h, out var tap, out var problem);
         var walked = clock.Elapsed;
-        var tap = new SimulationTap(h.Seed);
-        world.Services.Set<ILevelTap>(tap);
-        if (problem is null)
-        {
-            world.Prefs.DeleteAll();
-            foreach (var e in h.Profile) e.WriteTo(world.Prefs);
-            world.Time.Restore(h.Clock);
-            world.Audio.RestoreNow(h.AudioNow);
-            world.ContinueObjectIdsFrom(h.LastObjectId);
-            using (var r = new BinaryReader(new MemoryStream(h.Input)))
-            {
-                try { world.Input.Restore(r); }
-                catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { problem = "its input state is damaged"; }
-            }
-            if (world.FindByType<Progress_Level>()?.start_level_but.GetComponent<Button>() is { } start) world.Ui.ClickInNextFrame(start);
-            else problem ??= "the level's start button is missing";
-        }
 
         var pause = new HostPause();
         LevelWatch? watch = null;
@@ -158,6 +140,34 @@ public static class ReplaySimulation
         return recorded.Count == played.Count ? null : n + 1;
     }
 
+    /// <summary>
+    /// The sandbox world at the press frame of the recorded level: walked to a full loading bar,
+    /// set to the header's clock, input and profile, its start button to be clicked in the next
+    /// frame. The problem says why it cannot start, or is null. Shared with the window's watching.
+    /// </summary>
+    internal static World Start(ReplayHeader h, out ILevelStartSeen tap, out string? problem)
+    {
+        var world = Sandbox(h);
+        problem = WalkToStart(world);
+        var seen = new SimulationTap(h.Seed);
+        tap = seen;
+        world.Services.Set<ILevelTap>(seen);
+        if (problem is not null) return world;
+        world.Prefs.DeleteAll();
+        foreach (var e in h.Profile) e.WriteTo(world.Prefs);
+        world.Time.Restore(h.Clock);
+        world.Audio.RestoreNow(h.AudioNow);
+        world.ContinueObjectIdsFrom(h.LastObjectId);
+        using (var r = new BinaryReader(new MemoryStream(h.Input)))
+        {
+            try { world.Input.Restore(r); }
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { problem = "its input state is damaged"; }
+        }
+        if (world.FindByType<Progress_Level>()?.start_level_but.GetComponent<Button>() is { } start) world.Ui.ClickInNextFrame(start);
+        else problem ??= "the level's start button is missing";
+        return world;
+    }
+
     private static World Sandbox(ReplayHeader h)
     {
         var world = new World(seed: h.Seed) { ScreenWidth = h.ScreenWidth, ScreenHeight = h.ScreenHeight };
@@ -195,10 +205,16 @@ public static class ReplaySimulation
         return runner.Passed ? null : $"the start button could not be reached ({runner.Failure})";
     }
 
-    private sealed class SimulationTap(int seed) : ILevelTap
+    private sealed class SimulationTap(int seed) : ILevelTap, ILevelStartSeen
     {
         public bool Began { get; private set; }
         public int? FixedSeed => Began ? null : seed;
         public void Started(World world, int s) => Began = true;
     }
+}
+
+/// <summary>Whether the sandbox's start button has started the recorded level.</summary>
+internal interface ILevelStartSeen
+{
+    bool Began { get; }
 }

@@ -69,6 +69,8 @@ public static class HomeScene_
         DiskFullNotice.Build(ctx);
         Achievements.AchievementsScene.BuildToast(ctx);
         InputScene.Build(ctx);
+        // Last: the watching screen stands over every popup and the toast.
+        ReplayScene.Build(ctx);
 
         MenuScene.Wire(ctx);
         LevelScene.Wire(ctx);

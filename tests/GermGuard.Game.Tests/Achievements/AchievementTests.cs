@@ -122,7 +122,7 @@ public class AchievementTests
         Assert.Equal(earned, AchievementList.EarnNew(p, day).Select(a => a.Id));
         Assert.Empty(AchievementList.EarnNew(p, day.AddDays(1)));
         Assert.All(AchievementList.Earned(p), e => Assert.Equal(day, e.On));
-        Assert.DoesNotContain(AchievementList.Earned(p), e => e.Id is "top_100" or "top_10" or "verified");
+        Assert.DoesNotContain(AchievementList.Earned(p), e => e.Id is "top_100" or "top_10");
     }
 
     [Fact]

@@ -39,6 +39,9 @@ internal static class ScreenTour
         click MainMenu.Ranking_But
         frames 30
         click MainMenu.Rank_close
+        click ReplaysList.Replays_But
+        frames 2
+        click ReplaysList.Replays_close
         click DailyRewardPopup.Daily_But
         frames 30
         click DailyRewardPopup.Daily_close
