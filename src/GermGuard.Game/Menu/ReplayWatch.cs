@@ -83,6 +83,15 @@ public sealed class ReplayWatch : Behaviour
     private string _title = "";
     private Action? _back;
     private bool _endSeen;
+    // The run's recorded seconds that the window's time has reached, speed times over.
+    private double _due;
+
+    /// <summary>Seconds of window time one shown frame may catch up after a hitch (then the run falls behind instead).</summary>
+    public const float MostCatchUp = 0.25f;
+
+    // Frame times summed in single and double precision differ in their last digits: a
+    // millisecond's slack keeps one shown frame from playing the next recorded one early.
+    private const double DueSlack = 0.001;
 
     /// <summary>The world's watching screen (the home scene has one); the window asks every frame.</summary>
     public static ReplayWatch? Of(World world) => world.Services.Get<ReplayWatch>();
@@ -124,6 +133,7 @@ public sealed class ReplayWatch : Behaviour
         _title = title;
         _back = back;
         _endSeen = false;
+        _due = run.Seconds;
         paused = false;
         speed = 0;
         Replay_Screen.SetActive(true);
@@ -151,9 +161,13 @@ public sealed class ReplayWatch : Behaviour
         if (Run is null) return;
         // The run keeps the screen it was recorded on (its input is in that screen's pixels); the
         // window fits that screen into itself.
-        if (!paused && !run.Finished)
+        // 1x is the time the player lived: recorded frames are played as the window's time
+        // reaches their recorded times, whatever either frame rate.
+        if (paused || run.Finished) _due = run.Seconds;
+        else
         {
-            for (int i = 0; i < Speeds[speed] && !run.Finished; i++) run.StepFrame();
+            _due = Math.Min(_due + World.Time.UnscaledDeltaTime * Speeds[speed], run.Seconds + MostCatchUp * Speeds[speed]);
+            while (!run.Finished && run.Seconds < _due - DueSlack) run.StepFrame();
         }
         Refresh();
     }
@@ -181,6 +195,7 @@ public sealed class ReplayWatch : Behaviour
             var again = Open(_bytes);
             Run = again;
             _endSeen = false;
+            _due = again.Seconds;
             paused = false;
         }
         catch (InvalidDataException e) { Log.Info("replay not played: " + e.Message); }

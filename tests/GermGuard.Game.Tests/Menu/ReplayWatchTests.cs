@@ -5,20 +5,20 @@ using GermGuard.Game.Online;
 namespace GermGuard.Game.Tests.Menu;
 
 /// <summary>A run that counts the recorded frames it is asked to play, in a world of its own.</summary>
-internal sealed class CountingRun(int frames) : IReplayRun
+internal sealed class CountingRun(int frames, double rate = 60) : IReplayRun
 {
     public World World { get; } = new(seed: 1);
     public int Frame { get; private set; }
     public int Frames => frames;
-    public double Seconds => Frame / 60.0;
-    public double TotalSeconds => frames / 60.0;
+    public double Seconds => Frame / rate;
+    public double TotalSeconds => frames / rate;
     public bool Finished => Frame >= frames;
     public string Outcome => "Level 3 won";
 
     public void StepFrame()
     {
         if (Finished) throw new InvalidOperationException("stepped past the end");
-        World.Step(1 / 60f);
+        World.Step((float)(1 / rate));
         Frame++;
     }
 }
@@ -26,11 +26,11 @@ internal sealed class CountingRun(int frames) : IReplayRun
 /// <summary>The watching screen over the real home scene: speeds, pause, the end, and the way back.</summary>
 public class ReplayWatchTests
 {
-    private static (World World, ReplayWatch Watch, CountingRun Run) Watching(int frames = 1000, string more = "")
+    private static (World World, ReplayWatch Watch, CountingRun Run) Watching(int frames = 1000, string more = "", double rate = 60)
     {
         var world = HomeAtMainScreen.Play(more, reachable: more.Length > 0);
         var watch = ReplayWatch.Of(world)!;
-        var run = new CountingRun(frames);
+        var run = new CountingRun(frames, rate);
         watch.Show(run, "Level 3: Won");
         return (world, watch, run);
     }
@@ -54,6 +54,22 @@ public class ReplayWatchTests
         if (key is { } k) world.Input.TapKey(k);
         Frames(world, 10);
         Assert.Equal(played, run.Frame);
+    }
+
+    // A second of window time at 60 frames plays a second of the run at 1x, whatever rate it
+    // was recorded at, and two at 2x; a hitch catches up a quarter of a second at most.
+    [Theory]
+    [InlineData(30, null, 60, 1 / 60f, 30)]
+    [InlineData(144, null, 60, 1 / 60f, 144)]
+    [InlineData(144, Key.Two, 60, 1 / 60f, 288)]
+    [InlineData(60, null, 144, 1 / 144f, 60)]
+    [InlineData(60, null, 1, 2f, 15)]
+    public void A_run_plays_in_the_time_it_was_lived_at_any_recorded_and_shown_rate(double rate, Key? key, int shown, float frameTime, int played)
+    {
+        var (world, _, run) = Watching(frames: 100_000, rate: rate);
+        if (key is { } k) world.Input.TapKey(k);
+        for (int i = 0; i < shown; i++) world.Step(frameTime);
+        Assert.InRange(run.Frame, played - 1, played + 1);
     }
 
     [Fact]
