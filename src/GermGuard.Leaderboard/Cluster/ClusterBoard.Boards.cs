@@ -30,7 +30,7 @@ internal sealed partial class ClusterBoard
     }
 
     public async Task<IReadOnlyList<PlacedRow>> AroundAsync(PlayerRow player, int count) =>
-        await _index.AroundAsync(_index.World, player.Id, count) is { } rows ? await WithRecordAsync(rows) : [];
+        await _index.AroundAsync(_index.World, player.Id, count) is { } rows ? await WithNamesAsync(rows) : [];
 
     public async Task<Standing?> CountryStandingAsync(PlayerRow player)
     {
@@ -92,7 +92,10 @@ internal sealed partial class ClusterBoard
         foreach (var row in rows)
         {
             if (found.TryGetValue(row.Id, out var shown))
+            {
                 placed.Add(new PlacedRow(row.Place, shown with { Score = row.Score }));
+                _names.AddOrUpdate(row.Id, (shown.Username, shown.Flag));
+            }
         }
         return placed;
     }

@@ -39,8 +39,6 @@ internal sealed partial class ClusterBoard : IBoard
     private readonly FailureLog? _failures;
     private readonly ConcurrentDictionary<ListKey, CachedList> _lists = new();
     private readonly ConcurrentDictionary<long, RecordedPlayer> _unindexed = new();
-    private readonly ConcurrentDictionary<string, RecordedPlayer> _players = new();
-    private const int MaxKnownPlayers = 200_000;
     private readonly CancellationTokenSource _stop = new();
     private readonly string _owner = Guid.NewGuid().ToString("N");
     private readonly Task _repair;
@@ -81,38 +79,38 @@ internal sealed partial class ClusterBoard : IBoard
     {
         var token = Tokens.New();
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        var player = await _record.InsertAsync(new PlayerRow(0, username, nameKey, flag, score, 0, now, now, gameData, Tokens.Hash(token)));
+        var hash = Tokens.Hash(token);
+        var player = await _record.InsertAsync(new PlayerRow(0, username, nameKey, flag, score, 0, now, now, gameData, hash));
         if (player is null)
             return null;
         BoardMetrics.Registrations.Add(1);
-        return (await StandingAfterWriteAsync(player, shownTextChanged: true), token);
+        Remember(hash, player);
+        var shared = ShareAsync([player with { TokenHash = hash }]);
+        var standing = await StandingAfterWriteAsync(player, shownTextChanged: true);
+        await shared;
+        return (standing, token);
     }
 
     /// <summary>
-    /// A place read: the player's name and country from the node's cache (they never change once
-    /// registered) or the record, the best and the count above it from the index. A node's own
-    /// writes reach the index before they are answered, so a player sees its upload at once.
+    /// A place read: the player's name and country from the node's cache or Redis (they never
+    /// change once registered), else the record; the best and the count above it from the index.
+    /// A node's own writes reach the index before they are answered, so a player sees its upload at once.
     /// </summary>
     public async Task<Standing?> FindAsync(string token)
     {
         var hash = Tokens.Hash(token);
-        var key = Convert.ToBase64String(hash);
-        if (_players.TryGetValue(key, out var known) && await _index.StandingAsync(known.Id) is { } indexed)
-            return new Standing(known.Username, known.Flag, indexed.Score, indexed.Above + 1);
-        var player = await _record.FindAsync(hash);
+        var (player, fromRecord) = await KnownPlayerAsync(hash);
+        if (!fromRecord && player is not null)
+        {
+            if (await _index.StandingAsync(player.Id) is { } indexed)
+                return new Standing(player.Username, player.Flag, indexed.Score, indexed.Above + 1);
+            // Not indexed yet (its index write failed): the best is the record's.
+            player = await _record.FindAsync(hash);
+        }
         if (player is null)
             return null;
-        Remember(key, player);
         var above = await _index.CountAboveAsync(player.Score) ?? throw NotWhole();
         return new Standing(player.Username, player.Flag, player.Score, above + 1);
-    }
-
-    private void Remember(string key, RecordedPlayer player)
-    {
-        // A plain bound: past it the cache starts over, which only costs record look-ups.
-        if (_players.Count >= MaxKnownPlayers)
-            _players.Clear();
-        _players[key] = player;
     }
 
     private static readonly object FoundRow = new();
@@ -124,18 +122,6 @@ internal sealed partial class ClusterBoard : IBoard
         if (fromRecord)
             http.Items[FoundRow] = player;
         return player is not null;
-    }
-
-    /// <summary>A player this node has seen, else the record's row (then remembered); null for a token nobody holds.</summary>
-    private async Task<(RecordedPlayer? Player, bool FromRecord)> KnownPlayerAsync(byte[] hash)
-    {
-        var key = Convert.ToBase64String(hash);
-        if (_players.TryGetValue(key, out var seen))
-            return (seen, false);
-        var found = await _record.FindAsync(hash);
-        if (found is not null)
-            Remember(key, found);
-        return (found, true);
     }
 
     public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData)
@@ -158,17 +144,21 @@ internal sealed partial class ClusterBoard : IBoard
         if (offered is not { } done)
             return new Offer(null, TooFast: false);
         BoardMetrics.Upload(done.Changed);
-        if (done.Week is { } raise)
-        {
-            // A lost week write is found again by the node that follows the record.
-            try { await _index.OfferWeekAsync(raise); }
-            catch (Exception e) when (e is StoreUnavailableException or RedisException)
-            {
-                _failures?.Report("week index write after a commit", e);
-            }
-        }
+        var weekWrite = done.Week is { } raise ? OfferWeekAsync(raise) : Task.CompletedTask;
         // Also when nothing changed: writing the best again repairs an index write lost earlier.
-        return new Offer(await StandingAfterWriteAsync(done.Player, done.Changed, done.TextChanged), TooFast: false);
+        var standing = await StandingAfterWriteAsync(done.Player, done.Changed, done.TextChanged);
+        await weekWrite;
+        return new Offer(standing, TooFast: false);
+    }
+
+    private async Task OfferWeekAsync(WeekRaise raise)
+    {
+        // A lost week write is found again by the node that follows the record.
+        try { await _index.OfferWeekAsync(raise); }
+        catch (Exception e) when (e is StoreUnavailableException or RedisException)
+        {
+            _failures?.Report("week index write after a commit", e);
+        }
     }
 
     public Task<byte[]> TopJsonAsync(int count) =>
@@ -323,7 +313,7 @@ internal sealed partial class ClusterBoard : IBoard
         {
             await foreach (var batch in ReadAheadAsync(_record.ScanAsync(RebuildBatch), _stop.Token))
             {
-                await _index.RaiseAsync(batch, rebuilding: true);
+                await Task.WhenAll(_index.RaiseAsync(batch, rebuilding: true), _index.RememberAsync(batch));
                 players += batch.Count;
                 BoardMetrics.RebuildProgress(players, running: true);
                 if (!await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))

@@ -9,10 +9,17 @@ using NpgsqlTypes;
 namespace GermGuard.Leaderboard.Cluster;
 
 /// <summary>A player as the record holds it, with the moment (sequence) the best was reached.</summary>
-internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0);
+internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0)
+{
+    /// <summary>The SHA-256 of the player's token, where the reading query took it.</summary>
+    public byte[]? TokenHash { get; init; }
+}
 
 /// <summary>What an offered score did to the record.</summary>
 internal readonly record struct OfferOutcome(RecordedPlayer Player, bool Changed, bool TextChanged, WeekRaise? Week);
+
+/// <summary>A score offered for the token's player, at <c>NowMs</c>, in ISO week <c>Week</c>.</summary>
+internal sealed record Upload(byte[] TokenHash, int Score, string? GameData, long NowMs, int Week);
 
 /// <summary>
 /// The board's record in PostgreSQL: players, name keys, token hashes and best scores. Every
@@ -77,8 +84,13 @@ internal sealed class PostgresRecord : IDisposable
     private const int SkeletonKeys = 4;
 
     private readonly NpgsqlDataSource _db;
+    private readonly UploadBatches _uploads;
 
-    private PostgresRecord(NpgsqlDataSource db) => _db = db;
+    private PostgresRecord(NpgsqlDataSource db)
+    {
+        _db = db;
+        _uploads = new UploadBatches(db);
+    }
 
     /// <summary>Connects with a pool of at most <paramref name="poolSize"/> connections and brings the schema up to date.</summary>
     public static async Task<PostgresRecord> OpenAsync(string connectionString, int poolSize)
@@ -183,11 +195,13 @@ internal sealed class PostgresRecord : IDisposable
     /// same statement the player's best of <paramref name="week"/> is raised the same way.
     /// Replaces the game text when given. Null for an unknown token; <c>Changed</c> says whether
     /// anything shown in a list moved, <c>TextChanged</c> whether the game text did, <c>Week</c>
-    /// is the week's new best when it rose.
+    /// is the week's new best when it rose. Uploads waiting together share one commit
+    /// (<see cref="UploadBatches"/>).
     /// </summary>
-    public Task<OfferOutcome?> OfferAsync(byte[] tokenHash, int score, string? gameData, long nowMs, int week) => Guard(async () =>
-    {
-        await using var cmd = _db.CreateCommand("""
+    public Task<OfferOutcome?> OfferAsync(byte[] tokenHash, int score, string? gameData, long nowMs, int week) =>
+        Guard(() => _uploads.OfferAsync(new Upload(tokenHash, score, gameData, nowMs, week)));
+
+    internal const string OfferSql = """
             WITH before AS (SELECT id, game_data FROM players WHERE token_hash = @hash),
             raised AS (
                 UPDATE players SET
@@ -209,19 +223,29 @@ internal sealed class PostgresRecord : IDisposable
             UNION ALL
             SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false FROM players
             WHERE token_hash = @hash AND NOT EXISTS (SELECT 1 FROM raised)
-            """);
-        Add(cmd, "score", score);
-        Add(cmd, "at", nowMs);
-        cmd.Parameters.Add(new NpgsqlParameter("data", NpgsqlDbType.Text) { Value = (object?)gameData ?? DBNull.Value });
-        Add(cmd, "hash", tokenHash);
-        Add(cmd, "week", week);
-        await using var reader = await cmd.ExecuteReaderAsync();
+            """;
+
+    /// <summary>The statement of one upload, its parameters set.</summary>
+    internal static NpgsqlBatchCommand OfferCommand(Upload upload)
+    {
+        var cmd = new NpgsqlBatchCommand(OfferSql);
+        cmd.Parameters.Add(new NpgsqlParameter<int>("score", upload.Score));
+        cmd.Parameters.Add(new NpgsqlParameter<long>("at", upload.NowMs));
+        cmd.Parameters.Add(new NpgsqlParameter("data", NpgsqlDbType.Text) { Value = (object?)upload.GameData ?? DBNull.Value });
+        cmd.Parameters.Add(new NpgsqlParameter<byte[]>("hash", upload.TokenHash));
+        cmd.Parameters.Add(new NpgsqlParameter<int>("week", upload.Week));
+        return cmd;
+    }
+
+    /// <summary>What one upload's statement answered: its row, or null for an unknown token.</summary>
+    internal static async Task<OfferOutcome?> ReadOfferAsync(NpgsqlDataReader reader, Upload upload)
+    {
         if (!await reader.ReadAsync())
-            return (OfferOutcome?)null;
+            return null;
         var player = Player(reader);
-        WeekRaise? weekRaise = reader.IsDBNull(6) ? null : new WeekRaise(week, player.Id, score, reader.GetInt64(6));
+        WeekRaise? weekRaise = reader.IsDBNull(6) ? null : new WeekRaise(upload.Week, player.Id, upload.Score, reader.GetInt64(6));
         return new OfferOutcome(player, reader.GetBoolean(5), reader.GetBoolean(7), weekRaise);
-    });
+    }
 
     /// <summary>The rows a top list shows for <paramref name="ids"/>, in no particular order.</summary>
     public Task<Dictionary<long, BoardRow>> RowsAsync(long[] ids) => Guard(async () =>
@@ -284,9 +308,9 @@ internal sealed class PostgresRecord : IDisposable
     }
 
     /// <summary>
-    /// Every player's id, best and sequence in list order (best high to low, then who reached it
-    /// first), <paramref name="batch"/> at a time, each batch its own short query so writes never
-    /// wait on the scan. Redis takes the rows of its ordered sets some three times faster in their
+    /// Every player's id, best, sequence, name and token hash in list order (best high to low,
+    /// then who reached it first), <paramref name="batch"/> at a time, each batch its own short
+    /// query so writes never wait on the scan. Redis takes the rows of its ordered sets some three times faster in their
     /// own order than scattered. A row raised meanwhile may move above the scan and be passed
     /// over: its new sequence is after the scan's start, where the rebuild's follow-up finds it.
     /// </summary>
@@ -299,19 +323,28 @@ internal sealed class PostgresRecord : IDisposable
             {
                 // The rest of the last row's tie, then the lower bests; both walk players_board.
                 await using var cmd = _db.CreateCommand(last is null
-                    ? "SELECT id, score, reached_seq, flag FROM players ORDER BY score DESC, reached_seq LIMIT @batch"
+                    ? "SELECT id, score, reached_seq, flag, username, token_hash FROM players ORDER BY score DESC, reached_seq LIMIT @batch"
                     : """
                       SELECT * FROM (
-                          (SELECT id, score, reached_seq, flag FROM players WHERE score = @score AND reached_seq > @seq
+                          (SELECT id, score, reached_seq, flag, username, token_hash FROM players WHERE score = @score AND reached_seq > @seq
                            ORDER BY score DESC, reached_seq LIMIT @batch)
                           UNION ALL
-                          (SELECT id, score, reached_seq, flag FROM players WHERE score < @score ORDER BY score DESC, reached_seq LIMIT @batch)
+                          (SELECT id, score, reached_seq, flag, username, token_hash FROM players WHERE score < @score ORDER BY score DESC, reached_seq LIMIT @batch)
                       ) AS next ORDER BY score DESC, reached_seq LIMIT @batch
                       """);
                 Add(cmd, "score", last?.Score ?? 0);
                 Add(cmd, "seq", last?.Sequence ?? 0);
                 Add(cmd, "batch", batch);
-                return await IndexRowsAsync(cmd, batch);
+                await using var reader = await cmd.ExecuteReaderAsync();
+                var list = new List<RecordedPlayer>(batch);
+                while (await reader.ReadAsync())
+                {
+                    list.Add(new RecordedPlayer(reader.GetInt64(0), reader.GetString(4), reader.GetInt32(3), reader.GetInt32(1), reader.GetInt64(2))
+                    {
+                        TokenHash = (byte[])reader.GetValue(5),
+                    });
+                }
+                return list;
             });
             if (rows.Count == 0)
                 yield break;
@@ -357,9 +390,13 @@ internal sealed class PostgresRecord : IDisposable
 
     internal NpgsqlDataSource DataSource => _db;
 
-    public void Dispose() => _db.Dispose();
+    public void Dispose()
+    {
+        _uploads.Dispose();
+        _db.Dispose();
+    }
 
-    private static RecordedPlayer Player(NpgsqlDataReader reader) =>
+    internal static RecordedPlayer Player(NpgsqlDataReader reader) =>
         new(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4));
 
     private static void Add<T>(NpgsqlCommand cmd, string name, T value) =>
@@ -389,7 +426,7 @@ internal sealed class PostgresRecord : IDisposable
         }
     }
 
-    private static bool IsUnavailable(NpgsqlException e) =>
+    internal static bool IsUnavailable(NpgsqlException e) =>
         e is not PostgresException pg
         // Server shutting down or starting, too many connections, out of resources.
         || pg.SqlState.StartsWith("57", StringComparison.Ordinal)

@@ -21,6 +21,9 @@ namespace GermGuard.Leaderboard.Cluster;
 /// <item>"epoch": a fresh random number written with each rebuild, part of every list version.</item>
 /// <item>"generation": written at the end of each rebuild; missing means the index is not whole.</item>
 /// <item>"follow", "followed": which node follows the record, and up to which sequence it has.</item>
+/// <item>"who": hash, SHA-256 of a token -> player id; "names": hash, player id -> "flag:name". Both never
+/// change once written (at registration, by a rebuild, or when a node found the player in the record),
+/// so a node answers places and the rows around a player without the record.</item>
 /// </list>
 /// </summary>
 internal sealed class RedisIndex
@@ -138,6 +141,16 @@ internal sealed class RedisIndex
         return reply
         """;
 
+    // The id and "flag:name" of the token's player (KEYS who, names; ARGV the token's hash); empty
+    // when Redis does not know the token (not written yet, or lost with the index).
+    private const string WhoScript = """
+        local id = redis.call('HGET', KEYS[1], ARGV[1])
+        if not id then return {} end
+        local shown = redis.call('HGET', KEYS[2], id)
+        if not shown then return {} end
+        return {id, shown}
+        """;
+
     private const string MarkWholeScript = """
         if redis.call('GET', KEYS[1]) ~= ARGV[1] then return 0 end
         redis.call('SET', KEYS[2], ARGV[2])
@@ -172,6 +185,8 @@ internal sealed class RedisIndex
     private readonly RedisKey _followedTo;
     private readonly RedisKey _textVersion;
     private readonly RedisKey _epoch;
+    private readonly RedisKey _who;
+    private readonly RedisKey _names;
 
     public RedisIndex(IConnectionMultiplexer redis, string prefix)
     {
@@ -187,6 +202,8 @@ internal sealed class RedisIndex
         _followedTo = prefix + "followed";
         _textVersion = prefix + "textver";
         _epoch = prefix + "epoch";
+        _who = prefix + "who";
+        _names = prefix + "names";
         Prefix = prefix;
     }
 
@@ -423,6 +440,44 @@ internal sealed class RedisIndex
     });
 
     public Task SetFollowedToAsync(long sequence) => Guard(() => _redis.StringSetAsync(_followedTo, sequence));
+
+    /// <summary>The player holding the token (its id, name and country); null when Redis does not know it.</summary>
+    public Task<RecordedPlayer?> WhoAsync(byte[] tokenHash) => Guard(async () =>
+    {
+        var reply = (RedisResult[])(await _redis.ScriptEvaluateAsync(WhoScript, [_who, _names], [tokenHash]))!;
+        if (reply.Length < 2)
+            return null;
+        var id = (long)reply[0];
+        var (name, flag) = ShownOf((string)reply[1]!);
+        return new RecordedPlayer(id, name, flag, 0, 0);
+    });
+
+    /// <summary>The names and countries of <paramref name="ids"/> that Redis holds, in their order (null where missing).</summary>
+    public Task<(string Username, int Flag)?[]> NamesAsync(long[] ids) => Guard(async () =>
+    {
+        var values = await _redis.HashGetAsync(_names, Array.ConvertAll(ids, id => (RedisValue)id));
+        return Array.ConvertAll(values, v => v.IsNull ? ((string, int)?)null : ShownOf((string)v!));
+    });
+
+    /// <summary>
+    /// Writes who holds each token and each player's name and country, which never change once
+    /// registered; a player without a token hash gets its name only.
+    /// </summary>
+    public Task RememberAsync(IReadOnlyCollection<RecordedPlayer> players) => Guard(async () =>
+    {
+        var names = players.Select(p => new HashEntry(p.Id, Shown(p.Username, p.Flag))).ToArray();
+        var who = players.Where(p => p.TokenHash is not null).Select(p => new HashEntry(p.TokenHash, p.Id)).ToArray();
+        await Task.WhenAll(_redis.HashSetAsync(_names, names), who.Length == 0 ? Task.CompletedTask : _redis.HashSetAsync(_who, who));
+        return 0;
+    });
+
+    private static string Shown(string username, int flag) => flag.ToString(CultureInfo.InvariantCulture) + ":" + username;
+
+    private static (string Username, int Flag) ShownOf(string shown)
+    {
+        var colon = shown.IndexOf(':');
+        return (shown[(colon + 1)..], int.Parse(shown.AsSpan(0, colon), CultureInfo.InvariantCulture));
+    }
 
     /// <summary>Turns "Redis is away" into a 503; timed and counted by the calling method's name.</summary>
     internal static async Task<T> Guard<T>(Func<Task<T>> work, [CallerMemberName] string caller = "")
