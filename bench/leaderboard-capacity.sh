@@ -21,7 +21,7 @@ PG_CORES=${PG_CORES:-13-14}
 SEED_CORES=${SEED_CORES:-7-14}
 READY_SECONDS=${READY_SECONDS:-1800}
 BENCH_LOCK=${BENCH_LOCK:-}
-BOARDS_ONLY=0
+
 
 for tool in wrk taskset curl bc redis-cli; do
   command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }

@@ -5,7 +5,12 @@
 # level this week: the largest week board); Redis answering ZADD GT and ZCOUNT directly; the import of the SQLite board into
 # PostgreSQL and the index rebuild from it. Loopback only; every run ends by itself.
 # Each node is pinned to 3 cores of its own (taskset), the load generators, Redis and PostgreSQL
-# to others. Needs wrk, redis-server, redis-benchmark and the machine's PostgreSQL.
+# to others; each wrk line is followed by the CPU each process took meanwhile (% of one core, from
+# /proc). Needs wrk, redis-server, redis-benchmark and the machine's PostgreSQL.
+# BEFORE_DLL=PATH (a build of another version of the service): its shared mode is measured too, on
+# the same PostgreSQL and Redis, before this one's, so the two stand side by side in one run.
+# ROUTES: which routes (default all of top around country week ranking update); PROBES=0 leaves
+# out the harness's latency probes.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -21,37 +26,58 @@ REDIS_CORE=${REDIS_CORE:-12}
 PG_CORES=${PG_CORES:-13-14}
 # BOARDS_ONLY=1: /top/100 beside the boards around me, per country and per week, without the writes.
 BOARDS_ONLY=${BOARDS_ONLY:-0}
+BEFORE_DLL=${BEFORE_DLL:-}
+# MAX_NODES=1: the shared mode on one node only.
+MAX_NODES=${MAX_NODES:-3}
 
 for tool in wrk redis-benchmark taskset curl; do
   command -v "$tool" >/dev/null || { echo "$tool is missing" >&2; exit 2; }
 done
 source bench/shared-nodes.sh
 
+shared_modes() { # label
+  echo "== $1 shared mode, 1 node"
+  start_node 0 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
+  grep -h "index rebuilt" "$OUT/node-0.log" || true
+  measure "$1shared, 1 node" 1
+  [[ "$MAX_NODES" == 1 ]] && { stop_nodes; return; }
+  echo "== $1shared mode, 3 nodes (two of them just started)"
+  start_node 1 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
+  start_node 2 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
+  measure "$1shared, 3 nodes" 3
+  stop_nodes
+}
+
 db="$OUT/players-$PLAYERS.db"
-echo "== seeding $PLAYERS players (SQLite)"
-"${BENCH[@]}" seed --db "$db" --players "$PLAYERS" --tokens "$OUT/tokens.txt" --token-count 100000 >/dev/null
+# A board seeded by an earlier run is used again (SEED_ONLY=1 seeds it and stops: seed off the measured cores).
+if [[ ! -s "$db" || ! -s "$OUT/tokens.txt" ]]; then
+  echo "== seeding $PLAYERS players (SQLite)"
+  "${BENCH[@]}" seed --db "$db" --players "$PLAYERS" --tokens "$OUT/tokens.txt" --token-count 100000 >/dev/null
+fi
+[[ "${SEED_ONLY:-0}" == 1 ]] && exit 0
 cp "$db" "$OUT/import.db"
 
-echo "== SQLite mode, one node on cores $(echo "$NODE_CORES" | cut -d' ' -f1)"
-start_node 0 --db "$db"
-measure "SQLite, 1 node" 1
-stop_nodes
+# SKIP_SQLITE=1: the shared mode only.
+if [[ "${SKIP_SQLITE:-0}" != 1 ]]; then
+  echo "== SQLite mode, one node on cores $(echo "$NODE_CORES" | cut -d' ' -f1)"
+  start_node 0 --db "$db"
+  measure "SQLite, 1 node" 1
+  stop_nodes
+fi
 
 echo "== import-sqlite into PostgreSQL"
 start=$(date +%s.%N)
 dotnet "$SERVICE_DLL" import-sqlite --db "$OUT/import.db" --postgres "$GERMGUARD_TEST_POSTGRES"
 echo "import took $(echo "$(date +%s.%N) - $start" | bc) s"
 
-echo "== shared mode, index rebuild at the first node's start"
+echo "== shared mode: the index rebuild at the first node's start"
 start_node 0 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
 grep -h "index rebuilt" "$OUT/node-0.log" || true
-echo "== shared mode, 1 node"
-measure "shared, 1 node" 1
-echo "== shared mode, 3 nodes"
-start_node 1 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
-start_node 2 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
-measure "shared, 3 nodes" 3
 stop_nodes
+if [[ -n "$BEFORE_DLL" ]]; then
+  NODE_DLL=$BEFORE_DLL shared_modes "before: "
+fi
+shared_modes ""
 
 echo "== Redis directly (the ceiling of a place), $CONNS connections"
 redis-cli -p "$REDIS_PORT" DEL bench:z >/dev/null

@@ -1,5 +1,7 @@
 # Sourced by the shared-mode load scripts: a PostgreSQL and a Redis of the run's own (PG_FSYNC as
-# tools/test-servers.sh takes it), and the background processes listed in PIDS, all stopped on exit.
+# tools/test-servers.sh takes it; PostgreSQL then restarted with deploy/postgresql.conf, the
+# settings a real board runs with, under the port and fsync the script gave), and the background
+# processes listed in PIDS, all stopped on exit.
 servers=$(mktemp -d /tmp/germguard-bench-servers.XXXXXX)
 chmod 755 "$servers"
 PIDS=()
@@ -11,3 +13,11 @@ cleanup() {
 }
 trap cleanup EXIT
 eval "$(tools/test-servers.sh start "$servers/run")"
+cp deploy/postgresql.conf "$servers/run/pg/deploy.conf"
+chmod 644 "$servers/run/pg/deploy.conf"
+echo "include 'deploy.conf'" >>"$servers/run/pg/postgresql.conf"
+if [ "$(id -u)" = 0 ]; then
+  runuser -u postgres -- "$GERMGUARD_TEST_PG_BIN/pg_ctl" -D "$servers/run/pg" -l "$servers/run/pg.log" -w restart >/dev/null
+else
+  "$GERMGUARD_TEST_PG_BIN/pg_ctl" -D "$servers/run/pg" -l "$servers/run/pg.log" -w restart >/dev/null
+fi

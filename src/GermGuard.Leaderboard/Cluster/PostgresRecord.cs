@@ -96,6 +96,9 @@ internal sealed class PostgresRecord : IDisposable
     public static async Task<PostgresRecord> OpenAsync(string connectionString, int poolSize)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize };
+        // The same few statements run all day: each connection plans them once, not at every upload.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 16;
         if (builder.MinPoolSize > poolSize)
             builder.MinPoolSize = poolSize;
         var record = new PostgresRecord(NpgsqlDataSource.Create(builder.ConnectionString));
@@ -217,12 +220,17 @@ internal sealed class PostgresRecord : IDisposable
                 ON CONFLICT (week, player_id) DO UPDATE
                     SET score = EXCLUDED.score, reached_seq = EXCLUDED.reached_seq, reached_at = EXCLUDED.reached_at
                     WHERE week_scores.score < EXCLUDED.score
-                RETURNING reached_seq)
+                RETURNING reached_seq),
+            -- Not raised: the row as it is now. A raise of another node that this statement waited
+            -- for is not in its snapshot; the lock reads the row that raise left.
+            kept AS (
+                SELECT id, username, flag, score, reached_seq FROM players
+                WHERE token_hash = @hash AND NOT EXISTS (SELECT 1 FROM raised)
+                FOR SHARE)
             SELECT id, username, flag, score, reached_seq, true, (SELECT reached_seq FROM week_best),
                    @data IS NOT NULL AND (SELECT game_data FROM before) <> @data FROM raised
             UNION ALL
-            SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false FROM players
-            WHERE token_hash = @hash AND NOT EXISTS (SELECT 1 FROM raised)
+            SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false FROM kept
             """;
 
     /// <summary>The statement of one upload, its parameters set.</summary>

@@ -17,7 +17,7 @@ internal sealed class UploadBatches : IDisposable
     public const int MaxBatch = 128;
 
     // A few transactions in flight: one commits while the next is sent.
-    private const int Writers = 4;
+    private const int Writers = 8;
 
     private readonly NpgsqlDataSource _db;
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleWriter = false });
@@ -39,20 +39,36 @@ internal sealed class UploadBatches : IDisposable
     private async Task WriteAsync()
     {
         var batch = new List<Pending>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
+        var players = new HashSet<byte[]>(SameHash.Instance);
+        // A player's second upload waits for the next batch: within one batch every statement locks
+        // a player of its own, in the order all batches share.
+        var later = new Queue<Pending>();
+        while (later.Count > 0 || await _queue.Reader.WaitToReadAsync())
         {
+            for (var waiting = later.Count; waiting > 0 && batch.Count < MaxBatch; waiting--)
+                Take(later.Dequeue());
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next))
-                batch.Add(next);
+                Take(next);
             if (batch.Count == 0)
                 continue;
             await CommitAsync(batch);
             batch.Clear();
+            players.Clear();
+        }
+
+        void Take(Pending pending)
+        {
+            if (players.Add(pending.Upload.TokenHash))
+                batch.Add(pending);
+            else
+                later.Enqueue(pending);
         }
     }
 
     private async Task CommitAsync(List<Pending> batch)
     {
-        // Rows are locked in the order of their token hashes on every node: two batches never wait on each other in a circle.
+        // Rows are locked in the order of their token hashes on every node, one player a statement:
+        // two batches never wait on each other in a circle.
         if (batch.Count > 1)
             batch.Sort((a, b) => a.Upload.TokenHash.AsSpan().SequenceCompareTo(b.Upload.TokenHash));
         try
@@ -102,6 +118,16 @@ internal sealed class UploadBatches : IDisposable
     {
         _queue.Writer.TryComplete();
         Task.WaitAll(_writers, TimeSpan.FromSeconds(10));
+    }
+
+    private sealed class SameHash : IEqualityComparer<byte[]>
+    {
+        public static readonly SameHash Instance = new();
+
+        public bool Equals(byte[]? x, byte[]? y) => x.AsSpan().SequenceEqual(y);
+
+        // A SHA-256: its first bytes are as good a hash as any.
+        public int GetHashCode(byte[] obj) => BitConverter.ToInt32(obj, 0);
     }
 
     private sealed record Pending(Upload Upload, TaskCompletionSource<OfferOutcome?> Done);
