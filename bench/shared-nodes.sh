@@ -19,7 +19,8 @@ if [[ "${SKIP_BUILD:-0}" != 1 ]]; then
   dotnet build -c Release -v q -nologo bench/GermGuard.Leaderboard.Bench/GermGuard.Leaderboard.Bench.csproj >/dev/null
 fi
 SERVICE_DLL=src/GermGuard.Leaderboard/bin/Release/net10.0/GermGuard.Leaderboard.dll
-BENCH=(taskset -c "$LOAD_CORES" dotnet bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll)
+BENCH_DLL=bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leaderboard.Bench.dll
+BENCH=(taskset -c "$LOAD_CORES" dotnet "$BENCH_DLL")
 export LUA_DIR="$PWD/bench/lua" THREADS=3
 source bench/writes.sh
 

@@ -60,7 +60,9 @@ internal static class PostgresSeeder
 
         // The service's own schema, made or brought up to date as a node would.
         (await PostgresRecord.OpenAsync(connection, streams + 2)).Dispose();
-        await using var db = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connection) { MaxPoolSize = streams + 4 }.ConnectionString);
+        // Building an index over ten million rows takes longer than a statement's usual 30 s.
+        await using var db = NpgsqlDataSource.Create(
+            new NpgsqlConnectionStringBuilder(connection) { MaxPoolSize = streams + 4, CommandTimeout = 0 }.ConnectionString);
         if (await ScalarAsync(db, "SELECT count(*) FROM players") > 0)
         {
             Console.Error.WriteLine("the record already has players; seed an empty one");
