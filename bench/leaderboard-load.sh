@@ -5,8 +5,8 @@
 # its own percentiles) and with the bench harness (percentiles at a moderate closed-loop load):
 #   /top/100 and /user/update at 1M players, /user/ranking at 10k and 1M, /user/create at 1M,
 #   /user/around, /country/{flag}/top/100 (a random country each time) and /week/top/100 at 1M
-#   (every player with a level this week: the largest week board), then a fuzz run of random
-#   forms and headers counting 5xx answers.
+#   (every player with a level this week: the largest week board), /achievements at 1M (with
+#   holders seeded), then a fuzz run of random forms and headers counting 5xx answers.
 # Needs wrk (Debian: apt-get install -y wrk). Settings through the environment, defaults below.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -26,6 +26,8 @@ FULL_FROM=${FULL_FROM:-1000000}
 CREATE_COUNT=${CREATE_COUNT:-20000}
 # BOARDS_ONLY=1: at each size only /top/100 beside the boards around me, per country and per week.
 BOARDS_ONLY=${BOARDS_ONLY:-0}
+# ACHIEVEMENTS_ONLY=1: at each size only /top/100 beside /achievements (holders seeded first).
+ACHIEVEMENTS_ONLY=${ACHIEVEMENTS_ONLY:-0}
 
 command -v wrk >/dev/null || { echo "wrk is missing: apt-get install -y wrk" >&2; exit 2; }
 BASE="http://127.0.0.1:$PORT/leaderboard/api"
@@ -33,6 +35,7 @@ METRICS="http://127.0.0.1:$METRICS_PORT"
 export LUA_DIR="$PWD/bench/lua" THREADS
 
 source bench/service.sh
+source bench/holders.sh
 
 start_service() { # db path
   dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:$PORT" --metrics-urls "$METRICS" --db "$1" \
@@ -57,8 +60,20 @@ for players in $SIZES; do
   tokens="$OUT/tokens-$players.txt"
   echo "== seeding $players players"
   "${BENCH[@]}" seed --db "$db" --players "$players" --tokens "$tokens" --token-count 100000
+  seed_holders "$db"
   start_service "$db"
   curl -fs "$BASE/top/100" >/dev/null
+  if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then
+    run_wrk "/top/100, $players players, wrk" "$BASE/top/100"
+    run_wrk "/achievements, $players players, wrk" "$BASE/achievements"
+    echo "== /top/100, $players players, harness"
+    "${BENCH[@]}" latency --base "$BASE" --path /top/100 --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS"
+    echo "== /achievements, $players players, harness"
+    "${BENCH[@]}" latency --base "$BASE" --path /achievements --connections "$PROBE_CONNS" --seconds "$PROBE_SECONDS"
+    curl -fs "$BASE/achievements" | head -c 300; echo
+    stop_service
+    continue
+  fi
   if [[ "$players" -ge "$FULL_FROM" ]]; then
     run_wrk "/top/100, $players players, wrk" "$BASE/top/100"
   fi
@@ -66,6 +81,7 @@ for players in $SIZES; do
     TOKENS="$tokens" run_wrk "/user/around?n=5, $players players, wrk" -s bench/lua/ranking.lua "$BASE/user/around?n=5"
     run_wrk "/country/{flag}/top/100, $players players, wrk" -s bench/lua/country.lua "$BASE/country/1/top/100"
     run_wrk "/week/top/100, $players players, wrk" "$BASE/week/top/100"
+    run_wrk "/achievements, $players players, wrk" "$BASE/achievements"
   fi
   if [[ "$BOARDS_ONLY" == 1 ]]; then
     stop_service
@@ -91,7 +107,7 @@ for players in $SIZES; do
   stop_service
 done
 
-[[ "$BOARDS_ONLY" == 1 ]] && exit 0
+[[ "$BOARDS_ONLY" == 1 || "$ACHIEVEMENTS_ONLY" == 1 ]] && exit 0
 echo "== fuzz, $FUZZ_COUNT random requests"
 start_service "$OUT/fuzz.db"
 "${BENCH[@]}" fuzz --base "$BASE" --count "$FUZZ_COUNT" --seed 7 --connections 8

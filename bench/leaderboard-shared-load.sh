@@ -26,6 +26,8 @@ REDIS_CORE=${REDIS_CORE:-12}
 PG_CORES=${PG_CORES:-13-14}
 # BOARDS_ONLY=1: /top/100 beside the boards around me, per country and per week, without the writes.
 BOARDS_ONLY=${BOARDS_ONLY:-0}
+# ACHIEVEMENTS_ONLY=1: /top/100 beside /achievements (holders seeded), SQLite and one shared node.
+ACHIEVEMENTS_ONLY=${ACHIEVEMENTS_ONLY:-0}
 BEFORE_DLL=${BEFORE_DLL:-}
 # MAX_NODES=1: the shared mode on one node only.
 MAX_NODES=${MAX_NODES:-3}
@@ -40,7 +42,10 @@ shared_modes() { # label
   start_node 0 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
   grep -h "index rebuilt" "$OUT/node-0.log" || true
   measure "$1shared, 1 node" 1
-  [[ "$MAX_NODES" == 1 ]] && { stop_nodes; return; }
+  if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then
+    curl -fs "http://127.0.0.1:$PORT/leaderboard/api/achievements" | head -c 200; echo
+  fi
+  [[ "$MAX_NODES" == 1 || "$ACHIEVEMENTS_ONLY" == 1 ]] && { stop_nodes; return; }
   echo "== $1shared mode, 3 nodes (two of them just started)"
   start_node 1 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
   start_node 2 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
@@ -53,6 +58,7 @@ db="$OUT/players-$PLAYERS.db"
 if [[ ! -s "$db" || ! -s "$OUT/tokens.txt" ]]; then
   echo "== seeding $PLAYERS players (SQLite)"
   "${BENCH[@]}" seed --db "$db" --players "$PLAYERS" --tokens "$OUT/tokens.txt" --token-count 100000 >/dev/null
+  [[ "$ACHIEVEMENTS_ONLY" == 1 ]] && seed_holders "$db"
 fi
 [[ "${SEED_ONLY:-0}" == 1 ]] && exit 0
 cp "$db" "$OUT/import.db"

@@ -4,13 +4,15 @@
 # ports PORT.. and metrics 100 above), and the load runs against them. Needs OUT, NODE_CORES,
 # LOAD_CORES, CONNS, DURATION, PROBE_CONNS and PROBE_SECONDS.
 # ROUTES: which routes (default all of top around country week ranking update); PROBES=0 leaves
-# out the harness's latency probes; BOARDS_ONLY=1: the boards without the writes.
+# out the harness's latency probes; BOARDS_ONLY=1: the boards without the writes;
+# ACHIEVEMENTS_ONLY=1: /top/100 beside /achievements.
 # READY_SECONDS: how long a node may take to serve lists (its start may rebuild the index).
 READY_SECONDS=${READY_SECONDS:-60}
 PORT=${PORT:-5190}
 ROUTES=${ROUTES:-"top around country week ranking update"}
 PROBES=${PROBES:-1}
 BOARDS_ONLY=${BOARDS_ONLY:-0}
+ACHIEVEMENTS_ONLY=${ACHIEVEMENTS_ONLY:-0}
 
 mkdir -p "$OUT"
 # SKIP_BUILD=1: built beforehand (a measured run holds its cores and should not build on them).
@@ -23,6 +25,7 @@ BENCH_DLL=bench/GermGuard.Leaderboard.Bench/bin/Release/net10.0/GermGuard.Leader
 BENCH=(taskset -c "$LOAD_CORES" dotnet "$BENCH_DLL")
 export LUA_DIR="$PWD/bench/lua" THREADS=3
 source bench/writes.sh
+source bench/holders.sh
 
 # The record keeps its durability here: fsync on.
 PG_FSYNC=on source bench/servers.sh
@@ -140,6 +143,11 @@ measure() { # mode label, node count
   if wants top; then
     spread_wrk "$1, /top/100" "$2" /top/100 ""
     probe_if "$1, /top/100" "$2" /top/100
+  fi
+  if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then
+    spread_wrk "$1, /achievements" "$2" /achievements ""
+    probe "$1, /achievements" "$2" /achievements
+    return
   fi
   if wants around; then
     spread_wrk "$1, /user/around?n=5" "$2" "/user/around?n=5" bench/lua/ranking.lua

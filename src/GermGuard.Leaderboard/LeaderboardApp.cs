@@ -1,3 +1,4 @@
+using GermGuard.Leaderboard.Achievements;
 using GermGuard.Leaderboard.Boards;
 using GermGuard.Leaderboard.Cluster;
 using GermGuard.Leaderboard.Http;
@@ -115,6 +116,7 @@ internal static partial class LeaderboardApp
         api.MapTop();
         api.MapTime(settings.Options.Time);
         api.MapBoards(settings);
+        api.MapAchievements(settings);
         app.MapPage(settings);
         app.MapHealth();
     }

@@ -22,6 +22,13 @@ public sealed class LeaderboardOptions
     /// </summary>
     public bool FairPlay { get; set; }
 
+    /// <summary>
+    /// Whether the board grants the achievements of a world place (top 100, top 10). Off by
+    /// default, for the game's own board, where the player is alone; the standalone service turns
+    /// it on unless told otherwise.
+    /// </summary>
+    public bool PlaceAchievements { get; set; }
+
     /// <summary>Whether each request is logged (method, path, status, time; never tokens or form values). Default true.</summary>
     public bool RequestLog { get; set; } = true;
 

@@ -24,6 +24,7 @@ internal static class Program
         ["--pg-pool"] = "Leaderboard:PostgresPool",
         ["--redis-prefix"] = "Leaderboard:RedisPrefix",
         ["--fair-play"] = "Leaderboard:FairPlay",
+        ["--place-achievements"] = "Leaderboard:PlaceAchievements",
         ["--journal-pages"] = "Leaderboard:JournalPages",
         ["--trusted-proxy"] = "Leaderboard:TrustedProxy",
         ["--metrics-urls"] = "Leaderboard:MetricsUrls",
@@ -34,11 +35,11 @@ internal static class Program
     /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>
     internal static T Configure<T>(T configuration, string[] args) where T : IConfigurationBuilder
     {
-        // A public board refuses scores that rise faster than the game can be played, unless told
-        // not to: the lowest source, below settings files, the environment and the command line.
+        // A public board refuses scores that rise faster than the game can be played, and grants
+        // the world places' achievements, unless told not to: the lowest source, below settings files, the environment and the command line.
         configuration.Sources.Insert(0, new MemoryConfigurationSource
         {
-            InitialData = new Dictionary<string, string?> { ["Leaderboard:FairPlay"] = "true" },
+            InitialData = new Dictionary<string, string?> { ["Leaderboard:FairPlay"] = "true", ["Leaderboard:PlaceAchievements"] = "true" },
         });
         configuration.AddCommandLine(args, Switches);
         return configuration;

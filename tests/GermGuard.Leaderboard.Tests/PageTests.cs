@@ -35,24 +35,13 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
         var root = $"http://127.0.0.1:{service.Host.Port}/";
 
         using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = Chromium(),
-            Headless = true,
-            Args = ["--no-sandbox"],
-        });
-        // CI keeps what lands in GERMGUARD_ARTIFACTS; elsewhere a temp folder, printed.
-        var folder = Environment.GetEnvironmentVariable("GERMGUARD_ARTIFACTS") is { Length: > 0 } kept
-            ? Directory.CreateDirectory(Path.Combine(kept, "leaderboard-page")).FullName
-            : Directory.CreateTempSubdirectory("germguard-page-").FullName;
-        output.WriteLine("page screenshots: " + folder);
+        await using var browser = await LaunchAsync(playwright);
+        var folder = ShotFolder();
 
         foreach (var (label, width, height) in new[] { ("desktop", 1280, 900), ("phone", 390, 844) })
         {
-            var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
             var problems = new List<string>();
-            page.Console += (_, message) => { if (message.Type == "error") problems.Add(message.Text + " " + message.Location); };
-            page.PageError += (_, error) => problems.Add(error);
+            var page = await NewPageAsync(browser, width, height, problems);
 
             var reply = await page.GotoAsync(root);
             Assert.Equal(200, reply!.Status);
@@ -85,6 +74,63 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
             await page.ClickAsync("text=This week");
             Assert.Contains("Nobody is on this board yet", await page.InnerTextAsync("main"));
             Assert.Empty(problems);
+            await page.CloseAsync();
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_achievements_tab_shows_each_shares_and_a_players_page_what_they_hold()
+    {
+        await using var service = await StartAsync(o => o.Time = new ManualClock(BoardTests.Christmas));
+        var tokens = new List<string>();
+        foreach (var (name, flag, score) in Players)
+            tokens.Add(await service.CreateAsync(name, flag, score));
+        // Zoë holds three; the first win is held by four of the eleven players.
+        await AchievementTests.SendAsync(service, tokens[8], "first_win:2026-12-01", "levels_10:2026-12-20", "smash_100:2026-12-24");
+        foreach (var other in tokens.Take(3))
+            await AchievementTests.SendAsync(service, other, "first_win:2026-12-02");
+        var root = $"http://127.0.0.1:{service.Host.Port}/";
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await LaunchAsync(playwright);
+        var folder = ShotFolder();
+        foreach (var (label, width, height) in new[] { ("desktop", 1280, 900), ("phone", 390, 844) })
+        {
+            var problems = new List<string>();
+            var page = await NewPageAsync(browser, width, height, problems);
+            await page.GotoAsync(root);
+            await page.ClickAsync("nav.tabs >> text=Achievements");
+            var items = page.Locator("li.award");
+            Assert.Equal(GermGuard.Awards.AchievementCatalog.All.Length, await items.CountAsync());
+            Assert.Equal("First win", await items.Nth(0).Locator("strong").InnerTextAsync());
+            Assert.Equal("36.4 %", await items.Nth(0).Locator(".share b").InnerTextAsync());
+            Assert.Equal("4 players", await items.Nth(0).Locator(".share small").InnerTextAsync());
+            Assert.Equal("0 %", await items.Nth(8).Locator(".share b").InnerTextAsync());
+            // Every badge and icon is a picture the service drew.
+            var pictures = await page.Locator("li.award img").EvaluateAllAsync<int[]>("e => e.map(i => i.complete ? i.naturalWidth : 0)");
+            Assert.All(pictures, w => Assert.True(w > 0));
+            Assert.True(await page.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"), $"the {label} list scrolls sideways");
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"achievements-{label}-{Mode}.png"), FullPage = true });
+
+            // From the world list, a name leads to the player's page.
+            await page.GotoAsync(root);
+            await page.ClickAsync("tbody >> text=Zoë 🦠");
+            Assert.Equal("Zoë 🦠", await page.InnerTextAsync("section.profile bdi.name"));
+            Assert.Contains("Place 9 · Level 19", await page.InnerTextAsync("section.profile"));
+            Assert.Equal(["Smash 100 viruses.", "Win 10 levels.", "Win your first level."],
+                (await page.Locator("li.award:not(.locked) .what span:not(.earned)").AllInnerTextsAsync()).ToArray());
+            Assert.Equal(["Earned 2026-12-24", "Earned 2026-12-20", "Earned 2026-12-01"], await page.Locator("li.award .earned").AllInnerTextsAsync());
+            Assert.Equal(GermGuard.Awards.AchievementCatalog.All.Length - 3, await page.Locator("li.award.locked").CountAsync());
+            Assert.True(await page.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"), $"the {label} player page scrolls sideways");
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"player-{label}-{Mode}.png"), FullPage = true });
+
+            // A look-alike of a name finds its player; nobody's name answers 404 with the form again.
+            var upper = await page.GotoAsync(root + "?player=ZOË%20%F0%9F%A6%A0");
+            Assert.Equal(200, upper!.Status);
+            Assert.Empty(problems);
+            var nobody = await page.GotoAsync(root + "?player=" + Uri.EscapeDataString("<b>nobody</b>"));
+            Assert.Equal(404, nobody!.Status);
+            Assert.Contains("No player is called <b>nobody</b>.", await page.InnerTextAsync("main"));
             await page.CloseAsync();
         }
     }
@@ -132,6 +178,28 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
             using var refused = await http.GetAsync(path);
             Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
         }
+    }
+
+    /// <summary>A page of the given size whose console errors and script faults land in problems.</summary>
+    private static async Task<IPage> NewPageAsync(IBrowser browser, int width, int height, List<string> problems)
+    {
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        page.Console += (_, message) => { if (message.Type == "error") problems.Add(message.Text + " " + message.Location); };
+        page.PageError += (_, error) => problems.Add(error);
+        return page;
+    }
+
+    private static Task<IBrowser> LaunchAsync(IPlaywright playwright) =>
+        playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = Chromium(), Headless = true, Args = ["--no-sandbox"] });
+
+    /// <summary>Where the screenshots go: CI keeps what lands in GERMGUARD_ARTIFACTS; elsewhere a temp folder, printed.</summary>
+    private string ShotFolder()
+    {
+        var folder = Environment.GetEnvironmentVariable("GERMGUARD_ARTIFACTS") is { Length: > 0 } kept
+            ? Directory.CreateDirectory(Path.Combine(kept, "leaderboard-page")).FullName
+            : Directory.CreateTempSubdirectory("germguard-page-").FullName;
+        output.WriteLine("page screenshots: " + folder);
+        return folder;
     }
 
     /// <summary>The distribution's Chromium on PATH; Playwright's own browser downloads are not used.</summary>

@@ -429,6 +429,8 @@ public sealed class SharedBoardTests
                     await sqlite.UpdateAsync(tokens[random.Next(tokens.Count)], 1 + random.Next(9));
                 using (await sqlite.PostAsync("/user/update", "score=0&game_data=" + Uri.EscapeDataString("{\"lvl\":4}"), tokens[0])) { }
                 await sqlite.CreateAsync("zed", score: 0);
+                await AchievementTests.SendAsync(sqlite, tokens[0], "first_win:2026-12-01", "hour:2026-12-02");
+                await AchievementTests.SendAsync(sqlite, tokens[1], "first_win:2026-12-03");
                 top = await sqlite.TopAsync();
                 places = await sqlite.RanksAsync(tokens.ToArray());
                 week = await sqlite.BoardAsync("/week/top/100");
@@ -437,6 +439,8 @@ public sealed class SharedBoardTests
             await using var store = await SharedStore.NewAsync();
             await using var node = await TestService.StartAsync(mode: StoreMode.Shared, shared: store);
             var zed = await node.CreateAsync("Zed", score: 1000);
+            // The node's shares before: nobody holds anything yet.
+            Assert.Equal(0, (await AchievementTests.SharesAsync(node)).Rows["first_win"].Players);
 
             var (code, output) = await Processes.RunAsync("dotnet", NodeProcess.ServiceDll, "import-sqlite",
                 "--db", Path.Combine(folder, "leaderboard.db"), "--postgres", store.Postgres);
@@ -460,6 +464,11 @@ public sealed class SharedBoardTests
             // The week's bests came along, with their order (Zed only registered: no week level).
             Assert.NotEmpty(week);
             Assert.Equal(week, await node.BoardAsync("/week/top/100"));
+            // So did the achievements, and the shares count them.
+            Assert.Equal([("first_win", "2026-12-01"), ("hour", "2026-12-02")], await AchievementTests.SendAsync(node, tokens[0]));
+            var (_, shares) = await AchievementTests.SharesAsync(node);
+            Assert.Equal(2, shares["first_win"].Players);
+            Assert.Equal(1, shares["hour"].Players);
             var late = await node.UpdateAsync(tokens[^1], 9);
             Assert.Equal(9, late.GetProperty("score").GetInt32());
         }

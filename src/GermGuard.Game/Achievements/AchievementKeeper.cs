@@ -58,7 +58,11 @@ public sealed class AchievementKeeper : Behaviour
             Log.Info($"achievement earned: {a.Id}");
             Toast?.Queue(a);
         }
+        // Shown at once, sent with the next upload: now, or when the network comes back.
+        var uploads = GameHub?.Menu_Control?.Data_from_Server;
+        if (_fresh.Count > 0) uploads?.Send_User_Info();
         _fresh.Clear();
+        while (uploads is not null && uploads.granted.TryDequeue(out var granted)) Toast?.Queue(granted);
     }
 
     // Leaving the scene mid-level (the pause's way home, or the window closed) leaves the level.
@@ -90,6 +94,7 @@ public sealed class AchievementKeeper : Behaviour
         if (earned.Count == 0) return;
         Log.Info($"achievements earned from earlier play: {earned.Count}");
         Toast?.QueueSummary(earned);
+        GameHub?.Menu_Control?.Data_from_Server?.Send_User_Info();
     }
 
     private void WatchCoins()

@@ -1,19 +1,44 @@
 using System.Globalization;
+using GermGuard.Awards;
 using GermGuard.Engine;
 using GermGuard.Game.Profile;
 
+using C = GermGuard.Awards.AchievementCatalog;
+
 namespace GermGuard.Game.Achievements;
 
-/// <summary>One goal: its id (as the board will know it), name, line, icon and how far the player is.</summary>
-/// <param name="Progress">The player's figure; the goal is reached at <paramref name="Target"/>.</param>
-/// <param name="Offline">False for goals only the world board can grant: never earned by the game alone.</param>
-public sealed record Achievement(string Id, string Name, string Line, string Icon, int Target, Func<IPrefs, int> Progress, bool Offline = true)
+/// <summary>One goal: its id, name, line and icon (shared with the board) and how far the player is.</summary>
+public sealed class Achievement
 {
+    internal Achievement(AchievementInfo info, int target, Func<IPrefs, int> progress)
+    {
+        Id = info.Id;
+        Name = info.Name;
+        Line = info.Line;
+        Icon = info.Icon;
+        Offline = !info.BoardOnly;
+        Target = target;
+        Progress = progress;
+        Key = AchievementList.Key(info.Id);
+    }
+
+    public string Id { get; }
+    public string Name { get; }
+    public string Line { get; }
+    public string Icon { get; }
+
+    /// <summary>The goal is reached when <see cref="Progress"/>, the player's figure, reaches it.</summary>
+    public int Target { get; }
+    public Func<IPrefs, int> Progress { get; }
+
+    /// <summary>False for goals only the world board can grant: never earned by the game alone.</summary>
+    public bool Offline { get; }
+
     /// <summary>Goals with one step (won, or not yet) show no "n of m".</summary>
     public bool Counted => Target > 1;
 
     /// <summary>Its profile key, made once: the goals are looked at every frame.</summary>
-    public string Key { get; } = AchievementList.Key(Id);
+    public string Key { get; }
 
     public bool Reached(IPrefs prefs) => Offline && Progress(prefs) >= Target;
 }
@@ -27,34 +52,38 @@ public static class AchievementList
     /// <summary>Set once the profile's earlier play has been looked at (the first start with achievements).</summary>
     public const string Started = "ACHSTARTED";
 
+    // The ids, names and icons are the board's too (AchievementCatalog): here is how each is reached.
     public static readonly Achievement[] All =
     [
-        new("first_win", "First win", "Win your first level.", "icon.star", 1, Levels),
-        new("levels_10", "Ten levels", "Win 10 levels.", "icon.star", 10, Levels),
-        new("levels_50", "Fifty levels", "Win 50 levels.", "icon.star", 50, Levels),
-        new("levels_100", "A hundred levels", "Win 100 levels.", "icon.trophy", 100, Levels),
-        new("levels_200", "Two hundred levels", "Win 200 levels.", "icon.trophy", 200, Levels),
-        new("smash_100", "Germ buster", "Smash 100 viruses.", "icon.immunity", 100, Stat(Stats.Smashed)),
-        new("smash_1000", "Virus hunter", "Smash 1,000 viruses.", "icon.immunity", 1000, Stat(Stats.Smashed)),
-        new("smash_10000", "Virus legend", "Smash 10,000 viruses.", "icon.immunity", 10000, Stat(Stats.Smashed)),
-        new("no_hit", "Untouchable", "Win a level without a hit.", "icon.shield", 1, Stat(Stats.Flawless)),
-        new("no_supply", "Bare hands", "Win a level with no supply used.", "icon.energy", 1, Stat(Stats.NoSupplyWins)),
-        new("all_supplies", "Full kit", "Use every supply in one level.", "icon.vaccine", 1, Stat(Stats.AllSupplyLevels)),
-        new("run_5", "On a roll", "Win 5 levels in a row.", "icon.lightning", 5, Stat(Stats.BestWinRun)),
-        new("masks_50", "Mask master", "Put on 50 masks.", "icon.mask", 50, Stat(Stats.MasksOn)),
-        new("sneezes_10", "Bless you", "Sneeze 10 times.", "icon.spray", 10, Stat(Stats.Sneezes)),
-        new("coins_1000", "Savings", "Earn 1,000 coins.", "icon.coin", 1000, Stat(Stats.CoinsEarned)),
-        new("hour", "Dedicated", "Play for an hour.", "icon.play", 60, p => p.GetInt(Stats.Seconds) / 60),
-        new("all_girls", "All the girls", "Unlock every girl.", "icon.girl", 7, p => Unlocked(p, ProfileKeys.Character, 1, 7)),
-        new("all_boys", "All the boys", "Unlock every boy.", "icon.boy", 7, p => Unlocked(p, ProfileKeys.Character, 8, 7)),
-        new("all_masks", "Mask collector", "Unlock every mask.", "icon.mask", 7, p => Unlocked(p, ProfileKeys.MaskDesign, 1, 7)),
-        new("all_viruses", "Virus collector", "Unlock every virus skin.", "icon.collection", 7, p => Unlocked(p, ProfileKeys.VirusSkin, 1, 7)),
-        new("gifts_7", "Loyal", "Claim the daily gift 7 days in a row.", "icon.gift", 7, Stat(Stats.BestGiftRun)),
-        // Granted by the world board only: kept here so the page and the board share one list.
-        new("top_100", "World top 100", "Reach the top 100 of the world board.", "icon.ranking", 1, static _ => 0, Offline: false),
-        new("top_10", "World top 10", "Reach the top 10 of the world board.", "icon.ranking", 1, static _ => 0, Offline: false),
-        new("verified", "Verified best", "Have your best score verified.", "icon.check", 1, static _ => 0, Offline: false),
+        new(C.FirstWin, 1, Levels),
+        new(C.Levels10, 10, Levels),
+        new(C.Levels50, 50, Levels),
+        new(C.Levels100, 100, Levels),
+        new(C.Levels200, 200, Levels),
+        new(C.Smash100, 100, Stat(Stats.Smashed)),
+        new(C.Smash1000, 1000, Stat(Stats.Smashed)),
+        new(C.Smash10000, 10000, Stat(Stats.Smashed)),
+        new(C.NoHit, 1, Stat(Stats.Flawless)),
+        new(C.NoSupply, 1, Stat(Stats.NoSupplyWins)),
+        new(C.AllSupplies, 1, Stat(Stats.AllSupplyLevels)),
+        new(C.Run5, 5, Stat(Stats.BestWinRun)),
+        new(C.Masks50, 50, Stat(Stats.MasksOn)),
+        new(C.Sneezes10, 10, Stat(Stats.Sneezes)),
+        new(C.Coins1000, 1000, Stat(Stats.CoinsEarned)),
+        new(C.Hour, 60, p => p.GetInt(Stats.Seconds) / 60),
+        new(C.AllGirls, 7, p => Unlocked(p, ProfileKeys.Character, 1, 7)),
+        new(C.AllBoys, 7, p => Unlocked(p, ProfileKeys.Character, 8, 7)),
+        new(C.AllMasks, 7, p => Unlocked(p, ProfileKeys.MaskDesign, 1, 7)),
+        new(C.AllViruses, 7, p => Unlocked(p, ProfileKeys.VirusSkin, 1, 7)),
+        new(C.Gifts7, 7, Stat(Stats.BestGiftRun)),
+        // Granted by the world board only.
+        new(C.Top100, 1, static _ => 0),
+        new(C.Top10, 1, static _ => 0),
+        new(C.Verified, 1, static _ => 0),
     ];
+
+    /// <summary>What a restore of the profile from its backup must never lower: the growing statistics and the achievements.</summary>
+    public static IEnumerable<string> KeptByRestore => Stats.Growing.Concat(All.Select(static a => a.Key)).Append(Started);
 
     public static Achievement? Find(string id) => Array.Find(All, a => a.Id == id);
 

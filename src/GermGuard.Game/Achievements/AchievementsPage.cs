@@ -49,6 +49,7 @@ public sealed class AchievementsPage : Behaviour
         if (menu is null) return;
         if (Popup.ActiveSelf)
         {
+            if (menu.Data_from_Server is { } board && board.shares_version != _sharesShown) ShowShares(board);
             if (Press.Taken(World, Close)) Shut(menu);
             else if (Press.Taken(World, Tab_Achievements)) ShowTab(false);
             else if (Press.Taken(World, Tab_Statistics)) ShowTab(true);
@@ -62,6 +63,12 @@ public sealed class AchievementsPage : Behaviour
             Fill();
             ShowTab(false);
             Popup.SetActive(true);
+            // The shares of the last answer show at once; a fresh one replaces them when it comes.
+            if (menu.Data_from_Server is { } board)
+            {
+                ShowShares(board);
+                board.Get_Shares();
+            }
         }
     }
 
@@ -91,6 +98,7 @@ public sealed class AchievementsPage : Behaviour
             .ThenByDescending(static x => x.on)
             .ThenBy(static x => x.i)
             .ToArray();
+        _shown = order.Select(static x => x.a).ToArray();
         for (int i = 0; i < Cells.Length && i < order.Length; i++)
         {
             var (a, _, on) = order[i];
@@ -108,6 +116,28 @@ public sealed class AchievementsPage : Behaviour
         }
         for (int i = 0; i < Values.Length; i++) Values[i].Value = Figures_[i].Value(Prefs);
     }
+
+    private int _sharesShown = -1;
+    // The achievement in each cell, in the order Fill wrote them.
+    private Achievement[] _shown = [];
+
+    /// <summary>Writes each cell's share of the players; hidden (not "0 %") for one the board has not told.</summary>
+    private void ShowShares(Online.Get_user_data board)
+    {
+        _sharesShown = board.shares_version;
+        for (int i = 0; i < Cells.Length && i < _shown.Length; i++)
+        {
+            bool known = board.shares.TryGetValue(_shown[i].Id, out double share);
+            var cell = Cells[i];
+            cell.Share.GameObject.SetActive(known);
+            cell.ShareOf.GameObject.SetActive(known);
+            if (known) cell.Share.Value = ShareText(share);
+        }
+    }
+
+    /// <summary>A whole percentage ("12 %"); a share above nothing but under one in a hundred reads "< 1 %".</summary>
+    public static string ShareText(double percent) =>
+        percent > 0 && percent < 0.5 ? "< 1 %" : Math.Round(percent, MidpointRounding.AwayFromZero).ToString(CultureInfo.InvariantCulture) + " %";
 
     private static Func<IPrefs, string> Int(string key) => p => p.GetInt(key).ToString(CultureInfo.InvariantCulture);
 

@@ -17,6 +17,9 @@ public static class AchievementsScene
     public const int Columns = 6;
     public static readonly Vector2 CellSize = new(290, 180);
 
+    // The share sits right of the badge (88 wide at the cell's centre), inside the cell.
+    private const float ShareWidth = 92, ShareX = 44 + 6 + ShareWidth / 2;
+
     public static void Build(HomeContext ctx)
     {
         var menu = ctx.Hub.Menu_Control;
@@ -79,8 +82,14 @@ public static class AchievementsScene
             Name = Ui.Label(o, "Name", "", new Vector2(0, -12), new Vector2(CellSize.X - 16, 34), 26, Palette.Ink),
             Line = Ui.Label(o, "Line", "", new Vector2(0, -44), new Vector2(CellSize.X - 12, 30), 18, Palette.Muted),
             Status = Ui.Label(o, "Status", "", new Vector2(0, -72), new Vector2(CellSize.X - 16, 26), 20, Palette.Good),
+            // Beside the badge: how many players hold it, once the board has said.
+            Share = Ui.Label(o, "Share", "", new Vector2(ShareX, 66), new Vector2(ShareWidth, 30), 24, Palette.Secondary),
+            ShareOf = Ui.Label(o, "ShareOf", "of players", new Vector2(ShareX, 42), new Vector2(ShareWidth, 22), 14, Palette.Muted),
         };
         cell.Name.Bold = true;
+        cell.Share.Bold = true;
+        cell.Share.GameObject.SetActive(false);
+        cell.ShareOf.GameObject.SetActive(false);
         return cell;
     }
 }
@@ -90,4 +99,7 @@ public sealed class AchievementCell
 {
     public Image Badge = null!, Icon = null!;
     public Text Name = null!, Line = null!, Status = null!;
+
+    /// <summary>"12 %" and "of players" under it; hidden while the board has not answered.</summary>
+    public Text Share = null!, ShareOf = null!;
 }

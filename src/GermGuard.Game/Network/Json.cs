@@ -52,6 +52,12 @@ public static class Json
             if (value.ValueKind == JsonValueKind.String && int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out i)) { result = i; return true; }
             return false;
         }
+        if (type == typeof(long))
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var l)) return false;
+            result = l;
+            return true;
+        }
         if (type == typeof(float) || type == typeof(double))
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d)) return false;

@@ -91,7 +91,7 @@ public sealed partial class Get_user_data : Behaviour
         Upload();
     }
 
-    /// <summary>Profile key: 1 while a level number has not reached the service.</summary>
+    /// <summary>Profile key: 1 while a level number (or an achievement) has not reached the service.</summary>
     public const string UploadPendingKey = "UPLOADPENDING";
 
     /// <summary>The first wait before a timed retry, in seconds of frame time; it doubles up to the longest.</summary>
@@ -139,15 +139,23 @@ public sealed partial class Get_user_data : Behaviour
         {
             new("score", Prefs.GetInt(ProfileKeys.LEVELNUM).ToString(CultureInfo.InvariantCulture)),
         };
-        bool sent = false;
-        StartRoutine(Await(client.SendJsonToServer("/user/update", form, _ => sent = true, static _ => { }), () => sent));
+        string? reply = null;
+        StartRoutine(Await(client, client.SendJsonToServer("/user/update", form, body => reply = body, static _ => { }), () => reply));
     }
 
-    private IEnumerator<Wait> Await(IEnumerator<Wait> send, Func<bool> sent)
+    private IEnumerator<Wait> Await(NetworkMainClass client, IEnumerator<Wait> send, Func<string?> reply)
     {
         while (send.MoveNext()) yield return send.Current;
+        bool through = reply() is not null;
+        if (through && AchievementsToSend(reply()!))
+        {
+            // The achievements follow the score, under the same mark.
+            var also = SendAchievements(client);
+            while (also.MoveNext()) yield return also.Current;
+            through = _achievementsSent;
+        }
         _sending = false;
-        if (sent())
+        if (through)
         {
             _retryWait = FirstRetryWait;
             if (_newerLevel) Upload();

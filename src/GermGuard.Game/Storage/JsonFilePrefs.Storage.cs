@@ -134,6 +134,7 @@ public sealed partial class JsonFilePrefs
                 SafeFile.WriteAtomic(FilePath, BackupPath, _tempPath, bytes, BeforeSync);
                 lock (_gate) _saveCount++;
             }
+            WriteRecords(copy.Entries);
             lock (_gate)
             {
                 _saved = Math.Max(_saved, copy.Version);

@@ -58,8 +58,9 @@ public sealed partial class JsonFilePrefs : IPrefs
     /// <param name="log">Receives warnings (damaged file set aside, folder not writable...).</param>
     /// <param name="protector">Seals the protected entries; required when there are any.</param>
     /// <param name="protectedKeys">Keys whose texts never reach the disk in clear.</param>
+    /// <param name="recordKeys">Keys a restore from the backup must never lower, kept also in the records file.</param>
     public JsonFilePrefs(string folder, Action<string>? log = null, IProtectedStorage? protector = null,
-        IEnumerable<string>? protectedKeys = null)
+        IEnumerable<string>? protectedKeys = null, IEnumerable<string>? recordKeys = null)
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
@@ -70,7 +71,9 @@ public sealed partial class JsonFilePrefs : IPrefs
         _protectedKeys = new HashSet<string>(protectedKeys ?? [], StringComparer.Ordinal);
         if (_protectedKeys.Count > 0 && protector is null)
             throw new ArgumentException("protected keys need a protector", nameof(protector));
+        UseRecords(recordKeys);
         Load();
+        MergeRecords();
     }
 
     /// <summary>
@@ -82,7 +85,7 @@ public sealed partial class JsonFilePrefs : IPrefs
     {
         var vault = KeyVaults.ForDesktop(folder, out string why);
         var protector = new AesGcmProtectedStorage(folder, log, vault: vault, info: info, noVaultReason: why);
-        return new(folder, log, protector, ProfileKeys.Protected) { BeforeSync = SlowDiskForBenchmarks() };
+        return new(folder, log, protector, ProfileKeys.Protected, Achievements.AchievementList.KeptByRestore) { BeforeSync = SlowDiskForBenchmarks() };
     }
 
     /// <summary>

@@ -65,6 +65,7 @@ internal sealed partial class ClusterBoard : IBoard
         Action<string> log, FailureLog? failures = null)
     {
         var record = await PostgresRecord.OpenAsync(postgres, poolSize);
+        await GermGuard.Leaderboard.Achievements.SharedAchievements.EnsureSchemaAsync(record.DataSource);
         var board = new ClusterBoard(record, index, time, fairPlay, log, failures);
         // A small board is indexed before the first request; a big one keeps rebuilding while
         // the node already takes writes (places answer 503 until the marker is written).

@@ -422,7 +422,7 @@ internal sealed class PostgresRecord : IDisposable
     /// Turns "the server is away" into a 503; a fault in a statement stays a fault. Timed and
     /// counted by the calling method's name.
     /// </summary>
-    private static async Task<T> Guard<T>(Func<Task<T>> work, [CallerMemberName] string caller = "")
+    internal static async Task<T> Guard<T>(Func<Task<T>> work, [CallerMemberName] string caller = "")
     {
         try
         {

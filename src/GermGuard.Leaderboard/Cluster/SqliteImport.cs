@@ -20,6 +20,7 @@ internal static class SqliteImport
             throw new FileNotFoundException("No SQLite board at " + sqlitePath, sqlitePath);
         // A board of a million players takes longer than a request's statement timeout: no limit here.
         using var record = await PostgresRecord.OpenAsync(new NpgsqlConnectionStringBuilder(postgres) { CommandTimeout = 0 }.ConnectionString, 2);
+        await Achievements.SharedAchievements.EnsureSchemaAsync(record.DataSource);
         await using var conn = await record.DataSource.OpenConnectionAsync();
         await using var tx = await conn.BeginTransactionAsync();
         await PostgresRecord.ExecAsync(conn, tx, "LOCK TABLE players IN EXCLUSIVE MODE");
@@ -79,6 +80,8 @@ internal static class SqliteImport
             copied = reader.GetInt64(0);
             last = reader.GetInt64(1);
         }
+        using (var sqlite = OpenSqlite(sqlitePath))
+            await Achievements.SharedAchievements.ImportAsync(conn, tx, sqlite);
         // A file from before names were compared by skeleton holds the keys of then.
         await PostgresRecord.RekeyNamesAsync(conn, tx);
         if (last > 0)

@@ -5,7 +5,7 @@ using GermGuard.Art;
 namespace GermGuard.Leaderboard.Page;
 
 /// <summary>
-/// The game's flags and medals as PNG files, each drawn once on first request and kept. Only
+/// The game's flags, medals and achievement badges as PNG files, each drawn once on first request and kept. Only
 /// those pictures are served: a page has no business asking the service to draw anything else.
 /// </summary>
 internal static class ArtFiles
@@ -14,7 +14,8 @@ internal static class ArtFiles
 
     /// <summary>True when <paramref name="name"/> ("flag.12", "medal.1") is a picture the page may show.</summary>
     public static bool Serves(string name) =>
-        (name.StartsWith("flag.", StringComparison.Ordinal) || name.StartsWith("medal.", StringComparison.Ordinal))
+        (name.StartsWith("flag.", StringComparison.Ordinal) || name.StartsWith("medal.", StringComparison.Ordinal)
+            || Achievements.AchievementPage.Shows(name))
         && ArtLibrary.All.ContainsKey(name);
 
     /// <summary>The PNG of <paramref name="name"/> and its entity tag; the caller checks <see cref="Serves"/>.</summary>

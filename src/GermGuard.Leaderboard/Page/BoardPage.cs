@@ -11,12 +11,12 @@ namespace GermGuard.Leaderboard.Page;
 internal static class BoardPage
 {
     // Names in any script stay readable in the source; only markup characters become entities.
-    private static readonly HtmlEncoder Html = HtmlEncoder.Create(UnicodeRanges.All);
+    internal static readonly HtmlEncoder Html = HtmlEncoder.Create(UnicodeRanges.All);
 
-    public enum Tab { World, Country, Week }
+    public enum Tab { World, Country, Week, Achievements }
 
-    /// <summary>The page for <paramref name="tab"/>; <paramref name="flag"/> and <paramref name="week"/> pick the board.</summary>
-    public static string Render(Tab tab, IReadOnlyList<PlacedRow> rows, int? flag, int week, int currentWeek, int maxFlag)
+    /// <summary>The page's head, header and tabs, up to the opening of its main part.</summary>
+    internal static StringBuilder Open(Tab tab)
     {
         var html = new StringBuilder(24 * 1024);
         html.Append("<!doctype html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">")
@@ -26,7 +26,15 @@ internal static class BoardPage
         TabLink(html, "/", "World", tab == Tab.World);
         TabLink(html, "/?board=country", "By country", tab == Tab.Country);
         TabLink(html, "/?board=week", "This week", tab == Tab.Week);
+        TabLink(html, "/?board=achievements", "Achievements", tab == Tab.Achievements);
         html.Append("</nav></header>\n<main>");
+        return html;
+    }
+
+    /// <summary>The page for <paramref name="tab"/>; <paramref name="flag"/> and <paramref name="week"/> pick the board.</summary>
+    public static string Render(Tab tab, IReadOnlyList<PlacedRow> rows, int? flag, int week, int currentWeek, int maxFlag)
+    {
+        var html = Open(tab);
 
         string title;
         switch (tab)
@@ -61,32 +69,45 @@ internal static class BoardPage
         foreach (var (ranking, row) in rows)
         {
             html.Append("<tr><td class=\"place\">");
-            if (ranking is >= 1 and <= 3)
-            {
-                html.Append("<img src=\"/art/medal.").Append(ranking).Append(".png\" alt=\"").Append(ranking)
-                    .Append("\" width=\"32\" height=\"40\">");
-            }
-            else
-            {
-                html.Append(ranking.ToString(CultureInfo.InvariantCulture));
-            }
+            Place(html, ranking);
             html.Append("</td><td class=\"player\">");
-            if (ArtFiles.FlagOf(row.Flag) is { } picture)
-            {
-                html.Append("<img src=\"/art/").Append(picture).Append(".png\" alt=\"").Append(Html.Encode(CountryName(row.Flag)))
-                    .Append("\" title=\"").Append(Html.Encode(CountryName(row.Flag))).Append("\" width=\"36\" height=\"24\">");
-            }
-            else
-            {
-                html.Append("<span class=\"noflag\"></span>");
-            }
+            Flag(html, row.Flag);
             // The level a player is on, one more than the levels won that the score counts: the
             // number the game shows them on its main screen and in its list.
             // <bdi> keeps a right-to-left name from pulling its neighbours around.
-            html.Append("<bdi class=\"name\">").Append(Html.Encode(row.Username)).Append("</bdi></td><td class=\"score\">")
+            html.Append("<a class=\"who\" href=\"/?player=").Append(Uri.EscapeDataString(row.Username)).Append("\"><bdi class=\"name\">")
+                .Append(Html.Encode(row.Username)).Append("</bdi></a></td><td class=\"score\">")
                 .Append(((long)row.Score + 1).ToString(CultureInfo.InvariantCulture)).Append("</td></tr>\n");
         }
         html.Append("</tbody></table>");
+    }
+
+    /// <summary>A place: the medal for the first three, else the number.</summary>
+    internal static void Place(StringBuilder html, long ranking)
+    {
+        if (ranking is >= 1 and <= 3)
+        {
+            html.Append("<img src=\"/art/medal.").Append(ranking).Append(".png\" alt=\"").Append(ranking)
+                .Append("\" width=\"32\" height=\"40\">");
+        }
+        else
+        {
+            html.Append(ranking.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>A player's flag, or an empty box for no country.</summary>
+    internal static void Flag(StringBuilder html, int flag)
+    {
+        if (ArtFiles.FlagOf(flag) is { } picture)
+        {
+            html.Append("<img src=\"/art/").Append(picture).Append(".png\" alt=\"").Append(Html.Encode(CountryName(flag)))
+                .Append("\" title=\"").Append(Html.Encode(CountryName(flag))).Append("\" width=\"36\" height=\"24\">");
+        }
+        else
+        {
+            html.Append("<span class=\"noflag\"></span>");
+        }
     }
 
     private static void CountryChooser(StringBuilder html, int? flag, int maxFlag)
@@ -119,5 +140,5 @@ internal static class BoardPage
         html.Append("<a href=\"").Append(href).Append('"').Append(current ? " aria-current=\"page\"" : "").Append('>')
             .Append(text).Append("</a>");
 
-    private static string CountryName(int flag) => flag > 0 && flag < Countries.Count ? Countries.Name(flag) : "country " + flag;
+    internal static string CountryName(int flag) => flag > 0 && flag < Countries.Count ? Countries.Name(flag) : "country " + flag;
 }

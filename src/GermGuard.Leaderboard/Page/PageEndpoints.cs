@@ -22,7 +22,7 @@ internal static class PageEndpoints
         routes.MapGet("/page.css", (HttpContext http) =>
         {
             Secure(http, cacheSeconds: 3600);
-            return TypedResults.Text(PageStyle.Css, "text/css; charset=utf-8");
+            return TypedResults.Text(PageStyle.Css + Achievements.AchievementPage.Css, "text/css; charset=utf-8");
         });
         routes.MapGet("/art/{name}.png", (string name, HttpContext http) =>
         {
@@ -41,6 +41,8 @@ internal static class PageEndpoints
     private static async Task<IResult> BoardAsync(HttpContext http, IBoard board, int maxFlag)
     {
         var query = http.Request.Query;
+        if (query.ContainsKey("player") || query["board"] == "achievements")
+            return await Achievements.AchievementEndpoints.PageAsync(http, board);
         var current = board.CurrentWeek;
         var tab = query["board"].ToString() switch
         {
@@ -90,7 +92,7 @@ internal static class PageEndpoints
         return false;
     }
 
-    private static void Secure(HttpContext http, int cacheSeconds)
+    internal static void Secure(HttpContext http, int cacheSeconds)
     {
         var headers = http.Response.Headers;
         headers.ContentSecurityPolicy = Policy;

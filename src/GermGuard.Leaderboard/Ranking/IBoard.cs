@@ -7,7 +7,7 @@ namespace GermGuard.Leaderboard.Ranking;
 /// or PostgreSQL with a Redis index shared by several nodes (<see cref="Cluster.ClusterBoard"/>).
 /// A store that cannot answer right now throws <see cref="StoreUnavailableException"/>.
 /// </summary>
-internal interface IBoard : IDisposable
+internal interface IBoard : IDisposable, Achievements.IAchievementBoard
 {
     /// <summary>Registers a player; null when the name key is taken. The token is returned once and never kept.</summary>
     Task<(Standing Standing, string Token)?> CreateAsync(string username, string nameKey, int flag, int score, string gameData);

@@ -44,6 +44,13 @@ internal sealed class PendingWrite
     /// <summary>Completed once the write is committed and counted.</summary>
     public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>Other work for the writer (achievements): stored inside the transaction, counted once it committed.</summary>
+    public Action? Store { get; private init; }
+
+    public Action? Counted { get; private init; }
+
+    public static PendingWrite Other(Action store, Action counted) => new() { Store = store, Counted = counted };
+
     public static PendingWrite Register(PlayerRow row) => new() { NewPlayer = row, Score = row.Score };
 
     public static PendingWrite Offer(long id, int score, string? gameData, int flag = 0) =>

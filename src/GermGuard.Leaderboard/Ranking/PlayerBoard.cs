@@ -34,6 +34,7 @@ internal sealed partial class PlayerBoard : IBoard
         foreach (var group in store.CountByScore())
             _counts.Add(group.Score, group.Players);
         CountBoards();
+        _holders = store.CountAchievements();
         _sequence = store.LastSequence();
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "leaderboard writer", Priority = ThreadPriority.AboveNormal };
         _writer.Start();
@@ -270,6 +271,11 @@ internal sealed partial class PlayerBoard : IBoard
 
     private void Apply(PendingWrite write, ref long sequence)
     {
+        if (write.Store is { } store)
+        {
+            store();
+            return;
+        }
         if (write.NewPlayer is { } row)
         {
             write.Stored = _store.TryInsert(row with { ReachedSequence = sequence + 1 });
@@ -297,6 +303,11 @@ internal sealed partial class PlayerBoard : IBoard
     /// <summary>Brings the score counts and the list cache up to a committed write.</summary>
     private void Count(PendingWrite write)
     {
+        if (write.Counted is { } counted)
+        {
+            counted();
+            return;
+        }
         if (write.NewPlayer is not null)
         {
             if (!write.Stored)

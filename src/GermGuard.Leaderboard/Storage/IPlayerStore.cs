@@ -4,7 +4,7 @@ namespace GermGuard.Leaderboard.Storage;
 /// Where players live. Reads may run from any thread at once; writes are serialised by the caller
 /// (<see cref="Ranking.PlayerBoard"/>), which keeps the in-memory score counts in step with them.
 /// </summary>
-internal interface IPlayerStore : IDisposable
+internal interface IPlayerStore : IDisposable, IAchievementStore
 {
     /// <summary>The highest "reached first" sequence number stored, 0 when empty.</summary>
     long LastSequence();

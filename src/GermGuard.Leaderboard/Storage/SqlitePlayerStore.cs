@@ -135,6 +135,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             )
             """, tx);
         CreateBoardSchema(db, tx);
+        CreateAchievementSchema(db, tx);
         // The last sequence is read at every start. A row of its own, rewritten once per batch,
         // costs less than an index on every player's sequence, which each new best rewrites at a
         // random place in the file.
@@ -268,6 +269,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
 
     private void SetTransaction(SqliteTransaction? tx)
     {
+        _openTransaction = tx;
         _insert.Transaction = tx;
         _placeOf.Transaction = tx;
         _setBest.Transaction = tx;

@@ -78,7 +78,7 @@ internal static class PlayerFields
     }
 
     /// <summary>The single value of <paramref name="field"/>; a missing or repeated field is an error.</summary>
-    private static string? One(FormFields form, string field, string missing, ErrorList errors)
+    internal static string? One(FormFields form, string field, string missing, ErrorList errors)
     {
         if (!form.TryGet(field, out var values) || values.Count == 0)
         {

@@ -54,6 +54,22 @@ public class AchievementTests
     }
 
     [Fact]
+    public void With_no_board_answer_the_page_shows_no_share_rather_than_a_share_of_none()
+    {
+        HomePlay.Passed("""
+            seed 3
+            profile LOGIN int 1
+            until active MainMenu.Screen_Buttons within 30
+            click Achievements_But
+            until active ACHIEVEMENTS_popup within 5
+            frames 10
+            expect text Cell0[2] == "First win"
+            expect inactive Cell0[5]
+            expect inactive Cell0[6]
+            """);
+    }
+
+    [Fact]
     public void A_profile_from_before_achievements_earns_what_it_shows_with_one_summary_toast()
     {
         var world = HomePlay.Passed("""
@@ -146,5 +162,14 @@ public class AchievementTests
         foreach (var g in o.GetComponents<Graphic>()) yield return g;
         for (int i = 0; i < o.ChildCount; i++)
             foreach (var g in Graphics(o.Child(i))) yield return g;
+    }
+}
+
+public class AchievementCatalogueTests
+{
+    [Fact]
+    public void The_game_reaches_every_achievement_the_board_knows_once_and_in_its_order()
+    {
+        Assert.Equal(GermGuard.Awards.AchievementCatalog.All.Select(static a => a.Id), AchievementList.All.Select(static a => a.Id));
     }
 }
