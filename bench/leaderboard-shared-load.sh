@@ -28,6 +28,7 @@ PG_CORES=${PG_CORES:-13-14}
 BOARDS_ONLY=${BOARDS_ONLY:-0}
 # ACHIEVEMENTS_ONLY=1: /top/100 beside /achievements (holders seeded), SQLite and one shared node.
 ACHIEVEMENTS_ONLY=${ACHIEVEMENTS_ONLY:-0}
+if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then ROUTES=${ROUTES:-"top achievements"}; MAX_NODES=${MAX_NODES:-1}; fi
 BEFORE_DLL=${BEFORE_DLL:-}
 # MAX_NODES=1: the shared mode on one node only.
 MAX_NODES=${MAX_NODES:-3}
@@ -42,10 +43,7 @@ shared_modes() { # label
   start_node 0 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
   grep -h "index rebuilt" "$OUT/node-0.log" || true
   measure "$1shared, 1 node" 1
-  if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then
-    curl -fs "http://127.0.0.1:$PORT/leaderboard/api/achievements" | head -c 200; echo
-  fi
-  [[ "$MAX_NODES" == 1 || "$ACHIEVEMENTS_ONLY" == 1 ]] && { stop_nodes; return; }
+  [[ "$MAX_NODES" == 1 ]] && { stop_nodes; return; }
   echo "== $1shared mode, 3 nodes (two of them just started)"
   start_node 1 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"
   start_node 2 --postgres "$GERMGUARD_TEST_POSTGRES" --redis "$GERMGUARD_TEST_REDIS"

@@ -3,16 +3,14 @@
 # (PG_CORES, REDIS_CORE), nodes started and stopped (each on cores of its own from NODE_CORES,
 # ports PORT.. and metrics 100 above), and the load runs against them. Needs OUT, NODE_CORES,
 # LOAD_CORES, CONNS, DURATION, PROBE_CONNS and PROBE_SECONDS.
-# ROUTES: which routes (default all of top around country week ranking update); PROBES=0 leaves
-# out the harness's latency probes; BOARDS_ONLY=1: the boards without the writes;
-# ACHIEVEMENTS_ONLY=1: /top/100 beside /achievements.
+# ROUTES: which routes (default top around country week ranking update; achievements on ask);
+# PROBES=0 leaves out the harness's latency probes; BOARDS_ONLY=1: the boards without the writes.
 # READY_SECONDS: how long a node may take to serve lists (its start may rebuild the index).
 READY_SECONDS=${READY_SECONDS:-60}
 PORT=${PORT:-5190}
 ROUTES=${ROUTES:-"top around country week ranking update"}
 PROBES=${PROBES:-1}
 BOARDS_ONLY=${BOARDS_ONLY:-0}
-ACHIEVEMENTS_ONLY=${ACHIEVEMENTS_ONLY:-0}
 
 mkdir -p "$OUT"
 # SKIP_BUILD=1: built beforehand (a measured run holds its cores and should not build on them).
@@ -144,11 +142,6 @@ measure() { # mode label, node count
     spread_wrk "$1, /top/100" "$2" /top/100 ""
     probe_if "$1, /top/100" "$2" /top/100
   fi
-  if [[ "$ACHIEVEMENTS_ONLY" == 1 ]]; then
-    spread_wrk "$1, /achievements" "$2" /achievements ""
-    probe "$1, /achievements" "$2" /achievements
-    return
-  fi
   if wants around; then
     spread_wrk "$1, /user/around?n=5" "$2" "/user/around?n=5" bench/lua/ranking.lua
     probe_if "$1, /user/around?n=5" "$2" "/user/around?n=5"
@@ -160,6 +153,10 @@ measure() { # mode label, node count
   if wants week; then
     spread_wrk "$1, /week/top/100" "$2" /week/top/100 ""
     probe_if "$1, /week/top/100" "$2" /week/top/100
+  fi
+  if wants achievements; then
+    spread_wrk "$1, /achievements" "$2" /achievements ""
+    probe_if "$1, /achievements" "$2" /achievements
   fi
   [[ "$BOARDS_ONLY" == 1 ]] && return
   if wants ranking; then

@@ -26,6 +26,13 @@ internal static class Program
             return 0;
         }
 
+        if (options.Replay is not null)
+        {
+            if (options.Headless) return ReplayCheck.Run(options.Replay);
+            Console.Error.WriteLine("GermGuard: a replay is played in a window only with a build that has the window playback; use --headless");
+            return CommandLine.UsageExitCode;
+        }
+
         // A headless run is over in a fraction of a second, most of it first compiles: the code the
         // last such run compiled is compiled again on a spare core meanwhile. A window's main screen
         // would hold about 3 MB more with it, for start-up time a player hardly sees.

@@ -51,7 +51,19 @@ public sealed class Camera : Component
     /// <summary>Width over height of the window.</summary>
     public float Aspect => World.ScreenHeight == 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;
 
-    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f) * NarrowFit;
+    // Every screen point and ray asks for it, many times a frame: worked out again only when
+    // the field of view changes.
+    private float TanHalf => TanOfHalfView() * NarrowFit;
+
+    private float _tanFor = float.NaN, _tan;
+
+    private float TanOfHalfView()
+    {
+        if (FieldOfView.Equals(_tanFor)) return _tan;
+        _tan = PortableMath.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);
+        _tanFor = FieldOfView;
+        return _tan;
+    }
 
     // How much more height a window narrower than the narrowest view shows.
     private float NarrowFit => MathF.Min(UnboundFit, MaxNarrowFit >= 1f ? MaxNarrowFit : float.MaxValue);
@@ -118,7 +130,7 @@ public sealed class Camera : Component
 
     /// <summary>World to camera space (row vectors: v * View).</summary>
     public Matrix4x4 View =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+        Rotations.MultiplyAffine(Matrix4x4.CreateTranslation(-Transform.Position), Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation)));
 
     /// <summary>
     /// Camera space to clip space (row vectors). After dividing by w: x and y from -1 to 1

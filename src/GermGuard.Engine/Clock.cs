@@ -54,6 +54,24 @@ public sealed class Clock
 
     internal double PhysicsAccumulator;
 
+    /// <summary>Everything the clock carries from one frame to the next, for a replay to start from.</summary>
+    public ClockState Save() => new(Time, RealTime, FixedTime, PhysicsAccumulator, SmoothDeltaTime, _smoothSeeded, _timeScale, FrameCount, FixedDeltaTime, MaxFrameTime);
+
+    /// <summary>Puts the clock back where <see cref="Save"/> found it.</summary>
+    public void Restore(in ClockState s)
+    {
+        Time = s.Time;
+        RealTime = s.RealTime;
+        FixedTime = s.FixedTime;
+        PhysicsAccumulator = s.PhysicsAccumulator;
+        SmoothDeltaTime = s.SmoothDeltaTime;
+        _smoothSeeded = s.SmoothSeeded;
+        TimeScale = s.TimeScale;
+        FrameCount = s.FrameCount;
+        FixedDeltaTime = s.FixedDeltaTime;
+        MaxFrameTime = s.MaxFrameTime;
+    }
+
     internal void Advance(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
@@ -68,3 +86,8 @@ public sealed class Clock
         PhysicsAccumulator += FrameDeltaTime;
     }
 }
+
+/// <summary>The clock's carried state between frames (see <see cref="Clock.Save"/>).</summary>
+public readonly record struct ClockState(
+    double Time, double RealTime, double FixedTime, double PhysicsAccumulator, float SmoothDeltaTime, bool SmoothSeeded,
+    float TimeScale, long FrameCount, float FixedDeltaTime, float MaxFrameTime);

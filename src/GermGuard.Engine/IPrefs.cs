@@ -24,6 +24,9 @@ public interface IPrefs
     /// <summary>The kind a key is stored with, for tools that compare values; None when absent or unknown.</summary>
     PrefKind KindOf(string key) => PrefKind.None;
 
+    /// <summary>Every key held, in ordinal order (a replay copies the profile a level began with); empty where the store cannot list them.</summary>
+    IReadOnlyList<string> Keys() => [];
+
     /// <summary>
     /// Grows with every change of the profile, so a reader that derives something from many
     /// entries can tell nothing changed; -1 where the store keeps no count (then look every time).

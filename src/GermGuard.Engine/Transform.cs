@@ -63,7 +63,7 @@ public sealed class Transform
             r.M21 * s.Y, r.M22 * s.Y, r.M23 * s.Y, 0f,
             r.M31 * s.Z, r.M32 * s.Z, r.M33 * s.Z, 0f,
             _localPosition.X, _localPosition.Y, _localPosition.Z, 1f);
-        _world = parent is null ? local : local * parent._world;
+        _world = parent is null ? local : Rotations.MultiplyAffine(local, parent._world);
         _worldParent = parent;
         _worldParentVersion = parent?._worldVersion ?? 0;
         _worldVersion++;
@@ -76,15 +76,14 @@ public sealed class Transform
         get
         {
             var parent = Parent;
-            return parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.LocalToWorld);
+            return parent is null ? _localPosition : Rotations.TransformPoint(_localPosition, parent.LocalToWorld);
         }
         set
         {
             var parent = Parent;
             _worldStale = true;
             if (parent is null) { _localPosition = value; return; }
-            Matrix4x4.Invert(parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            _localPosition = Rotations.TransformPoint(value, Rotations.InvertAffine(parent.LocalToWorld));
         }
     }
 
@@ -94,12 +93,12 @@ public sealed class Transform
         get
         {
             var parent = Parent;
-            return parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, parent.Rotation);
+            return parent is null ? _localRotation : Rotations.Concatenate(_localRotation, parent.Rotation);
         }
         set
         {
             var parent = Parent;
-            _localRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+            _localRotation = parent is null ? value : Rotations.Concatenate(value, Quaternion.Inverse(parent.Rotation));
             _worldStale = true;
         }
     }
@@ -114,12 +113,12 @@ public sealed class Transform
         }
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Forward => Rotations.Rotate(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Rotations.Rotate(Vector3.UnitY, Rotation);
+    public Vector3 Right => Rotations.Rotate(Vector3.UnitX, Rotation);
 
     /// <summary>Rotates by Euler angles in degrees about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Concatenate(FromEuler(eulerDegrees), _localRotation);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Rotations.Concatenate(FromEuler(eulerDegrees), _localRotation);
 
     public void Translate(Vector3 delta)
     {
@@ -139,16 +138,16 @@ public sealed class Transform
     public static Quaternion FromEuler(Vector3 deg)
     {
         const float r = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(deg.Y * r, deg.X * r, deg.Z * r);
+        return Rotations.FromYawPitchRoll(deg.Y * r, deg.X * r, deg.Z * r);
     }
 
     public static Vector3 ToEuler(Quaternion q)
     {
         // Inverse of CreateFromYawPitchRoll (yaw about Y, pitch about X, roll about Z).
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : PortableMath.Asin(sinPitch);
+        float yaw = PortableMath.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = PortableMath.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         const float d = 180f / MathF.PI;
         return new Vector3(Wrap(pitch * d), Wrap(yaw * d), Wrap(roll * d));
     }

@@ -103,6 +103,15 @@ public sealed class World
 
     internal long NextObjectId() => ++_nextId;
 
+    /// <summary>
+    /// The id the last object made got. Ids seed what an object draws at random of its own (a
+    /// copy's particles), so a replay makes the objects of its level under the same ids.
+    /// </summary>
+    public long LastObjectId => _nextId;
+
+    /// <summary>The next object made gets last + 1 (a replay starting where a recorded level began).</summary>
+    public void ContinueObjectIdsFrom(long last) => _nextId = Math.Max(0, last);
+
     /// <summary>Creates an active object at the root or under a parent.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
@@ -230,6 +239,16 @@ public sealed class World
     /// frame updates, timed routines, logical components, then destroys and a requested load.
     /// </summary>
     public void Step(float realSeconds)
+    {
+        Stepping = true;
+        try { StepFrame(realSeconds); }
+        finally { Stepping = false; }
+    }
+
+    /// <summary>True while a frame runs (input fed now is the game's own, made again on a replay).</summary>
+    public bool Stepping { get; private set; }
+
+    private void StepFrame(float realSeconds)
     {
         Input.BeginFrame();
         Time.Advance(realSeconds);

@@ -15,6 +15,7 @@ public class CommandLineTests
         { ["--seed=42", "--frames=10"], new Options { Seed = 42, Frames = 10 } },
         { ["--server", "http://127.0.0.1:5000/"], new Options { Server = "http://127.0.0.1:5000/" } },
         { ["--offline", "--delete-prefs", "--dev", "--stats", "--bench"], new Options { Offline = true, DeletePrefs = true, Dev = true, Stats = true, Bench = true } },
+        { ["--replay", "run.ggreplay", "--headless"], new Options { Replay = "run.ggreplay", Headless = true } },
         { ["-h"], new Options { Help = true } },
         { ["--help", "--headless"], new Options { Help = true, Headless = true } },
     };
@@ -44,6 +45,9 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "ftp://x" }, "--server needs an http:// or https:// address")]
     [InlineData(new[] { "--server", "localhost:5000" }, "--server needs an http:// or https:// address")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--replay" }, "--replay needs a value")]
+    [InlineData(new[] { "--replay=" }, "--replay needs a file")]
+    [InlineData(new[] { "--replay", "a.ggreplay", "--script", "b.scenario" }, "--replay and --script cannot be used together")]
     [InlineData(new[] { "--server", "http://a/", "--offline" }, "--server and --offline cannot be used together")]
     public void Refuses_bad_command_lines_with_one_reason(string[] args, string reason)
     {
@@ -56,10 +60,10 @@ public class CommandLineTests
     [Fact]
     public void Usage_names_every_option_it_accepts()
     {
-        foreach (var option in new[] { "--data-dir", "--headless", "--script", "--seed", "--frames", "--server", "--offline", "--delete-prefs", "--dev", "--stats", "--bench", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--script", "--replay", "--seed", "--frames", "--server", "--offline", "--delete-prefs", "--dev", "--stats", "--bench", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage);
-            var args = option is "--data-dir" or "--script" ? [option, "x"] : option is "--seed" or "--frames" ? [option, "3"]
+            var args = option is "--data-dir" or "--script" or "--replay" ? [option, "x"] : option is "--seed" or "--frames" ? [option, "3"]
                 : option == "--server" ? [option, "https://example.org"] : new[] { option };
             Assert.True(CommandLine.Parse(args).Ok, option);
         }

@@ -111,6 +111,34 @@ public sealed class WindowedScenarioTests : IDisposable
         foreach (var shot in new[] { plain, hint, after }) Raylib.UnloadImage(shot);
     }
 
+    [Fact]
+    public void A_level_played_in_a_window_plays_again_headless_to_the_same_digest_and_a_moved_smash_does_not()
+    {
+        Play("level-replay.scenario");
+        var folder = Path.Combine(_dir, "data", Game.Replays.ReplayKeeper.FolderName);
+        var recorded = Assert.Single(Directory.GetFiles(folder, "2*-level1-won.ggreplay"));
+        Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(Path.Combine(folder, Game.Replays.ReplayKeeper.BestName)));
+
+        var (code, said) = ReplayCommandTests.Run(["--replay", recorded, "--headless"]);
+        Assert.True(code == 0, said);
+        Assert.Contains("matches the recording", said);
+
+        // The first smash one pixel higher.
+        var file = Game.Replays.ReplayFile.Parse(File.ReadAllBytes(recorded));
+        var frames = file.Frames.ToList();
+        int at = frames.FindIndex(1, static f => f.Events.Any(static e => e.Kind == Engine.InputEventKind.Touches && e.Points!.Count > 0));
+        frames[at] = frames[at] with
+        {
+            Events = frames[at].Events.Select(static e => e.Kind == Engine.InputEventKind.Touches
+                ? e with { Points = e.Points!.Select(static p => p + new System.Numerics.Vector2(0f, 1f)).ToArray() } : e).ToArray(),
+        };
+        var moved = Path.Combine(_dir, "moved.ggreplay");
+        File.WriteAllBytes(moved, (file with { Frames = frames }).ToBytes());
+        (code, said) = ReplayCommandTests.Run(["--replay", moved, "--headless"]);
+        Assert.True(code == 1, said);
+        Assert.Contains("DIFFERS", said);
+    }
+
     // The kid stands in the middle of the window; its head is the upper third of the middle.
     private static (int X, int Y, int W, int H) Face(Image shot) =>
         (shot.Width * 45 / 100, shot.Height * 24 / 100, shot.Width * 10 / 100, shot.Height * 17 / 100);

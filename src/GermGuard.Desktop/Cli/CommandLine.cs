@@ -71,6 +71,13 @@ internal static class CommandLine
                     o = o with { Script = v };
                     break;
                 }
+                case "--replay":
+                {
+                    var v = Value();
+                    if (error is null && v.Trim().Length == 0) error = "--replay needs a file";
+                    o = o with { Replay = v };
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Value();
@@ -101,13 +108,14 @@ internal static class CommandLine
             if (error is not null) return new ParseResult(null, error);
             if (inline is not null && !TakesValue(name)) return new ParseResult(null, $"{name} takes no value");
         }
+        if (o.Replay is not null && o.Script is not null) return new ParseResult(null, "--replay and --script cannot be used together");
         if (o.Server is not null && o.Offline) return new ParseResult(null, "--server and --offline cannot be used together");
         return new ParseResult(o, null);
     }
 
     private static bool IsOption(string s) => s.StartsWith('-') && s.Length > 1 && !char.IsDigit(s[1]);
 
-    private static bool TakesValue(string name) => name is "--data-dir" or "--language" or "--script" or "--seed" or "--frames" or "--server";
+    private static bool TakesValue(string name) => name is "--data-dir" or "--language" or "--script" or "--replay" or "--seed" or "--frames" or "--server";
 
     private static bool IsHttpUrl(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && u.Host.Length > 0;
@@ -121,6 +129,8 @@ internal static class CommandLine
                            (default: $XDG_DATA_HOME/germguard or ~/.local/share/germguard)
           --headless       run without a window, fixed 1/60 s frames, as fast as possible
           --script FILE    play a scenario file (with or without a window); exit 0 passed, 1 failed
+          --replay FILE    play a recorded level again (.ggreplay); with --headless print its
+                           outcome and digest, exit 0 when they match the recording, 1 when not
           --seed N         fix the random numbers
           --frames N       stop after N frames
           --server URL     use a shared leaderboard service instead of the built-in one

@@ -12,6 +12,9 @@ internal sealed record Options
     /// <summary>Scenario file to play.</summary>
     public string? Script { get; init; }
 
+    /// <summary>Replay file to play again.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Seed for the world's random numbers.</summary>
     public int? Seed { get; init; }
 

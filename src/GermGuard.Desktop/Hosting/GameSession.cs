@@ -5,6 +5,7 @@ using GermGuard.Engine;
 using GermGuard.Game.Localization;
 using GermGuard.Game.Options;
 using GermGuard.Game.Platform;
+using GermGuard.Game.Replays;
 using GermGuard.Game.Scenes;
 using GermGuard.Game.Storage;
 
@@ -35,6 +36,12 @@ internal sealed class GameSession : IQuitControl, IDisposable
     public string? DataDir { get; private set; }
     public FrameStats Stats { get; } = new();
     public SettingsFile Settings { get; private set; } = SettingsFile.InMemory();
+
+    /// <summary>Records every level played; the hosts tap it around each step.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>Keeps the recorded levels in the data folder's replays/.</summary>
+    public ReplayKeeper? Replays { get; private set; }
 
     /// <summary>Set from another thread (Ctrl+C) to end the run at the next frame.</summary>
     public volatile bool StopRequested;
@@ -93,6 +100,13 @@ internal sealed class GameSession : IQuitControl, IDisposable
         // A scenario plays the same every time: it does not race the built-in service's start.
         if (director is not null) session.Online.WaitUntilReady(TimeSpan.FromSeconds(10));
 
+        session.Recorder = new ReplayRecorder(world);
+        if (session.DataDir is not null)
+        {
+            var keeper = new ReplayKeeper(session.DataDir, world.Log, keepErrors: o.Dev);
+            session.Replays = keeper;
+            session.Recorder.Finished += keeper.Keep;
+        }
         if (o.Bench) BusyScene.Register(world);
         else GameSetup.Register(world);
         director?.Prepare(world);
@@ -122,8 +136,11 @@ internal sealed class GameSession : IQuitControl, IDisposable
 
     public void Dispose()
     {
-        // A level already won is paid before the end, then the profile write must land even
-        // when the run ends by the close button or Ctrl+C.
+        // A level in play ends its recording as left; one already won is paid before the end,
+        // then the profile write must land even when the run ends by the close button or Ctrl+C.
+        Recorder?.Stop();
+        Recorder?.Dispose();
+        Replays?.Flush();
         Game.Level.LevelExit.FinishLevelUp(World);
         World.Prefs.Flush();
         Settings.Save();

@@ -28,8 +28,10 @@ internal static class HeadlessHost
         while (session.BeforeFrame())
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
+            session.Recorder?.BeforeStep(FrameSeconds);
             world.Step(FrameSeconds);
             shortcuts.AfterFrame(world);
+            session.Recorder?.AfterStep();
             session.FileLog?.Flush();
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             session.Stats.Record(ms, 0, ms);

@@ -5,20 +5,16 @@ namespace GermGuard.Desktop.Hosting;
 
 /// <summary>
 /// The host's own keys, read from the world's input after each frame so a scenario's key presses
-/// take the same road as the player's: Esc pauses (it never quits), F11 toggles full screen,
-/// and the window losing focus pauses.
+/// take the same road as the player's: the pause rules (<see cref="HostPause"/>: Esc, focus
+/// lost) and F11, which toggles full screen.
 /// </summary>
 internal sealed class HostShortcuts(Action toggleFullScreen)
 {
-    // Unknown until the first frame: a window that opens behind another has lost nothing.
-    private bool? _hadFocus;
+    private readonly HostPause _pause = new();
 
     public void AfterFrame(World world)
     {
-        var pause = world.Services.Get<IPauseControl>();
-        if (world.Input.KeyDown(Key.Escape)) pause?.RequestPause();
+        _pause.AfterFrame(world);
         if (world.Input.KeyDown(Key.F11)) toggleFullScreen();
-        if (_hadFocus == true && !world.HasFocus) pause?.RequestPause();
-        _hadFocus = world.HasFocus;
     }
 }

@@ -3,6 +3,7 @@ using GermGuard.Desktop.Fonts;
 using GermGuard.Desktop.Input;
 using GermGuard.Desktop.Rendering;
 using GermGuard.Game.Platform;
+using GermGuard.Game.Replays;
 using GermGuard.Game.Storage;
 using Raylib_cs;
 
@@ -162,7 +163,8 @@ internal static class WindowHost
         {
             if (Raylib.WindowShouldClose()) { director?.Abort("the window was closed"); break; }
             double frameStart = clock.Elapsed.TotalSeconds;
-            float dt = (float)(frameStart - last);
+            // Rounded so that a replay records the frame's time in a byte or two.
+            float dt = ReplayFormat.RoundFrameTime((float)(frameStart - last));
             last = frameStart;
 
             world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -174,8 +176,10 @@ internal static class WindowHost
             if (!drivenInput) input.Feed(world);
             if (!session.BeforeFrame()) break;
 
+            session.Recorder?.BeforeStep(dt);
             world.Step(dt);
             shortcuts.AfterFrame(world);
+            session.Recorder?.AfterStep();
             window.Apply();
             audio.Update(world);
             double stepped = clock.Elapsed.TotalSeconds;

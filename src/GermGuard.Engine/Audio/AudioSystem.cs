@@ -58,6 +58,13 @@ public sealed class AudioSystem
     /// <summary>Length of a clip as the host reported it; 1 s when unknown.</summary>
     public double ClipLength(string clip) => _lengths.TryGetValue(clip, out var s) ? s.Value : 1.0;
 
+    /// <summary>Every length the host reported, by clip name (a source plays as long as its clip, and the game waits for some).</summary>
+    public IReadOnlyList<(string Clip, double Seconds)> ClipLengths() =>
+        _lengths.OrderBy(static p => p.Key, StringComparer.Ordinal).Select(static p => (p.Key, p.Value.Value)).ToArray();
+
+    /// <summary>Sets the audio clock, for a replay that starts where a recorded level began.</summary>
+    public void RestoreNow(double now) => Now = double.IsFinite(now) && now >= 0 ? now : 0;
+
     internal void Post(AudioEvent e)
     {
         PostedCount++;

@@ -33,6 +33,14 @@ internal struct InputBits
 
     public void Clear() => _low = _high = 0;
 
+    public void Write(BinaryWriter w)
+    {
+        w.Write(_low);
+        w.Write(_high);
+    }
+
+    public static InputBits Read(BinaryReader r) => new() { _low = r.ReadUInt64(), _high = r.ReadUInt64() };
+
     /// <summary>What is in a and not in b.</summary>
     public static InputBits Except(InputBits a, InputBits b) => new() { _low = a._low & ~b._low, _high = a._high & ~b._high };
 

@@ -26,6 +26,7 @@ public sealed partial class InputState
     /// <summary>Whether a pad is plugged in now; a pad that goes away lets go of its buttons.</summary>
     public void SetPadConnected(bool connected)
     {
+        if (Fed is not null && connected != _padConnectedRaw) Note(new(InputEventKind.PadConnected, connected ? 1 : 0));
         _padConnectedRaw = connected;
         if (!connected)
         {
@@ -37,6 +38,7 @@ public sealed partial class InputState
     /// <summary>Whether a pad button is held now; edges are derived at the start of the next frame.</summary>
     public void SetPadButton(PadButton button, bool held)
     {
+        if (Fed is not null && held != _padHeldRaw.Contains((int)button)) Note(new(InputEventKind.PadButton, ((int)button << 1) | (held ? 1 : 0)));
         if (held) _padHeldRaw.Add((int)button);
         else _padHeldRaw.Remove((int)button);
     }
@@ -45,11 +47,17 @@ public sealed partial class InputState
     public void SetStick(Vector2 stick)
     {
         if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) return;
+        var was = _stickRaw;
         _stickRaw = stick.Length() > 1f ? Vector2.Normalize(stick) : stick;
+        if (Fed is not null && _stickRaw != was) Note(new(InputEventKind.Stick, At: stick));
     }
 
     /// <summary>A pad button pressed and released within one frame (a scenario's `pad` command).</summary>
-    public void TapPad(PadButton button) => _padTaps.Add((int)button);
+    public void TapPad(PadButton button)
+    {
+        if (Fed is not null) Note(new(InputEventKind.TapPad, (int)button));
+        _padTaps.Add((int)button);
+    }
 
     /// <summary>
     /// A tap at a screen point (pixels, bottom-left origin) made for a key or a pad button: in
@@ -58,7 +66,9 @@ public sealed partial class InputState
     /// </summary>
     public void TapAt(Vector2 screen)
     {
-        if (float.IsFinite(screen.X) && float.IsFinite(screen.Y)) _tapsAt.Add(screen);
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) return;
+        if (Fed is not null) Note(new(InputEventKind.TapAt, At: screen));
+        _tapsAt.Add(screen);
     }
 
     /// <summary>
@@ -71,6 +81,7 @@ public sealed partial class InputState
         if (path.Count == 0) return;
         foreach (var p in path)
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+        if (Fed is not null) Note(new(InputEventKind.Stroke, Points: path.ToArray()));
         _strokes.Add((VirtualFingerBase + (_nextVirtual++ & 0xFFFFF), new Queue<Vector2>(path)));
     }
 

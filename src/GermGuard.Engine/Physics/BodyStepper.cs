@@ -30,7 +30,7 @@ internal sealed class BodyStepper
             t.Position += v * dt;
             if (!body.Is2D) continue;
             if (!body.FreezeRotation && body.AngularVelocity != 0f)
-                t.Rotation = Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.AngularVelocity * dt * MathF.PI / 180f));
+                t.Rotation = Rotations.Concatenate(t.Rotation, Rotations.AboutAxis(Vector3.UnitZ, body.AngularVelocity * dt * MathF.PI / 180f));
             var circle = body.GameObject.GetComponent<SphereCollider>();
             if (circle is not null && circle.IsLive && !circle.IsTrigger) Collide(body, circle);
         }

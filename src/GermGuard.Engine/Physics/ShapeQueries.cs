@@ -116,12 +116,12 @@ internal static class ShapeQueries
         const float g = 0.618034f;
         float lo = 0f, hi = 1f;
         float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-        float f1 = SqDistancePointBox(Vector3.Lerp(a, b, x1), box);
-        float f2 = SqDistancePointBox(Vector3.Lerp(a, b, x2), box);
+        float f1 = SqDistancePointBox(PortableMath.Lerp(a, b, x1), box);
+        float f2 = SqDistancePointBox(PortableMath.Lerp(a, b, x2), box);
         for (int i = 0; i < 40 && (f1 > 0f && f2 > 0f); i++)
         {
-            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = SqDistancePointBox(Vector3.Lerp(a, b, x1), box); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = SqDistancePointBox(Vector3.Lerp(a, b, x2), box); }
+            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = SqDistancePointBox(PortableMath.Lerp(a, b, x1), box); }
+            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = SqDistancePointBox(PortableMath.Lerp(a, b, x2), box); }
         }
         float ends = MathF.Min(SqDistancePointBox(a, box), SqDistancePointBox(b, box));
         return MathF.Min(ends, MathF.Min(f1, f2));

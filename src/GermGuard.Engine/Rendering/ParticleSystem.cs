@@ -142,8 +142,8 @@ public sealed class ParticleSystem : Component
     {
         float angle = SpreadDegrees >= 360f
             ? (float)(Random.NextDouble() * Math.PI * 2)
-            : MathF.Atan2(Direction.Y, Direction.X) + ((float)Random.NextDouble() - 0.5f) * SpreadDegrees * MathF.PI / 180f;
-        var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+            : PortableMath.Atan2(Direction.Y, Direction.X) + ((float)Random.NextDouble() - 0.5f) * SpreadDegrees * MathF.PI / 180f;
+        var dir = new Vector3(PortableMath.Cos(angle), PortableMath.Sin(angle), 0f);
         float r = ShapeRadius * MathF.Sqrt((float)Random.NextDouble());
         return new Particle
         {

@@ -53,9 +53,25 @@ public sealed partial class EventSystem
         var input = _world.Input;
         if (input.ScrollDelta != 0f) Wheel(input.PointerPosition, input.ScrollDelta);
         if (input.PointerHeld && !input.PointerDown) Drag(input.PointerPosition);
+        if (_queuedClicks.Count > 0) ClickQueued();
         if (input.PointerUp) Release(input.PointerPosition, input.PointerCanceled);
         if (input.PointerDown) Press(input.PointerPosition);
         if (Focused is { } field) Edit(field, input);
+    }
+
+    private readonly List<Button> _queuedClicks = new();
+
+    /// <summary>
+    /// Clicks the button in the next frame's UI events, where a release over it would (a replay
+    /// starts its level so, whatever the player's press came by).
+    /// </summary>
+    public void ClickInNextFrame(Button button) => _queuedClicks.Add(button);
+
+    private void ClickQueued()
+    {
+        var batch = _queuedClicks.ToArray();
+        _queuedClicks.Clear();
+        foreach (var b in batch) b.Click();
     }
 
     /// <summary>Typing into the focused field: text first, then the editing keys, then Enter.</summary>

@@ -41,7 +41,7 @@ internal static class UiLayout
             // A size that would come out negative (an inset larger than the span) draws and hits nothing.
             size = Vector2.Max(Vector2.Zero, parentLocal.Size * (rt.AnchorMax - rt.AnchorMin) + rt.SizeDelta);
             pivot = rt.Pivot;
-            anchorPoint = parentLocal.Min + parentLocal.Size * Vector2.Lerp(rt.AnchorMin, rt.AnchorMax, pivot);
+            anchorPoint = parentLocal.Min + parentLocal.Size * PortableMath.Lerp(rt.AnchorMin, rt.AnchorMax, pivot);
         }
         else
         {

@@ -91,7 +91,7 @@ public static partial class CharacterScene
     /// </summary>
     public static Vector3 RestPosition(Camera camera)
     {
-        float halfHeight = MaskRestDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float halfHeight = MaskRestDepth * PortableMath.Tan(camera.FieldOfView * MathF.PI / 360f);
         float perUnit = halfHeight * 2f / Canvas.ReferenceHeight;
         var eye = camera.Transform.Position;
         return new Vector3(eye.X + MaskTrayOffset.X * perUnit, eye.Y + MaskTrayOffset.Y * perUnit, eye.Z + MaskRestDepth);

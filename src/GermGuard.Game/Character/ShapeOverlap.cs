@@ -61,7 +61,7 @@ public static class ShapeOverlap
         {
             var s = c.Transform.LossyScale;
             float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            return new Sphere(Vector3.Transform(c.Center, c.Transform.LocalToWorld), c.Radius * k);
+            return new Sphere(Rotations.TransformPoint(c.Center, c.Transform.LocalToWorld), c.Radius * k);
         }
     }
 
@@ -83,8 +83,8 @@ public static class ShapeOverlap
             var t = c.Transform;
             var s = Vector3.Abs(t.LossyScale) * c.Size * 0.5f;
             var rot = t.Rotation;
-            Vector3[] axes = [Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot)];
-            return new Box(Vector3.Transform(c.Center, t.LocalToWorld), axes, [s.X, s.Y, s.Z]);
+            Vector3[] axes = [Rotations.Rotate(Vector3.UnitX, rot), Rotations.Rotate(Vector3.UnitY, rot), Rotations.Rotate(Vector3.UnitZ, rot)];
+            return new Box(Rotations.TransformPoint(c.Center, t.LocalToWorld), axes, [s.X, s.Y, s.Z]);
         }
 
         /// <summary>Half the box's extent along a direction.</summary>

@@ -108,7 +108,7 @@ public sealed class PressAnswer : Behaviour
 
     /// <summary>A side-to-side shake that dies away: the head shake of a "no".</summary>
     public static float Offset(float t) =>
-        ShakeAmplitude * MathF.Sin(2f * MathF.PI * ShakeHertz * t) * (1f - t / ShakeSeconds);
+        ShakeAmplitude * PortableMath.Sin(2f * MathF.PI * ShakeHertz * t) * (1f - t / ShakeSeconds);
 
     private float BaseAlpha(Graphic g) => g == _panel ? 0.94f : 1f;
 

@@ -102,7 +102,7 @@ public sealed class LevelInput : Behaviour
         if (from.Z <= 0 || to.Z <= 0) return;
         var path = new Vector2[MaskStrokeFrames + 1];
         for (int i = 0; i <= MaskStrokeFrames; i++)
-            path[i] = Vector2.Lerp(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), i / (float)MaskStrokeFrames);
+            path[i] = PortableMath.Lerp(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), i / (float)MaskStrokeFrames);
         Input.StrokeAt(path);
     }
 

@@ -61,6 +61,7 @@ public sealed class Progress_Level : Behaviour
     /// <summary>The start button's click: the level begins.</summary>
     public void Start_Level_But_Process()
     {
+        Replays.LevelStart.Begin(World);
         GameHub.GamePlay.gameover = false;
         GameHub.GamePlay.levelup = false;
         Log.Info("startlevel");

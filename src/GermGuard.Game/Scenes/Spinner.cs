@@ -14,6 +14,6 @@ public sealed class Spinner : Behaviour
     public override void Update()
     {
         _angle = (_angle - Speed * Time.UnscaledDeltaTime) % 360f;
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _angle * MathF.PI / 180f);
+        Transform.LocalRotation = Rotations.AboutAxis(Vector3.UnitZ, _angle * MathF.PI / 180f);
     }
 }

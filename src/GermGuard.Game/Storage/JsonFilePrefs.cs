@@ -156,6 +156,11 @@ public sealed partial class JsonFilePrefs : IPrefs
         lock (_gate) return _values.TryGetValue(key, out var v) ? v.Kind : PrefKind.None;
     }
 
+    public IReadOnlyList<string> Keys()
+    {
+        lock (_gate) return _values.Keys.Order(StringComparer.Ordinal).ToArray();
+    }
+
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
     public void SetString(string key, string value) => Set(key, PrefValue.Of(WholeText(value ?? "")));

@@ -32,7 +32,7 @@ public sealed class Chaotic : Behaviour
         }
         float r = Random.Range(-Jitter, Jitter);
         var target = new Vector3(r, Height, Depth);
-        Transform.Position = Vector3.Lerp(Transform.LocalPosition, target, DriftRate * Time.DeltaTime);
+        Transform.Position = PortableMath.Lerp(Transform.LocalPosition, target, DriftRate * Time.DeltaTime);
         Transform.Rotate(new Vector3(0, TurnPerFrame, 0));
     }
 

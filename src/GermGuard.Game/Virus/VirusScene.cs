@@ -165,7 +165,7 @@ public static class VirusScene
         ];
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float tanHalf = PortableMath.Tan(camera.FieldOfView * MathF.PI / 360f);
         foreach (var corner in corners)
         {
             var c = camera.WorldToCameraPoint(corner);

@@ -5,7 +5,8 @@ namespace GermGuard.Engine.Tests.Core;
 
 /// <summary>
 /// A transform keeps its world matrix between questions; whatever changes in the scene, the
-/// answer is the one the whole chain multiplied out afresh gives, to the last bit.
+/// answer is the one the whole chain multiplied out afresh gives, to the last bit (multiplied the
+/// engine's way, <see cref="Rotations"/>, which rounds the same on every machine).
 /// </summary>
 public sealed class TransformCacheTests
 {
@@ -15,7 +16,7 @@ public sealed class TransformCacheTests
         var local = Matrix4x4.CreateScale(t.LocalScale)
                     * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
                     * Matrix4x4.CreateTranslation(t.LocalPosition);
-        return t.Parent is { } p ? local * Afresh(p) : local;
+        return t.Parent is { } p ? Rotations.MultiplyAffine(local, Afresh(p)) : local;
     }
 
     private static Vector3 Any(Random r) => new(r.Next(-50, 50) / 10f, r.Next(-50, 50) / 10f, r.Next(-50, 50) / 10f);
@@ -68,7 +69,7 @@ public sealed class TransformCacheTests
                 var expected = Afresh(o.Transform);
                 Assert.Equal(expected, o.Transform.LocalToWorld);
                 var p = o.Transform.Parent;
-                Assert.Equal(p is null ? o.Transform.LocalPosition : Vector3.Transform(o.Transform.LocalPosition, Afresh(p)), o.Transform.Position);
+                Assert.Equal(p is null ? o.Transform.LocalPosition : Rotations.TransformPoint(o.Transform.LocalPosition, Afresh(p)), o.Transform.Position);
             }
         }
     }
