@@ -9,6 +9,10 @@ return args.FirstOrDefault() switch
     "create" => await CreateProbe.RunAsync(Args.Parse(args)),
     "fuzz" => await Fuzzer.RunAsync(Args.Parse(args)),
     "writer" => await WriterProbe.RunAsync(Args.Parse(args)),
+    "replay-verify" => ReplayProbe.Verify(Args.Parse(args)),
+    "replay-load" => await ReplayProbe.LoadAsync(Args.Parse(args)),
+    "replay-fuzz" => await ReplayProbe.FuzzAsync(Args.Parse(args)),
+    "replay-bot" => await ReplayProbe.BotAsync(Args.Parse(args)),
     _ => Usage(),
 };
 
@@ -21,6 +25,10 @@ static int Usage()
           latency --base URL[,URL...] --path /user/ranking|/top/100|/user/update [--tokens FILE] [--connections C] [--seconds S]
           create  --base URL [--count N] [--connections C]
           fuzz    --base URL [--count N] [--seed S] [--connections C]
+          replay-verify --level L [--count N] [--runs FOLDER]   (runs made by the game's bot are kept in FOLDER)
+          replay-load   --base URL --level L --replay true|false [--rate R] [--seconds S] [--players P]
+          replay-fuzz   --base URL [--count N] [--seed S]
+          replay-bot    --base URL[,URL...] [--levels N]
           writer  --db PATH [--tokens K] [--connections C] [--seconds S] [--lookup 0|1] [--fold-ms M] [--journal-pages P]   (a copy of a seeded file: it is changed)
         """);
     return 2;

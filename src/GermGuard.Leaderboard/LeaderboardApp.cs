@@ -5,6 +5,7 @@ using GermGuard.Leaderboard.Http;
 using GermGuard.Leaderboard.Operations;
 using GermGuard.Leaderboard.Page;
 using GermGuard.Leaderboard.Ranking;
+using GermGuard.Leaderboard.Replays;
 using GermGuard.Leaderboard.Storage;
 using GermGuard.Leaderboard.Time;
 using GermGuard.Leaderboard.Top;
@@ -29,12 +30,18 @@ internal static partial class LeaderboardApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(sp => new FailureLog(sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard")));
+        // Every mode plays uploaded replays on this process's own workers: shared nodes keep no state for it.
+        var options = settings.Options;
+        builder.Services.AddSingleton(sp => new VerifierPool(options.Verifier ?? new GameReplayVerifier(TimeSpan.FromSeconds(options.VerifySeconds)),
+            options.VerifyWorkers, options.VerifyQueueLength, TimeSpan.FromSeconds(options.VerifySeconds), background: settings.Embedded,
+            faults: e => sp.GetRequiredService<FailureLog>().Report("replay verifier fault, answered 422", e)));
         if (settings.Shared)
             AddSharedServices(builder, settings);
         else
         {
             builder.Services.AddSingleton<IPlayerStore>(_ => SqlitePlayerStore.Open(settings.DatabasePath, settings.JournalPages));
-            builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay));
+            builder.Services.AddSingleton(sp => new PlayerBoard(sp.GetRequiredService<IPlayerStore>(), settings.Options.Time, settings.Options.FairPlay,
+                settings.Options.RequireReplays));
             builder.Services.AddSingleton<IBoard>(sp => sp.GetRequiredService<PlayerBoard>());
             builder.Services.AddLeaderboardRateLimits(settings.Options);
         }
@@ -62,7 +69,8 @@ internal static partial class LeaderboardApp
         {
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("GermGuard.Leaderboard");
             return ClusterBoard.StartAsync(settings.Postgres!, settings.PostgresPool, index, settings.Options.Time,
-                settings.Options.FairPlay, line => ClusterLine(log, line), sp.GetRequiredService<FailureLog>()).GetAwaiter().GetResult();
+                settings.Options.FairPlay, line => ClusterLine(log, line), sp.GetRequiredService<FailureLog>(), settings.Options.RequireReplays)
+                .GetAwaiter().GetResult();
         });
         var counts = redis.GetDatabase();
         builder.Services.AddLeaderboardRateLimits(settings.Options, (http, key, permits) => new SharedWindowLimiter(counts, settings.RedisPrefix,
@@ -116,6 +124,7 @@ internal static partial class LeaderboardApp
         api.MapTop();
         api.MapTime(settings.Options.Time);
         api.MapBoards(settings);
+        api.MapReplays();
         api.MapAchievements(settings);
         app.MapPage(settings);
         app.MapHealth();

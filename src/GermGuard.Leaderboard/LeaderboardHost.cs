@@ -42,6 +42,9 @@ public sealed class LeaderboardHost : IAsyncDisposable
     /// <summary>The server answering (a web server on a port, or the in-memory one).</summary>
     internal IServer Server => _app.Services.GetRequiredService<IServer>();
 
+    /// <summary>The replay workers and their queue.</summary>
+    internal Replays.VerifierPool Verifiers => _app.Services.GetRequiredService<Replays.VerifierPool>();
+
     /// <summary>For a service in memory, what a client sends its requests through; null for one on a port.</summary>
     public HttpMessageHandler? Handler { get; }
 
@@ -70,7 +73,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
         builder.WebHost.UseTestServer();
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging();
-        return await StartAsync(builder, settings, app => new LeaderboardHost(app, 0, app.GetTestServer().CreateHandler()), cancellationToken);
+        return await StartAsync(builder, settings with { Embedded = true }, app => new LeaderboardHost(app, 0, app.GetTestServer().CreateHandler()), cancellationToken);
     }
 
     /// <summary>

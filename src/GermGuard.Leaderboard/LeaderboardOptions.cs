@@ -23,6 +23,31 @@ public sealed class LeaderboardOptions
     public bool FairPlay { get; set; }
 
     /// <summary>
+    /// Whether a level-up must come with a replay that wins it (off by default, so clients that
+    /// send none keep working): on, an upload that raises the best without one is refused.
+    /// </summary>
+    public bool RequireReplays { get; set; }
+
+    /// <summary>
+    /// Worker threads that play uploaded replays again. Default 1, for the game's own service (its
+    /// worker runs at the lowest priority, so frames never wait); the standalone service uses a
+    /// worker per core unless told otherwise.
+    /// </summary>
+    public int VerifyWorkers { get; set; } = 1;
+
+    /// <summary>Replays that may wait for a worker; past it an upload with a replay is answered 429. 0: 16 per worker.</summary>
+    public int VerifyQueue { get; set; }
+
+    /// <summary>Most seconds one replay may take to play again (on top of the level's own frame bound). Default 2.</summary>
+    public double VerifySeconds { get; set; } = 2;
+
+    /// <summary>The queue's length as used: <see cref="VerifyQueue"/>, or 16 per worker.</summary>
+    internal int VerifyQueueLength => VerifyQueue > 0 ? VerifyQueue : 16 * VerifyWorkers;
+
+    /// <summary>What plays the replays again; tests put a fixture of their own here.</summary>
+    internal Replays.IReplayVerifier? Verifier { get; set; }
+
+    /// <summary>
     /// Whether the board grants the achievements of a world place (top 100, top 10). Off by
     /// default, for the game's own board, where the player is alone; the standalone service turns
     /// it on unless told otherwise.

@@ -60,6 +60,9 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             : throw new ArgumentException($"--metrics-urls: \"{text}\" is not http://HOST:PORT with a port number of its own.");
     }
 
+    /// <summary>The service answers in memory inside the game: its replay workers must not take cores from the frames.</summary>
+    public bool Embedded { get; init; }
+
     /// <summary>Whether a database path was given explicitly (it means nothing in the shared mode).</summary>
     public bool DatabaseGiven { get; init; }
 
@@ -105,6 +108,10 @@ internal sealed record LeaderboardSettings(string DatabasePath, LeaderboardOptio
             throw new ArgumentException("MaxFlag must be 0 or more.");
         if (Options.CreatePermitsPerMinute < 0 || Options.UpdatePermitsPerMinute < 0)
             throw new ArgumentException("Rate limits must be 0 (off) or more.");
+        if (Options.VerifyWorkers < 1 || Options.VerifyQueue < 0)
+            throw new ArgumentException("--verify-workers must be 1 or more, --verify-queue 0 (16 per worker) or more.");
+        if (!(Options.VerifySeconds > 0) || Options.VerifySeconds > 600)
+            throw new ArgumentException("--verify-seconds must be above 0 and at most 600.");
         if (JournalPages < 1)
             throw new ArgumentException("--journal-pages must be 1 or more.");
         if (LogFormat is not ("text" or "json"))

@@ -30,6 +30,10 @@ internal static class Program
         ["--metrics-urls"] = "Leaderboard:MetricsUrls",
         ["--metrics-path"] = "Leaderboard:MetricsPath",
         ["--log-format"] = "Leaderboard:LogFormat",
+        ["--require-replays"] = "Leaderboard:RequireReplays",
+        ["--verify-workers"] = "Leaderboard:VerifyWorkers",
+        ["--verify-queue"] = "Leaderboard:VerifyQueue",
+        ["--verify-seconds"] = "Leaderboard:VerifySeconds",
     };
 
     /// <summary>Adds the command line and the standalone defaults to <paramref name="configuration"/>.</summary>
@@ -39,7 +43,13 @@ internal static class Program
         // the world places' achievements, unless told not to: the lowest source, below settings files, the environment and the command line.
         configuration.Sources.Insert(0, new MemoryConfigurationSource
         {
-            InitialData = new Dictionary<string, string?> { ["Leaderboard:FairPlay"] = "true", ["Leaderboard:PlaceAchievements"] = "true" },
+            // A worker per core plays uploaded replays again.
+            InitialData = new Dictionary<string, string?>
+            {
+                ["Leaderboard:FairPlay"] = "true",
+                ["Leaderboard:PlaceAchievements"] = "true",
+                ["Leaderboard:VerifyWorkers"] = Environment.ProcessorCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            },
         });
         configuration.AddCommandLine(args, Switches);
         return configuration;

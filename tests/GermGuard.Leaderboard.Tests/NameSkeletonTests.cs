@@ -83,7 +83,7 @@ public abstract class NameSkeletonTests : StoreModeCases
             cmd.Parameters.AddWithValue("hash", Tokens.Hash(token));
             await cmd.ExecuteNonQueryAsync();
         }
-        await using var back = new NpgsqlCommand("DELETE FROM schema_versions WHERE version = 4; UPDATE index_state SET generation = generation + 1", pg);
+        await using var back = new NpgsqlCommand("DELETE FROM schema_versions WHERE version >= 4; UPDATE index_state SET generation = generation + 1", pg);
         await back.ExecuteNonQueryAsync();
     }
 }

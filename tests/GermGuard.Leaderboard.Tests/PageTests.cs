@@ -79,6 +79,36 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
     }
 
     [SkippableFact]
+    public async Task A_verified_best_shows_a_check_mark_that_downloads_its_replay()
+    {
+        await using var service = await StartAsync(o => o.Verifier = new FixtureVerifier());
+        var ana = await service.CreateAsync("Ana", 3);
+        await service.UpdateAsync(await service.CreateAsync("Bo", 5), 4);
+        using (var won = await service.PostAsync("/user/update", "score=3&replay=" + FixtureVerifier.Won(3), ana))
+            await TestService.OkJsonAsync(won);
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium(),
+            Headless = true,
+            Args = ["--no-sandbox"],
+        });
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { AcceptDownloads = true, ViewportSize = new ViewportSize { Width = 390, Height = 600 } });
+        await page.GotoAsync($"http://127.0.0.1:{service.Host.Port}/");
+        // Only Ana's row has the mark, and it says what it is to a screen reader.
+        Assert.Equal(["Ana"], await page.Locator("tbody tr:has(a.verified) bdi.name").AllInnerTextsAsync());
+        Assert.Equal("\u2713 verified, download the replay", (await page.Locator("a.verified").TextContentAsync())?.Trim());
+        var folder = Directory.CreateTempSubdirectory("germguard-page-").FullName;
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"verified-{Mode}.png"), FullPage = true });
+        output.WriteLine("page screenshot: " + folder);
+
+        var download = await page.RunAndWaitForDownloadAsync(() => page.ClickAsync("a.verified"));
+        Assert.Equal("germguard-level-3.ggreplay", download.SuggestedFilename);
+        Assert.Equal("won:3", await File.ReadAllTextAsync((await download.PathAsync())!));
+    }
+
+    [SkippableFact]
     public async Task The_achievements_tab_shows_each_shares_and_a_players_page_what_they_hold()
     {
         await using var service = await StartAsync(o => o.Time = new ManualClock(BoardTests.Christmas));

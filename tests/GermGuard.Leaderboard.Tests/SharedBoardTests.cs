@@ -162,6 +162,42 @@ public sealed class SharedBoardTests
             Assert.Equal(await BodyAsync(sqlite, page), await BodyAsync(shared, page));
     }
 
+    [SkippableFact]
+    public async Task Both_modes_answer_uploads_with_replays_and_their_marks_alike()
+    {
+        var verifier = new FixtureVerifier();
+        await using var sqlite = await TestService.StartAsync(o => o.Verifier = verifier);
+        await using var shared = await TestService.StartAsync(o => o.Verifier = verifier, mode: StoreMode.Shared);
+        var random = new Random(8);
+        var tokens = new List<(string Sqlite, string Shared)>();
+        for (var i = 0; i < 12; i++)
+            tokens.Add((await sqlite.CreateAsync("n" + i, i % 3), await shared.CreateAsync("n" + i, i % 3)));
+        for (var i = 0; i < 80; i++)
+        {
+            var who = random.Next(tokens.Count);
+            var score = random.Next(0, 8);
+            // With a run of that level, of another, a copy of another player's run, or none.
+            var replay = random.Next(4) switch
+            {
+                0 => FixtureVerifier.Won(score, "p" + who),
+                1 => FixtureVerifier.Won(score + 1, "p" + who),
+                2 => FixtureVerifier.Won(score, "p" + random.Next(tokens.Count)),
+                _ => null,
+            };
+            var form = "score=" + score + (replay is null ? "" : "&replay=" + replay);
+            using var a = await sqlite.PostAsync("/user/update", form, tokens[who].Sqlite);
+            using var b = await shared.PostAsync("/user/update", form, tokens[who].Shared);
+            Assert.Equal($"{(int)a.StatusCode} {await a.Content.ReadAsStringAsync()}", $"{(int)b.StatusCode} {await b.Content.ReadAsStringAsync()}");
+        }
+        foreach (var path in new[] { "/top/100", "/country/1/top/100", "/week/top/100", "/../../", "/replay?name=n3", "/replay?name=n7" })
+            Assert.Equal(await BodyAsync(sqlite, path), await BodyAsync(shared, path));
+        foreach (var (a, b) in tokens)
+        {
+            foreach (var path in new[] { "/user/ranking", "/user/around?n=2", "/user/country-ranking", "/user/week-ranking" })
+                Assert.Equal(await BodyAsync(sqlite, path, a), await BodyAsync(shared, path, b));
+        }
+    }
+
     private static async Task<string> BodyAsync(TestService service, string path, string? token = null)
     {
         using var reply = await service.GetAsync(path, token);
@@ -417,7 +453,7 @@ public sealed class SharedBoardTests
             List<(string Name, int Flag, int Score, string GameData)> top;
             long[] places;
             List<(long Ranking, string Name, int Score)> week;
-            await using (var sqlite = await TestService.StartAsync(folder: folder))
+            await using (var sqlite = await TestService.StartAsync(o => o.Verifier = new FixtureVerifier(), folder: folder))
             {
                 var random = new Random(3);
                 for (var i = 0; i < 30; i++)
@@ -427,6 +463,9 @@ public sealed class SharedBoardTests
                 }
                 for (var i = 0; i < 60; i++)
                     await sqlite.UpdateAsync(tokens[random.Next(tokens.Count)], 1 + random.Next(9));
+                // A verified best and its kept run come along.
+                using (var won = await sqlite.PostAsync("/user/update", "score=12&replay=" + FixtureVerifier.Won(12), tokens[2]))
+                    Assert.True((await TestService.OkJsonAsync(won)).GetProperty("verified").GetBoolean());
                 using (await sqlite.PostAsync("/user/update", "score=0&game_data=" + Uri.EscapeDataString("{\"lvl\":4}"), tokens[0])) { }
                 await sqlite.CreateAsync("zed", score: 0);
                 await AchievementTests.SendAsync(sqlite, tokens[0], "first_win:2026-12-01", "hour:2026-12-02");
@@ -464,6 +503,9 @@ public sealed class SharedBoardTests
             // The week's bests came along, with their order (Zed only registered: no week level).
             Assert.NotEmpty(week);
             Assert.Equal(week, await node.BoardAsync("/week/top/100"));
+            Assert.True((await node.UpdateAsync(tokens[2], 0)).GetProperty("verified").GetBoolean());
+            using (var kept = await node.GetAsync("/replay?name=s2"))
+                Assert.Equal("won:12", await kept.Content.ReadAsStringAsync());
             // So did the achievements, and the shares count them.
             Assert.Equal([("first_win", "2026-12-01"), ("hour", "2026-12-02")], await AchievementTests.SendAsync(node, tokens[0]));
             var (_, shares) = await AchievementTests.SharesAsync(node);

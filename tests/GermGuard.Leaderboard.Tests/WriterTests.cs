@@ -300,7 +300,7 @@ public sealed class WriterTests
             index.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'index' AND name IN ('players_board', 'players_country', 'week_board')";
             Assert.Equal(0L, index.ExecuteScalar());
             index.CommandText = "PRAGMA user_version";
-            Assert.Equal(5L, index.ExecuteScalar());
+            Assert.Equal(6L, index.ExecuteScalar());
         });
     }
 

@@ -41,7 +41,7 @@ internal static class BoardEndpoints
         var rows = await board.AroundAsync(player, n);
         if (rows.Count == 0)
             return NotOnBoard("player", "You are not on the board yet.");
-        return TypedResults.Json(new AroundReply(rows.Select(r => new AroundEntry(r.Ranking, r.Row.Username, r.Row.Flag, r.Row.Score)).ToList()),
+        return TypedResults.Json(new AroundReply(rows.Select(r => new AroundEntry(r.Ranking, r.Row.Username, r.Row.Flag, r.Row.Score, r.Row.Verified)).ToList()),
             JsonContext.Default.AroundReply);
     }
 
@@ -59,7 +59,7 @@ internal static class BoardEndpoints
         var week = board.CurrentWeek;
         if (await board.WeekStandingAsync(player, week) is not { } s)
             return NotOnBoard("week", NoWeekLevel);
-        return TypedResults.Json(new WeekStandingReply(IsoWeek.Label(week), s.Username, s.Flag, s.Score, s.Ranking),
+        return TypedResults.Json(new WeekStandingReply(IsoWeek.Label(week), s.Username, s.Flag, s.Score, s.Ranking, s.Verified),
             JsonContext.Default.WeekStandingReply);
     }
 

@@ -39,12 +39,12 @@ internal sealed partial class ClusterBoard
         // Every registered player is in its country's set once the index holds it.
         if (await _index.AroundAsync(_index.Country(player.Flag), player.Id, 0) is not [var own])
             throw NotWhole();
-        return new Standing(player.Username, player.Flag, own.Score, own.Place);
+        return new Standing(player.Username, player.Flag, own.Score, own.Place, await VerifiedOrNoneAsync(player.Id) == own.Score);
     }
 
     public async Task<Standing?> WeekStandingAsync(PlayerRow player, int week) =>
         await _index.AroundAsync(_index.Week(week), player.Id, 0) is [var own]
-            ? new Standing(player.Username, player.Flag, own.Score, own.Place)
+            ? new Standing(player.Username, player.Flag, own.Score, own.Place, await VerifiedOrNoneAsync(player.Id) == own.Score)
             : null;
 
     public Task<byte[]> CountryTopJsonAsync(int flag, int count) =>
@@ -101,7 +101,7 @@ internal sealed partial class ClusterBoard
     }
 
     private static List<RankedEntry> Ranked(IReadOnlyList<PlacedRow> rows) =>
-        rows.Select(r => new RankedEntry(r.Ranking, r.Row.Username, r.Row.Flag, r.Row.Score, r.Row.GameData)).ToList();
+        rows.Select(r => new RankedEntry(r.Ranking, r.Row.Username, r.Row.Flag, r.Row.Score, r.Row.GameData, r.Row.Verified)).ToList();
 
     /// <summary>
     /// Copies the week bests of the kept weeks reached after <paramref name="since"/> into the

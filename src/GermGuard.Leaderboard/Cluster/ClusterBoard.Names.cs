@@ -109,12 +109,32 @@ internal sealed partial class ClusterBoard
                 await ShareAsync(found.Select(f => new RecordedPlayer(f.Key, f.Value.Username, f.Value.Flag, 0, 0)).ToList());
             }
         }
+        var verified = await VerifiedOrNoneAsync(rows.ConvertAll(r => r.Id).ToArray());
         var placed = new List<PlacedRow>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {
             if (shown[i] is { } s)
-                placed.Add(new PlacedRow(rows[i].Place, new BoardRow(s.Username, s.Flag, rows[i].Score, "")));
+                placed.Add(new PlacedRow(rows[i].Place, new BoardRow(s.Username, s.Flag, rows[i].Score, "", verified.GetValueOrDefault(rows[i].Id, -1))));
         }
         return placed;
     }
+
+    /// <summary>
+    /// The levels the players' kept replays win, from the record (uploads on any node change them);
+    /// while PostgreSQL is away the rows and places still answer, without the mark.
+    /// </summary>
+    private async Task<Dictionary<long, int>> VerifiedOrNoneAsync(long[] ids)
+    {
+        try
+        {
+            return await _record.VerifiedScoresAsync(ids);
+        }
+        catch (StoreUnavailableException e)
+        {
+            _failures?.Report("verified marks left out, PostgreSQL away", e);
+            return [];
+        }
+    }
+
+    private async Task<int> VerifiedOrNoneAsync(long id) => (await VerifiedOrNoneAsync([id])).GetValueOrDefault(id, -1);
 }

@@ -35,6 +35,7 @@ internal sealed partial class ClusterBoard : IBoard
     private readonly RedisIndex _index;
     private readonly TimeProvider _time;
     private readonly bool _fairPlay;
+    private readonly bool _requireReplays;
     private readonly Action<string> _log;
     private readonly FailureLog? _failures;
     private readonly ConcurrentDictionary<ListKey, CachedList> _lists = new();
@@ -49,8 +50,10 @@ internal sealed partial class ClusterBoard : IBoard
     private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static readonly TimeSpan FirstPassWait = TimeSpan.FromSeconds(2);
 
-    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log, FailureLog? failures)
+    private ClusterBoard(PostgresRecord record, RedisIndex index, TimeProvider time, bool fairPlay, Action<string> log, FailureLog? failures,
+        bool requireReplays)
     {
+        _requireReplays = requireReplays;
         _failures = failures;
         _fairPlay = fairPlay;
         _record = record;
@@ -62,11 +65,11 @@ internal sealed partial class ClusterBoard : IBoard
 
     /// <summary>Opens the record (migrating it) and starts the repair loop, which rebuilds the index if it is not whole.</summary>
     public static async Task<ClusterBoard> StartAsync(string postgres, int poolSize, RedisIndex index, TimeProvider time, bool fairPlay,
-        Action<string> log, FailureLog? failures = null)
+        Action<string> log, FailureLog? failures = null, bool requireReplays = false)
     {
         var record = await PostgresRecord.OpenAsync(postgres, poolSize);
         await GermGuard.Leaderboard.Achievements.SharedAchievements.EnsureSchemaAsync(record.DataSource);
-        var board = new ClusterBoard(record, index, time, fairPlay, log, failures);
+        var board = new ClusterBoard(record, index, time, fairPlay, log, failures, requireReplays);
         // A small board is indexed before the first request; a big one keeps rebuilding while
         // the node already takes writes (places answer 503 until the marker is written).
         await Task.WhenAny(board._firstPass.Task, Task.Delay(FirstPassWait));
@@ -104,50 +107,66 @@ internal sealed partial class ClusterBoard : IBoard
         if (!fromRecord && player is not null)
         {
             if (await _index.StandingAsync(player.Id) is { } indexed)
-                return new Standing(player.Username, player.Flag, indexed.Score, indexed.Above + 1);
+                // The verified mark changes with uploads on any node: it is read from the record.
+                return new Standing(player.Username, player.Flag, indexed.Score, indexed.Above + 1,
+                    await VerifiedOrNoneAsync(player.Id) == indexed.Score);
             // Not indexed yet (its index write failed): the best is the record's.
             player = await _record.FindAsync(hash);
         }
         if (player is null)
             return null;
         var above = await _index.CountAboveAsync(player.Score) ?? throw NotWhole();
-        return new Standing(player.Username, player.Flag, player.Score, above + 1);
+        return new Standing(player.Username, player.Flag, player.Score, above + 1, player.VerifiedScore == player.Score);
     }
 
     private static readonly object FoundRow = new();
 
-    public async Task<bool> KnowsAsync(HttpContext http, string token)
+    public async Task<bool> KnowsAsync(HttpContext http, string token) => await NameOfAsync(http, token) is not null;
+
+    public async Task<string?> NameOfAsync(HttpContext http, string token)
     {
         var (player, fromRecord) = await KnownPlayerAsync(Tokens.Hash(token));
         // A row just read, or a token the record lacks, stands for the upload's own read.
         if (fromRecord)
             http.Items[FoundRow] = player;
-        return player is not null;
+        return player?.Username;
     }
 
-    public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData)
+    public async Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData, VerifiedRun? run = null)
     {
         var hash = Tokens.Hash(token);
         var now = _time.GetUtcNow();
-        if (_fairPlay)
+        if (_fairPlay || _requireReplays && run is null)
         {
             // Two nodes racing may both let a rise through; each alone is still a rise the game allows.
             // The row the upload limit just read is as fresh as a second read.
             var found = http.Items.TryGetValue(FoundRow, out var read) ? (RecordedPlayer?)read : await _record.FindAsync(hash);
             if (found is not { } row)
                 return new Offer(null, TooFast: false);
-            if (score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
+            if (_requireReplays && run is null && score > row.Score)
+                return new Offer(null, TooFast: false, NeedsReplay: true);
+            if (_fairPlay && score > row.Score && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
                 return new Offer(null, TooFast: true);
         }
         var week = IsoWeek.Of(now);
         await DropOldWeeksAsync(week);
-        var offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week);
+        OfferOutcome? offered;
+        if (run is null)
+            offered = await _record.OfferAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week);
+        else
+        {
+            var (outcome, othersRun) = await _record.OfferRunAsync(hash, score, gameData, now.ToUnixTimeMilliseconds(), week, run);
+            if (othersRun)
+                return new Offer(null, TooFast: false, OthersRun: true);
+            offered = outcome;
+        }
         if (offered is not { } done)
             return new Offer(null, TooFast: false);
-        BoardMetrics.Upload(done.Changed);
+        BoardMetrics.Upload(done.Changed || done.VerifiedChanged);
         var weekWrite = done.Week is { } raise ? OfferWeekAsync(raise) : Task.CompletedTask;
         // Also when nothing changed: writing the best again repairs an index write lost earlier.
-        var standing = await StandingAfterWriteAsync(done.Player, done.Changed, done.TextChanged);
+        // A mark that changed without the score shows in the lists as a text does.
+        var standing = await StandingAfterWriteAsync(done.Player, done.Changed || done.VerifiedChanged, done.TextChanged || done.VerifiedChanged);
         await weekWrite;
         return new Offer(standing, TooFast: false);
     }
@@ -167,6 +186,8 @@ internal sealed partial class ClusterBoard : IBoard
 
     public Task<long> CountPlayersAsync() => _record.CountAsync();
 
+    public Task<KeptReplay?> ReplayAsync(string nameKey) => _record.ReplayAsync(nameKey);
+
     /// <summary>The place after a committed write; counted from the record while the index is away.</summary>
     private async Task<Standing> StandingAfterWriteAsync(RecordedPlayer player, bool shownTextChanged, bool textChanged = false)
     {
@@ -184,7 +205,7 @@ internal sealed partial class ClusterBoard : IBoard
             _unindexed.AddOrUpdate(player.Id, player, (_, old) => old.Score >= player.Score ? old : player);
         }
         above ??= await _record.CountAboveAsync(player.Score);
-        return new Standing(player.Username, player.Flag, player.Score, above.Value + 1);
+        return new Standing(player.Username, player.Flag, player.Score, above.Value + 1, player.VerifiedScore == player.Score);
     }
 
     /// <summary>Null when the node can answer everything: PostgreSQL and Redis reachable, the index whole; else why not.</summary>

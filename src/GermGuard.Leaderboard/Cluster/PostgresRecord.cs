@@ -9,14 +9,14 @@ using NpgsqlTypes;
 namespace GermGuard.Leaderboard.Cluster;
 
 /// <summary>A player as the record holds it, with the moment (sequence) the best was reached.</summary>
-internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0)
+internal sealed record RecordedPlayer(long Id, string Username, int Flag, int Score, long ReachedSequence, long ReachedAtMs = 0, int VerifiedScore = -1)
 {
     /// <summary>The SHA-256 of the player's token, where the reading query took it.</summary>
     public byte[]? TokenHash { get; init; }
 }
 
 /// <summary>What an offered score did to the record.</summary>
-internal readonly record struct OfferOutcome(RecordedPlayer Player, bool Changed, bool TextChanged, WeekRaise? Week);
+internal readonly record struct OfferOutcome(RecordedPlayer Player, bool Changed, bool TextChanged, WeekRaise? Week, bool VerifiedChanged = false);
 
 /// <summary>A score offered for the token's player, at <c>NowMs</c>, in ISO week <c>Week</c>.</summary>
 internal sealed record Upload(byte[] TokenHash, int Score, string? GameData, long NowMs, int Week);
@@ -77,6 +77,18 @@ internal sealed class PostgresRecord : IDisposable
         // by RekeyNamesAsync (the service's own normalisation, which SQL does not have).
         """
         LOCK TABLE players IN EXCLUSIVE MODE;
+        """,
+        // The replay behind each player's best verified level (one per player; a run backs one
+        // player), and that level on the player's row so lists read it with the rest.
+        """
+        ALTER TABLE players ADD COLUMN IF NOT EXISTS verified_score integer NOT NULL DEFAULT -1;
+        CREATE TABLE IF NOT EXISTS replays (
+            player_id   bigint  PRIMARY KEY REFERENCES players (id),
+            score       integer NOT NULL,
+            run_hash    bytea   NOT NULL UNIQUE,
+            data        bytea   NOT NULL,
+            stored_at   bigint  NOT NULL
+        );
         """,
     ];
 
@@ -186,10 +198,10 @@ internal sealed class PostgresRecord : IDisposable
 
     public Task<RecordedPlayer?> FindAsync(byte[] tokenHash) => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, reached_seq, reached_at FROM players WHERE token_hash = @hash");
+        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, reached_seq, reached_at, verified_score FROM players WHERE token_hash = @hash");
         Add(cmd, "hash", tokenHash);
         await using var reader = await cmd.ExecuteReaderAsync();
-        return await reader.ReadAsync() ? Player(reader) with { ReachedAtMs = reader.GetInt64(5) } : null;
+        return await reader.ReadAsync() ? Player(reader) with { ReachedAtMs = reader.GetInt64(5), VerifiedScore = reader.GetInt32(6) } : null;
     });
 
     /// <summary>
@@ -204,6 +216,80 @@ internal sealed class PostgresRecord : IDisposable
     public Task<OfferOutcome?> OfferAsync(byte[] tokenHash, int score, string? gameData, long nowMs, int week) =>
         Guard(() => _uploads.OfferAsync(new Upload(tokenHash, score, gameData, nowMs, week)));
 
+    /// <summary>
+    /// The same offer with a won replay of <paramref name="run"/>'s score, in one transaction: the
+    /// replay is kept and the score marked verified when the best is that score after the offer.
+    /// Null for an unknown token or (<c>OthersRun</c>) a run another player's kept replay holds.
+    /// </summary>
+    public Task<(OfferOutcome? Outcome, bool OthersRun)> OfferRunAsync(byte[] tokenHash, int score, string? gameData, long nowMs, int week,
+        VerifiedRun run) => Guard(async () =>
+    {
+        await using var conn = await _db.OpenConnectionAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        await using (var owner = new NpgsqlCommand(
+            "SELECT r.player_id = p.id FROM replays r LEFT JOIN players p ON p.token_hash = @hash WHERE r.run_hash = @run", conn, tx))
+        {
+            Add(owner, "hash", tokenHash);
+            Add(owner, "run", run.Hash);
+            if (await owner.ExecuteScalarAsync() is bool own && !own)
+                return ((OfferOutcome?)null, true);
+        }
+        OfferOutcome? outcome;
+        var upload = new Upload(tokenHash, score, gameData, nowMs, week);
+        await using (var offer = new NpgsqlBatch(conn, tx) { BatchCommands = { OfferCommand(upload) } })
+        await using (var reader = await offer.ExecuteReaderAsync())
+            outcome = await ReadOfferAsync(reader, upload);
+        if (outcome is { } done && done.Player.Score == run.Score)
+        {
+            await using var keep = new NpgsqlCommand("""
+                WITH kept AS (
+                    INSERT INTO replays (player_id, score, run_hash, data, stored_at) VALUES (@id, @score, @run, @data, @at)
+                    ON CONFLICT (player_id) DO UPDATE
+                        SET score = EXCLUDED.score, run_hash = EXCLUDED.run_hash, data = EXCLUDED.data, stored_at = EXCLUDED.stored_at)
+                UPDATE players SET verified_score = @score WHERE id = @id
+                """, conn, tx);
+            Add(keep, "id", done.Player.Id);
+            Add(keep, "score", run.Score);
+            Add(keep, "run", run.Hash);
+            Add(keep, "data", run.File);
+            Add(keep, "at", nowMs);
+            try
+            {
+                await keep.ExecuteNonQueryAsync();
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+            {
+                // Another player's upload of the same run committed first.
+                return (null, true);
+            }
+            outcome = done with { Player = done.Player with { VerifiedScore = run.Score }, VerifiedChanged = true };
+        }
+        await tx.CommitAsync();
+        return (outcome, false);
+    });
+
+    /// <summary>The levels the players' kept replays win, of those who have one.</summary>
+    public Task<Dictionary<long, int>> VerifiedScoresAsync(long[] ids) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand("SELECT id, verified_score FROM players WHERE id = ANY(@ids) AND verified_score >= 0");
+        Add(cmd, "ids", ids);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var scores = new Dictionary<long, int>();
+        while (await reader.ReadAsync())
+            scores[reader.GetInt64(0)] = reader.GetInt32(1);
+        return scores;
+    });
+
+    /// <summary>The kept replay of the player with this name key, or null.</summary>
+    public Task<KeptReplay?> ReplayAsync(string nameKey) => Guard(async () =>
+    {
+        await using var cmd = _db.CreateCommand(
+            "SELECT r.score, r.data FROM players p JOIN replays r ON r.player_id = p.id WHERE p.name_key = @key");
+        Add(cmd, "key", nameKey);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new KeptReplay(reader.GetInt32(0), (byte[])reader.GetValue(1)) : null;
+    });
+
     internal const string OfferSql = """
             WITH before AS (SELECT id, game_data FROM players WHERE token_hash = @hash),
             raised AS (
@@ -213,7 +299,7 @@ internal sealed class PostgresRecord : IDisposable
                     score       = GREATEST(score, @score),
                     game_data   = COALESCE(@data, game_data)
                 WHERE token_hash = @hash AND (@score > score OR (@data IS NOT NULL AND game_data <> @data))
-                RETURNING id, username, flag, score, reached_seq),
+                RETURNING id, username, flag, score, reached_seq, verified_score),
             week_best AS (
                 INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at)
                 SELECT @week, id, @score, nextval('board_reached'), @at FROM before
@@ -224,13 +310,13 @@ internal sealed class PostgresRecord : IDisposable
             -- Not raised: the row as it is now. A raise of another node that this statement waited
             -- for is not in its snapshot; the lock reads the row that raise left.
             kept AS (
-                SELECT id, username, flag, score, reached_seq FROM players
+                SELECT id, username, flag, score, reached_seq, verified_score FROM players
                 WHERE token_hash = @hash AND NOT EXISTS (SELECT 1 FROM raised)
                 FOR SHARE)
             SELECT id, username, flag, score, reached_seq, true, (SELECT reached_seq FROM week_best),
-                   @data IS NOT NULL AND (SELECT game_data FROM before) <> @data FROM raised
+                   @data IS NOT NULL AND (SELECT game_data FROM before) <> @data, verified_score FROM raised
             UNION ALL
-            SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false FROM kept
+            SELECT id, username, flag, score, reached_seq, false, (SELECT reached_seq FROM week_best), false, verified_score FROM kept
             """;
 
     /// <summary>The statement of one upload, its parameters set.</summary>
@@ -250,7 +336,7 @@ internal sealed class PostgresRecord : IDisposable
     {
         if (!await reader.ReadAsync())
             return null;
-        var player = Player(reader);
+        var player = Player(reader) with { VerifiedScore = reader.GetInt32(8) };
         WeekRaise? weekRaise = reader.IsDBNull(6) ? null : new WeekRaise(upload.Week, player.Id, upload.Score, reader.GetInt64(6));
         return new OfferOutcome(player, reader.GetBoolean(5), reader.GetBoolean(7), weekRaise);
     }
@@ -258,12 +344,12 @@ internal sealed class PostgresRecord : IDisposable
     /// <summary>The rows a top list shows for <paramref name="ids"/>, in no particular order.</summary>
     public Task<Dictionary<long, BoardRow>> RowsAsync(long[] ids) => Guard(async () =>
     {
-        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, game_data FROM players WHERE id = ANY(@ids)");
+        await using var cmd = _db.CreateCommand("SELECT id, username, flag, score, game_data, verified_score FROM players WHERE id = ANY(@ids)");
         Add(cmd, "ids", ids);
         await using var reader = await cmd.ExecuteReaderAsync();
         var rows = new Dictionary<long, BoardRow>(ids.Length);
         while (await reader.ReadAsync())
-            rows[reader.GetInt64(0)] = new BoardRow(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetString(4));
+            rows[reader.GetInt64(0)] = new BoardRow(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetString(4), reader.GetInt32(5));
         return rows;
     });
 

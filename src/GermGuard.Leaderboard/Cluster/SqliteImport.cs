@@ -9,6 +9,7 @@ namespace GermGuard.Leaderboard.Cluster;
 /// best, when it was reached, game text and token hash, so tokens keep working and ties keep their
 /// order, with their best of each week the SQLite board still keeps. Players whose name (or token) the record already holds are skipped. The copy is one
 /// transaction that holds writes back while it runs; the nodes rebuild their index afterwards.
+/// The players' kept replays come along, with their verified marks.
 /// </summary>
 internal static class SqliteImport
 {
@@ -80,6 +81,7 @@ internal static class SqliteImport
             copied = reader.GetInt64(0);
             last = reader.GetInt64(1);
         }
+        await CopyReplaysAsync(conn, tx, sqlitePath);
         using (var sqlite = OpenSqlite(sqlitePath))
             await Achievements.SharedAchievements.ImportAsync(conn, tx, sqlite);
         // A file from before names were compared by skeleton holds the keys of then.
@@ -114,6 +116,50 @@ internal static class SqliteImport
             await copy.WriteAsync(reader.GetInt64(4), NpgsqlDbType.Bigint);
         }
         await copy.CompleteAsync();
+    }
+
+    /// <summary>
+    /// The kept replays of the copied players (a file from before replays has none), with the
+    /// level each wins marked on its player; a player skipped keeps what the record has.
+    /// </summary>
+    private static async Task CopyReplaysAsync(NpgsqlConnection conn, NpgsqlTransaction tx, string sqlitePath)
+    {
+        using var sqlite = OpenSqlite(sqlitePath);
+        using (var has = sqlite.CreateCommand())
+        {
+            has.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'replays'";
+            if (Convert.ToInt64(has.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                return;
+        }
+        await PostgresRecord.ExecAsync(conn, tx, """
+            CREATE TEMP TABLE import_replays (token_hash bytea, score integer, run_hash bytea, data bytea, stored_at bigint) ON COMMIT DROP
+            """);
+        await using (var copy = await conn.BeginBinaryImportAsync(
+            "COPY import_replays (token_hash, score, run_hash, data, stored_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            using var select = sqlite.CreateCommand();
+            select.CommandText = "SELECT p.token_hash, r.score, r.run_hash, r.data, r.stored_at FROM replays r JOIN players p ON p.id = r.player_id";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                await copy.StartRowAsync();
+                await copy.WriteAsync((byte[])reader.GetValue(0), NpgsqlDbType.Bytea);
+                await copy.WriteAsync(reader.GetInt32(1), NpgsqlDbType.Integer);
+                await copy.WriteAsync((byte[])reader.GetValue(2), NpgsqlDbType.Bytea);
+                await copy.WriteAsync((byte[])reader.GetValue(3), NpgsqlDbType.Bytea);
+                await copy.WriteAsync(reader.GetInt64(4), NpgsqlDbType.Bigint);
+            }
+            await copy.CompleteAsync();
+        }
+        await PostgresRecord.ExecAsync(conn, tx, """
+            WITH kept AS (
+                INSERT INTO replays (player_id, score, run_hash, data, stored_at)
+                SELECT p.id, r.score, r.run_hash, r.data, r.stored_at FROM import_replays r JOIN players p ON p.token_hash = r.token_hash
+                WHERE NOT EXISTS (SELECT 1 FROM replays k WHERE k.player_id = p.id)
+                ON CONFLICT DO NOTHING
+                RETURNING player_id, score)
+            UPDATE players SET verified_score = kept.score FROM kept WHERE players.id = kept.player_id
+            """);
     }
 
     private static SqliteConnection OpenSqlite(string path)

@@ -11,29 +11,29 @@ internal static class FormReader
 
     private const string FormType = "application/x-www-form-urlencoded";
 
-    /// <summary>The form, or the refusal to send instead.</summary>
-    public static async Task<(FormFields? Form, ErrorResult? Refusal)> ReadAsync(HttpRequest request)
+    /// <summary>The form, or the refusal to send instead; a body over <paramref name="maxBytes"/> is refused.</summary>
+    public static async Task<(FormFields? Form, ErrorResult? Refusal)> ReadAsync(HttpRequest request, int maxBytes = MaxBodyBytes)
     {
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase))
         {
             return (null, Refused(StatusCodes.Status415UnsupportedMediaType, "Send the fields as a URL-encoded form."));
         }
-        if (request.ContentLength > MaxBodyBytes)
+        if (request.ContentLength > maxBytes)
             return (null, Refused(StatusCodes.Status413PayloadTooLarge, "The form is too large."));
 
-        var buffer = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
+        var buffer = ArrayPool<byte>.Shared.Rent(maxBytes + 1);
         try
         {
             var length = 0;
-            while (length <= MaxBodyBytes)
+            while (length <= maxBytes)
             {
-                var read = await request.Body.ReadAsync(buffer.AsMemory(length, MaxBodyBytes + 1 - length), request.HttpContext.RequestAborted);
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length, maxBytes + 1 - length), request.HttpContext.RequestAborted);
                 if (read == 0)
                     break;
                 length += read;
             }
-            if (length > MaxBodyBytes)
+            if (length > maxBytes)
                 return (null, Refused(StatusCodes.Status413PayloadTooLarge, "The form is too large."));
             var form = FormFields.Parse(buffer.AsSpan(0, length));
             return form is null

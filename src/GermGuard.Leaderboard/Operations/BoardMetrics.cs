@@ -43,6 +43,15 @@ internal static class BoardMetrics
     public static readonly Counter<long> RateLimitRefusals = Meter.CreateCounter<long>("germguard.leaderboard.rate_limit.refusals", "{request}",
         "Requests refused by a rate limit, by policy (create or update)");
 
+    /// <summary>Uploaded runs checked, by result: won, refused (not a win, unreadable, too slow), busy (queue full), fault.</summary>
+    public static readonly Counter<long> Replays = Meter.CreateCounter<long>("germguard.leaderboard.replays", "{replay}",
+        "Uploaded replays, by result: won, refused, busy (the queue was full, answered 429) or fault (the verifier failed)");
+
+    public static readonly Histogram<double> VerifyDuration = Meter.CreateHistogram<double>("germguard.leaderboard.replay.verify.duration", "s",
+        "Time one replay took to play again on a worker", advice: Seconds);
+
+    public static void Replay(string result) => Replays.Add(1, new KeyValuePair<string, object?>("result", result));
+
     private static long _writerQueue;
     private static long _indexGeneration = -1;
     private static long _rebuildPlayers;

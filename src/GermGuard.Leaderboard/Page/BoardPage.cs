@@ -76,7 +76,16 @@ internal static class BoardPage
             // number the game shows them on its main screen and in its list.
             // <bdi> keeps a right-to-left name from pulling its neighbours around.
             html.Append("<a class=\"who\" href=\"/?player=").Append(Uri.EscapeDataString(row.Username)).Append("\"><bdi class=\"name\">")
-                .Append(Html.Encode(row.Username)).Append("</bdi></a></td><td class=\"score\">")
+                .Append(Html.Encode(row.Username)).Append("</bdi></a>");
+            // A best won by a replay the service played again: the mark downloads that replay.
+            if (row.Verified)
+            {
+                html.Append(" <a class=\"verified\" href=\"").Append(LeaderboardApp.BasePath).Append("/replay?name=")
+                    .Append(Html.Encode(Uri.EscapeDataString(row.Username)))
+                    .Append("\" download title=\"Verified: the service played this run again. Download the replay.\">")
+                    .Append("\u2713<span class=\"hidden\"> verified, download the replay</span></a>");
+            }
+            html.Append("</td><td class=\"score\">")
                 .Append(((long)row.Score + 1).ToString(CultureInfo.InvariantCulture)).Append("</td></tr>\n");
         }
         html.Append("</tbody></table>");

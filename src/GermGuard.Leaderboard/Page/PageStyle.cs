@@ -31,6 +31,10 @@ internal static class PageStyle
         td.player img, td.player .noflag { width: 2.25rem; height: 1.5rem; vertical-align: middle; margin-right: 0.5rem; display: inline-block; }
         td.player .noflag { border-radius: 0.2rem; background: var(--line); }
         td.place img { width: 2rem; height: 2.5rem; vertical-align: middle; }
+        a.verified { display: inline-block; margin-left: 0.35rem; padding: 0 0.4rem; border-radius: 999px; background: var(--accent);
+                     color: #fff; font-weight: 700; text-decoration: none; font-size: 0.85rem; line-height: 1.4rem; }
+        a.verified:hover, a.verified:focus { background: #236d52; }
+        .hidden { position: absolute; width: 1px; height: 1px; overflow: hidden; clip-path: inset(50%); white-space: nowrap; }
         p.empty { background: var(--card); padding: 1rem; border-radius: 0.8rem; color: var(--soft); }
         @media (max-width: 30rem) {
           body { font-size: 15px; }

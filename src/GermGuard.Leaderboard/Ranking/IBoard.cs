@@ -19,12 +19,20 @@ internal interface IBoard : IDisposable, Achievements.IAchievementBoard
     /// Offers a score for the token of request <paramref name="http"/>: kept only when it beats the
     /// best, which then counts as reached now; with fair play on, refused when it rises faster than
     /// the levels can be played. <paramref name="gameData"/>, when given, replaces the player's text.
-    /// No standing for an unknown token.
+    /// No standing for an unknown token. <paramref name="run"/>, a won replay of that score,
+    /// marks the score verified and is kept as the player's replay; with replays required, a
+    /// level-up without one is refused.
     /// </summary>
-    Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData);
+    Task<Offer> OfferAsync(HttpContext http, string token, int score, string? gameData, VerifiedRun? run = null);
+
+    /// <summary>The kept replay of the player whose name key is <paramref name="nameKey"/>, or null.</summary>
+    Task<KeptReplay?> ReplayAsync(string nameKey);
 
     /// <summary>Whether <paramref name="token"/> belongs to a player (the upload limit's choice of bucket); the look-up serves the request's later steps too.</summary>
     Task<bool> KnowsAsync(HttpContext http, string token);
+
+    /// <summary>The name of the token's player (looked up as <see cref="KnowsAsync"/> does), or null for an unknown token.</summary>
+    Task<string?> NameOfAsync(HttpContext http, string token);
 
     /// <summary>The JSON of the best <paramref name="count"/> players.</summary>
     Task<byte[]> TopJsonAsync(int count);

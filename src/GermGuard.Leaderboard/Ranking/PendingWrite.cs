@@ -28,6 +28,15 @@ internal sealed class PendingWrite
 
     public bool GameDataChanged { get; set; }
 
+    /// <summary>A won replay of <see cref="Score"/> to keep, or null.</summary>
+    public VerifiedRun? Run { get; private init; }
+
+    /// <summary>The replay was kept and the score marked verified.</summary>
+    public bool VerifiedChanged { get; set; }
+
+    /// <summary>The run is another player's kept replay: nothing was written.</summary>
+    public bool OthersRun { get; set; }
+
     /// <summary>The player's country (offers; a registration carries it in its row).</summary>
     public int Flag { get; private init; }
 
@@ -53,6 +62,6 @@ internal sealed class PendingWrite
 
     public static PendingWrite Register(PlayerRow row) => new() { NewPlayer = row, Score = row.Score };
 
-    public static PendingWrite Offer(long id, int score, string? gameData, int flag = 0) =>
-        new() { Id = id, Score = score, GameData = gameData, Flag = flag };
+    public static PendingWrite Offer(long id, int score, string? gameData, int flag = 0, VerifiedRun? run = null) =>
+        new() { Id = id, Score = score, GameData = gameData, Flag = flag, Run = run };
 }

@@ -55,12 +55,12 @@ internal sealed partial class PlayerBoard
 
     /// <summary>The player's standing within the country; null for a player without one.</summary>
     public Standing? CountryStanding(PlayerRow player) =>
-        player.Flag == 0 ? null : new Standing(player.Username, player.Flag, player.Score, CountryCounts(player.Flag).PlaceOf(player.Score));
+        player.Flag == 0 ? null : new Standing(player.Username, player.Flag, player.Score, CountryCounts(player.Flag).PlaceOf(player.Score), player.Verified);
 
     /// <summary>The player's standing on the board of <paramref name="week"/>; null when the player has no level there.</summary>
     public Standing? WeekStanding(PlayerRow player, int week) =>
         _store.FindWeekBest(week, player.Id) is { } best
-            ? new Standing(player.Username, player.Flag, best.Score, WeekCounts(week).PlaceOf(best.Score))
+            ? new Standing(player.Username, player.Flag, best.Score, WeekCounts(week).PlaceOf(best.Score), best.Score == player.VerifiedScore)
             : null;
 
     /// <summary>The JSON of the country's best <paramref name="count"/>, each row with its place in the country.</summary>
@@ -90,7 +90,7 @@ internal sealed partial class PlayerBoard
     private PlayerRow? Lookup(PlayerRow player) => _store.FindByTokenHash(player.TokenHash);
 
     private static List<RankedEntry> Ranked(IReadOnlyList<BoardRow> rows, ScoreCounts counts) =>
-        rows.Select(r => new RankedEntry(counts.PlaceOf(r.Score), r.Username, r.Flag, r.Score, r.GameData)).ToList();
+        rows.Select(r => new RankedEntry(counts.PlaceOf(r.Score), r.Username, r.Flag, r.Score, r.GameData, r.Verified)).ToList();
 
     private ScoreCounts CountryCounts(int flag) => _countries.GetOrAdd(flag, _ => new ScoreCounts());
 

@@ -24,10 +24,12 @@ internal sealed partial class PlayerBoard : IBoard
     private readonly Channel<PendingWrite> _writes =
         Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Thread _writer;
+    private readonly bool _requireReplays;
     private long _sequence;
 
-    public PlayerBoard(IPlayerStore store, TimeProvider time, bool fairPlay = false)
+    public PlayerBoard(IPlayerStore store, TimeProvider time, bool fairPlay = false, bool requireReplays = false)
     {
+        _requireReplays = requireReplays;
         _store = store;
         _time = time;
         _fairPlay = fairPlay;
@@ -60,12 +62,16 @@ internal sealed partial class PlayerBoard : IBoard
     public Task<byte[]> TopJsonAsync(int count) => Task.FromResult(TopJson(count));
 
     // The row the rate limiter already looked up for this request.
-    Task<Offer> IBoard.OfferAsync(HttpContext http, string token, int score, string? gameData) =>
-        OfferAsync(PlayerLookup.Of(http, token), score, gameData);
+    Task<Offer> IBoard.OfferAsync(HttpContext http, string token, int score, string? gameData, VerifiedRun? run) =>
+        OfferAsync(PlayerLookup.Of(http, token), score, gameData, run);
+
+    public Task<KeptReplay?> ReplayAsync(string nameKey) => Task.FromResult(_store.ReplayOf(nameKey));
 
     public Task<long> CountPlayersAsync() => Task.FromResult(Players);
 
     public Task<bool> KnowsAsync(HttpContext http, string token) => Task.FromResult(PlayerLookup.Of(http, token) is not null);
+
+    public Task<string?> NameOfAsync(HttpContext http, string token) => Task.FromResult(PlayerLookup.Of(http, token)?.Username);
 
     // The order was read when the board was made; the file must still answer a read (a request's
     // read, not the writer's connection).
@@ -86,7 +92,7 @@ internal sealed partial class PlayerBoard : IBoard
     public Standing? Find(string token)
     {
         var row = _store.FindByTokenHash(Tokens.Hash(token));
-        return row is null ? null : new Standing(row.Username, row.Flag, row.Score, _counts.PlaceOf(row.Score));
+        return row is null ? null : new Standing(row.Username, row.Flag, row.Score, _counts.PlaceOf(row.Score), row.Verified);
     }
 
     /// <summary>
@@ -104,10 +110,12 @@ internal sealed partial class PlayerBoard : IBoard
     /// Offers a score for the player <paramref name="row"/> (null: an unknown token). With fair
     /// play on, a best that rises faster than the levels can be played is refused and nothing changes.
     /// </summary>
-    public async Task<Offer> OfferAsync(PlayerRow? row, int score, string? gameData)
+    public async Task<Offer> OfferAsync(PlayerRow? row, int score, string? gameData, VerifiedRun? run = null)
     {
         if (row is null)
             return new Offer(null, TooFast: false);
+        if (_requireReplays && run is null && score > row.Score)
+            return new Offer(null, TooFast: false, NeedsReplay: true);
         var now = _time.GetUtcNow();
         if (_fairPlay && score > row.Score
             && !FairPlay.Allows(row.Score, score, now - DateTimeOffset.FromUnixTimeMilliseconds(row.ReachedAtMs)))
@@ -115,16 +123,23 @@ internal sealed partial class PlayerBoard : IBoard
             return new Offer(null, TooFast: true);
         }
         var best = row.Score;
+        var verified = row.VerifiedScore;
         var changed = false;
-        if (score > best || gameData is not null && gameData != row.GameData || RaisesWeekBest(row.Id, score, now))
+        // A run is kept only when it wins the best (a lower level proves nothing the board shows);
+        // the writer decides, since it also checks that no other player holds the run.
+        if (score > best || gameData is not null && gameData != row.GameData || RaisesWeekBest(row.Id, score, now) || run is not null)
         {
-            var write = PendingWrite.Offer(row.Id, score, gameData, row.Flag);
+            var write = PendingWrite.Offer(row.Id, score, gameData, row.Flag, run);
             await QueueAsync(write);
+            if (write.OthersRun)
+                return new Offer(null, TooFast: false, OthersRun: true);
             best = write.After;
-            changed = write.After != write.Before || write.GameDataChanged;
+            if (write.VerifiedChanged)
+                verified = run!.Score;
+            changed = write.After != write.Before || write.GameDataChanged || write.VerifiedChanged;
         }
         BoardMetrics.Upload(changed);
-        return new Offer(new Standing(row.Username, row.Flag, best, _counts.PlaceOf(best)), TooFast: false);
+        return new Offer(new Standing(row.Username, row.Flag, best, _counts.PlaceOf(best), best == verified), TooFast: false);
     }
 
     /// <summary>The JSON of the best <paramref name="count"/> players.</summary>
@@ -284,6 +299,12 @@ internal sealed partial class PlayerBoard : IBoard
             write.After = row.Score;
             return;
         }
+        // One run backs one player's level: a copy of another player's kept replay changes nothing.
+        if (write.Run is { } run && _store.RunOwner(run.Hash) is { } owner && owner != write.Id)
+        {
+            write.OthersRun = true;
+            return;
+        }
         // Read again inside the transaction: an earlier write of this batch may be the same player's.
         var best = _store.ScoreOf(write.Id) ?? 0;
         write.Before = write.After = best;
@@ -296,6 +317,11 @@ internal sealed partial class PlayerBoard : IBoard
         {
             _store.SetGameData(write.Id, write.GameData);
             write.GameDataChanged = true;
+        }
+        if (write.Run is { } won && write.After == won.Score)
+        {
+            _store.KeepReplay(write.Id, won.Score, won.Hash, won.File, _time.GetUtcNow().ToUnixTimeMilliseconds());
+            write.VerifiedChanged = true;
         }
         ApplyWeek(write, ref sequence);
     }
@@ -324,7 +350,8 @@ internal sealed partial class PlayerBoard : IBoard
             CountCountry(write.Flag, write.Before, write.After);
         }
         CountWeek(write);
-        if (write.GameDataChanged)
+        // A mark that changed without the score shows in the lists as a text does.
+        if (write.GameDataChanged || write.VerifiedChanged)
             ClearLists();
     }
 }

@@ -1,4 +1,4 @@
 namespace GermGuard.Leaderboard.Ranking;
 
-/// <summary>A player's best score and place right now.</summary>
-internal sealed record Standing(string Username, int Flag, int Score, long Ranking);
+/// <summary>A player's best score and place right now; <paramref name="Verified"/> when a replay won that score.</summary>
+internal sealed record Standing(string Username, int Flag, int Score, long Ranking, bool Verified = false);

@@ -67,7 +67,7 @@ internal sealed class TopCache(Func<IReadOnlyList<BoardRow>, byte[]>? encode = n
 
     /// <summary>The reply body of a world top list.</summary>
     internal static byte[] WorldList(IReadOnlyList<BoardRow> rows) => JsonSerializer.SerializeToUtf8Bytes(
-        new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData)).ToList()), JsonContext.Default.TopReply);
+        new TopReply(rows.Select(r => new TopEntry(r.Username, r.Flag, r.Score, r.GameData, r.Verified)).ToList()), JsonContext.Default.TopReply);
 
     private sealed record Entry(byte[] Json, bool Full, int Lowest);
 }

@@ -66,4 +66,13 @@ internal interface IPlayerStore : IDisposable, IAchievementStore
 
     /// <summary>Forgets every week before <paramref name="firstKept"/>.</summary>
     void DropWeeksBefore(int firstKept);
+
+    /// <summary>Writer side: the player whose kept replay has this run hash, or null.</summary>
+    long? RunOwner(byte[] runHash);
+
+    /// <summary>Writer side: keeps <paramref name="file"/> as the player's replay (replacing the one before) and marks <paramref name="score"/> verified.</summary>
+    void KeepReplay(long id, int score, byte[] runHash, byte[] file, long nowMs);
+
+    /// <summary>Reader side: the kept replay of the player with this name key, or null.</summary>
+    KeptReplay? ReplayOf(string nameKey);
 }

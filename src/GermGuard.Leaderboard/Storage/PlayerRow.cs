@@ -11,4 +11,9 @@ internal sealed record PlayerRow(
     long ReachedAtMs,
     long CreatedAtMs,
     string GameData,
-    byte[] TokenHash);
+    byte[] TokenHash,
+    int VerifiedScore = -1)
+{
+    /// <summary>Whether the best is the level the player's kept replay wins.</summary>
+    public bool Verified => VerifiedScore == Score;
+}

@@ -13,9 +13,11 @@ internal sealed class ReadSession : IDisposable
         _db.Open();
         SqlitePlayerStore.WaitBriefly(_db);
         FindByToken = SqlitePlayerStore.Prepare(_db,
-            "SELECT id, username, name_key, flag, score, reached_seq, reached_at, created_at, game_data " +
+            "SELECT id, username, name_key, flag, score, reached_seq, reached_at, created_at, game_data, verified_score " +
             "FROM players WHERE token_hash = $hash", "$hash");
-        RowById = SqlitePlayerStore.Prepare(_db, "SELECT username, flag, game_data FROM players WHERE id = $id", "$id");
+        RowById = SqlitePlayerStore.Prepare(_db, "SELECT username, flag, game_data, verified_score FROM players WHERE id = $id", "$id");
+        ReplayByName = SqlitePlayerStore.Prepare(_db,
+            "SELECT r.score, r.data FROM players p JOIN replays r ON r.player_id = p.id WHERE p.name_key = $key", "$key");
         WeekBest = SqlitePlayerStore.Prepare(_db,
             "SELECT score, reached_seq FROM week_scores WHERE week = $week AND player_id = $id", "$week", "$id");
     }
@@ -27,6 +29,9 @@ internal sealed class ReadSession : IDisposable
 
     public SqliteCommand FindByToken { get; }
 
+    /// <summary>The kept replay of a player, by name key.</summary>
+    public SqliteCommand ReplayByName { get; }
+
     /// <summary>What a list shows of one player, by id.</summary>
     public SqliteCommand RowById { get; }
 
@@ -34,6 +39,7 @@ internal sealed class ReadSession : IDisposable
     {
         FindByToken.Dispose();
         RowById.Dispose();
+        ReplayByName.Dispose();
         WeekBest.Dispose();
         _db.Dispose();
     }

@@ -122,7 +122,7 @@ internal sealed partial class SqlitePlayerStore
                 cmd.Parameters[0].Value = key.Id;
                 using var r = cmd.ExecuteReader();
                 if (r.Read())
-                    rows.Add(new BoardRow(r.GetString(0), r.GetInt32(1), key.Score, r.GetString(2)));
+                    rows.Add(new BoardRow(r.GetString(0), r.GetInt32(1), key.Score, r.GetString(2), r.GetInt32(3)));
             }
             tx.Commit();
         }

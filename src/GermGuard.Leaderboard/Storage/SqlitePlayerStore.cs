@@ -13,7 +13,7 @@ namespace GermGuard.Leaderboard.Storage;
 /// </summary>
 internal sealed partial class SqlitePlayerStore : IPlayerStore
 {
-    private const int SchemaVersion = 5;
+    private const int SchemaVersion = 6;
     private const int UniqueConstraint = 2067;
 
     /// <summary>Page size of a database file this service creates; files made before keep theirs.</summary>
@@ -56,6 +56,12 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
                 "INSERT INTO week_scores (week, player_id, score, reached_seq, reached_at) VALUES ($week, $id, $score, $seq, $at) " +
                 "ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, reached_at = excluded.reached_at",
                 "$week", "$id", "$score", "$seq", "$at");
+            _runOwner = Prepare(writer, "SELECT player_id FROM replays WHERE run_hash = $hash", "$hash");
+            _keepReplay = Prepare(writer,
+                "INSERT INTO replays (player_id, score, run_hash, data, stored_at) VALUES ($id, $score, $hash, $data, $at) " +
+                "ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, run_hash = excluded.run_hash, data = excluded.data, stored_at = excluded.stored_at",
+                "$id", "$score", "$hash", "$data", "$at");
+            _setVerified = Prepare(writer, "UPDATE players SET verified_score = $score WHERE id = $id", "$score", "$id");
             _storedSequence = _sequence = LastSequence();
             LoadOrders();
             _journal = new JournalFolder(_file, connectionString, writer, journalPages, foldPeriod);
@@ -155,6 +161,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         }
         if (found < 5)
             RekeyNames(db, tx);
+        CreateReplaySchema(db, tx, found);
         Execute(db, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
     }
@@ -277,6 +284,8 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _setLastSequence.Transaction = tx;
         _weekPlaceOf.Transaction = tx;
         _setWeekBest.Transaction = tx;
+        foreach (var cmd in ReplayCommands)
+            cmd.Transaction = tx;
     }
 
     public PlayerRow? FindByTokenHash(byte[] tokenHash)
@@ -291,7 +300,7 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
             return new PlayerRow(
                 reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
                 reader.GetInt32(4), reader.GetInt64(5), reader.GetInt64(6), reader.GetInt64(7),
-                reader.GetString(8), tokenHash);
+                reader.GetString(8), tokenHash, reader.GetInt32(9));
         }
         finally
         {
@@ -368,6 +377,8 @@ internal sealed partial class SqlitePlayerStore : IPlayerStore
         _setLastSequence.Dispose();
         _weekPlaceOf.Dispose();
         _setWeekBest.Dispose();
+        foreach (var cmd in ReplayCommands)
+            cmd.Dispose();
         // Folds the WAL back into the main file so a stopped service leaves one file behind.
         try { Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE)"); }
         catch (SqliteException) { }

@@ -93,7 +93,7 @@ internal static class PlayerFields
         return values[0];
     }
 
-    private static string Repeated(string field) => $"The field \"{field}\" was sent more than once.";
+    internal static string Repeated(string field) => $"The field \"{field}\" was sent more than once.";
 
     private static bool TryWholeNumber(string raw, out int value) =>
         int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out value);
