@@ -4,6 +4,7 @@ using GermGuard.Leaderboard.Bench;
 return args.FirstOrDefault() switch
 {
     "seed" => Seeder.Run(Args.Parse(args)),
+    "seed-postgres" => await PostgresSeeder.RunAsync(Args.Parse(args)),
     "latency" => await LatencyProbe.RunAsync(Args.Parse(args)),
     "create" => await CreateProbe.RunAsync(Args.Parse(args)),
     "fuzz" => await Fuzzer.RunAsync(Args.Parse(args)),
@@ -20,6 +21,7 @@ static int Usage()
     Console.Error.WriteLine("""
         usage:
           seed    --db PATH --players N [--tokens FILE --token-count K] [--week-percent P]
+          seed-postgres --postgres CONN --players N [--streams S] [--weeks W] [--tokens FILE --token-count K]   (an empty shared-mode record)
           latency --base URL[,URL...] --path /user/ranking|/top/100|/user/update [--tokens FILE] [--connections C] [--seconds S]
           create  --base URL [--count N] [--connections C]
           fuzz    --base URL [--count N] [--seed S] [--connections C]

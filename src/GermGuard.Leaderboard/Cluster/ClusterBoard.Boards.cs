@@ -111,17 +111,28 @@ internal sealed partial class ClusterBoard
     private async Task<long?> CopyWeeksAsync(long since, bool rebuilding = false)
     {
         var first = CurrentWeek - IsoWeek.KeptWeeks;
-        while (true)
+        await foreach (var raises in ReadAheadAsync(WeekBatchesAsync(since, first), _stop.Token))
         {
-            var raises = await _record.WeekRaisesSinceAsync(since, first, RebuildBatch);
-            if (raises.Count == 0)
-                return since;
-            await _index.RaiseWeeksAsync(raises);
+            await _index.RaiseWeeksAsync(raises, rebuilding);
             since = raises[^1].ReachedSequence;
             if (rebuilding && !await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
                 return null;
+        }
+        return since;
+    }
+
+    /// <summary>The week bests after <paramref name="since"/> a batch at a time, each batch its own short query.</summary>
+    private async IAsyncEnumerable<List<WeekRaise>> WeekBatchesAsync(long since, int firstWeek)
+    {
+        while (true)
+        {
+            var raises = await _record.WeekRaisesSinceAsync(since, firstWeek, RebuildBatch);
+            if (raises.Count == 0)
+                yield break;
+            yield return raises;
             if (raises.Count < RebuildBatch)
-                return since;
+                yield break;
+            since = raises[^1].ReachedSequence;
         }
     }
 

@@ -333,9 +333,9 @@ internal sealed partial class ClusterBoard : IBoard
         var startedAt = await _record.LastSequenceAsync();
         try
         {
-            await foreach (var batch in _record.ScanAsync(RebuildBatch).WithCancellation(_stop.Token))
+            await foreach (var batch in ReadAheadAsync(_record.ScanAsync(RebuildBatch), _stop.Token))
             {
-                await Task.WhenAll(_index.RaiseAsync(batch), _index.RememberAsync(batch));
+                await Task.WhenAll(_index.RaiseAsync(batch, rebuilding: true), _index.RememberAsync(batch));
                 players += batch.Count;
                 BoardMetrics.RebuildProgress(players, running: true);
                 if (!await _index.ExtendRebuildLockAsync(_owner, RebuildLockHold))
@@ -357,6 +357,32 @@ internal sealed partial class ClusterBoard : IBoard
             BoardMetrics.RebuildProgress(players, running: false);
             try { await _index.ReleaseRebuildLockAsync(_owner); }
             catch (StoreUnavailableException) { }
+        }
+    }
+
+    /// <summary>
+    /// The items of <paramref name="source"/>, each next one already asked for while the caller
+    /// works on the current: the record reads the next batch while Redis writes this one.
+    /// </summary>
+    internal static async IAsyncEnumerable<T> ReadAheadAsync<T>(IAsyncEnumerable<T> source,
+        [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancel = default)
+    {
+        var items = source.GetAsyncEnumerator(cancel);
+        var next = items.MoveNextAsync().AsTask();
+        try
+        {
+            while (await next)
+            {
+                var item = items.Current;
+                next = items.MoveNextAsync().AsTask();
+                yield return item;
+            }
+        }
+        finally
+        {
+            // A caller that stops early leaves a read running: it ends before the source is closed.
+            await next.ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            await items.DisposeAsync();
         }
     }
 

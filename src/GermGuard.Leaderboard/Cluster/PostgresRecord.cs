@@ -402,19 +402,32 @@ internal sealed class PostgresRecord : IDisposable
     }
 
     /// <summary>
-    /// Every player's id, best, sequence, name and token hash in id order, <paramref name="batch"/> at a time, each
-    /// batch its own short query so writes never wait on the scan.
+    /// Every player's id, best, sequence, name and token hash in list order (best high to low,
+    /// then who reached it first), <paramref name="batch"/> at a time, each batch its own short
+    /// query so writes never wait on the scan. Redis takes the rows of its ordered sets some three times faster in their
+    /// own order than scattered. A row raised meanwhile may move above the scan and be passed
+    /// over: its new sequence is after the scan's start, where the rebuild's follow-up finds it.
     /// </summary>
     public async IAsyncEnumerable<List<RecordedPlayer>> ScanAsync(int batch)
     {
-        long last = 0;
+        (int Score, long Sequence)? last = null;
         while (true)
         {
             var rows = await Guard(async () =>
             {
-                await using var cmd = _db.CreateCommand(
-                    "SELECT id, score, reached_seq, flag, username, token_hash FROM players WHERE id > @last ORDER BY id LIMIT @batch");
-                Add(cmd, "last", last);
+                // The rest of the last row's tie, then the lower bests; both walk players_board.
+                await using var cmd = _db.CreateCommand(last is null
+                    ? "SELECT id, score, reached_seq, flag, username, token_hash FROM players ORDER BY score DESC, reached_seq LIMIT @batch"
+                    : """
+                      SELECT * FROM (
+                          (SELECT id, score, reached_seq, flag, username, token_hash FROM players WHERE score = @score AND reached_seq > @seq
+                           ORDER BY score DESC, reached_seq LIMIT @batch)
+                          UNION ALL
+                          (SELECT id, score, reached_seq, flag, username, token_hash FROM players WHERE score < @score ORDER BY score DESC, reached_seq LIMIT @batch)
+                      ) AS next ORDER BY score DESC, reached_seq LIMIT @batch
+                      """);
+                Add(cmd, "score", last?.Score ?? 0);
+                Add(cmd, "seq", last?.Sequence ?? 0);
                 Add(cmd, "batch", batch);
                 await using var reader = await cmd.ExecuteReaderAsync();
                 var list = new List<RecordedPlayer>(batch);
@@ -429,7 +442,7 @@ internal sealed class PostgresRecord : IDisposable
             });
             if (rows.Count == 0)
                 yield break;
-            last = rows[^1].Id;
+            last = (rows[^1].Score, rows[^1].ReachedSequence);
             yield return rows;
         }
     }

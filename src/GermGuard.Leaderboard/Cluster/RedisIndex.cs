@@ -64,12 +64,12 @@ internal sealed class RedisIndex
         return redis.call('ZCOUNT', KEYS[1], '(' .. ARGV[2], '+inf')
         """;
 
-    // The same raise for many players at once (a rebuild or catch-up batch): ARGV = depth, then
-    // id, score, member, ...
+    // The same raise for many players at once (a rebuild or catch-up batch):
     // KEYS = scores, order, member, topver, then a country set and its version per country of the
     // batch; ARGV = depth, then id, score, member, country (its KEYS pair number, 0 for none), ...
     // A player's country set gets its current member even when the best did not rise, so a
-    // rebuild fills country sets that an older index never had.
+    // rebuild fills country sets that an older index never had. Depth 0 looks up no places: while
+    // the index is rebuilt no list is served, and marking it whole renews every list version.
     private const string RaiseManyScript = """
         local depth = tonumber(ARGV[1])
         local shown = false
@@ -81,7 +81,7 @@ internal sealed class RedisIndex
             if old then redis.call('ZREM', KEYS[2], old) end
             redis.call('ZADD', KEYS[2], 0, member)
             redis.call('HSET', KEYS[3], ARGV[i], member)
-            if not shown then
+            if depth > 0 and not shown then
               local at = redis.call('ZRANK', KEYS[2], member)
               shown = at ~= false and at < depth
             end
@@ -90,7 +90,7 @@ internal sealed class RedisIndex
           if c > 0 and member then
             local set = KEYS[3 + 2 * c]
             if old and old ~= member then redis.call('ZREM', set, old) end
-            if redis.call('ZADD', set, 0, member) == 1 or old ~= member then
+            if (redis.call('ZADD', set, 0, member) == 1 or old ~= member) and depth > 0 then
               local at = redis.call('ZRANK', set, member)
               if at < depth then redis.call('INCR', KEYS[4 + 2 * c]) end
             end
@@ -100,16 +100,25 @@ internal sealed class RedisIndex
         return (#ARGV - 1) / 4
         """;
 
-    // A player's best of one week: KEYS = the week's set, its member hash, its version; ARGV = id,
-    // member, depth. Kept only when it beats the entry there (a lower hex score is a higher score).
-    private const string WeekScript = """
-        local old = redis.call('HGET', KEYS[2], ARGV[1])
-        if old and string.sub(old, 1, 8) <= string.sub(ARGV[2], 1, 8) then return 0 end
-        if old then redis.call('ZREM', KEYS[1], old) end
-        redis.call('ZADD', KEYS[1], 0, ARGV[2])
-        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
-        if redis.call('ZRANK', KEYS[1], ARGV[2]) < tonumber(ARGV[3]) then redis.call('INCR', KEYS[3]) end
-        return 1
+    // Players' bests of weeks: KEYS = a set, member hash and version per week of the batch; ARGV =
+    // depth, then week (its KEYS triple number), id, member, ... A best is kept only when it beats
+    // the entry there (a lower hex score is a higher score). Depth 0 looks up no places (a rebuild).
+    private const string RaiseWeeksScript = """
+        local depth = tonumber(ARGV[1])
+        local raised = 0
+        for i = 2, #ARGV, 3 do
+          local k = 3 * tonumber(ARGV[i]) - 2
+          local id, member = ARGV[i + 1], ARGV[i + 2]
+          local old = redis.call('HGET', KEYS[k + 1], id)
+          if not old or string.sub(old, 1, 8) > string.sub(member, 1, 8) then
+            if old then redis.call('ZREM', KEYS[k], old) end
+            redis.call('ZADD', KEYS[k], 0, member)
+            redis.call('HSET', KEYS[k + 1], id, member)
+            raised = raised + 1
+            if depth > 0 and redis.call('ZRANK', KEYS[k], member) < depth then redis.call('INCR', KEYS[k + 2]) end
+          end
+        end
+        return raised
         """;
 
     // The rows around a member of an ordered set (KEYS[1]), the member found in the hash KEYS[2]
@@ -226,16 +235,36 @@ internal sealed class RedisIndex
     });
 
     /// <summary>Puts a player's committed best of one week into that week's set (never lowering it).</summary>
-    public Task OfferWeekAsync(WeekRaise raise) => Guard(() => _redis.ScriptEvaluateAsync(WeekScript,
-        [WeekKey(raise.Week), WeekMemberKey(raise.Week), WeekVersionKey(raise.Week)],
-        [raise.PlayerId, OrderMember(raise.PlayerId, raise.Score, raise.ReachedSequence), ListDepth]));
+    public Task OfferWeekAsync(WeekRaise raise) => Guard(() => RaiseWeeksCoreAsync([raise], ListDepth));
 
-    /// <summary>Many week bests at once (a rebuild or catch-up batch), pipelined.</summary>
-    public Task RaiseWeeksAsync(IReadOnlyList<WeekRaise> raises) => Guard(async () =>
+    /// <summary>
+    /// Many week bests at once (a rebuild or catch-up batch), in one script: one round trip and one
+    /// script run for the batch, not one for each best; the bests raised.
+    /// <paramref name="rebuilding"/>: no list is served meanwhile, so no list version is bumped.
+    /// </summary>
+    public Task<long> RaiseWeeksAsync(IReadOnlyList<WeekRaise> raises, bool rebuilding = false) =>
+        Guard(() => RaiseWeeksCoreAsync(raises, rebuilding ? 0 : ListDepth));
+
+    private async Task<long> RaiseWeeksCoreAsync(IReadOnlyList<WeekRaise> raises, int depth)
     {
-        await Task.WhenAll(raises.Select(OfferWeekAsync));
-        return 0;
-    });
+        var keys = new List<RedisKey>();
+        var tripleOf = new Dictionary<int, int>();
+        var args = new RedisValue[raises.Count * 3 + 1];
+        args[0] = depth;
+        for (var i = 0; i < raises.Count; i++)
+        {
+            var r = raises[i];
+            if (!tripleOf.TryGetValue(r.Week, out var triple))
+            {
+                keys.AddRange([WeekKey(r.Week), WeekMemberKey(r.Week), WeekVersionKey(r.Week)]);
+                triple = tripleOf[r.Week] = tripleOf.Count + 1;
+            }
+            args[3 * i + 1] = triple;
+            args[3 * i + 2] = r.PlayerId;
+            args[3 * i + 3] = OrderMember(r.PlayerId, r.Score, r.ReachedSequence);
+        }
+        return (long)await _redis.ScriptEvaluateAsync(RaiseWeeksScript, keys.ToArray(), args);
+    }
 
     /// <summary>Forgets the sets of <paramref name="weeks"/>.</summary>
     public Task DropWeeksAsync(IEnumerable<int> weeks) => Guard(() => _redis.KeyDeleteAsync(
@@ -343,13 +372,17 @@ internal sealed class RedisIndex
         return ((long)(values[0].IsNull ? 0 : (long)values[0]), values[1].IsNull ? (long?)null : (long)values[1]);
     });
 
-    /// <summary>Raises many players at once, in the world and their countries (one script per batch, so writes interleave between batches).</summary>
-    public Task RaiseAsync(IReadOnlyList<RecordedPlayer> players) => Guard(async () =>
+    /// <summary>
+    /// Raises many players at once, in the world and their countries (one script per batch, so
+    /// writes interleave between batches). <paramref name="rebuilding"/>: no list is served
+    /// meanwhile, so no place is looked up for a list version.
+    /// </summary>
+    public Task RaiseAsync(IReadOnlyList<RecordedPlayer> players, bool rebuilding = false) => Guard(async () =>
     {
         var keys = new List<RedisKey> { _scores, _order, _member, _topVersion };
         var pairOf = new Dictionary<int, int>();
         var args = new RedisValue[players.Count * 4 + 1];
-        args[0] = ListDepth;
+        args[0] = rebuilding ? 0 : ListDepth;
         for (var i = 0; i < players.Count; i++)
         {
             var p = players[i];
