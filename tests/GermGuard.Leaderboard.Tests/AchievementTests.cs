@@ -134,6 +134,21 @@ public abstract class AchievementTests : StoreModeCases
     }
 
     [SkippableFact]
+    public async Task A_verified_best_is_granted_by_the_board_that_played_it_and_only_to_its_player()
+    {
+        await using var service = await StartAsync(o => { o.Time = new ManualClock(Noon); o.Verifier = new FixtureVerifier(); });
+        var ana = await service.CreateAsync("Ana");
+        var bo = await service.CreateAsync("Bo");
+        using (var won = await service.PostAsync("/user/update", TestService.Form(("score", "3"), ("replay", FixtureVerifier.Won(3))), ana))
+            await TestService.OkJsonAsync(won);
+        await service.UpdateAsync(bo, 3);
+
+        Assert.Equal([("first_win", "2026-12-01"), ("verified", "2026-12-24")], await SendAsync(service, ana, "first_win:2026-12-01"));
+        Assert.Equal([("first_win", "2026-12-01")], await SendAsync(service, bo, "first_win:2026-12-01"));
+        Assert.Equal(1, (await SharesAsync(service)).Rows["verified"].Players);
+    }
+
+    [SkippableFact]
     public async Task Achievements_count_in_the_upload_limit()
     {
         await using var service = await StartAsync(o => o.UpdatePermitsPerMinute = 2);

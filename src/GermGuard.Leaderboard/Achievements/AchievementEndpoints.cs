@@ -42,8 +42,12 @@ internal static class AchievementEndpoints
 
         if (await board.FindAsync(token) is not { } standing)
             return Bearer.Refusal();
+        var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
         if (options.PlaceAchievements)
-            Grant(earned, standing, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
+            Grant(earned, standing, today);
+        // Any board that plays runs again knows a verified best, the game's own included.
+        if (standing.Verified)
+            earned.Add(new EarnedAchievement(AchievementCatalog.IndexOf(AchievementCatalog.Verified.Id), today));
         var held = await board.RecordAsync(http, token, earned);
         if (held is null)
             return Bearer.Refusal();
