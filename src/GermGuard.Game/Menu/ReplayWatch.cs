@@ -89,6 +89,9 @@ public sealed class ReplayWatch : Behaviour
     /// <summary>Seconds of window time one shown frame may catch up after a hitch (then the run falls behind instead).</summary>
     public const float MostCatchUp = 0.25f;
 
+    /// <summary>Recorded frames one shown frame plays at most (4x a quarter second at 1,000 frames a second).</summary>
+    public const int MostFramesPerShownFrame = 1000;
+
     // Frame times summed in single and double precision differ in their last digits: a
     // millisecond's slack keeps one shown frame from playing the next recorded one early.
     private const double DueSlack = 0.001;
@@ -167,7 +170,8 @@ public sealed class ReplayWatch : Behaviour
         else
         {
             _due = Math.Min(_due + World.Time.UnscaledDeltaTime * Speeds[speed], run.Seconds + MostCatchUp * Speeds[speed]);
-            while (!run.Finished && run.Seconds < _due - DueSlack) run.StepFrame();
+            // Bounded, so a run whose frames take no time (or that stands still) cannot hold the frame.
+            for (int n = 0; n < MostFramesPerShownFrame && !run.Finished && run.Seconds < _due - DueSlack; n++) run.StepFrame();
         }
         Refresh();
     }
