@@ -13,6 +13,8 @@ namespace GermGuard.Game.Online;
 public sealed partial class Get_user_data : Behaviour
 {
     public LeaderboardRoot root = new();
+    /// <summary>Top lists read so far: a newer one replaces the rows the ranking popup shows.</summary>
+    public int ListVersion { get; private set; }
     public Rank_ing rank = new();
     /// <summary>A top-list reply was read; cleared by a failed top-list request.</summary>
     public bool loaded;
@@ -66,6 +68,7 @@ public sealed partial class Get_user_data : Behaviour
         if (!Json.TryFill(body, next)) return;
         root = next;
         loaded = true;
+        ListVersion++;
         NoteVerified(next);
     }
 

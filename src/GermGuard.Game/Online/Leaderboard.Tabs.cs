@@ -8,7 +8,7 @@ using GermGuard.Game.Scenes;
 namespace GermGuard.Game.Online;
 
 // The popup's tabs (World, My country, Around me, This week), the scroll cue and the keys. The
-// world tab is the list above, built once per run; the other tabs build their rows again at
+// world tab is the list above, built again for each top list read; the other tabs build their rows again at
 // every reply, each row's place taken from the board.
 public sealed partial class Leaderboard
 {

@@ -28,8 +28,11 @@ public sealed partial class Leaderboard : Behaviour
 
     public override void Update()
     {
-        if (Data_From_Server is { loaded: true } && !finishload)
+        // The popup asks for a fresh list as it opens: the one held from before may be older
+        // than the player's last upload, so the rows are built again when the fresh one comes.
+        if (Data_From_Server is { loaded: true } && (!finishload || _listShown != Data_From_Server.ListVersion))
         {
+            _listShown = Data_From_Server.ListVersion;
             Create_List();
             finishload = true;
             ShowOwnPlace();
@@ -46,6 +49,8 @@ public sealed partial class Leaderboard : Behaviour
         UpdateTabs();
     }
 
+    private int _listShown = -1;
+
     // The place fetch the shown rows came with, while its reply is still out; 0 when none is.
     private int _placeAwaited;
 
@@ -56,6 +61,8 @@ public sealed partial class Leaderboard : Behaviour
         var rows = Data_From_Server.root.list;
         int n = rows.Length;
         var template = Rank_Item[0];
+        foreach (var old in Content.Children.ToList())
+            if (old != template) Destroy(old);
         template.Transform.LocalPosition = new Vector3(0, (RowPitch * n - 20f) * Scale, 0);
         if (Content.RectTransform is { } content) content.SizeDelta = new Vector2(20f, RowPitch * n * Scale);
         int place = 0;
