@@ -73,7 +73,7 @@ public class LeaderboardListTests
     }
 
     [Fact]
-    public void An_empty_list_builds_no_rows_and_later_lists_are_not_shown_in_this_run()
+    public void An_empty_list_builds_no_rows_and_a_later_list_replaces_them()
     {
         var f = Loaded("{\"list\":[]}");
         Assert.Empty(Rows(f));
@@ -82,7 +82,8 @@ public class LeaderboardListTests
         f.Http.Answer = r => FakeHttp.Status(200, List(3));
         f.Data.Get_List();
         f.Frames(3);
-        Assert.Empty(Rows(f));
+        // The popup's fresh list may hold the player's newest level: it is shown, not the old one.
+        Assert.Equal(3, Rows(f).Count);
         Assert.Equal(3, f.Data.root.list.Length);
     }
 
@@ -100,7 +101,7 @@ public class LeaderboardListTests
     }
 
     [Fact]
-    public void A_place_that_comes_after_its_list_is_shown_when_it_comes_and_later_fetches_change_nothing()
+    public void A_place_that_comes_after_its_list_is_shown_when_it_comes_and_a_later_fetch_shows_the_newer_list_and_place()
     {
         var f = new OnlineFixture();
         TaskCompletionSource<HttpReply>? place = null;
@@ -125,6 +126,7 @@ public class LeaderboardListTests
         f.Data.Get_List();
         f.Frames(3);
         Assert.Equal(9, f.Data.rank.ranking);
-        Assert.Equal("7", label.Value);
+        Assert.Equal("9", label.Value);
+        Assert.Equal(3, Rows(f).Count);
     }
 }
