@@ -20,13 +20,18 @@ public sealed class SharedReadsAndUploadsTests
         using var redis = new PrivateRedis();
         await redis.StartAsync();
         await using var store = new SharedStore(pg.ConnectionString, SharedStore.NewPrefix(), redis.Address);
-        await using var first = await TestService.StartAsync(mode: StoreMode.Shared, shared: store);
+        await using var first = await TestService.StartAsync(o => o.Verifier = new FixtureVerifier(), mode: StoreMode.Shared, shared: store);
         var tokens = new List<string>();
         for (var i = 0; i < 8; i++)
             tokens.Add(await first.CreateAsync("p" + i, flag: i % 3, score: i * 7 % 5));
         await first.UpdateAsync(tokens[3], 40);
+        // A verified best: its mark on the places and rows comes without the record too.
+        using (var won = await first.PostAsync("/user/update", TestService.Form(("score", "30"), ("replay", FixtureVerifier.Won(30))), tokens[5]))
+            await TestService.OkJsonAsync(won);
         var expected = await RepliesAsync(first, tokens);
         Assert.Contains(expected, r => r.StartsWith("/user/around?n=2 200 ", StringComparison.Ordinal));
+        Assert.Contains(expected, r => r.StartsWith("/user/ranking 200 ", StringComparison.Ordinal) && r.Contains("\"verified\":true", StringComparison.Ordinal));
+        Assert.Contains(expected, r => r.StartsWith("/user/around?n=2 200 ", StringComparison.Ordinal) && r.Contains("\"verified\":true", StringComparison.Ordinal));
 
         // Who holds which token, and the names, as registration wrote them; then as the rebuild
         // writes them after Redis came back empty.

@@ -57,6 +57,19 @@ internal sealed partial class ClusterBoard
     }
 
     /// <summary>Writes the players' names (and tokens, where known) to Redis; a failure only leaves them to the record.</summary>
+    // A mark the index missed is read from the record until a rebuild writes it again.
+    private async Task MarkVerifiedAsync(RecordedPlayer player)
+    {
+        try
+        {
+            await _index.MarkVerifiedAsync(player.Id, player.VerifiedScore);
+        }
+        catch (Exception e) when (e is StoreUnavailableException or RedisException)
+        {
+            _failures?.Report("verified mark not written to the index", e);
+        }
+    }
+
     private async Task ShareAsync(IReadOnlyCollection<RecordedPlayer> players)
     {
         try
@@ -120,11 +133,20 @@ internal sealed partial class ClusterBoard
     }
 
     /// <summary>
-    /// The levels the players' kept replays win, from the record (uploads on any node change them);
-    /// while PostgreSQL is away the rows and places still answer, without the mark.
+    /// The levels the players' kept replays win, from the index (every node's verified uploads and
+    /// the rebuild write them there), else from the record; with both away the rows and places
+    /// still answer, without the mark.
     /// </summary>
     private async Task<Dictionary<long, int>> VerifiedOrNoneAsync(long[] ids)
     {
+        try
+        {
+            return await _index.VerifiedAsync(ids);
+        }
+        catch (Exception e) when (e is StoreUnavailableException or RedisException)
+        {
+            _failures?.Report("verified marks read from the record, the index away", e);
+        }
         try
         {
             return await _record.VerifiedScoresAsync(ids);

@@ -107,7 +107,7 @@ internal sealed partial class ClusterBoard : IBoard
         if (!fromRecord && player is not null)
         {
             if (await _index.StandingAsync(player.Id) is { } indexed)
-                // The verified mark changes with uploads on any node: it is read from the record.
+                // The verified mark changes with uploads on any node: it is read from the index.
                 return new Standing(player.Username, player.Flag, indexed.Score, indexed.Above + 1,
                     await VerifiedOrNoneAsync(player.Id) == indexed.Score);
             // Not indexed yet (its index write failed): the best is the record's.
@@ -163,6 +163,9 @@ internal sealed partial class ClusterBoard : IBoard
         if (offered is not { } done)
             return new Offer(null, TooFast: false);
         BoardMetrics.Upload(done.Changed || done.VerifiedChanged);
+        // Before the reply, as the best is: the player sees the mark at once on any node.
+        if (done.VerifiedChanged)
+            await MarkVerifiedAsync(done.Player);
         var weekWrite = done.Week is { } raise ? OfferWeekAsync(raise) : Task.CompletedTask;
         // Also when nothing changed: writing the best again repairs an index write lost earlier.
         // A mark that changed without the score shows in the lists as a text does.

@@ -417,13 +417,13 @@ internal sealed class PostgresRecord : IDisposable
             {
                 // The rest of the last row's tie, then the lower bests; both walk players_board.
                 await using var cmd = _db.CreateCommand(last is null
-                    ? "SELECT id, score, reached_seq, flag, username, token_hash FROM players ORDER BY score DESC, reached_seq LIMIT @batch"
+                    ? "SELECT id, score, reached_seq, flag, username, token_hash, verified_score FROM players ORDER BY score DESC, reached_seq LIMIT @batch"
                     : """
                       SELECT * FROM (
-                          (SELECT id, score, reached_seq, flag, username, token_hash FROM players WHERE score = @score AND reached_seq > @seq
+                          (SELECT id, score, reached_seq, flag, username, token_hash, verified_score FROM players WHERE score = @score AND reached_seq > @seq
                            ORDER BY score DESC, reached_seq LIMIT @batch)
                           UNION ALL
-                          (SELECT id, score, reached_seq, flag, username, token_hash FROM players WHERE score < @score ORDER BY score DESC, reached_seq LIMIT @batch)
+                          (SELECT id, score, reached_seq, flag, username, token_hash, verified_score FROM players WHERE score < @score ORDER BY score DESC, reached_seq LIMIT @batch)
                       ) AS next ORDER BY score DESC, reached_seq LIMIT @batch
                       """);
                 Add(cmd, "score", last?.Score ?? 0);
@@ -433,7 +433,8 @@ internal sealed class PostgresRecord : IDisposable
                 var list = new List<RecordedPlayer>(batch);
                 while (await reader.ReadAsync())
                 {
-                    list.Add(new RecordedPlayer(reader.GetInt64(0), reader.GetString(4), reader.GetInt32(3), reader.GetInt32(1), reader.GetInt64(2))
+                    list.Add(new RecordedPlayer(reader.GetInt64(0), reader.GetString(4), reader.GetInt32(3), reader.GetInt32(1), reader.GetInt64(2),
+                        VerifiedScore: reader.GetInt32(6))
                     {
                         TokenHash = (byte[])reader.GetValue(5),
                     });

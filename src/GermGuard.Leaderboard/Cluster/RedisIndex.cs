@@ -24,6 +24,8 @@ namespace GermGuard.Leaderboard.Cluster;
 /// <item>"who": hash, SHA-256 of a token -> player id; "names": hash, player id -> "flag:name". Both never
 /// change once written (at registration, by a rebuild, or when a node found the player in the record),
 /// so a node answers places and the rows around a player without the record.</item>
+/// <item>"verified": hash, player id -> the level its kept replay wins; only ever raised (by a verified
+/// upload on any node, or by a rebuild), so the mark of a place or a row needs no record either.</item>
 /// </list>
 /// </summary>
 internal sealed class RedisIndex
@@ -187,6 +189,7 @@ internal sealed class RedisIndex
     private readonly RedisKey _epoch;
     private readonly RedisKey _who;
     private readonly RedisKey _names;
+    private readonly RedisKey _verified;
 
     public RedisIndex(IConnectionMultiplexer redis, string prefix)
     {
@@ -204,6 +207,7 @@ internal sealed class RedisIndex
         _epoch = prefix + "epoch";
         _who = prefix + "who";
         _names = prefix + "names";
+        _verified = prefix + "verified";
         Prefix = prefix;
     }
 
@@ -467,8 +471,34 @@ internal sealed class RedisIndex
     {
         var names = players.Select(p => new HashEntry(p.Id, Shown(p.Username, p.Flag))).ToArray();
         var who = players.Where(p => p.TokenHash is not null).Select(p => new HashEntry(p.TokenHash, p.Id)).ToArray();
-        await Task.WhenAll(_redis.HashSetAsync(_names, names), who.Length == 0 ? Task.CompletedTask : _redis.HashSetAsync(_who, who));
+        var verified = players.Where(p => p.VerifiedScore >= 0).Select(p => new HashEntry(p.Id, p.VerifiedScore)).ToArray();
+        await Task.WhenAll(_redis.HashSetAsync(_names, names), who.Length == 0 ? Task.CompletedTask : _redis.HashSetAsync(_who, who),
+            verified.Length == 0 ? Task.CompletedTask : _redis.HashSetAsync(_verified, verified));
         return 0;
+    });
+
+    // Raise a player's verified level, never lower it (two nodes may keep runs of one player).
+    private const string VerifiedScript = """
+        local held = tonumber(redis.call('HGET', KEYS[1], ARGV[1]) or '-1')
+        if tonumber(ARGV[2]) > held then redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) end
+        return 0
+        """;
+
+    /// <summary>Notes that the player's kept replay wins <paramref name="score"/>.</summary>
+    public Task MarkVerifiedAsync(long id, int score) =>
+        Guard(() => _redis.ScriptEvaluateAsync(VerifiedScript, [_verified], [id, score]));
+
+    /// <summary>The levels the kept replays of <paramref name="ids"/> win, for those that have one.</summary>
+    public Task<Dictionary<long, int>> VerifiedAsync(long[] ids) => Guard(async () =>
+    {
+        var values = await _redis.HashGetAsync(_verified, Array.ConvertAll(ids, id => (RedisValue)id));
+        var marks = new Dictionary<long, int>();
+        for (var i = 0; i < ids.Length; i++)
+        {
+            if (!values[i].IsNull)
+                marks[ids[i]] = (int)values[i];
+        }
+        return marks;
     });
 
     private static string Shown(string username, int flag) => flag.ToString(CultureInfo.InvariantCulture) + ":" + username;
