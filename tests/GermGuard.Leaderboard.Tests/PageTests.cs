@@ -136,7 +136,10 @@ public abstract class PageTests(ITestOutputHelper output) : StoreModeCases
             Assert.Equal("36.4 %", await items.Nth(0).Locator(".share b").InnerTextAsync());
             Assert.Equal("4 players", await items.Nth(0).Locator(".share small").InnerTextAsync());
             Assert.Equal("0 %", await items.Nth(8).Locator(".share b").InnerTextAsync());
-            // Every badge and icon is a picture the service drew.
+            // Every badge and icon is a picture the service drew (drawn on first asking: they may
+            // still be coming in when the list is up).
+            await page.WaitForFunctionAsync("() => [...document.querySelectorAll('li.award img')].every(i => i.complete)",
+                null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             var pictures = await page.Locator("li.award img").EvaluateAllAsync<int[]>("e => e.map(i => i.complete ? i.naturalWidth : 0)");
             Assert.All(pictures, w => Assert.True(w > 0));
             Assert.True(await page.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"), $"the {label} list scrolls sideways");

@@ -9,7 +9,7 @@ namespace GermGuard.Game.Tests.Online;
 /// <summary>The client against a small loopback server of the test's own.</summary>
 public sealed class NetworkMainClassTests : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly string _base;
     private readonly List<(string Method, string Path, string? Auth, string Body)> _seen = new();
     private readonly CancellationTokenSource _stop = new();
@@ -18,10 +18,24 @@ public sealed class NetworkMainClassTests : IDisposable
 
     public NetworkMainClassTests()
     {
-        int port = FreePort();
-        _base = $"http://127.0.0.1:{port}/leaderboard/api";
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _listener.Start();
+        // A port found free can be taken by another test before the listener binds it: try another.
+        for (int attempt = 1; ; attempt++)
+        {
+            int port = FreePort();
+            _base = $"http://127.0.0.1:{port}/leaderboard/api";
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                _listener = listener;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+            }
+        }
         _ = Task.Run(Serve);
     }
 
