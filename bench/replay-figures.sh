@@ -8,10 +8,10 @@
 #      its body): answers by kind, 5xx counted;
 #   4. today's bot (a level at a time at the fair-play pace, no replay) against a board as it is
 #      and one with --require-replays.
-# The service runs from a Release build over a SQLite file (fair play off for parts 2 and 3: the
-# same players upload again and again), pinned to SERVICE_CORES, the load to LOAD_CORES (part 4 and
+# The service runs from a Release build over a SQLite file (fair play off for steps 2 and 3: the
+# same players upload again and again), pinned to SERVICE_CORES, the load to LOAD_CORES (step 4 and
 # the making of runs, no timings, on BUILD_CORES). With
-# LOCK=FILE every measured part holds that lock (flock). Runs of the game's bot are made once and
+# LOCK=FILE every measured step holds that lock (flock). Runs of the game's bot are made once and
 # kept in OUT/runs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -58,7 +58,7 @@ start_service() { # name, then service options; sets PORT and PID
   exit 1
 }
 
-# The runs are made ahead, outside the measured parts.
+# The runs are made ahead, outside the measured steps.
 for level in 1 2 5 100; do
   taskset -c "$BUILD_CORES" "${BENCH[@]}" replay-verify --level "$level" --count 1 --runs "$OUT/runs" >/dev/null
 done
